@@ -1,0 +1,8 @@
+namespace Tapclear.Desktop;
+
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+    }
+}
