@@ -24,4 +24,5 @@ public static class EngineRandom
     public static void Seed(int s) => s_r = new Random(s);
 }
 public class SceneObject { public string Name = ""; }
+public class AudioClip { }
 public static class DeviceClock { public static DateTime UtcNow => DateTime.UtcNow; public static DateTime Now => DateTime.Now; }
