@@ -4,8 +4,8 @@ namespace Tapclear.Engine;
 /// Text and binary resources by path ("CSV/LevelInfo", "String/StringInfo_Eng"), read from the game's content
 /// folder. A path names a file under <see cref="Root"/> without its extension; the first of
 /// <see cref="Extensions"/> that exists is taken. "\\" and "/" are alike. Paths that leave the content folder
-/// (rooted paths, ".." segments) find nothing. Other kinds of resource (templates, textures, clips) are served by
-/// loaders registered per type.
+/// (rooted paths, ".." segments) find nothing. Scene templates come from <see cref="Templates"/>; other kinds
+/// (textures, clips) are served by loaders registered per type.
 /// </summary>
 public static class ResourceStore
 {
@@ -54,6 +54,8 @@ public static class ResourceStore
             return LoadBytes(path);
         if (type == typeof(string))
             return LoadTextAsset(path)?.Text;
+        if (type == typeof(Template))
+            return Templates.Load(path);
         for (Type? t = type; t != null; t = t.BaseType)
         {
             if (s_loaders.TryGetValue(t, out Func<string, object?>? loader))

@@ -1,5 +1,5 @@
 // TEMPORARY: removed when the masked values and helpers land on main.
-namespace Tapclear;
+namespace Tapclear {
 public class SecInt { private int m_v; public SecInt() { } public SecInt(int v) { m_v = v; } public int Data { get => m_v; set => m_v = value; } }
 public class SecFloat { private float m_v; public SecFloat() { } public SecFloat(float v) { m_v = v; } public float Data { get => m_v; set => m_v = value; } }
 public class SecBool { private bool m_v; public SecBool() { } public SecBool(bool v) { m_v = v; } public bool Data { get => m_v; set => m_v = value; } }
@@ -17,3 +17,5 @@ public static class CommonValue
     public enum QuestType { PobbleChest = 0, StarChest = 1, StarRanking = 2, TeamRanking = 3, DailyBonus = 4, TeamChest = 5, PobbleAssist = 6, DailyQuest = 7, TumboGift = 8, Max = 9 }
     public const int StarRankingDataCount = 3;
 }
+}
+namespace Tapclear.Engine { public class AudioClip { } }

@@ -31,6 +31,18 @@ public static class SecurityPlayerPrefs
     /// <summary>Tag of the current save block; empty outside a block.</summary>
     public static string ColumnTag => columnTag;
 
+    /// <summary>The derived key-name salt (tests check the stored format).</summary>
+    internal static string SaltForKey => EnsureReady() ? _saltForKey : "";
+
+    /// <summary>Forgets the derived state so the next use reads the settings again.</summary>
+    internal static void ForgetDerivation()
+    {
+        s_ready = false;
+        _saltForKey = "";
+        _keys = Array.Empty<byte>();
+        _iv = Array.Empty<byte>();
+    }
+
     /// <summary>Derives the salt, key and IV from the given settings (the content build and tests use this).</summary>
     public static void UseSettings(CipherSettings settings)
     {

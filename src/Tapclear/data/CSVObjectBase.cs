@@ -9,7 +9,7 @@ public class CSVObjectBase
     public const string TemplateFolder = "Templates";
 
     private readonly SecInt m_key = new();
-    private object? m_templateObject;
+    private Template? m_templateObject;
 
     public int key { get => m_key.Data; set => m_key.Data = value; }
 
@@ -17,14 +17,14 @@ public class CSVObjectBase
 
     /// <summary>The scene template, loaded on first read and kept; none for an empty name. A template that does
     /// not load is logged and tried again on the next read.</summary>
-    public object? templateObject
+    public Template? templateObject
     {
         get
         {
             if (m_templateObject != null || string.IsNullOrEmpty(templateName))
                 return m_templateObject;
             string path = TemplateFolder + "/" + templateName;
-            m_templateObject = ResourceManager.Inst.LoadResource(path, typeof(SceneObject));
+            m_templateObject = ResourceManager.Inst.LoadResource<Template>(path);
             if (m_templateObject == null)
                 Debug.LogError("[CSVObjectBase] Invalid template : " + path);
             return m_templateObject;
