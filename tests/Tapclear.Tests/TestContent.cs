@@ -52,9 +52,8 @@ internal static class TestContent
     {
         Use(contentRoot);
         DeviceClock.Source = new FakeDeviceClock(utcDay);
-        var manager = new CSVManager();
-        manager.Init();
-        return manager;
+        CSVManager.Inst.Init();
+        return CSVManager.Inst;
     }
 }
 

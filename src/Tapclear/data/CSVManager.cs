@@ -39,6 +39,10 @@ public sealed partial class CSVManager
     public readonly OrderedDictionary<int, CSVTeamIconInfo> m_teamIconInfo = new();
     public readonly List<CSVTeamIconInfo> m_teamIconInfoSorted = new();
 
+    private CSVManager()
+    {
+    }
+
     public static CSVManager Inst => m_inst ??= new CSVManager();
 
     /// <summary>
