@@ -16,7 +16,7 @@ internal static class TestContent
 
     public static string FixtureSource => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Content");
 
-    public static string SettingsFile => Path.Combine(AppContext.BaseDirectory, "Content", "settings", "security.xml");
+    public static string SettingsFile => Path.Combine(AppContext.BaseDirectory, "content", "settings", "security.xml");
 
     /// <summary>The fixture content built as the game ships it (tables enciphered).</summary>
     public static string Built => s_built ??= BuildInto(NewTempDir());

@@ -12,18 +12,13 @@ public static class ResourceStore
     /// <summary>File endings tried in order after the path as given.</summary>
     public static readonly string[] Extensions = { ".bytes", ".txt", ".xml", ".csv" };
 
-    /// <summary>Name of the content folder beside the program.</summary>
-    public const string ContentFolderName = "Content";
-
     private static readonly Dictionary<Type, Func<string, object?>> s_loaders = new();
     private static readonly Dictionary<string, byte[]> s_memory = new(StringComparer.Ordinal);
-    private static string? s_root;
-
-    /// <summary>The content folder; by default the folder "Content" beside the program.</summary>
+    /// <summary>The content folder: <see cref="Application.ContentPath"/>.</summary>
     public static string Root
     {
-        get => s_root ??= Path.Combine(AppContext.BaseDirectory, ContentFolderName);
-        set => s_root = value;
+        get => Application.ContentPath;
+        set => Application.ContentPath = value;
     }
 
     /// <summary>Serves resources of the type (and its subclasses) through the loader, which gets the normalised path.</summary>
@@ -32,12 +27,11 @@ public static class ResourceStore
     /// <summary>Holds a resource in memory under the path; it is found before the content folder (tests, tools).</summary>
     public static void AddMemory(string path, byte[] bytes) => s_memory[Normalize(path)] = bytes;
 
-    /// <summary>Forgets the in-memory resources and the registered loaders; the root goes back to its default.</summary>
+    /// <summary>Forgets the in-memory resources and the registered loaders.</summary>
     public static void Reset()
     {
         s_memory.Clear();
         s_loaders.Clear();
-        s_root = null;
     }
 
     /// <summary>Path with "/" separators and no leading or trailing separator.</summary>

@@ -1,5 +1,3 @@
-using Tapclear.Engine;
-
 namespace Tapclear;
 
 /// <summary>A sound or music track (table "SoundInfo"), and the two music rotations.</summary>
@@ -186,6 +184,9 @@ public class CSVSoundInfo
 
     private object? m_clip;
 
+    /// <summary>The kind of resource a clip is loaded as; the audio layer sets it to its clip type.</summary>
+    public static Type ClipType { get; set; } = typeof(object);
+
     /// <summary>The audio clip, loaded on first read; none (logged) when it does not load.</summary>
     public object? clip
     {
@@ -201,7 +202,7 @@ public class CSVSoundInfo
     {
         if (m_clip != null)
             return;
-        m_clip = ResourceManager.Inst.LoadResource(clipPath, typeof(AudioClip));
+        m_clip = ResourceManager.Inst.LoadResource(clipPath, ClipType);
         if (m_clip == null)
             Debug.LogError("[CSVSoundInfo] Invalid AudioClip:" + clipPath);
     }

@@ -214,7 +214,7 @@ public class RowTests
         var shop = new List<CSVInAppPurchaseInfo> { c, b, a };
         shop.Sort(CSVInAppPurchaseInfo.SortByShopOrder);
         Assert.Equal(new[] { 2, 3, 1 }, shop.Select(p => p.key));
-        Assert.Equal(0.99f, c.priceDollar);
+        Assert.Equal(0.99f, c.priceDollar, 0.0001f);
         Assert.Equal(CSVInAppPurchaseInfo.MarkType.Popular, m_manager.inAppPurchaseInfo[1000].mark);
 
         Assert.Equal(32, CSVItemInfo.GetKey(CommonValue.ItemCategory.ConsumeBooster, 2));

@@ -32,7 +32,7 @@ public class TableLookupTests
             "sub-type 0, any type" => Keys(m.GetTileInfoListBySubType(0), t => t.key),
             "normal orange" => m.GetTileNormalColor(GameValue.TileColor.Orange)!.key.ToString(CultureInfo.InvariantCulture),
             "normal of no colour" => m.GetTileNormalColor(GameValue.TileColor.None) == null ? "none" : "row",
-            "system value" => m.GetSystemValue(CSVSystemValue.Key.BoosterItemOpenLevelNum).ToString(CultureInfo.InvariantCulture),
+            "system value" => m.GetSystemValue(CSVSystemValue.Key.BoosterItemOpenLevelNum).ToString("0.###", CultureInfo.InvariantCulture),
             "system value as used" => ((int)m.GetSystemValue(CSVSystemValue.Key.BoosterItemOpenLevelNum)).ToString(CultureInfo.InvariantCulture),
             "product after an empty store id" => m.GetInAppPurchase("coin_03")!.key.ToString(CultureInfo.InvariantCulture),
             "item heart 0" => m.GetItemInfo(CommonValue.ItemCategory.Heart, 0)!.key.ToString(CultureInfo.InvariantCulture),
