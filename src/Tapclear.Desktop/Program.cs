@@ -1,8 +1,12 @@
+using Tapclear.Engine;
+
 namespace Tapclear.Desktop;
 
 public static class Program
 {
     public static void Main(string[] args)
     {
+        using var game = new DesktopGame(FirstScene.Build);
+        game.Run();
     }
 }
