@@ -60,7 +60,10 @@ public sealed class DesktopGame : Game
         m_renderer = new DrawListRenderer(GraphicsDevice, m_fonts);
         DesktopAudio.Probe();
         if (m_buildStartScene != null)
-            m_buildStartScene();
+        {
+            SceneManager.SetStartScene(m_buildStartScene);
+            SceneManager.LoadStartScene();
+        }
     }
 
     protected override void Update(GameTime gameTime)

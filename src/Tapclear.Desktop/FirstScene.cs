@@ -2,15 +2,22 @@ using Tapclear.Engine;
 
 namespace Tapclear.Desktop;
 
-/// <summary>Shows the plain first screen; replaced once the game's own start screen exists.</summary>
-public static class FirstScene
+/// <summary>
+/// The plain first screen: one scene object whose component paints the screen into the frame's
+/// draw list. It stands until the game's own start screen takes over.
+/// </summary>
+public sealed class FirstScene : Component
 {
-    public static void Build()
+    public static void Build() => new SceneObject("FirstScene").AddComponent<FirstScene>();
+
+    protected override void OnEnable() => EngineLoop.RenderPhase += Paint;
+
+    protected override void OnDisable() => EngineLoop.RenderPhase -= Paint;
+
+    private static void Paint(DrawList list)
     {
-        EngineLoop.RenderPhase += () =>
-        {
-            if (TextMetrics.Measurer != null)
-                FirstScenePainter.Paint(EngineLoop.DrawList, TextMetrics.Measurer);
-        };
+        ITextMeasurer? measurer = TextMetrics.Measurer;
+        if (measurer != null)
+            FirstScenePainter.Paint(list, measurer);
     }
 }

@@ -30,7 +30,6 @@ public static class FirstScenePainter
 
     public static void Paint(DrawList list, ITextMeasurer measurer)
     {
-        list.Clear();
         list.ClearColor = Background;
         list.AddRect(PanelRect, PanelColor);
         float centre = list.VirtualWidth / 2f;

@@ -1,11 +1,10 @@
-using Tapclear.Engine;
-
 namespace Tapclear.Desktop;
 
 public static class Program
 {
     public static void Main(string[] args)
     {
+        Debug.RouteEngineLog();
         using var game = new DesktopGame(FirstScene.Build);
         game.Run();
     }

@@ -25,7 +25,7 @@ public sealed class FontLibrary : IDisposable
     public FontSystem Fonts { get; }
 
     /// <summary>The folder the shipped fonts are copied to beside the program.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+    public static string DefaultFolder => Path.Combine(Tapclear.Engine.Application.ContentPath, "fonts");
 
     /// <summary>Loads the chain from the folder; null (and a log line) when a font is missing.</summary>
     public static FontLibrary? Load(string? folder = null)
