@@ -11,7 +11,7 @@ public static class FirstScenePainter
 {
     public static readonly Color32 Background = new(24, 32, 64, 255);
     public static readonly Color32 PanelColor = new(236, 112, 56, 255);
-    public static readonly RectF PanelRect = new(120, 520, 840, 880);
+    public static readonly RectF PanelRect = new(60, 520, 960, 880);
     public const int TitleSize = 132;
     public const int LineSize = 48;
     public const float TitleTop = 600;
