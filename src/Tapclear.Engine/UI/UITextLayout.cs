@@ -110,6 +110,8 @@ internal sealed class UITextLayout
     {
         if (Spans.Count > 0 && Spans[^1].Start == start)
             Spans.RemoveAt(Spans.Count - 1);
+        if (Spans.Count > 0 && Spans[^1].Color == top.color && Spans[^1].Tagged == top.tagged)
+            return;
         Spans.Add(new Span { Start = start, Color = top.color, Tagged = top.tagged });
     }
 
