@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// Base of everything the toolkit draws that is not a widget (particles, trails, textured quads).

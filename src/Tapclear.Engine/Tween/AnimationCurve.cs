@@ -1,4 +1,4 @@
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>One key of an <see cref="AnimationCurve"/>.</summary>
 public struct Keyframe

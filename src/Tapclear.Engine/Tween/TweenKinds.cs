@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>Moves the object between two positions (local, or world with <see cref="worldSpace"/>).</summary>
 public class TweenPosition : UITweener

@@ -1,4 +1,4 @@
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// Base of the tweeners: moves one property of its object from a start to an end value over

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>The touch box of an object: a rectangle (centre, size) in the object's space that receives pointer events.</summary>
 public sealed class BoxCollider : Component

@@ -1,4 +1,4 @@
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// The screen blur of the camera. While an instance is enabled and active, everything drawn in panels

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>A colour with float channels 0..1 and straight alpha, as widgets and tweens use it.</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// A callback the toolkit invokes (button clicks, tween ends, input submits): either a delegate, or a

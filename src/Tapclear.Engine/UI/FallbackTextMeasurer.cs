@@ -1,4 +1,4 @@
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// Metrics used when no host has set <see cref="TextMetrics.Measurer"/>: a fixed advance per

@@ -1,4 +1,4 @@
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>The size of the device screen (the window) in pixels; the host keeps it current.</summary>
 public static class Screen

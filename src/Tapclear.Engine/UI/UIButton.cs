@@ -1,4 +1,4 @@
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// A touch box that runs its <see cref="onClick"/> callbacks when clicked and shows normal, pressed

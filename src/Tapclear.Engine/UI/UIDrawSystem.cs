@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// Fills the frame's draw list from the scene: one walk over every active object gathers panels,
@@ -48,7 +48,8 @@ public static class UIDrawSystem
     private static readonly List<FxRenderer> s_fx = new(64);
     private static readonly List<BoxCollider> s_colliders = new(128);
     private static readonly UIDrawContext s_ctx = new();
-    private static readonly Action s_renderAction = RenderFrame;
+    private static readonly Action<DrawList> s_renderAction = Render;
+    private static readonly Action s_resetAction = OnEngineReset;
     private static readonly Action<PointerEvent> s_pointerAction = UICamera.OnPointerEvent;
     private static int s_frame;
     private static float s_halfW, s_halfH;
@@ -66,15 +67,16 @@ public static class UIDrawSystem
         EngineLoop.RenderPhase += s_renderAction;
         EngineInput.PointerHandlers -= s_pointerAction;
         EngineInput.PointerHandlers += s_pointerAction;
+        EngineLoop.Resetting -= s_resetAction;
+        EngineLoop.Resetting += s_resetAction;
     }
 
-    private static void RenderFrame() => Render(EngineLoop.DrawList);
+    private static void OnEngineReset() => UICamera.Reset();
 
-    /// <summary>Clears the list and writes the whole interface into it.</summary>
+    /// <summary>Appends the whole interface to the list (the frame loop hands over a cleared list).</summary>
     public static void Render(DrawList list)
     {
         s_frame++;
-        list.Clear();
         Vector2 screen = UIRoot.GetVirtualScreenSize();
         list.VirtualWidth = screen.X;
         list.VirtualHeight = screen.Y;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>Receives press down (true) and press up (false) on its object's touch box.</summary>
 public interface IPressHandler { void OnPress(bool isPressed); }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// A text widget laid out by the engine: font size, colour, outline or shadow, wrapping inside its

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>One side of an anchored rectangle: a point between two sides of the target plus an offset.</summary>
 public sealed class AnchorPoint

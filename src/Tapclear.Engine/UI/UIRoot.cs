@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// The top of the interface. It lays out a virtual screen of <see cref="DEFAULT_WIDTH"/> x

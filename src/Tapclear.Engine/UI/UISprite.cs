@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>A widget that shows one named sprite of an atlas: simple, 9-sliced, tiled or filled, tinted and flippable.</summary>
 public class UISprite : UIWidget

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// Turns a label's text into lines and coloured runs. Mark-up: [rrggbb] and [rrggbbaa] open a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>A widget that shows a whole texture (or part of it), for runtime pixels such as pictures and painted boards.</summary>
 public class UITexture : UIWidget

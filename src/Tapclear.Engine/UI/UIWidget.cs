@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear.Engine;
+namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// A rectangle drawn by the toolkit: integer size, one of nine pivots, colour (its alpha is the

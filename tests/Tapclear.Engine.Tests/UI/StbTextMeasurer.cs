@@ -1,5 +1,6 @@
 using StbTrueTypeSharp;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 
 namespace Tapclear.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 using Tapclear.Tests.Support;
 
 namespace Tapclear.Engine.Tests.UI;
@@ -197,7 +198,9 @@ public class UIDrawTests
         }
         s.Frame(3);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        EngineLoop.DrawList.Clear();
         UIDrawSystem.Render(EngineLoop.DrawList);
+        EngineLoop.DrawList.Clear();
         UIDrawSystem.Render(EngineLoop.DrawList);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
