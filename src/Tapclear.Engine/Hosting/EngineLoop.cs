@@ -1,0 +1,157 @@
+namespace Tapclear.Engine;
+
+/// <summary>
+/// One frame of the engine, in this order: scene reload when asked, clocks, input, Start of new
+/// components, Update, task steps, LateUpdate, end-of-frame tasks, pending destroys, drawing.
+/// Pause and focus changes are delivered between frames.
+/// </summary>
+public static class EngineLoop
+{
+    private static bool s_paused;
+    private static bool s_focused = true;
+
+    /// <summary>The frame's drawing commands, refilled in the render phase.</summary>
+    public static DrawList DrawList { get; } = new();
+
+    /// <summary>Called at the end of every frame to fill <see cref="DrawList"/> (the UI toolkit, effects).</summary>
+    public static event Action<DrawList>? RenderPhase;
+
+    /// <summary>Called when the engine is reset (tests), so subsystems can clear their static state.</summary>
+    public static event Action? Resetting;
+
+    public static bool IsPaused => s_paused;
+    public static bool IsFocused => s_focused;
+
+    /// <summary>True while a frame is running.</summary>
+    public static bool InFrame { get; private set; }
+
+    public static void RunFrame(float unscaledDeltaSeconds)
+    {
+        InFrame = true;
+        try
+        {
+            SceneManager.RunPendingLoad();
+            GameClock.Advance(unscaledDeltaSeconds);
+            EngineInput.RunInputPhase();
+            RunStarts();
+            RunUpdates();
+            CoroutineScheduler.StepAll();
+            RunLateUpdates();
+            CoroutineScheduler.StepEndOfFrame();
+            SceneObject.ProcessPendingDestroys();
+            SceneWorld.Compact();
+            DrawList.Clear();
+            try
+            {
+                RenderPhase?.Invoke(DrawList);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error("[EngineLoop] RenderPhase : " + e);
+            }
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private static void RunStarts()
+    {
+        List<Component> pending = SceneWorld.PendingStart;
+        if (pending.Count == 0)
+            return;
+        List<Component> keep = SceneWorld.PendingStartSwap;
+        keep.Clear();
+        SceneWorld.PendingStart = keep;
+        SceneWorld.PendingStartSwap = pending;
+        // Components added by a Start land in the new pending list and start next frame.
+        for (int i = 0; i < pending.Count; i++)
+        {
+            Component c = pending[i];
+            if (c.m_destroyed || c.m_started)
+                continue;
+            if (c.IsActiveAndEnabled)
+                c.RunStart();
+            else
+                keep.Add(c);
+        }
+        pending.Clear();
+    }
+
+    private static void RunUpdates()
+    {
+        List<Component> list = SceneWorld.Updaters;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = list[i];
+            if (c.m_started && c.IsActiveAndEnabled)
+                c.RunUpdate();
+        }
+    }
+
+    private static void RunLateUpdates()
+    {
+        List<Component> list = SceneWorld.LateUpdaters;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = list[i];
+            if (c.m_started && c.IsActiveAndEnabled)
+                c.RunLateUpdate();
+        }
+    }
+
+    /// <summary>Tells every active component that the application was paused or resumed.</summary>
+    public static void SetPause(bool paused)
+    {
+        if (s_paused == paused)
+            return;
+        s_paused = paused;
+        foreach (Component c in ActiveComponents())
+            c.RunPause(paused);
+    }
+
+    public static void SetFocus(bool focused)
+    {
+        if (s_focused == focused)
+            return;
+        s_focused = focused;
+        foreach (Component c in ActiveComponents())
+            c.RunFocus(focused);
+    }
+
+    private static List<Component> ActiveComponents()
+    {
+        var list = new List<Component>();
+        foreach (SceneObject root in SceneWorld.Roots.ToArray())
+        {
+            var found = new List<Component>();
+            root.GetComponentsInChildren(found);
+            foreach (Component c in found)
+                if (c.IsActiveAndEnabled)
+                    list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>Destroys every scene object and resets the clocks, input and tasks (between tests).</summary>
+    public static void ResetAll()
+    {
+        SceneBuild.Reset();
+        SceneObject.DestroyAllImmediate();
+        CoroutineScheduler.Reset();
+        GameClock.Reset();
+        EngineInput.Reset();
+        SceneManager.Reset();
+        Application.ResetQuit();
+        DrawList.Clear();
+        s_paused = false;
+        s_focused = true;
+        Resetting?.Invoke();
+    }
+
+    /// <summary>Number of tasks that are still running (for tests and the developer overlay).</summary>
+    public static int RunningTaskCount => CoroutineScheduler.RunningCount;
+}

@@ -1,0 +1,85 @@
+namespace Tapclear.Engine;
+
+/// <summary>
+/// Runs the engine without a window: a fake real-time clock and a fake device clock that advance
+/// only when the host steps frames. Creating a host resets the engine; disposing it resets it again.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly ManualRealtime m_realtime = new();
+    private bool m_disposed;
+
+    public HeadlessHost(float frameSeconds = 1f / 60f, DateTime? utcStart = null, TimeSpan localOffset = default)
+    {
+        if (frameSeconds <= 0f)
+            throw new ArgumentOutOfRangeException(nameof(frameSeconds));
+        EngineLoop.ResetAll();
+        FrameSeconds = frameSeconds;
+        GameClock.Realtime = m_realtime;
+        DeviceClock = new FakeDeviceClock(utcStart ?? new DateTime(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc), localOffset);
+        Tapclear.Engine.DeviceClock.Source = DeviceClock;
+    }
+
+    /// <summary>Real seconds each frame lasts.</summary>
+    public float FrameSeconds { get; set; }
+
+    public FakeDeviceClock DeviceClock { get; }
+
+    /// <summary>Real seconds since the host began.</summary>
+    public double RealSeconds => m_realtime.Seconds;
+
+    public void StepFrame() => StepFrame(FrameSeconds);
+
+    /// <summary>One frame lasting the given real seconds.</summary>
+    public void StepFrame(float seconds)
+    {
+        m_realtime.Seconds += seconds;
+        DeviceClock.Advance(seconds);
+        EngineLoop.RunFrame(seconds);
+    }
+
+    public void StepFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            StepFrame();
+    }
+
+    /// <summary>Steps whole frames until at least the given real seconds have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        double end = m_realtime.Seconds + seconds - 1e-9;
+        while (m_realtime.Seconds < end)
+            StepFrame();
+    }
+
+    /// <summary>Steps frames until the condition holds or the real seconds run out; tells whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds)
+    {
+        double end = m_realtime.Seconds + timeoutSeconds;
+        while (!condition())
+        {
+            if (m_realtime.Seconds >= end)
+                return false;
+            StepFrame();
+        }
+        return true;
+    }
+
+    /// <summary>Moves the device's wall clock without running frames (a day passing while the game is closed).</summary>
+    public void AdvanceDeviceClock(TimeSpan span) => DeviceClock.Advance(span.TotalSeconds);
+
+    public void Dispose()
+    {
+        if (m_disposed)
+            return;
+        m_disposed = true;
+        EngineLoop.ResetAll();
+        GameClock.Realtime = new StopwatchRealtime();
+        Tapclear.Engine.DeviceClock.UseSystemClock();
+    }
+
+    private sealed class ManualRealtime : IRealtimeSource
+    {
+        public double Seconds { get; set; }
+    }
+}
