@@ -25,7 +25,7 @@ public abstract class ClockedAudioDevice : IAudioDevice
 
     protected ClockedAudioDevice(Func<double>? realTime)
     {
-        m_realTime = realTime ?? (() => GameClock.RealtimeSinceStartup);
+        m_realTime = realTime ?? (() => GameClock.RealtimeAsDouble);
     }
 
     public abstract bool HasOutput { get; }

@@ -136,7 +136,7 @@ internal static class BlockerPainter
         using (var str = Paint.Stroke(new SKColor(0xF4, 0xF4, 0xF8), 2.5f))
         {
             using var sp = new SKPath();
-            sp.MoveTo(cx, 88);
+            sp.MoveTo(cx, 90);
             sp.CubicTo(cx - 8, 96, cx + 8, 100, cx - 2, Size - 4);
             c.DrawPath(sp, str);
         }
@@ -145,9 +145,9 @@ internal static class BlockerPainter
         Paint.Glossy(c, balloon, color, 80f);
         // Knot.
         using var knot = new SKPath();
-        knot.MoveTo(cx - 7, 94);
-        knot.LineTo(cx + 7, 94);
-        knot.LineTo(cx, 84);
+        knot.MoveTo(cx - 5, 92);
+        knot.LineTo(cx + 5, 92);
+        knot.LineTo(cx, 85);
         knot.Close();
         using (var kst = Paint.Stroke(Paint.Shade(color, 0.42f), 3f))
             c.DrawPath(knot, kst);

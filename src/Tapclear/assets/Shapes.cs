@@ -53,6 +53,26 @@ internal static class Shapes
         return Rounded(pts, 0.2f * r);
     }
 
+    /// <summary>Four round lobes (up, right, down, left) joined in the middle.</summary>
+    public static SKPath Quatrefoil(float cx, float cy, float r)
+    {
+        float lobe = 0.5f * r, off = r - lobe;
+        var result = new SKPath();
+        result.AddCircle(cx, cy, off * 1.1f);
+        foreach ((float dx, float dy) in new[] { (0f, -1f), (1f, 0f), (0f, 1f), (-1f, 0f) })
+        {
+            using var c = new SKPath();
+            c.AddCircle(cx + dx * off, cy + dy * off, lobe);
+            using SKPath? u = result.Op(c, SKPathOp.Union);
+            if (u != null)
+            {
+                result.Dispose();
+                result = new SKPath(u);
+            }
+        }
+        return result;
+    }
+
     public static SKPath Star(float cx, float cy, float r, float inner = 0.52f, float round = 0.1f)
     {
         var pts = new SKPoint[10];

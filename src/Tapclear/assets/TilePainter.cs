@@ -46,7 +46,7 @@ internal static class TilePainter
         0 => Shapes.Drop(cx, cy + 0.04f * r, r * 1.02f),
         1 => Shapes.RoundSquare(cx, cy, r * 0.84f, r * 0.3f),
         2 => Shapes.Diamond(cx, cy, r * 1.04f),
-        3 => Shapes.Hexagon(cx, cy, r * 0.98f),
+        3 => Shapes.Quatrefoil(cx, cy, r * 1.02f),
         4 => Shapes.Heart(cx, cy + 0.04f * r, r * 0.98f),
         _ => Shapes.Star(cx, cy + 0.05f * r, r * 1.08f, 0.56f, 0.14f),
     };
