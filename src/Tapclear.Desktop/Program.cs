@@ -4,5 +4,8 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        Debug.RouteEngineLog();
+        using var game = new DesktopGame(FirstScene.Build);
+        game.Run();
     }
 }

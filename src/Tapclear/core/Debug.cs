@@ -40,6 +40,26 @@ public static class Debug
     public static void LogError(object? message) => Write(LogType.Error, message);
     public static void LogError(object? message, object? context) => Write(LogType.Error, message);
 
+    /// <summary>Sends the engine's own log lines through this wrapper; the game calls it once at start.</summary>
+    public static void RouteEngineLog()
+    {
+        Tapclear.Engine.EngineLog.Sink = static (level, text) =>
+        {
+            switch (level)
+            {
+                case Tapclear.Engine.EngineLogLevel.Warning:
+                    LogWarning(text);
+                    break;
+                case Tapclear.Engine.EngineLogLevel.Error:
+                    LogError(text);
+                    break;
+                default:
+                    Log(text);
+                    break;
+            }
+        };
+    }
+
     /// <summary>Raises an error when the condition is false, in every build.</summary>
     public static void Assert(bool condition)
     {

@@ -1,0 +1,161 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Tapclear.Engine;
+
+namespace Tapclear.Desktop;
+
+/// <summary>
+/// The desktop window: a resizable MonoGame window at a fixed 60 frames per second that runs one
+/// engine frame per update and draws the frame's draw list letterboxed into the window.
+/// </summary>
+public sealed class DesktopGame : Game
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string WindowTitle = "Tapclear";
+
+    private readonly GraphicsDeviceManager m_graphics;
+    private readonly PointerMapper m_pointer = new();
+    private readonly Action? m_buildStartScene;
+    private FontLibrary? m_fonts;
+    private DrawListRenderer? m_renderer;
+    private bool m_backWasDown;
+    private bool m_applyingSize;
+    private int m_frameRate = 60;
+
+    /// <summary>The frame rate follows <see cref="GameClock.TargetFrameRate"/> (60 unless the game changes it).</summary>
+    /// <param name="buildStartScene">Builds the first scene; run again whenever the scene is reloaded.</param>
+    public DesktopGame(Action? buildStartScene)
+    {
+        m_buildStartScene = buildStartScene;
+        m_graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        IsMouseVisible = true;
+        Window.Title = WindowTitle;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += OnTextInput;
+        Activated += (_, _) => EngineLoop.SetFocus(true);
+        Deactivated += (_, _) => EngineLoop.SetFocus(false);
+        // Closing the window is the desktop's way of leaving the game: it gets the pause notice a
+        // phone sends when the game goes to the background, so it can save.
+        Exiting += (_, _) => EngineLoop.SetPause(true);
+        Application.UrlOpener ??= OpenInBrowser;
+    }
+
+    /// <summary>The renderer and fonts, once the graphics device exists (after Initialize).</summary>
+    public DrawListRenderer? Renderer => m_renderer;
+    public FontLibrary? Fonts => m_fonts;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        m_fonts = FontLibrary.Load();
+        if (m_fonts == null)
+        {
+            Debug.LogError("[DesktopGame] the fonts could not be loaded; closing");
+            Exit();
+            return;
+        }
+        TextMetrics.Measurer = new FontTextMeasurer(m_fonts);
+        m_renderer = new DrawListRenderer(GraphicsDevice, m_fonts);
+        DesktopAudio.Probe();
+        if (m_buildStartScene != null)
+        {
+            SceneManager.SetStartScene(m_buildStartScene);
+            SceneManager.LoadStartScene();
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        int rate = Math.Clamp(GameClock.TargetFrameRate, 1, 240);
+        if (rate != m_frameRate)
+        {
+            m_frameRate = rate;
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
+        }
+
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        DrawList list = EngineLoop.DrawList;
+        Letterbox box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, list.VirtualWidth, list.VirtualHeight);
+        m_pointer.Update(Mouse.GetState(), box, IsActive);
+
+        bool backDown = IsActive && Keyboard.GetState().IsKeyDown(Keys.Escape);
+        if (backDown && !m_backWasDown)
+            EngineInput.EnqueueBackKey();
+        m_backWasDown = backDown;
+
+        EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (Application.IsQuitRequested)
+            Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        if (m_renderer != null)
+            m_renderer.Render(EngineLoop.DrawList, null, pp.BackBufferWidth, pp.BackBufferHeight);
+        else
+            GraphicsDevice.Clear(Color.Black);
+        base.Draw(gameTime);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (m_applyingSize)
+            return;
+        Rectangle client = Window.ClientBounds;
+        if (client.Width <= 0 || client.Height <= 0)
+            return;
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == client.Width && pp.BackBufferHeight == client.Height)
+            return;
+        m_applyingSize = true;
+        m_graphics.PreferredBackBufferWidth = client.Width;
+        m_graphics.PreferredBackBufferHeight = client.Height;
+        m_graphics.ApplyChanges();
+        m_applyingSize = false;
+    }
+
+    /// <summary>Hands a web address (already checked to be http or https) to the desktop's browser.</summary>
+    private static void OpenInBrowser(string url)
+    {
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(url);
+            System.Diagnostics.Process.Start(start)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning("[DesktopGame] OpenInBrowser : no browser could be started, " + e.Message);
+        }
+    }
+
+    private static void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        char c = e.Character;
+        if (c == '\r')
+            c = '\n';
+        if (c == '\b' || c == '\n' || !char.IsControl(c))
+            EngineInput.EnqueueText(c);
+    }
+
+    protected override void UnloadContent()
+    {
+        m_renderer?.Dispose();
+        m_fonts?.Dispose();
+        if (TextMetrics.Measurer is FontTextMeasurer)
+            TextMetrics.Measurer = null;
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,95 @@
+using Microsoft.Xna.Framework.Graphics;
+using Tapclear.Engine;
+
+namespace Tapclear.Desktop;
+
+/// <summary>
+/// GPU copies of engine textures: uploaded on first use and again when the texture's version
+/// changes; dropped when the texture is released or has not been drawn for a while.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    /// <summary>Frames a texture may go undrawn before its GPU copy is dropped (it is uploaded again on use).</summary>
+    private const long UnusedFrames = 600;
+
+    private readonly GraphicsDevice m_device;
+    private readonly Dictionary<int, Entry> m_entries = new();
+    private readonly List<int> m_dropped = new();
+
+    public TextureCache(GraphicsDevice device) => m_device = device;
+
+    public int Count => m_entries.Count;
+
+    /// <summary>Uploads counted since creation (for tests).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>The GPU texture for the engine texture, or null when it has been released.</summary>
+    public Texture2D? Get(EngineTexture texture, long frame)
+    {
+        if (texture.IsReleased)
+            return null;
+        if (!m_entries.TryGetValue(texture.Id, out Entry? entry))
+        {
+            entry = new Entry(texture, Upload(null, texture));
+            m_entries.Add(texture.Id, entry);
+        }
+        else if (entry.Version != texture.Version)
+        {
+            entry.Gpu = Upload(entry.Gpu, texture);
+            entry.Version = texture.Version;
+        }
+        entry.LastFrame = frame;
+        return entry.Gpu;
+    }
+
+    /// <summary>Drops released textures and those not drawn for a while.</summary>
+    public void Sweep(long frame)
+    {
+        foreach (KeyValuePair<int, Entry> pair in m_entries)
+        {
+            if (pair.Value.Source.IsReleased || frame - pair.Value.LastFrame > UnusedFrames)
+                m_dropped.Add(pair.Key);
+        }
+        for (int i = 0; i < m_dropped.Count; i++)
+        {
+            m_entries[m_dropped[i]].Gpu.Dispose();
+            m_entries.Remove(m_dropped[i]);
+        }
+        m_dropped.Clear();
+    }
+
+    private Texture2D Upload(Texture2D? existing, EngineTexture texture)
+    {
+        Texture2D? gpu = existing;
+        if (gpu == null || gpu.Width != texture.Width || gpu.Height != texture.Height)
+        {
+            existing?.Dispose();
+            gpu = new Texture2D(m_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+        }
+        gpu.SetData(texture.Pixels);
+        Uploads++;
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry entry in m_entries.Values)
+            entry.Gpu.Dispose();
+        m_entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public Entry(EngineTexture source, Texture2D gpu)
+        {
+            Source = source;
+            Gpu = gpu;
+            Version = source.Version;
+        }
+
+        public readonly EngineTexture Source;
+        public Texture2D Gpu;
+        public int Version;
+        public long LastFrame;
+    }
+}

@@ -1,0 +1,84 @@
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+
+namespace Tapclear.Desktop;
+
+/// <summary>
+/// The game's fonts: one FontStashSharp font system holding the fallback chain, so every character
+/// is drawn from the first font that has it. Latin, Greek and Cyrillic come from DejaVu Sans, kana and
+/// kanji from IPA Gothic (ahead of Nanum Gothic, whose kana would not match IPA's kanji), Hangul
+/// from Nanum Gothic.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    public static readonly string[] ChainFiles = { "DejaVuSans.ttf", "ipag.ttf", "NanumGothic.ttf" };
+
+    private readonly RecordingLoader m_loader;
+
+    private FontLibrary(FontSystem fonts, RecordingLoader loader)
+    {
+        Fonts = fonts;
+        m_loader = loader;
+    }
+
+    public FontSystem Fonts { get; }
+
+    /// <summary>The folder the shipped fonts are copied to beside the program.</summary>
+    public static string DefaultFolder => Path.Combine(Tapclear.Engine.Application.ContentPath, "fonts");
+
+    /// <summary>Loads the chain from the folder; null (and a log line) when a font is missing.</summary>
+    public static FontLibrary? Load(string? folder = null)
+    {
+        folder ??= DefaultFolder;
+        var loader = new RecordingLoader();
+        var settings = new FontSystemSettings
+        {
+            TextureWidth = 2048,
+            TextureHeight = 2048,
+            PremultiplyAlpha = true,
+            FontLoader = loader,
+        };
+        var fonts = new FontSystem(settings);
+        foreach (string file in ChainFiles)
+        {
+            string path = Path.Combine(folder, file);
+            if (!File.Exists(path))
+            {
+                Debug.LogError("[FontLibrary] font file missing: " + path);
+                fonts.Dispose();
+                return null;
+            }
+            fonts.AddFont(File.ReadAllBytes(path));
+        }
+        return new FontLibrary(fonts, loader);
+    }
+
+    /// <summary>True when some font of the chain has a glyph for the code point.</summary>
+    public bool HasGlyph(int codePoint)
+    {
+        List<IFontSource> sources = m_loader.Sources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            if (sources[i].GetGlyphId(codePoint) != null)
+                return true;
+        }
+        return false;
+    }
+
+    public void Dispose() => Fonts.Dispose();
+
+    /// <summary>The stock loader, keeping the sources it makes so glyph coverage can be asked.</summary>
+    private sealed class RecordingLoader : IFontLoader
+    {
+        private readonly StbTrueTypeSharpLoader m_inner = new(new StbTrueTypeSharpSettings());
+        public readonly List<IFontSource> Sources = new();
+
+        public IFontSource Load(byte[] data)
+        {
+            IFontSource source = m_inner.Load(data);
+            Sources.Add(source);
+            return source;
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using Tapclear.ContentBuild;
+using Tapclear.Engine;
+
+namespace Tapclear.Tests;
+
+/// <summary>Shared set-up: quiet logs, the fixture content built once into a temporary content folder.</summary>
+internal static class TestContent
+{
+    private static string? s_built;
+
+    static TestContent()
+    {
+        Debug.WriteToFile = false;
+        Debug.WriteToConsole = false;
+    }
+
+    public static string FixtureSource => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Content");
+
+    public static string SettingsFile => Path.Combine(AppContext.BaseDirectory, "content", "settings", "security.xml");
+
+    /// <summary>The fixture content built as the game ships it (tables enciphered).</summary>
+    public static string Built => s_built ??= BuildInto(NewTempDir());
+
+    public static string NewTempDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tapclear-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static string BuildInto(string dir)
+    {
+        int written = ContentBuilder.Build(FixtureSource, dir, TextWriter.Null, SettingsFile);
+        if (written < 0)
+            throw new InvalidOperationException("fixture content did not build");
+        return dir;
+    }
+
+    /// <summary>Points the game at a content folder and an empty in-memory preference store.</summary>
+    public static MemoryPreferenceStore Use(string? contentRoot = null)
+    {
+        ResourceStore.Reset();
+        ResourceStore.Root = contentRoot ?? Built;
+        CipherSettings.Current = null;
+        var store = new MemoryPreferenceStore();
+        PreferenceStore.Current = store;
+        return store;
+    }
+
+    /// <summary>A table manager loaded from the fixture content with the device clock at the given UTC day.</summary>
+    public static CSVManager LoadTables(DateTime utcDay, string? contentRoot = null)
+    {
+        Use(contentRoot);
+        DeviceClock.Source = new FakeDeviceClock(utcDay);
+        CSVManager.Inst.Init();
+        return CSVManager.Inst;
+    }
+}
+
+/// <summary>Collects the log lines written while it is alive.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    public readonly List<(LogType Type, string Text)> Lines = new();
+
+    public LogCapture()
+    {
+        Debug.IsDebugBuild = true;
+        Debug.LogReceived += OnLog;
+    }
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text);
+
+    private void OnLog(LogType type, string text) => Lines.Add((type, text));
+
+    public void Dispose() => Debug.LogReceived -= OnLog;
+}

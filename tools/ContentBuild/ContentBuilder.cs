@@ -1,0 +1,79 @@
+using System.Text;
+
+namespace Tapclear.ContentBuild;
+
+/// <summary>
+/// Turns the authored content folder into the game's content folder: tables and board files under "CSV/" (plain
+/// UTF-8 CSV) are enciphered with the preference cipher into ".bytes" files; everything else is copied as it is.
+/// Files whose output is already up to date are left alone.
+/// </summary>
+public static class ContentBuilder
+{
+    public const string TableFolder = "CSV";
+    public const string SettingsFile = "settings/security.xml";
+
+    /// <summary>Builds <paramref name="outputDir"/> from <paramref name="sourceDir"/>; the number of files written,
+    /// or -1 with a message on <paramref name="log"/> when the cipher settings are missing or broken.</summary>
+    public static int Build(string sourceDir, string outputDir, TextWriter log, string? settingsPath = null)
+    {
+        settingsPath ??= Path.Combine(sourceDir, SettingsFile);
+        if (!File.Exists(settingsPath))
+        {
+            log.WriteLine("content build: missing cipher settings " + settingsPath);
+            return -1;
+        }
+        CipherSettings? settings = CipherSettings.Parse(File.ReadAllText(settingsPath, Encoding.UTF8));
+        if (settings == null)
+        {
+            log.WriteLine("content build: broken cipher settings " + settingsPath);
+            return -1;
+        }
+        SecurityPlayerPrefs.UseSettings(settings);
+
+        int written = 0;
+        string settingsFull = Path.GetFullPath(settingsPath);
+        foreach (string file in Directory.EnumerateFiles(sourceDir, "*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(sourceDir, file).Replace('\\', '/');
+            if (IsTable(rel))
+            {
+                byte[] plain = File.ReadAllBytes(file);
+                if (plain.Length >= 3 && plain[0] == 0xEF && plain[1] == 0xBB && plain[2] == 0xBF)
+                {
+                    log.WriteLine("content build: byte-order mark removed from " + rel);
+                    plain = plain.AsSpan(3).ToArray();
+                }
+                string target = Path.Combine(outputDir, Path.ChangeExtension(rel, ".bytes"));
+                if (WriteIfChanged(target, SecurityPlayerPrefs.Encrypt(plain)))
+                    written++;
+            }
+            else if (WriteIfChanged(Path.Combine(outputDir, rel), File.ReadAllBytes(file)))
+            {
+                written++;
+            }
+        }
+
+        // The game reads its cipher settings from its own content folder.
+        if (!settingsFull.StartsWith(Path.GetFullPath(sourceDir), StringComparison.Ordinal)
+            && WriteIfChanged(Path.Combine(outputDir, SettingsFile), File.ReadAllBytes(settingsPath)))
+            written++;
+        return written;
+    }
+
+    private static bool IsTable(string rel) =>
+        rel.StartsWith(TableFolder + "/", StringComparison.Ordinal) && rel.EndsWith(".csv", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Enciphers a table for the resource format (tests use it to make one-off fixtures).</summary>
+    public static byte[] EncipherTable(string csvText) => SecurityPlayerPrefs.Encrypt(new UTF8Encoding(false).GetBytes(csvText));
+
+    private static bool WriteIfChanged(string path, byte[] bytes)
+    {
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+            return false;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+        return true;
+    }
+}

@@ -1,0 +1,18 @@
+using Tapclear.ContentBuild;
+
+if (args.Length != 2)
+{
+    Console.Error.WriteLine("usage: ContentBuild <content folder> <output content folder>");
+    return 2;
+}
+if (!Directory.Exists(args[0]))
+{
+    Console.Error.WriteLine("content build: no content folder " + args[0]);
+    return 1;
+}
+Tapclear.Debug.WriteToFile = false;
+int written = ContentBuilder.Build(args[0], args[1], Console.Error);
+if (written < 0)
+    return 1;
+Console.WriteLine("content build: " + written + " file(s) written to " + args[1]);
+return 0;
