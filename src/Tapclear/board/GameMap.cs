@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 
 namespace Tapclear;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 
 namespace Tapclear;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 
 namespace Tapclear;
 
