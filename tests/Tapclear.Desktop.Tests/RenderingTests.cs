@@ -168,28 +168,37 @@ public sealed class RenderingTests
     [Fact]
     public void Blur_SoftensWhatCameBefore_StrongerWithMorePasses_AndSparesWhatFollows()
     {
-        // Width in pixels of the soft band across a hard white/black edge at x = 270.
-        int EdgeWidth(int interpolation, int downsample, int iterations, string name)
+        // Width in pixels of the soft band across a hard white/black edge at x = 270, and the value
+        // just right of the edge. A fading blur carries its strength in Scale.
+        (int width, int justRight) Edge(int interpolation, int downsample, int iterations, float strength, string name)
         {
             var list = new DrawList { ClearColor = Color32.Black };
             list.AddRect(new RectF(0, 0, 540, 1920), Color32.White);
-            list.AddBlur(interpolation, downsample, iterations);
+            ref DrawCommand blur = ref list.Add(DrawOp.Blur);
+            blur.BlurInterpolation = interpolation;
+            blur.BlurDownsample = downsample;
+            blur.BlurIterations = iterations;
+            blur.Scale = strength;
             list.AddRect(new RectF(800, 200, 200, 200), Color32.White);
             Picture pic = m_gfx.Capture(list, 540, 960, name);
             // Drawn after the blur: still a hard edge.
             Assert.True(pic.At(398, 150).R < 5 && pic.At(402, 150).R > 250, "sharp after the blur");
             // Far from the edge the blur neither darkens nor brightens.
             Assert.True(pic.At(100, 480).R > 250 && pic.At(2, 2).R > 245 && pic.At(500, 900).R < 5, "flat areas kept");
-            return pic.Count(new Rectangle(200, 480, 140, 1), c => c.R > 8 && c.R < 247);
+            return (pic.Count(new Rectangle(200, 480, 140, 1), c => c.R > 8 && c.R < 247), pic.At(271, 480).R);
         }
 
-        int none = EdgeWidth(0, 1, 1, "blur-off.png");
-        int weak = EdgeWidth(1, 1, 1, "blur-weak.png");
-        int strong = EdgeWidth(1, 2, 2, "blur-strong.png");
-        m_output.WriteLine($"edge widths: off {none}, weak {weak}, strong {strong}");
+        (int none, _) = Edge(0, 1, 1, 1f, "blur-off.png");
+        (int faded, _) = Edge(0, 1, 1, 0f, "blur-faded-out.png");
+        (int weak, int weakRight) = Edge(1, 1, 1, 1f, "blur-weak.png");
+        (_, int halfRight) = Edge(1, 1, 1, 0.5f, "blur-weak-half.png");
+        (int strong, _) = Edge(1, 2, 2, 1f, "blur-strong.png");
+        m_output.WriteLine($"edge widths: off {none}, weak {weak}, strong {strong}; beside the edge {weakRight}, at half {halfRight}");
         Assert.Equal(0, none);
+        Assert.Equal(0, faded);
         Assert.True(weak >= 2, "weak blur softens the edge");
         Assert.True(strong > weak, "strong blur reaches further");
+        Assert.InRange(halfRight, weakRight / 2 - 4, weakRight / 2 + 4);
     }
 
     [Fact]
