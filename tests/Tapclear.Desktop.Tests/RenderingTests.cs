@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Tapclear.Engine;
 using Xunit.Abstractions;
 
@@ -23,7 +24,7 @@ public sealed class RenderingTests
     private DrawList FirstScene() => m_gfx.Run(game =>
     {
         var list = new DrawList();
-        FirstScenePainter.Paint(list, new FontTextMeasurer(game.Fonts));
+        FirstScenePainter.Paint(list, new FontTextMeasurer(game.Fonts!));
         return list;
     });
 
@@ -60,6 +61,37 @@ public sealed class RenderingTests
             if (!FirstScenePainter.Lines[i].EndsWith('！'))
                 Assert.InRange((left + right) / 2f, 270f - 3f, 270f + 3f);
         }
+    }
+
+    [Fact]
+    public void TheWindow_RunsTheEngineFrameAtSixtyFramesAndDrawsTheFirstScene()
+    {
+        (string title, bool resizable, bool fixedStep, double fps, Picture pic) = m_gfx.Run(game =>
+        {
+            EngineLoop.ResetAll();
+            TextMetrics.Measurer = new FontTextMeasurer(game.Fonts!);
+            SceneManager.SetStartScene(Desktop.FirstScene.Build);
+            SceneManager.LoadStartScene();
+            game.RunOneFrame();
+            game.RunOneFrame();
+            // What the window's update left in the engine's draw list, drawn as its Draw does.
+            using var target = new RenderTarget2D(game.GraphicsDevice, DesktopGame.DefaultWidth, DesktopGame.DefaultHeight);
+            game.Renderer!.Render(EngineLoop.DrawList, target, target.Width, target.Height);
+            game.GraphicsDevice.SetRenderTarget(null);
+            var pixels = new Color[target.Width * target.Height];
+            target.GetData(pixels);
+            EngineLoop.ResetAll();
+            return (game.Window.Title, game.Window.AllowUserResizing, game.IsFixedTimeStep,
+                1.0 / game.TargetElapsedTime.TotalSeconds, new Picture(target.Width, target.Height, pixels, null));
+        });
+        Assert.Equal("Tapclear", title);
+        Assert.True(resizable);
+        Assert.True(fixedStep);
+        Assert.InRange(fps, 59.99, 60.01);
+        RectF p = FirstScenePainter.PanelRect;
+        Assert.True(Picture.Near(pic.At(2, 2), FirstScenePainter.Background));
+        Assert.True(Picture.Near(pic.At((int)(p.X / 2) + 5, (int)(p.Bottom / 2) - 5), FirstScenePainter.PanelColor));
+        Assert.True(pic.Count(new Rectangle(0, (int)(FirstScenePainter.TitleTop / 2), 540, FirstScenePainter.TitleSize / 2), Bright) > 300);
     }
 
     [Theory]
@@ -116,7 +148,7 @@ public sealed class RenderingTests
         var texture = new EngineTexture("solid", 2, 2, Solid(Red)) { Linear = false };
         var list = new DrawList { ClearColor = Blue };
         list.AddRect(new RectF(0, 0, 1080, 1920), Color32.White, texture);
-        int Uploads() => m_gfx.Run(g => g.Renderer.TextureUploads);
+        int Uploads() => m_gfx.Run(g => g.Renderer!.TextureUploads);
 
         int before = Uploads();
         Assert.True(Picture.Near(m_gfx.Capture(list, 90, 160).At(45, 80), Red));
@@ -127,37 +159,46 @@ public sealed class RenderingTests
         Assert.True(Picture.Near(m_gfx.Capture(list, 90, 160).At(45, 80), Green));
         Assert.Equal(before + 2, Uploads());
 
-        int cached = m_gfx.Run(g => g.Renderer.CachedTextures);
+        int cached = m_gfx.Run(g => g.Renderer!.CachedTextures);
         texture.Release();
         Assert.True(Picture.Near(m_gfx.Capture(list, 90, 160).At(45, 80), Blue));
-        Assert.Equal(cached - 1, m_gfx.Run(g => g.Renderer.CachedTextures));
+        Assert.Equal(cached - 1, m_gfx.Run(g => g.Renderer!.CachedTextures));
     }
 
     [Fact]
     public void Blur_SoftensWhatCameBefore_StrongerWithMorePasses_AndSparesWhatFollows()
     {
-        // Width in pixels of the soft band across a hard white/black edge at x = 270.
-        int EdgeWidth(int interpolation, int downsample, int iterations, string name)
+        // Width in pixels of the soft band across a hard white/black edge at x = 270, and the value
+        // just right of the edge. A fading blur carries its strength in Scale.
+        (int width, int justRight) Edge(int interpolation, int downsample, int iterations, float strength, string name)
         {
             var list = new DrawList { ClearColor = Color32.Black };
             list.AddRect(new RectF(0, 0, 540, 1920), Color32.White);
-            list.AddBlur(interpolation, downsample, iterations);
+            ref DrawCommand blur = ref list.Add(DrawOp.Blur);
+            blur.BlurInterpolation = interpolation;
+            blur.BlurDownsample = downsample;
+            blur.BlurIterations = iterations;
+            blur.Scale = strength;
             list.AddRect(new RectF(800, 200, 200, 200), Color32.White);
             Picture pic = m_gfx.Capture(list, 540, 960, name);
             // Drawn after the blur: still a hard edge.
             Assert.True(pic.At(398, 150).R < 5 && pic.At(402, 150).R > 250, "sharp after the blur");
             // Far from the edge the blur neither darkens nor brightens.
             Assert.True(pic.At(100, 480).R > 250 && pic.At(2, 2).R > 245 && pic.At(500, 900).R < 5, "flat areas kept");
-            return pic.Count(new Rectangle(200, 480, 140, 1), c => c.R > 8 && c.R < 247);
+            return (pic.Count(new Rectangle(200, 480, 140, 1), c => c.R > 8 && c.R < 247), pic.At(271, 480).R);
         }
 
-        int none = EdgeWidth(0, 1, 1, "blur-off.png");
-        int weak = EdgeWidth(1, 1, 1, "blur-weak.png");
-        int strong = EdgeWidth(1, 2, 2, "blur-strong.png");
-        m_output.WriteLine($"edge widths: off {none}, weak {weak}, strong {strong}");
+        (int none, _) = Edge(0, 1, 1, 1f, "blur-off.png");
+        (int faded, _) = Edge(0, 1, 1, 0f, "blur-faded-out.png");
+        (int weak, int weakRight) = Edge(1, 1, 1, 1f, "blur-weak.png");
+        (_, int halfRight) = Edge(1, 1, 1, 0.5f, "blur-weak-half.png");
+        (int strong, _) = Edge(1, 2, 2, 1f, "blur-strong.png");
+        m_output.WriteLine($"edge widths: off {none}, weak {weak}, strong {strong}; beside the edge {weakRight}, at half {halfRight}");
         Assert.Equal(0, none);
+        Assert.Equal(0, faded);
         Assert.True(weak >= 2, "weak blur softens the edge");
         Assert.True(strong > weak, "strong blur reaches further");
+        Assert.InRange(halfRight, weakRight / 2 - 4, weakRight / 2 + 4);
     }
 
     [Fact]
@@ -168,15 +209,15 @@ public sealed class RenderingTests
             list.AddRect(new RectF(i * 3, 1500, 2, 2), Color32.White);
         (long bytes, int calls) = m_gfx.Run(game =>
         {
-            using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(game.GraphicsDevice, 540, 960);
+            using var target = new RenderTarget2D(game.GraphicsDevice, 540, 960);
             for (int i = 0; i < 3; i++)
-                game.Renderer.Render(list, target, 540, 960);
+                game.Renderer!.Render(list, target, 540, 960);
             long start = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 10; i++)
-                game.Renderer.Render(list, target, 540, 960);
+                game.Renderer!.Render(list, target, 540, 960);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
             game.GraphicsDevice.SetRenderTarget(null);
-            return (allocated, game.Renderer.LastDrawCalls);
+            return (allocated, game.Renderer!.LastDrawCalls);
         });
         m_output.WriteLine($"allocated {bytes} bytes over 10 frames, {calls} draw calls");
         Assert.Equal(0, bytes);

@@ -82,6 +82,12 @@ public class ResourceTests
         ResourceStore.RegisterLoader(typeof(EngineTexture), path => path == "Texture/bg01" ? texture : null);
         var episode = new CSVEpisodeInfo { bgTexturePath = "Texture/bg01" };
         Assert.Same(texture, episode.textureGameBg);
+
+        var clip = new AudioClip("touch", new short[2], 1, 22050);
+        ResourceStore.RegisterLoader(typeof(AudioClip), path => path == "Sound/button_touch" ? clip : null);
+        Assert.Same(clip, new CSVSoundInfo { clipPath = "Sound/button_touch" }.clip);
+        Assert.Null(new CSVSoundInfo { clipPath = "Sound/none" }.clip);
+        Assert.Contains("[CSVSoundInfo] Invalid AudioClip:Sound/none", log.Errors);
     }
 
     [Theory]
