@@ -142,6 +142,53 @@ public sealed class RenderingTests
     }
 
     [Fact]
+    public void Text_ScalesAndRotatesAroundItsPosition_WithOutlineAndShadow()
+    {
+        const string word = "Tapclear";
+        var list = new DrawList { ClearColor = Color32.Black };
+        list.AddText(word, 0, word.Length, 40, new System.Numerics.Vector2(100, 100), Color32.White);
+        list.AddText(word, 0, word.Length, 40, new System.Numerics.Vector2(100, 300), Color32.White, scale: 2f);
+        list.AddText(word, 0, word.Length, 40, new System.Numerics.Vector2(900, 700), Color32.White, rotation: MathF.PI / 2f);
+        list.AddText(word, 0, word.Length, 40, new System.Numerics.Vector2(100, 1300), Color32.White,
+            outlineWidth: 4f, outlineColor: Red);
+        list.AddText(word, 0, word.Length, 40, new System.Numerics.Vector2(100, 1600), Color32.White,
+            outlineWidth: 6f, outlineColor: Green, shadowOnly: true);
+        Picture pic = m_gfx.Capture(list, 1080, 1920, "text-transforms.png");
+
+        Rectangle Ink(Rectangle area, Func<Color, bool> match)
+        {
+            int l = int.MaxValue, t = int.MaxValue, r = int.MinValue, b = int.MinValue;
+            for (int y = area.Top; y < area.Bottom; y++)
+                for (int x = area.Left; x < area.Right; x++)
+                    if (match(pic.At(x, y))) { l = Math.Min(l, x); t = Math.Min(t, y); r = Math.Max(r, x); b = Math.Max(b, y); }
+            return l == int.MaxValue ? Rectangle.Empty : new Rectangle(l, t, r - l + 1, b - t + 1);
+        }
+
+        Rectangle plain = Ink(new Rectangle(0, 80, 1080, 100), Bright);
+        Rectangle doubled = Ink(new Rectangle(0, 280, 1080, 160), Bright);
+        Assert.InRange(doubled.Width / (float)plain.Width, 1.9f, 2.1f);
+        Assert.InRange(doubled.Height / (float)plain.Height, 1.8f, 2.2f);
+        Assert.InRange(doubled.Left - 100, 0, 2 * (plain.Left - 100) + 3); // scaled about the position
+
+        // A quarter turn (y down) runs the word downwards from the position, its body to the left.
+        Rectangle turned = Ink(new Rectangle(700, 650, 300, 500), Bright);
+        Assert.InRange(turned.Height / (float)plain.Width, 0.95f, 1.05f);
+        Assert.True(turned.Right <= 901 && turned.Top >= 699, turned.ToString());
+
+        Rectangle fill = Ink(new Rectangle(0, 1280, 1080, 100), Bright);
+        Rectangle ring = Ink(new Rectangle(0, 1280, 1080, 100), c => c.R > 200 && c.G < 60 && c.B < 60);
+        Assert.InRange(fill.Left - ring.Left, 3, 5);
+        Assert.InRange(ring.Right - fill.Right, 3, 5);
+        Assert.InRange(fill.Top - ring.Top, 3, 5);
+
+        Rectangle face = Ink(new Rectangle(0, 1580, 1080, 100), Bright);
+        Rectangle shadow = Ink(new Rectangle(0, 1580, 1080, 100), c => c.G > 200 && c.R < 60);
+        Assert.InRange(shadow.Right - face.Right, 5, 7);
+        Assert.InRange(shadow.Bottom - face.Bottom, 5, 7);
+        Assert.InRange(shadow.Left - face.Left, 5, 7);
+    }
+
+    [Fact]
     public void Textures_UploadOnce_FollowTheirVersion_AndAreDroppedWhenReleased()
     {
         static byte[] Solid(Color32 c) => Enumerable.Range(0, 16).Select(i => (i % 4) switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A }).ToArray();
