@@ -52,6 +52,12 @@ public sealed class LocalServerHost : IAsyncDisposable
     /// <summary>Test route: an endpoint answers this text as it is, whatever was sent.</summary>
     public ConcurrentDictionary<string, string> CannedAnswers { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>When set, every request is recorded (after deciphering) in <see cref="Recorded"/>.</summary>
+    public bool RecordRequests { get; set; }
+
+    /// <summary>The recorded requests: endpoint, method and the fields as received.</summary>
+    public ConcurrentQueue<RecordedRequest> Recorded { get; } = new();
+
     /// <summary>Number of requests answered.</summary>
     public int RequestCount => m_requestCount;
     private int m_requestCount;
@@ -98,7 +104,7 @@ public sealed class LocalServerHost : IAsyncDisposable
     {
         string path = ctx.Request.Path.Value ?? "";
         string endpoint = path.Substring(path.LastIndexOf('/') + 1);
-        if (!s_endpoints.Contains(endpoint))
+        if (!s_endpoints.Contains(endpoint) && !CannedAnswers.ContainsKey(endpoint))
         {
             ctx.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
@@ -122,6 +128,8 @@ public sealed class LocalServerHost : IAsyncDisposable
         string answer;
         if (CannedAnswers.TryGetValue(endpoint, out string? canned))
         {
+            if (RecordRequests)
+                Recorded.Enqueue(new RecordedRequest(endpoint, ctx.Request.Method, new List<KeyValuePair<string, string>>()));
             answer = canned;
         }
         else
@@ -198,6 +206,8 @@ public sealed class LocalServerHost : IAsyncDisposable
             fields = RequestFields.Parse(plain);
         }
 
+        if (RecordRequests)
+            Recorded.Enqueue(new RecordedRequest(endpoint, ctx.Request.Method, fields.ToList()));
         bool session = TakeSession(ctx, fields);
         return endpoint switch
         {
@@ -307,4 +317,10 @@ public sealed class LocalServerHost : IAsyncDisposable
             return Answers.Error(Codes.DiffTimeStamp);
         return Answers.Text(Answers.SaveResult(newTs, Store.LoadStarSlots(m.Nid)));
     }
+}
+
+/// <summary>One request as the server received it.</summary>
+public sealed record RecordedRequest(string Endpoint, string Method, List<KeyValuePair<string, string>> Fields)
+{
+    public string? Field(string key) => Fields.FirstOrDefault(f => f.Key == key).Value;
 }

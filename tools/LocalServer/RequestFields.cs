@@ -24,9 +24,13 @@ public sealed class RequestFields
     public const int MaxKeyLength = 64;
 
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, string>> m_ordered = new();
     private readonly HashSet<string> m_read = new(StringComparer.Ordinal);
 
     public int Count => m_values.Count;
+
+    /// <summary>The fields in the order they arrived.</summary>
+    public List<KeyValuePair<string, string>> ToList() => new(m_ordered);
 
     public bool Has(string key) => m_values.ContainsKey(key);
 
@@ -57,6 +61,7 @@ public sealed class RequestFields
             throw new RejectException(Codes.InvalidParams, "bad field name");
         if (!m_values.TryAdd(key, value))
             throw new RejectException(Codes.ParamsMismatch, "duplicate field " + key);
+        m_ordered.Add(new KeyValuePair<string, string>(key, value));
         if (m_values.Count > MaxFields)
             throw new RejectException(Codes.ParamsCountMismatch, "too many fields");
     }
