@@ -2,6 +2,8 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tapclear.Engine;
+using Screen = Tapclear.Engine.UI.Screen;
+using UIRoot = Tapclear.Engine.UI.UIRoot;
 
 namespace Tapclear.Desktop;
 
@@ -22,7 +24,9 @@ public sealed class DesktopGame : Game
     private DrawListRenderer? m_renderer;
     private bool m_backWasDown;
     private bool m_applyingSize;
+    private int m_frameRate = 60;
 
+    /// <summary>The frame rate follows <see cref="GameClock.TargetFrameRate"/> (60 unless the game changes it).</summary>
     /// <param name="buildStartScene">Builds the first scene; run again whenever the scene is reloaded.</param>
     public DesktopGame(Action? buildStartScene)
     {
@@ -42,9 +46,15 @@ public sealed class DesktopGame : Game
         Window.TextInput += OnTextInput;
         Activated += (_, _) => EngineLoop.SetFocus(true);
         Deactivated += (_, _) => EngineLoop.SetFocus(false);
+        // Closing the window is the desktop's way of leaving the game: it gets the pause notice a
+        // phone sends when the game goes to the background, so it can save.
+        Exiting += (_, _) => EngineLoop.SetPause(true);
+        Application.UrlOpener ??= OpenInBrowser;
     }
 
+    /// <summary>The renderer and fonts, once the graphics device exists (after Initialize).</summary>
     public DrawListRenderer? Renderer => m_renderer;
+    public FontLibrary? Fonts => m_fonts;
 
     protected override void Initialize()
     {
@@ -68,7 +78,15 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        int rate = Math.Clamp(GameClock.TargetFrameRate, 1, 240);
+        if (rate != m_frameRate)
+        {
+            m_frameRate = rate;
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
+        }
+
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        UpdateScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
         DrawList list = EngineLoop.DrawList;
         Letterbox box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, list.VirtualWidth, list.VirtualHeight);
         m_pointer.Update(Mouse.GetState(), box, IsActive);
@@ -94,6 +112,21 @@ public sealed class DesktopGame : Game
         base.Draw(gameTime);
     }
 
+    /// <summary>
+    /// The game's screen is the letterboxed part of the window: its pixel size, of the 9:16 shape, is
+    /// what the interface sees as the device screen, so it lays out the 1080 x 1920 screen and the
+    /// window adds the bars.
+    /// </summary>
+    private static void UpdateScreenSize(int windowWidth, int windowHeight)
+    {
+        Letterbox box = Letterbox.Fit(windowWidth, windowHeight, UIRoot.DEFAULT_WIDTH, UIRoot.DEFAULT_HEIGHT);
+        if (Screen.width == box.Width && Screen.height == box.Height)
+            return;
+        Screen.width = box.Width;
+        Screen.height = box.Height;
+        UIRoot.ResetRatio();
+    }
+
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         if (m_applyingSize)
@@ -109,6 +142,21 @@ public sealed class DesktopGame : Game
         m_graphics.PreferredBackBufferHeight = client.Height;
         m_graphics.ApplyChanges();
         m_applyingSize = false;
+    }
+
+    /// <summary>Hands a web address (already checked to be http or https) to the desktop's browser.</summary>
+    private static void OpenInBrowser(string url)
+    {
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(url);
+            System.Diagnostics.Process.Start(start)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning("[DesktopGame] OpenInBrowser : no browser could be started, " + e.Message);
+        }
     }
 
     private static void OnTextInput(object? sender, TextInputEventArgs e)

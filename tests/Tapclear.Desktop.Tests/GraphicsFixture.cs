@@ -12,7 +12,7 @@ public sealed class GraphicsFixture : IDisposable
 {
     private readonly BlockingCollection<Action> m_work = new();
     private readonly Thread m_thread;
-    private OffscreenGame? m_game;
+    private DesktopGame? m_game;
     private Exception? m_startError;
 
     public GraphicsFixture()
@@ -23,7 +23,7 @@ public sealed class GraphicsFixture : IDisposable
         {
             try
             {
-                m_game = new OffscreenGame();
+                m_game = new DesktopGame(null);
                 m_game.RunOneFrame();
             }
             catch (Exception e)
@@ -49,12 +49,12 @@ public sealed class GraphicsFixture : IDisposable
         }
     }
 
-    public T Run<T>(Func<OffscreenGame, T> work)
+    public T Run<T>(Func<DesktopGame, T> work)
     {
         if (m_startError != null || m_game == null)
             throw new InvalidOperationException("the offscreen game did not start", m_startError);
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        OffscreenGame game = m_game;
+        DesktopGame game = m_game;
         m_work.Add(() =>
         {
             try { done.SetResult(work(game)); }
@@ -68,7 +68,7 @@ public sealed class GraphicsFixture : IDisposable
         Run(game =>
         {
             using var target = new RenderTarget2D(game.GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
-            game.Renderer.Render(list, target, width, height);
+            game.Renderer!.Render(list, target, width, height);
             game.GraphicsDevice.SetRenderTarget(null);
             var pixels = new Color[width * height];
             target.GetData(pixels);
@@ -94,39 +94,6 @@ public sealed class GraphicsFixture : IDisposable
 public sealed class GraphicsCollection : ICollectionFixture<GraphicsFixture>
 {
     public const string Name = "graphics";
-}
-
-/// <summary>A game with no scene: a graphics device, the fonts and the renderer.</summary>
-public sealed class OffscreenGame : Game
-{
-    private readonly GraphicsDeviceManager m_graphics;
-    private DrawListRenderer? m_renderer;
-    private FontLibrary? m_fonts;
-
-    public OffscreenGame()
-    {
-        m_graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 64, PreferredBackBufferHeight = 64 };
-    }
-
-    public FontLibrary Fonts => m_fonts ?? throw new InvalidOperationException("not initialised");
-    public DrawListRenderer Renderer => m_renderer ?? throw new InvalidOperationException("not initialised");
-
-    protected override void Initialize()
-    {
-        base.Initialize();
-        m_fonts = FontLibrary.Load() ?? throw new InvalidOperationException("fonts missing from " + FontLibrary.DefaultFolder);
-        m_renderer = new DrawListRenderer(GraphicsDevice, m_fonts);
-    }
-
-    protected override void Dispose(bool disposing)
-    {
-        if (disposing)
-        {
-            m_renderer?.Dispose();
-            m_fonts?.Dispose();
-        }
-        base.Dispose(disposing);
-    }
 }
 
 /// <summary>Read-back pixels with a few region queries.</summary>

@@ -6,12 +6,23 @@ namespace Tapclear.Tests;
 /// <summary>Shared set-up: quiet logs, the fixture content built once into a temporary content folder.</summary>
 internal static class TestContent
 {
+    private static readonly string s_runDir = Path.Combine(Path.GetTempPath(), "tapclear-tests", Guid.NewGuid().ToString("N"));
     private static string? s_built;
 
     static TestContent()
     {
         Debug.WriteToFile = false;
         Debug.WriteToConsole = false;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(s_runDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
     }
 
     public static string FixtureSource => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Content");
@@ -23,7 +34,7 @@ internal static class TestContent
 
     public static string NewTempDir()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "tapclear-tests", Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(s_runDir, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return dir;
     }

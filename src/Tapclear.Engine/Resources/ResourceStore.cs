@@ -10,7 +10,7 @@ namespace Tapclear.Engine;
 public static class ResourceStore
 {
     /// <summary>File endings tried in order after the path as given.</summary>
-    public static readonly string[] Extensions = { ".bytes", ".txt", ".xml", ".csv" };
+    public static readonly string[] Extensions = { ".bytes", ".txt", ".xml" };
 
     private static readonly Dictionary<Type, Func<string, object?>> s_loaders = new();
     private static readonly Dictionary<string, byte[]> s_memory = new(StringComparer.Ordinal);

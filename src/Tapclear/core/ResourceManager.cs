@@ -27,8 +27,8 @@ public sealed class ResourceManager
 
     private static ResourceManager? s_inst;
 
-    // Keys are stored as passed; lookups use the lower-cased path.
-    private readonly Dictionary<string, AssetBundleInfo> m_assetBundleList = new(StringComparer.Ordinal);
+    // Paths match without regard to case, so an entry added as "CSV/LevelInfo" serves "csv/levelinfo" and back.
+    private readonly Dictionary<string, AssetBundleInfo> m_assetBundleList = new(StringComparer.OrdinalIgnoreCase);
 
     public static ResourceManager Inst => s_inst ??= new ResourceManager();
 
@@ -37,7 +37,7 @@ public sealed class ResourceManager
     {
         if (string.IsNullOrEmpty(path))
             return null;
-        if (m_assetBundleList.TryGetValue(path.ToLowerInvariant(), out AssetBundleInfo? info) && info.assetBundle != null)
+        if (m_assetBundleList.TryGetValue(path, out AssetBundleInfo? info) && info.assetBundle != null)
         {
             object? asset = info.assetBundle.LoadAsset(info.name, type);
             if (asset != null)

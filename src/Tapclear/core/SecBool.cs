@@ -38,7 +38,4 @@ public sealed class SecBool
         SecMultiply = multiply;
         SecAdd = add;
     }
-
-    /// <summary>The stored form, for tests that check two instances differ in memory.</summary>
-    internal int StoredForm => m_secValue;
 }

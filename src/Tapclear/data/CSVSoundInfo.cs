@@ -1,3 +1,5 @@
+using Tapclear.Engine;
+
 namespace Tapclear;
 
 /// <summary>A sound or music track (table "SoundInfo"), and the two music rotations.</summary>
@@ -182,13 +184,10 @@ public class CSVSoundInfo
     public float delay;
     public string clipPath = "";
 
-    private object? m_clip;
-
-    /// <summary>The kind of resource a clip is loaded as; the audio layer sets it to its clip type.</summary>
-    public static Type ClipType { get; set; } = typeof(object);
+    private AudioClip? m_clip;
 
     /// <summary>The audio clip, loaded on first read; none (logged) when it does not load.</summary>
-    public object? clip
+    public AudioClip? clip
     {
         get
         {
@@ -202,7 +201,7 @@ public class CSVSoundInfo
     {
         if (m_clip != null)
             return;
-        m_clip = ResourceManager.Inst.LoadResource(clipPath, ClipType);
+        m_clip = ResourceManager.Inst.LoadResource<AudioClip>(clipPath);
         if (m_clip == null)
             Debug.LogError("[CSVSoundInfo] Invalid AudioClip:" + clipPath);
     }

@@ -84,3 +84,34 @@ public sealed class ConstTests : IDisposable
     [InlineData(0, "0")]
     public void StringKeyIsTheDecimalText(int key, string text) => Assert.Equal(text, Const.StringKey(key));
 }
+
+public sealed class ConstFindSpecialTileMapTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        DeviceClock.UseSystemClock();
+    }
+
+    [Theory]
+    [InlineData(new[] { 7 }, "Result Count:2, Key:[7]LevelNum\t1\t7")]
+    [InlineData(new[] { 7, 400 }, "Result Count:1, Key:[7,400]LevelNum\t7")]
+    [InlineData(new[] { 999, 7 }, "Result Count:0, Key:[999,7]")]
+    [InlineData(new int[0], "Result Count:2, Key:[LevelNum\t1\t7")]
+    public void ReportsTheLevelsHoldingEveryKey(int[] keys, string report)
+    {
+        TestContent.LoadTables(new DateTime(2026, 1, 10, 12, 0, 0, DateTimeKind.Utc));
+        var go = new SceneObject("Const");
+        Const c = go.AddComponent<Const>();
+        c.findSpecialTileKey = keys;
+        using var log = new Tapclear.Tests.Core.LogCapture();
+
+        c.FindSpecialTileMap();
+
+        // Level 12 of the fixtures has no board file.
+        Assert.Contains("[Const] Error LoadMapTileInfo! Invalid LevelNum:12", log.Errors);
+        Assert.Equal(report, log.Errors.Last());
+    }
+}

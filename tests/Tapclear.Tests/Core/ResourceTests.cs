@@ -40,25 +40,24 @@ public class ResourceTests
     }
 
     [Fact]
-    public void PackagesAreLookedUpInLowerCaseAndFallBackToBuiltIn()
+    public void PackagesMatchPathsWithoutRegardToCaseAndFallBackToBuiltIn()
     {
         var package = new Package();
         package.Assets["level_asset"] = new TextAsset("x", Encoding.UTF8.GetBytes("from package"));
         ResourceManager rm = ResourceManager.Inst;
-
-        rm.AddAssetBundleList("level_asset", "CSV/LevelInfo", 1, package);         // keyed with capitals: never found
         Assert.Equal("built-in", Text(rm.LoadResource("CSV/LevelInfo", typeof(TextAsset))));
 
-        rm.AddAssetBundleList("level_asset", "csv/levelinfo", 1, package);
+        rm.AddAssetBundleList("level_asset", "CSV/LevelInfo", 1, package);
+        Assert.Equal("from package", Text(rm.LoadResource("csv/levelinfo", typeof(TextAsset))));
         Assert.Equal("from package", Text(rm.LoadResource("CSV/LevelInfo", typeof(TextAsset))));
 
         rm.AddAssetBundleList("other_name", "csv/levelinfo", 2, package);          // asset missing in the package
         Assert.Equal("built-in", Text(rm.LoadResource("CSV/LevelInfo", typeof(TextAsset))));
         rm.AddAssetBundleList("level_asset", "csv/levelinfo", 3, null);            // no package
         Assert.Equal("built-in", Text(rm.LoadResource("CSV/LevelInfo", typeof(TextAsset))));
-        Assert.Equal(2, rm.GetAssetBundleListCount());
+        Assert.Equal(1, rm.GetAssetBundleListCount());
 
-        rm.AddAssetBundleList("level_asset", "csv/levelinfo", 4, package);
+        rm.AddAssetBundleList("level_asset", "Other/Path", 4, package);
         rm.UnloadAssetBundles();
         Assert.True(package.Unloaded);
         Assert.Equal(0, rm.GetAssetBundleListCount());
@@ -83,6 +82,12 @@ public class ResourceTests
         ResourceStore.RegisterLoader(typeof(EngineTexture), path => path == "Texture/bg01" ? texture : null);
         var episode = new CSVEpisodeInfo { bgTexturePath = "Texture/bg01" };
         Assert.Same(texture, episode.textureGameBg);
+
+        var clip = new AudioClip("touch", new short[2], 1, 22050);
+        ResourceStore.RegisterLoader(typeof(AudioClip), path => path == "Sound/button_touch" ? clip : null);
+        Assert.Same(clip, new CSVSoundInfo { clipPath = "Sound/button_touch" }.clip);
+        Assert.Null(new CSVSoundInfo { clipPath = "Sound/none" }.clip);
+        Assert.Contains("[CSVSoundInfo] Invalid AudioClip:Sound/none", log.Errors);
     }
 
     [Theory]

@@ -1,0 +1,162 @@
+using Microsoft.Xna.Framework.Audio;
+using Tapclear.Engine;
+
+namespace Tapclear.Desktop;
+
+/// <summary>
+/// Plays the engine's voices through MonoGame's sound effects. Each clip becomes one sound effect (made on
+/// first use and kept); each voice keeps one instance for the clip it last played. Playing state and position
+/// are the clocked bookkeeping of the base class, so they match the silent device exactly. Should the audio
+/// system fail while playing, the device goes silent and keeps its bookkeeping.
+/// </summary>
+public sealed class MonoGameAudioDevice : ClockedAudioDevice
+{
+    private readonly Dictionary<AudioClip, SoundEffect> m_effects = new(ReferenceEqualityComparer.Instance);
+    private readonly List<VoiceOutput> m_outputs = new();
+    private bool m_failed;
+
+    private sealed class VoiceOutput
+    {
+        public SoundEffectInstance? Instance;
+        public SoundEffect? Partial;    // a clip started part way: the remaining samples as their own effect
+        public AudioClip? Clip;
+    }
+
+    private MonoGameAudioDevice()
+        : base(null)
+    {
+    }
+
+    public override bool HasOutput => !m_failed;
+
+    /// <summary>
+    /// The MonoGame device when audio works on this machine; otherwise (no sound hardware, no OpenAL) a silent
+    /// device, after one warning.
+    /// </summary>
+    public static IAudioDevice Create()
+    {
+        try
+        {
+            using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            SoundEffect.MasterVolume = 1f;
+            return new MonoGameAudioDevice();
+        }
+        catch (Exception e) when (IsAudioFailure(e))
+        {
+            EngineLog.Warning("[MonoGameAudioDevice] Create : no audio output, playing silently (" + e.GetType().Name + ": " + e.Message + ")");
+            return new NullAudioDevice();
+        }
+    }
+
+    protected override void OnVoiceCreated(int voice)
+    {
+        while (m_outputs.Count <= voice)
+            m_outputs.Add(new VoiceOutput());
+    }
+
+    protected override void OnVoiceReleased(int voice) => DisposeOutput(m_outputs[voice]);
+
+    protected override void OnPlay(int voice, AudioClip clip, float startSeconds, bool loop, float volume)
+    {
+        if (m_failed)
+            return;
+        VoiceOutput o = m_outputs[voice];
+        try
+        {
+            o.Instance?.Stop();
+            int startFrame = Math.Min(clip.Frames, (int)(startSeconds * clip.SampleRate));
+            if (startFrame > 0 && !loop)
+            {
+                DisposeOutput(o);
+                o.Partial = MakeEffect(clip, startFrame);
+                o.Instance = o.Partial.CreateInstance();
+            }
+            else if (o.Instance == null || o.Partial != null || !ReferenceEquals(o.Clip, clip))
+            {
+                // A looping clip always loops the whole clip, from its start.
+                DisposeOutput(o);
+                o.Instance = EffectOf(clip).CreateInstance();
+            }
+            o.Clip = clip;
+            o.Instance.IsLooped = loop;
+            o.Instance.Volume = volume;
+            o.Instance.Play();
+        }
+        catch (Exception e) when (IsAudioFailure(e))
+        {
+            Fail(e);
+        }
+    }
+
+    protected override void OnStop(int voice) => Call(voice, i => i.Stop());
+    protected override void OnPause(int voice) => Call(voice, i => i.Pause());
+    protected override void OnResume(int voice) => Call(voice, i => i.Resume());
+    protected override void OnVolume(int voice, float volume) => Call(voice, i => i.Volume = volume);
+    protected override void OnFinished(int voice) => Call(voice, i => i.Stop());
+
+    private void Call(int voice, Action<SoundEffectInstance> action)
+    {
+        if (m_failed || voice < 0 || voice >= m_outputs.Count || m_outputs[voice].Instance is not { IsDisposed: false } instance)
+            return;
+        try
+        {
+            action(instance);
+        }
+        catch (Exception e) when (IsAudioFailure(e))
+        {
+            Fail(e);
+        }
+    }
+
+    private SoundEffect EffectOf(AudioClip clip)
+    {
+        if (!m_effects.TryGetValue(clip, out SoundEffect? effect))
+        {
+            effect = MakeEffect(clip, 0);
+            m_effects[clip] = effect;
+        }
+        return effect;
+    }
+
+    private static SoundEffect MakeEffect(AudioClip clip, int startFrame)
+    {
+        int first = startFrame * clip.Channels;
+        int count = Math.Max(clip.Channels, clip.Samples.Length - first);
+        byte[] bytes = new byte[count * 2];
+        for (int i = 0; i < count && first + i < clip.Samples.Length; i++)
+        {
+            short v = clip.Samples[first + i];
+            bytes[2 * i] = (byte)v;
+            bytes[2 * i + 1] = (byte)(v >> 8);
+        }
+        return new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+    }
+
+    private static void DisposeOutput(VoiceOutput o)
+    {
+        try
+        {
+            o.Instance?.Dispose();
+            o.Partial?.Dispose();
+        }
+        catch (Exception e) when (IsAudioFailure(e))
+        {
+            // Already failing: nothing more to release.
+        }
+        o.Instance = null;
+        o.Partial = null;
+        o.Clip = null;
+    }
+
+    private void Fail(Exception e)
+    {
+        if (m_failed)
+            return;
+        m_failed = true;
+        EngineLog.Warning("[MonoGameAudioDevice] audio failed, going silent (" + e.GetType().Name + ": " + e.Message + ")");
+    }
+
+    private static bool IsAudioFailure(Exception e) =>
+        e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException or TypeInitializationException
+            or InvalidOperationException or EntryPointNotFoundException or BadImageFormatException or ArgumentException;
+}

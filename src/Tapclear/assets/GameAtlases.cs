@@ -1,0 +1,61 @@
+using Tapclear.Engine;
+
+namespace Tapclear;
+
+/// <summary>
+/// The game's painted atlas. <see cref="Build"/> paints every sprite the game names (or loads the copy cached
+/// under the user's data folder by an earlier start with the same painter version) and keeps the result in
+/// <see cref="Main"/>.
+/// </summary>
+public static class GameAtlases
+{
+    /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
+    public const int PainterVersion = 1;
+
+    public const string MainAtlasName = "GameAtlas";
+
+    public static Atlas? Main { get; private set; }
+
+    /// <summary>Paints (or loads) the atlas once; later calls return the same atlas.</summary>
+    public static Atlas Build(bool useCache = true)
+    {
+        if (Main != null)
+            return Main;
+        string cacheDir = Path.Combine(Application.PersistentDataPath, "cache", "atlas");
+        Atlas? atlas = useCache ? AtlasCache.TryLoad(cacheDir, MainAtlasName, PainterVersion) : null;
+        if (atlas == null)
+        {
+            atlas = CreateBuilder().Build(MainAtlasName);
+            if (useCache)
+                AtlasCache.Save(cacheDir, atlas, PainterVersion);
+        }
+        Main = atlas;
+        return atlas;
+    }
+
+    /// <summary>
+    /// Lets the resource manager load the atlas by path: any path whose last part is <see cref="MainAtlasName"/>
+    /// ("Atlas/GameAtlas") gives the built atlas.
+    /// </summary>
+    public static void RegisterLoader() => ResourceStore.RegisterLoader(typeof(Atlas), path =>
+    {
+        int slash = path.LastIndexOf('/');
+        return string.Equals(slash >= 0 ? path[(slash + 1)..] : path, MainAtlasName, StringComparison.Ordinal) ? Build() : null;
+    });
+
+    /// <summary>Forgets the built atlas (tests).</summary>
+    internal static void Reset() => Main = null;
+
+    /// <summary>A builder holding every painted sprite.</summary>
+    internal static AtlasBuilder CreateBuilder()
+    {
+        var b = new AtlasBuilder();
+        TilePainter.Register(b);
+        BlockerPainter.Register(b);
+        BoardPainter.Register(b);
+        UiPainter.Register(b);
+        DigitPainter.Register(b);
+        ItemPainter.Register(b);
+        return b;
+    }
+}
