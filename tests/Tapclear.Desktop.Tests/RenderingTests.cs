@@ -81,6 +81,7 @@ public sealed class RenderingTests
             var pixels = new Color[target.Width * target.Height];
             target.GetData(pixels);
             EngineLoop.ResetAll();
+            Assert.Equal((540, 960), (Engine.UI.Screen.width, Engine.UI.Screen.height));
             return (game.Window.Title, game.Window.AllowUserResizing, game.IsFixedTimeStep,
                 1.0 / game.TargetElapsedTime.TotalSeconds, new Picture(target.Width, target.Height, pixels, null));
         });

@@ -11,7 +11,7 @@ namespace Tapclear;
 public static class SoundBank
 {
     /// <summary>Raise whenever a recipe changes, so cached sounds of older recipes are rendered anew.</summary>
-    public const int SynthVersion = 1;
+    public const int SynthVersion = 2;
 
     private static readonly Dictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
