@@ -1,0 +1,114 @@
+using Tapclear.Engine;
+
+namespace Tapclear;
+
+/// <summary>
+/// One pool group: free objects listed by template name. Rows that share a template share free objects;
+/// the row is given to the object when it is taken. Objects are handed out oldest given back first.
+/// </summary>
+public class ObjectGroup
+{
+    public ObjectPool.Type m_type = ObjectPool.Type.None;
+    public int m_loadCountOnce = 1;
+    public readonly Dictionary<string, List<ObjectBase>> m_list = new();
+    private readonly HashSet<ObjectBase> m_free = new();
+
+    public void Init(ObjectPool.Type type, int loadCountOnce)
+    {
+        m_type = type;
+        m_loadCountOnce = loadCountOnce;
+    }
+
+    /// <summary>Number of free objects of a template.</summary>
+    public int GetFreeCount(string templateName) =>
+        m_list.TryGetValue(templateName, out List<ObjectBase>? list) ? list.Count : 0;
+
+    /// <summary>
+    /// A free object of the row's template under the parent, activated and given the row. When the list is
+    /// empty the group grows by its step first; a template that makes nothing gives null (logged).
+    /// </summary>
+    public ObjectBase? GetObject(CSVObjectBase csv, Transform? parent)
+    {
+        List<ObjectBase> list = GetList(csv.templateName);
+        if (list.Count == 0)
+        {
+            LoadAdd(csv, parent, m_loadCountOnce);
+            if (list.Count == 0)
+            {
+                Debug.LogError("[ObjectPool] GetObject : no object of template \"" + csv.templateName + "\", key:" + csv.key);
+                return null;
+            }
+        }
+        ObjectBase obj = list[0];
+        list.RemoveAt(0);
+        m_free.Remove(obj);
+        obj.Transform.SetParent(parent, false);
+        obj.SceneObject.SetActive(true);
+        obj.GetObject(csv.key);
+        return obj;
+    }
+
+    /// <summary>Tops the template's free list up to count objects.</summary>
+    public void LoadTo(CSVObjectBase csv, Transform? parent, int count)
+    {
+        List<ObjectBase> list = GetList(csv.templateName);
+        if (list.Count < count)
+            LoadAdd(csv, parent, count - list.Count);
+    }
+
+    /// <summary>Makes count more free objects of the row's template, whatever the list holds.</summary>
+    public void LoadAdd(CSVObjectBase csv, Transform? parent, int count)
+    {
+        List<ObjectBase> list = GetList(csv.templateName);
+        for (int i = 0; i < count; i++)
+        {
+            ObjectBase? obj = MakeObject(csv, parent);
+            if (obj == null)
+                return;
+            list.Add(obj);
+            m_free.Add(obj);
+        }
+    }
+
+    /// <summary>Appends the object to its template's free list and moves it under the parent.</summary>
+    public void ReturnObject(CSVObjectBase csv, ObjectBase obj, Transform? parent)
+    {
+        if (!m_free.Add(obj))
+        {
+            Debug.LogError("[ObjectPool] ReturnObject : already free, " + obj.Name);
+            return;
+        }
+        GetList(csv.templateName).Add(obj);
+        obj.Transform.SetParent(parent, false);
+    }
+
+    private List<ObjectBase> GetList(string templateName)
+    {
+        if (!m_list.TryGetValue(templateName, out List<ObjectBase>? list))
+        {
+            list = new List<ObjectBase>();
+            m_list[templateName] = list;
+        }
+        return list;
+    }
+
+    private static ObjectBase? MakeObject(CSVObjectBase csv, Transform? parent)
+    {
+        Template? template = csv.templateObject;
+        if (template == null)
+            return null;
+        SceneObject? go = template.Instantiate(parent);
+        if (go == null)
+            return null;
+        if (parent != null)
+            go.Layer = parent.SceneObject.Layer;
+        go.SetActive(false);
+        ObjectBase? obj = go.GetComponent<ObjectBase>();
+        if (obj == null)
+        {
+            Debug.LogError("[ObjectPool] template \"" + csv.templateName + "\" carries no pooled object");
+            SceneObject.Destroy(go);
+        }
+        return obj;
+    }
+}

@@ -1,0 +1,326 @@
+using System.Collections;
+using System.Numerics;
+using Tapclear.Engine;
+
+namespace Tapclear;
+
+/// <summary>
+/// Base of every piece above the frame layer: its tile row, masked hit points, the waiting, moving and
+/// destroying flags, a destroy particle and five damage channels by <see cref="GameValue.DamageType"/>.
+/// A piece of sizeX x sizeY cells is anchored at the top-left cell of its block.
+/// </summary>
+public class ObjectTile : ObjectMapUnit
+{
+    /// <summary>Bounce of the icon at landing by the fall's length in whole cells; the last entry serves longer falls.</summary>
+    public static readonly float[] DropBounceByCells = [0f, 0f, 0f, 20f];
+
+    /// <summary>Length of the landing bounce.</summary>
+    public const float DropBounceTime = 0.2f;
+
+    protected CSVObjectTileInfo? m_csv;
+    protected bool m_isPreload;
+    protected readonly SecInt m_duration = new();
+    protected bool m_isWaitDrop;
+    protected bool m_isDestroying;
+    protected bool m_isMoving;
+    protected GameValue.EffectType m_effectTypeDestrory = GameValue.EffectType.None;
+    /// <summary>Inner icon holder that bounces at landing; may be absent.</summary>
+    public Transform? m_goTweenDropEndPos;
+    protected Vector3 m_initPos;
+    protected readonly bool[] m_isDamage = new bool[(int)GameValue.DamageType.Max];
+
+    private bool m_isDropTweenEnabled;
+    private float m_dropEndY;
+    private float m_dropBounce;
+    private Coroutine? m_coBounce;
+
+    public CSVObjectTileInfo? csv => m_csv;
+    public GameValue.TileType type => m_csv?.tileType ?? GameValue.TileType.None;
+    public GameValue.TileColor color => m_csv?.tileColor ?? GameValue.TileColor.None;
+    public bool isStatic => m_csv?.isStatic ?? false;
+    public bool isCover => m_csv?.isCover ?? false;
+    public int duration => m_duration.Data;
+    public bool isDestroying => m_isDestroying;
+    public bool isWaitDrop => m_isWaitDrop;
+    public bool isMoving => m_isMoving;
+    public bool isEnable => m_isObjectOn && !m_isDestroying;
+    public bool isEnableMatch => !m_isDestroying && !m_isMoving && !m_isWaitDrop;
+    public bool isPlayingTurn => m_isDestroying || m_isMoving || m_isWaitDrop;
+    public GameValue.EffectType effectTypeDestroy => m_effectTypeDestrory;
+    /// <summary>The bounce of the last fall (0 or 20 units).</summary>
+    public float lastDropBounce => m_dropBounce;
+    public int sizeX => Math.Max(m_csv?.sizeX ?? 1, 1);
+    public int sizeY => Math.Max(m_csv?.sizeY ?? 1, 1);
+
+    protected override void Awake()
+    {
+        if (m_goTweenDropEndPos != null)
+            m_initPos = m_goTweenDropEndPos.LocalPosition;
+    }
+
+    public override void GetObject(int key)
+    {
+        base.GetObject(key);
+        m_csv = CSVManager.Inst.GetTileInfo(key);
+    }
+
+    public override void ReturnObject()
+    {
+        base.ReturnObject();
+        if (m_csv != null)
+            ObjectPool.Inst?.ReturnObject(ObjectPool.Type.Tile, m_csv, this);
+        // Only this tile's own cells are emptied: a cell that meanwhile holds another tile keeps it.
+        if (m_parent != null && m_parent.GetTileAtLayer(m_pos.x, m_pos.y, m_layerIdx) == this)
+            m_parent.UnlinkTile(m_pos.x, m_pos.y, m_layerIdx);
+        m_csv = null;
+        m_isMoving = false;
+        m_isWaitDrop = false;
+        m_isDestroying = false;
+        SceneObject.SetActive(false);
+    }
+
+    public override void Init(Vector2Int pos, int layerIdx, GameMap? parent)
+    {
+        if (m_csv == null)
+        {
+            Debug.LogError("[ObjectTile] Init Error No GetObject()");
+            return;
+        }
+        base.Init(pos, layerIdx, parent);
+        InitDamage();
+        m_isDropTweenEnabled = false;
+        if (m_coBounce != null)
+        {
+            StopCoroutine(m_coBounce);
+            m_coBounce = null;
+        }
+        if (m_goTweenDropEndPos != null)
+            m_goTweenDropEndPos.LocalPosition = m_initPos;
+        m_duration.Data = m_csv.duration;
+        m_isMoving = false;
+        m_isWaitDrop = false;
+        m_isDestroying = false;
+        InitEffect();
+        if (!m_isPreload)
+        {
+            m_isPreload = true;
+            PreloadObjectAndEffect();
+        }
+        StopHelper();
+    }
+
+    /// <summary>Fills the damage channels; kinds open theirs.</summary>
+    protected virtual void InitDamage()
+    {
+    }
+
+    /// <summary>Chooses the destroy particle.</summary>
+    protected virtual void InitEffect()
+    {
+    }
+
+    /// <summary>Pre-creates pooled objects and particles the kind needs; once per instance.</summary>
+    protected virtual void PreloadObjectAndEffect()
+    {
+    }
+
+    public void InitEffectDestroy(GameValue.EffectType type) => m_effectTypeDestrory = type;
+
+    public void SetInactiveEffectDestroy() => m_effectTypeDestrory = GameValue.EffectType.None;
+
+    public bool IsDamageBy(GameValue.DamageType type) =>
+        type >= 0 && type < GameValue.DamageType.Max && m_isDamage[(int)type];
+
+    public virtual bool IsEnableDamage() => m_duration.Data != 0;
+
+    public virtual void SetDamage(GameValue.DamageType type, int damage, GameValue.TileColor color, int sequenceID)
+    {
+        if (!IsEnableDamage() || !IsDamageBy(type))
+            return;
+        UpdateDurationByDamage(damage);
+        if (m_duration.Data == 0)
+            SetDestroy(type);
+    }
+
+    /// <summary>Hit points less the damage, not below 0; a negative damage heals.</summary>
+    public virtual void UpdateDurationByDamage(int damage)
+    {
+        m_duration.Data = Math.Max(m_duration.Data - damage, 0);
+    }
+
+    /// <summary>
+    /// Starts dying: the board's side of the death (neighbours, cover, missions and score) and the destroy
+    /// particle. False, with nothing done, while already being destroyed. Kinds start their destroy routine.
+    /// </summary>
+    public virtual bool SetDestroy(GameValue.DamageType damageType)
+    {
+        if (m_isDestroying)
+            return false;
+        m_parent?.SetDestroy(this, damageType, true);
+        if (m_effectTypeDestrory != GameValue.EffectType.None)
+            BoardServices.PlayEffect(m_effectTypeDestrory, Transform.Position, m_parent?.GetTransParentEffect(), 1f);
+        return true;
+    }
+
+    public bool isMainTile(int x, int y) => m_pos.x == x && m_pos.y == y;
+
+    public void SetWaitDrop() => m_isWaitDrop = true;
+
+    /// <summary>Moves the tile's cell and starts its fall; a running fall follows the new cell.</summary>
+    public void DropToPos(int x, int y)
+    {
+        SetPos(new Vector2Int(x, y));
+        m_isWaitDrop = false;
+        if (!m_isMoving)
+            StartCoroutine(CoUpdateDropToPos());
+    }
+
+    /// <summary>Whether the tile could fall to row toY: not static, and every cell of its columns down to toY free and unlocked.</summary>
+    public bool IsDropTo(int toY)
+    {
+        if (isStatic || m_parent == null)
+            return false;
+        int bottom = m_pos.y + sizeY - 1;
+        if (bottom >= toY)
+            return false;
+        for (int y = bottom + 1; y <= toY; y++)
+        {
+            for (int x = m_pos.x; x < m_pos.x + sizeX; x++)
+            {
+                if (!GameValue.IsInMap(x, y))
+                    continue;
+                if (m_parent.GetTargetTileForDrop(x, y) != null || m_parent.IsTileLocked(x, y))
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The anchor cell's target tile is a cage: the tile cannot fall, join groups or be shuffled.</summary>
+    public bool IsFreeze()
+    {
+        ObjectTile? target = m_parent?.GetTargetTile(m_pos.x, m_pos.y);
+        return target?.csv != null && target.csv.type == CSVObjectTileInfo.Type.SpecialCage;
+    }
+
+    /// <summary>The centre of the tile's block in world space.</summary>
+    public Vector3 GetWorldPosFromCenter()
+    {
+        Vector3 local = Transform.LocalPosition + new Vector3((sizeX - 1) * 57f, (1 - sizeY) * 57f, 0f);
+        Transform? p = Transform.Parent;
+        return p != null ? p.TransformPoint(local) : local;
+    }
+
+    /// <summary>The fall to the current cell, at the board's falling speed, landing on the first frame its centre reaches the cell.</summary>
+    public virtual IEnumerator CoUpdateDropToPos()
+    {
+        m_isMoving = true;
+        Vector3 start = Transform.LocalPosition;
+        float height = m_parent?.GetHeightFromTopDropToTileBottom() ?? 0f;
+        m_dropEndY = start.Y - height;
+        m_isDropTweenEnabled = true;
+        int cells = (int)(MathF.Abs(start.Y + m_pos.y * GameValue.Tile_SizeY) / GameValue.Tile_SizeY);
+        m_dropBounce = DropBounceByCells[Math.Min(cells, DropBounceByCells.Length - 1)];
+        yield return null;
+
+        while (m_isDropTweenEnabled)
+        {
+            int targetRow = m_pos.y;
+            Vector3 p = Transform.LocalPosition;
+            p.Y -= GameValue.Tile_DropInSec * GameClock.DeltaTime;
+            if (p.Y <= m_dropEndY)
+            {
+                p.Y = m_dropEndY;
+                m_isDropTweenEnabled = false;
+            }
+            Transform.LocalPosition = p;
+            Vector2Int edge = GameMap.GetMapPos(p - new Vector3(0f, GameValue.Tile_SizeY * 0.5f, 0f));
+            if (targetRow < edge.y)
+                m_isDropTweenEnabled = false;
+            else if (m_isDropTweenEnabled)
+                yield return null;
+        }
+
+        if (m_parent != null)
+            Transform.Position = m_parent.GetWorldPosition(m_pos.x, m_pos.y);
+        PlayDropAni();
+        m_isMoving = false;
+        EndDropTile();
+    }
+
+    /// <summary>The landing animation: the icon dips by the bounce, rises by it and settles.</summary>
+    public virtual void PlayDropAni()
+    {
+        if (m_goTweenDropEndPos == null || m_dropBounce <= 0f)
+            return;
+        if (m_coBounce != null)
+            StopCoroutine(m_coBounce);
+        m_coBounce = StartCoroutine(CoBounce(m_dropBounce));
+    }
+
+    private IEnumerator CoBounce(float bounce)
+    {
+        float t = 0f;
+        while (t < DropBounceTime && m_goTweenDropEndPos != null)
+        {
+            float k = t / DropBounceTime;
+            float off = k < 0.5f ? -bounce + 4f * bounce * k : bounce * (2f - 2f * k);
+            m_goTweenDropEndPos.LocalPosition = m_initPos + new Vector3(0f, off, 0f);
+            yield return null;
+            t += GameClock.DeltaTime;
+        }
+        if (m_goTweenDropEndPos != null)
+            m_goTweenDropEndPos.LocalPosition = m_initPos;
+        m_coBounce = null;
+    }
+
+    public virtual void EndDropTile()
+    {
+        m_parent?.EndDropTile();
+    }
+
+    /// <summary>The tapped cell has no group.</summary>
+    public virtual void ShowNoMatchEffect()
+    {
+    }
+
+    public virtual List<Vector2Int> GetHelpfulMissionByTabPosTileNormal()
+    {
+        Debug.LogError("[ObjectTile] Error Logic, Must Override Function!!");
+        return new List<Vector2Int>();
+    }
+
+    public virtual bool IsHelpfulMissionByBoosterDamage(List<Vector2Int> posList)
+    {
+        Debug.LogError("[ObjectTile] Error Logic, Must Override Function!!");
+        return false;
+    }
+
+    public virtual bool IsHelpfulMissionByNearDamage(List<Vector2Int> posList, GameValue.TileColor color)
+    {
+        Debug.LogError("[ObjectTile] Error Logic, Must Override Function!!");
+        return false;
+    }
+
+    public virtual int GetHelpfulMissionPriorityNum() => 1;
+
+    public virtual void LoadFromTileData(BackupTileData data)
+    {
+        m_duration.Data = data.duration;
+    }
+
+    public virtual void SaveToTileData(BackupTileData data)
+    {
+        data.csv = m_csv;
+        data.duration = m_duration.Data;
+    }
+
+    public virtual void ShowHelper()
+    {
+        Debug.LogError("[ObjectTile] Error Logic, Helper");
+    }
+
+    public virtual void StopHelper()
+    {
+    }
+}

@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Globalization;
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
+
+namespace Tapclear;
+
+/// <summary>
+/// The coloured tile the player taps. It previews the booster its group would make, glows when a group
+/// is suggested, feeds gathering specials of its colour when it dies, can be recoloured and replaced in place.
+/// </summary>
+public class ObjectTileNormal : ObjectTile
+{
+    public static readonly string[] HelperSpriteName =
+    [
+        "glow_hint_n_blue", "glow_hint_n_green", "glow_hint_n_orange",
+        "glow_hint_n_purple", "glow_hint_n_red", "glow_hint_n_yellow",
+    ];
+
+    public UISprite? m_goIcon;
+    protected GameValue.TileBoosterType m_previewBooster = GameValue.TileBoosterType.None;
+    public UISprite? m_goIconHelper;
+
+    public GameValue.TileBoosterType previewBooter => m_previewBooster;
+    public string currSpriteName => m_goIcon?.spriteName ?? "";
+
+    public override void Init(Vector2Int pos, int layerIdx, GameMap? parent)
+    {
+        base.Init(pos, layerIdx, parent);
+        if (m_csv == null)
+            return;
+        if (m_goIcon != null)
+        {
+            m_goIcon.SceneObject.SetActive(true);
+            m_goIcon.spriteName = m_csv.spriteName;
+            m_goIcon.alpha = 1f;
+        }
+        SetPreviewBooster(GameValue.TileBoosterType.None);
+    }
+
+    protected override void InitDamage()
+    {
+        m_isDamage[(int)GameValue.DamageType.TabPos] = true;
+        m_isDamage[(int)GameValue.DamageType.Booster] = true;
+        m_isDamage[(int)GameValue.DamageType.Near] = false;
+        m_isDamage[(int)GameValue.DamageType.Special] = false;
+        m_isDamage[(int)GameValue.DamageType.CreateSupportBooster] = true;
+    }
+
+    protected override void InitEffect()
+    {
+        InitEffectDestroy(color == GameValue.TileColor.None
+            ? GameValue.EffectType.None
+            : (GameValue.EffectType)((int)color + 1));
+    }
+
+    /// <summary>Shows the plain face for None, else the preview sprite of the booster this tile's group would make.</summary>
+    public void SetPreviewBooster(GameValue.TileBoosterType type)
+    {
+        m_previewBooster = type;
+        if (m_goIcon == null || m_csv == null)
+            return;
+        m_goIcon.spriteName = type == GameValue.TileBoosterType.None
+            ? m_csv.spriteName
+            : string.Format(CultureInfo.InvariantCulture, GameValue.TileBoosterPreviewIconName[(int)type], m_csv.spriteName);
+    }
+
+    public override bool SetDestroy(GameValue.DamageType damageType)
+    {
+        if (!base.SetDestroy(damageType))
+            return false;
+        PlayDestroySound(damageType);
+        StartCoroutine(CoUpdateDestroy(damageType));
+        return true;
+    }
+
+    /// <summary>Destroys the tile, then puts a tile of the key at the target cell.</summary>
+    public bool SetDestroyAndCreateTile(GameValue.DamageType damageType, Vector2Int posTarget, CSVObjectTileInfo.Type key)
+    {
+        if (!base.SetDestroy(damageType))
+            return false;
+        PlayDestroySound(damageType);
+        StartCoroutine(CoUpdateDestroyAndCreateTile(damageType, posTarget, key));
+        return true;
+    }
+
+    private static void PlayDestroySound(GameValue.DamageType damageType)
+    {
+        if (damageType == GameValue.DamageType.CreateSupportBooster)
+            return;
+        BoardServices.PlaySound(EngineRandom.Range(0, 2) == 0 ? CSVSoundInfo.Key.TileDestroy1 : CSVSoundInfo.Key.TileDestroy2);
+    }
+
+    private void BeginDestroy()
+    {
+        m_isDestroying = true;
+        m_goIcon?.SceneObject.SetActive(false);
+        SetPreviewBooster(GameValue.TileBoosterType.None);
+        m_parent?.CheckGatherTile(Transform.Position, m_csv);
+        m_parent?.SetLockTime(m_pos.x, m_pos.y, GameValue.Tile_DestroyTime);
+    }
+
+    public IEnumerator CoUpdateDestroy(GameValue.DamageType damageType)
+    {
+        BeginDestroy();
+        yield return new WaitForSeconds(GameValue.Tile_DestroyTime);
+        GameMap? map = m_parent;
+        m_isDestroying = false;
+        ReturnObject();
+        map?.CheckDropTile();
+    }
+
+    public IEnumerator CoUpdateDestroyAndCreateTile(GameValue.DamageType damageType, Vector2Int posTarget, CSVObjectTileInfo.Type key)
+    {
+        BeginDestroy();
+        yield return new WaitForSeconds(GameValue.Tile_DestroyTime);
+        GameMap? map = m_parent;
+        m_isDestroying = false;
+        map?.ReplaceTile(posTarget, (int)key);
+        // Replacing another cell leaves this tile in place: it still leaves the board.
+        if (m_isObjectOn)
+        {
+            ReturnObject();
+            map?.CheckDropTile();
+        }
+    }
+
+    /// <summary>Takes the other tile's row (colour, key and face); hit points and cell stay.</summary>
+    public void SetChangeColor(ObjectTile objectTile)
+    {
+        if (objectTile.csv == null)
+            return;
+        m_csv = objectTile.csv;
+        if (m_goIcon != null)
+            m_goIcon.spriteName = m_csv.spriteName;
+        SetPreviewBooster(GameValue.TileBoosterType.None);
+        InitEffect();
+    }
+
+    public override void ShowHelper()
+    {
+        int c = (int)color;
+        if (c < 0 || c >= HelperSpriteName.Length || m_goIconHelper == null)
+            return;
+        m_goIconHelper.spriteName = HelperSpriteName[c];
+        m_goIconHelper.SceneObject.SetActive(true);
+    }
+
+    public override void StopHelper()
+    {
+        m_goIconHelper?.SceneObject.SetActive(false);
+    }
+
+    public override List<Vector2Int> GetHelpfulMissionByTabPosTileNormal() => new() { m_pos };
+
+    public override bool IsHelpfulMissionByBoosterDamage(List<Vector2Int> posList) => posList.Contains(m_pos);
+
+    public override bool IsHelpfulMissionByNearDamage(List<Vector2Int> posList, GameValue.TileColor color) => false;
+}
