@@ -19,7 +19,7 @@ public sealed class FadeInOutManager : Component
     public static FadeInOutManager? Inst { get; private set; }
 
     /// <summary>The cover's animations: open uncovers the screen, close covers it.</summary>
-    public TweenControllerStandIn? m_goTween;
+    public TweenController? m_goTween;
     public SceneObject? m_goFromLogin;
     public SceneObject? m_goToGameParent;
     public List<SceneObject> m_goToGame = new();

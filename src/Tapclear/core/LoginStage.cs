@@ -61,6 +61,9 @@ public sealed class LoginStage : BaseStage
     /// <summary>Seconds after the intro sound's start after which the completion no longer waits for it.</summary>
     public const float SoundBIWaitTime = 2.0f;
 
+    /// <summary>Number of steps of the start-up task.</summary>
+    public const int LoadStepCount = 8;
+
     public static LoginStage? Inst => StageManager.Inst?.login;
 
     public SceneObject? m_goSplash;
@@ -72,9 +75,13 @@ public sealed class LoginStage : BaseStage
     private State m_state = State.Invalid;
     private float m_stateTime;
     private bool m_isLoadComplete;
+    private int m_loadStep;
 
     public State state => m_state;
     public bool isLoadComplete => m_isLoadComplete;
+
+    /// <summary>Steps of the start-up task done so far (0 to <see cref="LoadStepCount"/>).</summary>
+    public int loadStep => m_loadStep;
 
     public int serverTimeStamp
     {
@@ -123,7 +130,7 @@ public sealed class LoginStage : BaseStage
                 SetState(State.VersionCheck);
                 break;
             case State.VersionCheck:
-                StartCoroutine(FrameStandIns.WebCallFails(CallbackGetVersion));
+                StartCoroutine(ProtocolManager.Inst.GetVersion(CallbackGetVersion));
                 break;
             case State.VersionCheckBinaryUpdate:
             case State.LoginDiffVersionNum:
@@ -161,7 +168,7 @@ public sealed class LoginStage : BaseStage
                 SetState(State.Login);
                 break;
             case State.Login:
-                StartCoroutine(FrameStandIns.WebCallFails(OnCallbackLogin));
+                StartCoroutine(ProtocolManager.Inst.Login(OnCallbackLogin));
                 break;
             case State.LoginOk:
                 SetState(State.SaveClientData);
@@ -179,7 +186,7 @@ public sealed class LoginStage : BaseStage
                 break;
             case State.LoadServerData:
                 ResetServerUserData();
-                StartCoroutine(FrameStandIns.WebCallFails(OnCallbackLoadServerData));
+                StartCoroutine(ProtocolManager.Inst.GetUserDataAll(OnCallbackLoadServerData));
                 break;
             case State.LoadServerDataOk:
                 FrameStandIns.CopyServerUserData();
@@ -208,7 +215,7 @@ public sealed class LoginStage : BaseStage
                 SetState(State.GetServerInfo);
                 break;
             case State.GetServerInfo:
-                StartCoroutine(FrameStandIns.WebCallFails(CallbackGetServerInfo));
+                StartCoroutine(ProtocolManager.Inst.GetServerInfo(CallbackGetServerInfo));
                 break;
             case State.CompleteAndPlay:
             case State.WaitChangeStage:
@@ -253,6 +260,7 @@ public sealed class LoginStage : BaseStage
     private IEnumerator CoLoadSystem()
     {
         m_isLoadComplete = false;
+        m_loadStep = 1;
         yield return null;
 
         SystemManager? system = SystemManager.Inst;
@@ -262,6 +270,7 @@ public sealed class LoginStage : BaseStage
             yield break;
         }
         system.Load();
+        m_loadStep = 2;
         if (!system.isLoadComplete)
         {
             yield return null;
@@ -269,46 +278,52 @@ public sealed class LoginStage : BaseStage
                 yield return null;
         }
         CSVManager.Inst.Init();
+        m_loadStep = 3;
         yield return null;
 
         system.Init();
+        m_loadStep = 4;
         yield return null;
 
         FrameStandIns.LoadUserData();
         PopupManager.Inst?.Init();
+        m_loadStep = 5;
         yield return null;
 
         StageManager.Inst?.LoadStage(StageManager.Stage.Lobby);
+        m_loadStep = 6;
         yield return null;
 
         StageManager.Inst?.LoadStage(StageManager.Stage.Game);
+        m_loadStep = 7;
         yield return null;
 
         FrameStandIns.InitIAP();
         FrameStandIns.InitNotification();
         if (Const.Inst != null)
             Const.Inst.reloadCSV = false;
+        m_loadStep = LoadStepCount;
         m_isLoadComplete = true;
     }
 
     // ---- completion handlers -------------------------------------------------------------------------------
 
-    public void CallbackGetVersion(int ret, int error, int errorCode) => OnProtocol("[OnCallbackProtocol] Invalid Ret:", ret,
+    public void CallbackGetVersion(int ret, ProtocolError error, int errorCode) => OnProtocol("[OnCallbackProtocol] Invalid Ret:", ret,
         State.VersionCheckOk, State.VersionCheckFailed, State.VersionCheckBinaryUpdate, State.VersionCheckServerOff);
 
-    public void OnCallbackLogin(int ret, int error, int errorCode) => OnProtocol("[OnCallbackProtocol] Invalid Ret:", ret,
+    public void OnCallbackLogin(int ret, ProtocolError error, int errorCode) => OnProtocol("[OnCallbackProtocol] Invalid Ret:", ret,
         State.LoginOk, State.LoginFailed, State.LoginDiffTimestamp, State.LoginJoin, State.LoginDiffVersionNum, State.LoginBlockedUser);
 
-    public void OnCallbackLoadServerData(int ret, int error, int errorCode) => OnProtocol("[OnCallbackProtocol] Invalid Ret:", ret,
+    public void OnCallbackLoadServerData(int ret, ProtocolError error, int errorCode) => OnProtocol("[OnCallbackProtocol] Invalid Ret:", ret,
         State.LoadServerDataOk, State.LoadServerDataFailed);
 
-    public void OnCallbackGetUserReward(int ret, int error, int errorCode) => OnProtocol("[OnCallbackProtocol] Invalid Ret:", ret,
+    public void OnCallbackGetUserReward(int ret, ProtocolError error, int errorCode) => OnProtocol("[OnCallbackProtocol] Invalid Ret:", ret,
         State.GetUserRewardOk, State.GetUserRewardFailed);
 
-    public void OnCallbackGetUserTeamHeart(int ret, int error, int errorCode) => OnProtocol("[OnCallbackProtocol] Invalid Ret:", ret,
+    public void OnCallbackGetUserTeamHeart(int ret, ProtocolError error, int errorCode) => OnProtocol("[OnCallbackProtocol] Invalid Ret:", ret,
         State.GetTeamHeartOk, State.GetTeamHeartFailed);
 
-    public void CallbackGetServerInfo(int ret, int error, int errorCode) => OnProtocol("[CallbackGetServerInfo] Invalid Ret : ", ret,
+    public void CallbackGetServerInfo(int ret, ProtocolError error, int errorCode) => OnProtocol("[CallbackGetServerInfo] Invalid Ret : ", ret,
         State.GetServerInfoOk, State.GetServerInfoFailed);
 
     public void CallbackPlatformAuth(bool success) => SetState(success ? State.PlatformAuthOk : State.PlatformAuthFailed);
@@ -319,7 +334,7 @@ public sealed class LoginStage : BaseStage
     public void OnCallbackBinaryUpdate(int ret)
     {
         if (ret == (int)Popup.Return.Ok)
-            Application.OpenURL(FrameStandIns.marketURL);
+            Application.OpenURL(NetworkManager.Inst.MarketURL);
         Application.Quit();
     }
 

@@ -28,10 +28,10 @@ public class Popup : Component
     /// <summary>The area around the content and the close button (either may be absent).</summary>
     public UIButton? m_goBtEmptySpace;
     public UIButton? m_goBtClose;
-    public TweenControllerStandIn? m_tweenBackground;
-    public TweenControllerStandIn? m_tweenContent;
+    public TweenController? m_tweenBackground;
+    public TweenController? m_tweenContent;
     /// <summary>The animations played on opening and closing; taken from the two above at the first opening when empty.</summary>
-    public List<TweenControllerStandIn> m_tweenList = new();
+    public List<TweenController> m_tweenList = new();
 
     protected bool m_isClosing;
     protected int m_closeRet = (int)Return.None;
@@ -107,12 +107,12 @@ public class Popup : Component
 
     private IEnumerator CoInit()
     {
-        foreach (TweenControllerStandIn t in m_tweenList)
+        foreach (TweenController t in m_tweenList)
             t.PlayTweenOpenAnim();
         while (true)
         {
             bool playing = false;
-            foreach (TweenControllerStandIn t in m_tweenList)
+            foreach (TweenController t in m_tweenList)
                 playing |= t.IsPlayingOpenAni();
             if (!playing)
                 break;
@@ -150,12 +150,12 @@ public class Popup : Component
     {
         m_isClosing = true;
         m_closeRet = closeRet;
-        foreach (TweenControllerStandIn t in m_tweenList)
+        foreach (TweenController t in m_tweenList)
             t.PlayTweenCloseAnim();
         while (true)
         {
             bool playing = false;
-            foreach (TweenControllerStandIn t in m_tweenList)
+            foreach (TweenController t in m_tweenList)
                 playing |= t.IsPlayingCloseAni();
             if (!playing)
                 break;

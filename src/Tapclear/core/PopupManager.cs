@@ -262,9 +262,9 @@ public sealed class PopupManager : Component
         AddPopup(new NoticeYesNoParam(PopupType.NoticeYesNo, "1", [titleText], "1", [msgText], callback), wait);
 
     /// <summary>The network error notice with the call's result, error kind and back-end code.</summary>
-    public void AddNoticeProtocolError(int ret, int error, int errorCode)
+    public void AddNoticeProtocolError(int ret, ProtocolError error, int errorCode)
     {
-        string detail = string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", ret, error, errorCode);
+        string detail = string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", ret, (int)error, errorCode);
         AddNoticeText(FrameStandIns.FormatText("132", detail), null, false);
     }
 

@@ -61,26 +61,18 @@ public static class FrameStandIns
     /// <summary>Whether any synchronised part of the player data waits for an upload.</summary>
     public static bool isModifiedAll => false;
 
-    // ---- web calls: every call answers as failed, so the login falls through to its completion -------------
+    // ---- web calls the web layer does not offer yet: they answer failure -------------
 
     public const int RetFail = 2;
 
-    public delegate void WebCallback(int ret, int error, int errorCode);
 
     /// <summary>A web call without a back end: after one frame it answers failure.</summary>
-    public static IEnumerator WebCallFails(WebCallback? callback)
+    public static IEnumerator WebCallFails(ProtocolManager.Callback? callback)
     {
         yield return null;
-        callback?.Invoke(RetFail, 0, 0);
+        callback?.Invoke(RetFail, ProtocolError.None, 0);
     }
 
-    /// <summary>The configured server kind is a live one (none is configured yet).</summary>
-    public static bool isLiveServer => false;
-
-    public static string serverName => "LocalHost";
-
-    /// <summary>The store page address from the version check.</summary>
-    public static string marketURL => "";
 
     // ---- account -------------------------------------------------------------------------------------------
 
