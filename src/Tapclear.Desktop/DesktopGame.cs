@@ -2,6 +2,8 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tapclear.Engine;
+using Screen = Tapclear.Engine.UI.Screen;
+using UIRoot = Tapclear.Engine.UI.UIRoot;
 
 namespace Tapclear.Desktop;
 
@@ -66,7 +68,8 @@ public sealed class DesktopGame : Game
         }
         TextMetrics.Measurer = new FontTextMeasurer(m_fonts);
         m_renderer = new DrawListRenderer(GraphicsDevice, m_fonts);
-        DesktopAudio.Probe();
+        // Sound through MonoGame when this machine has an audio output; silent otherwise.
+        AudioSystem.Device = MonoGameAudioDevice.Create();
         if (m_buildStartScene != null)
         {
             SceneManager.SetStartScene(m_buildStartScene);
@@ -84,6 +87,7 @@ public sealed class DesktopGame : Game
         }
 
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        UpdateScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
         DrawList list = EngineLoop.DrawList;
         Letterbox box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, list.VirtualWidth, list.VirtualHeight);
         m_pointer.Update(Mouse.GetState(), box, IsActive);
@@ -94,6 +98,7 @@ public sealed class DesktopGame : Game
         m_backWasDown = backDown;
 
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        AudioSystem.Device.Update();
         if (Application.IsQuitRequested)
             Exit();
         base.Update(gameTime);
@@ -107,6 +112,21 @@ public sealed class DesktopGame : Game
         else
             GraphicsDevice.Clear(Color.Black);
         base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// The game's screen is the letterboxed part of the window: its pixel size, of the 9:16 shape, is
+    /// what the interface sees as the device screen, so it lays out the 1080 x 1920 screen and the
+    /// window adds the bars.
+    /// </summary>
+    private static void UpdateScreenSize(int windowWidth, int windowHeight)
+    {
+        Letterbox box = Letterbox.Fit(windowWidth, windowHeight, UIRoot.DEFAULT_WIDTH, UIRoot.DEFAULT_HEIGHT);
+        if (Screen.width == box.Width && Screen.height == box.Height)
+            return;
+        Screen.width = box.Width;
+        Screen.height = box.Height;
+        UIRoot.ResetRatio();
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

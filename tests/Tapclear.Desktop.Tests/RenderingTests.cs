@@ -81,6 +81,7 @@ public sealed class RenderingTests
             var pixels = new Color[target.Width * target.Height];
             target.GetData(pixels);
             EngineLoop.ResetAll();
+            Assert.Equal((540, 960), (Engine.UI.Screen.width, Engine.UI.Screen.height));
             return (game.Window.Title, game.Window.AllowUserResizing, game.IsFixedTimeStep,
                 1.0 / game.TargetElapsedTime.TotalSeconds, new Picture(target.Width, target.Height, pixels, null));
         });
@@ -142,6 +143,53 @@ public sealed class RenderingTests
     }
 
     [Fact]
+    public void Text_ScalesAndRotatesAroundItsPosition_WithOutlineAndShadow()
+    {
+        const string word = "Tapclear";
+        var list = new DrawList { ClearColor = Color32.Black };
+        list.AddText(word, 0, word.Length, 40, new System.Numerics.Vector2(100, 100), Color32.White);
+        list.AddText(word, 0, word.Length, 40, new System.Numerics.Vector2(100, 300), Color32.White, scale: 2f);
+        list.AddText(word, 0, word.Length, 40, new System.Numerics.Vector2(900, 700), Color32.White, rotation: MathF.PI / 2f);
+        list.AddText(word, 0, word.Length, 40, new System.Numerics.Vector2(100, 1300), Color32.White,
+            outlineWidth: 4f, outlineColor: Red);
+        list.AddText(word, 0, word.Length, 40, new System.Numerics.Vector2(100, 1600), Color32.White,
+            outlineWidth: 6f, outlineColor: Green, shadowOnly: true);
+        Picture pic = m_gfx.Capture(list, 1080, 1920, "text-transforms.png");
+
+        Rectangle Ink(Rectangle area, Func<Color, bool> match)
+        {
+            int l = int.MaxValue, t = int.MaxValue, r = int.MinValue, b = int.MinValue;
+            for (int y = area.Top; y < area.Bottom; y++)
+                for (int x = area.Left; x < area.Right; x++)
+                    if (match(pic.At(x, y))) { l = Math.Min(l, x); t = Math.Min(t, y); r = Math.Max(r, x); b = Math.Max(b, y); }
+            return l == int.MaxValue ? Rectangle.Empty : new Rectangle(l, t, r - l + 1, b - t + 1);
+        }
+
+        Rectangle plain = Ink(new Rectangle(0, 80, 1080, 100), Bright);
+        Rectangle doubled = Ink(new Rectangle(0, 280, 1080, 160), Bright);
+        Assert.InRange(doubled.Width / (float)plain.Width, 1.9f, 2.1f);
+        Assert.InRange(doubled.Height / (float)plain.Height, 1.8f, 2.2f);
+        Assert.InRange(doubled.Left - 100, 0, 2 * (plain.Left - 100) + 3); // scaled about the position
+
+        // A quarter turn (y down) runs the word downwards from the position, its body to the left.
+        Rectangle turned = Ink(new Rectangle(700, 650, 300, 500), Bright);
+        Assert.InRange(turned.Height / (float)plain.Width, 0.95f, 1.05f);
+        Assert.True(turned.Right <= 901 && turned.Top >= 699, turned.ToString());
+
+        Rectangle fill = Ink(new Rectangle(0, 1280, 1080, 100), Bright);
+        Rectangle ring = Ink(new Rectangle(0, 1280, 1080, 100), c => c.R > 200 && c.G < 60 && c.B < 60);
+        Assert.InRange(fill.Left - ring.Left, 3, 5);
+        Assert.InRange(ring.Right - fill.Right, 3, 5);
+        Assert.InRange(fill.Top - ring.Top, 3, 5);
+
+        Rectangle face = Ink(new Rectangle(0, 1580, 1080, 100), Bright);
+        Rectangle shadow = Ink(new Rectangle(0, 1580, 1080, 100), c => c.G > 200 && c.R < 60);
+        Assert.InRange(shadow.Right - face.Right, 5, 7);
+        Assert.InRange(shadow.Bottom - face.Bottom, 5, 7);
+        Assert.InRange(shadow.Left - face.Left, 5, 7);
+    }
+
+    [Fact]
     public void Textures_UploadOnce_FollowTheirVersion_AndAreDroppedWhenReleased()
     {
         static byte[] Solid(Color32 c) => Enumerable.Range(0, 16).Select(i => (i % 4) switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A }).ToArray();
@@ -168,28 +216,37 @@ public sealed class RenderingTests
     [Fact]
     public void Blur_SoftensWhatCameBefore_StrongerWithMorePasses_AndSparesWhatFollows()
     {
-        // Width in pixels of the soft band across a hard white/black edge at x = 270.
-        int EdgeWidth(int interpolation, int downsample, int iterations, string name)
+        // Width in pixels of the soft band across a hard white/black edge at x = 270, and the value
+        // just right of the edge. A fading blur carries its strength in Scale.
+        (int width, int justRight) Edge(int interpolation, int downsample, int iterations, float strength, string name)
         {
             var list = new DrawList { ClearColor = Color32.Black };
             list.AddRect(new RectF(0, 0, 540, 1920), Color32.White);
-            list.AddBlur(interpolation, downsample, iterations);
+            ref DrawCommand blur = ref list.Add(DrawOp.Blur);
+            blur.BlurInterpolation = interpolation;
+            blur.BlurDownsample = downsample;
+            blur.BlurIterations = iterations;
+            blur.Scale = strength;
             list.AddRect(new RectF(800, 200, 200, 200), Color32.White);
             Picture pic = m_gfx.Capture(list, 540, 960, name);
             // Drawn after the blur: still a hard edge.
             Assert.True(pic.At(398, 150).R < 5 && pic.At(402, 150).R > 250, "sharp after the blur");
             // Far from the edge the blur neither darkens nor brightens.
             Assert.True(pic.At(100, 480).R > 250 && pic.At(2, 2).R > 245 && pic.At(500, 900).R < 5, "flat areas kept");
-            return pic.Count(new Rectangle(200, 480, 140, 1), c => c.R > 8 && c.R < 247);
+            return (pic.Count(new Rectangle(200, 480, 140, 1), c => c.R > 8 && c.R < 247), pic.At(271, 480).R);
         }
 
-        int none = EdgeWidth(0, 1, 1, "blur-off.png");
-        int weak = EdgeWidth(1, 1, 1, "blur-weak.png");
-        int strong = EdgeWidth(1, 2, 2, "blur-strong.png");
-        m_output.WriteLine($"edge widths: off {none}, weak {weak}, strong {strong}");
+        (int none, _) = Edge(0, 1, 1, 1f, "blur-off.png");
+        (int faded, _) = Edge(0, 1, 1, 0f, "blur-faded-out.png");
+        (int weak, int weakRight) = Edge(1, 1, 1, 1f, "blur-weak.png");
+        (_, int halfRight) = Edge(1, 1, 1, 0.5f, "blur-weak-half.png");
+        (int strong, _) = Edge(1, 2, 2, 1f, "blur-strong.png");
+        m_output.WriteLine($"edge widths: off {none}, weak {weak}, strong {strong}; beside the edge {weakRight}, at half {halfRight}");
         Assert.Equal(0, none);
+        Assert.Equal(0, faded);
         Assert.True(weak >= 2, "weak blur softens the edge");
         Assert.True(strong > weak, "strong blur reaches further");
+        Assert.InRange(halfRight, weakRight / 2 - 4, weakRight / 2 + 4);
     }
 
     [Fact]

@@ -69,6 +69,14 @@ public sealed class DrawListRenderer : IDisposable
         m_frame++;
         m_batch.DrawCalls = 0;
         Letterbox box = Letterbox.Fit(targetWidth, targetHeight, list.VirtualWidth, list.VirtualHeight);
+        if (box.Scale != LastLetterbox.Scale)
+        {
+            // Glyphs are cached per pixel size; after a resize the old sizes are not drawn again,
+            // so the atlas starts afresh instead of filling up while a window edge is dragged.
+            foreach (FontAtlas atlas in m_fonts.Fonts.Atlases)
+                atlas.Texture?.Dispose();
+            m_fonts.Fonts.Reset();
+        }
         LastLetterbox = box;
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         bool blurs = HasBlur(commands);
@@ -134,11 +142,18 @@ public sealed class DrawListRenderer : IDisposable
     {
         for (int i = 0; i < commands.Length; i++)
         {
-            if (commands[i].Op == DrawOp.Blur && commands[i].BlurInterpolation > 0)
+            if (commands[i].Op == DrawOp.Blur && BlurStrength(in commands[i]) > 0f)
                 return true;
         }
         return false;
     }
+
+    /// <summary>
+    /// How strongly a blur command mixes the blurred picture in (0..1). A fading blur carries its
+    /// strength in Scale; a blur at full Scale is on when its interpolation is non-zero.
+    /// </summary>
+    private static float BlurStrength(in DrawCommand c) =>
+        c.Scale < 1f ? Math.Clamp(c.Scale, 0f, 1f) : Math.Clamp((float)c.BlurInterpolation, 0f, 1f);
 
     private void BeginPass(int width, int height, float originX, float originY, float scale)
     {
@@ -273,10 +288,11 @@ public sealed class DrawListRenderer : IDisposable
 
     private void Blur(in DrawCommand c, Letterbox box)
     {
-        if (m_scene == null || c.BlurInterpolation <= 0)
+        float strength = BlurStrength(in c);
+        if (m_scene == null || strength <= 0f)
             return;
         m_batch.Flush();
-        m_blur.Apply(m_scene, c.BlurInterpolation, c.BlurDownsample, c.BlurIterations);
+        m_blur.Apply(m_scene, strength, c.BlurDownsample, c.BlurIterations);
         BeginPass(box.Width, box.Height, 0, 0, box.Scale);
         m_device.ScissorRectangle = m_clips[m_clipDepth];
     }

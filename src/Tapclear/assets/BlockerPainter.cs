@@ -12,6 +12,11 @@ internal static class BlockerPainter
         b.Add("ingame_icon_s_box00", Size, Size, c => PaintBox(c, 0));
         b.Add("ingame_icon_s_box01", Size, Size, c => PaintBox(c, 1));
         b.Add("ingame_icon_s_box02", Size, Size, c => PaintBox(c, 2));
+        for (int i = 0; i < 6; i++)
+        {
+            int color = i;
+            b.Add("ingame_icon_s_box_" + TilePainter.ColorNames[color], Size, Size, c => PaintColorBox(c, color));
+        }
         b.Add("ingame_icon_s_balloon", Size, Size, c => PaintBalloon(c, new SKColor(0xFF, 0x6F, 0xB5), -1));
         for (int i = 0; i < 6; i++)
         {
@@ -24,7 +29,7 @@ internal static class BlockerPainter
     }
 
     /// <summary>A wooden crate; stronger boxes carry more iron.</summary>
-    private static void PaintBox(SKCanvas c, int strength)
+    public static void PaintBox(SKCanvas c, int strength)
     {
         var wood = strength == 2 ? new SKColor(0xB0, 0x6A, 0x34) : new SKColor(0xD8, 0x95, 0x4A);
         var dark = Paint.Shade(wood, 0.45f);
@@ -129,6 +134,23 @@ internal static class BlockerPainter
         }
     }
 
+    /// <summary>A crate that only a match of one colour opens: a badge of that colour's shape on the front.</summary>
+    public static void PaintColorBox(SKCanvas c, int color)
+    {
+        PaintBox(c, 0);
+        const float m = Size / 2f;
+        using (var plate = Paint.Fill(new SKColor(0x3A, 0x24, 0x14)))
+            c.DrawCircle(m, m - 2, 27f, plate);
+        using (var ring = Paint.Stroke(new SKColor(0xF4, 0xDC, 0xB0), 3f))
+            c.DrawCircle(m, m - 2, 27f, ring);
+        using SKPath shape = TilePainter.ShapeOf(color, m, m - 2, 19f);
+        Paint.Glossy(c, shape, TilePainter.Colors[color], 38f, 3f, shadow: false);
+    }
+
+    /// <summary>A balloon of no colour (-1) or of a tile colour, with that colour's shape printed on it.</summary>
+    public static void PaintBalloonOf(SKCanvas c, int color) =>
+        PaintBalloon(c, color < 0 ? new SKColor(0xFF, 0x6F, 0xB5) : TilePainter.Colors[color], color);
+
     private static void PaintBalloon(SKCanvas c, SKColor color, int shapeColor)
     {
         const float cx = Size / 2f, cy = 46f;
@@ -163,7 +185,7 @@ internal static class BlockerPainter
     }
 
     /// <summary>Bars over the cell: the tile below shows through.</summary>
-    private static void PaintCage(SKCanvas c)
+    public static void PaintCage(SKCanvas c)
     {
         var steel = new SKColor(0x9A, 0xA6, 0xBA);
         var dark = new SKColor(0x2C, 0x32, 0x44);
@@ -208,7 +230,7 @@ internal static class BlockerPainter
     }
 
     /// <summary>A soap bubble around the cell: clear in the middle, tinted rim and highlights.</summary>
-    private static void PaintBubble(SKCanvas c)
+    public static void PaintBubble(SKCanvas c)
     {
         const float cx = Size / 2f, cy = Size / 2f, r = 50f;
         using (var body = Paint.Fill(SKColors.White))

@@ -66,7 +66,7 @@ internal static class BoardPainter
                 path.LineTo(q + 2, h);
                 break;
             default: // outer: the used cell's corner pokes into this quarter's corner
-                path.AddArc(new SKRect(-h * 2f, -h * 2f, h * 2f, h * 2f), 0f, 90f);
+                path.AddArc(new SKRect(-h, -h, h, h), 0f, 90f);
                 break;
         }
         using (var shade = Paint.Stroke(LineShade, LineWidth + 3f))

@@ -202,8 +202,8 @@ internal static class DigitPainter
                 p.MoveTo(r, top); p.LineTo(l, bottom);
                 break;
             case '%':
-                p.AddCircle(l + 8f, top + 9f, 9f);
-                p.AddCircle(r - 8f, bottom - 9f, 9f);
+                p.AddCircle(l + 10f, top + 12f, 12f);
+                p.AddCircle(r - 10f, bottom - 12f, 12f);
                 p.MoveTo(r - 4f, top); p.LineTo(l + 4f, bottom);
                 break;
         }

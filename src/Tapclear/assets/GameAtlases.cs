@@ -10,7 +10,7 @@ namespace Tapclear;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 1;
+    public const int PainterVersion = 2;
 
     public const string MainAtlasName = "GameAtlas";
 
@@ -33,6 +33,16 @@ public static class GameAtlases
         return atlas;
     }
 
+    /// <summary>
+    /// Lets the resource manager load the atlas by path: any path whose last part is <see cref="MainAtlasName"/>
+    /// ("Atlas/GameAtlas") gives the built atlas.
+    /// </summary>
+    public static void RegisterLoader() => ResourceStore.RegisterLoader(typeof(Atlas), path =>
+    {
+        int slash = path.LastIndexOf('/');
+        return string.Equals(slash >= 0 ? path[(slash + 1)..] : path, MainAtlasName, StringComparison.Ordinal) ? Build() : null;
+    });
+
     /// <summary>Forgets the built atlas (tests).</summary>
     internal static void Reset() => Main = null;
 
@@ -45,6 +55,8 @@ public static class GameAtlases
         BoardPainter.Register(b);
         UiPainter.Register(b);
         DigitPainter.Register(b);
+        ItemPainter.Register(b);
+        LobbyPainter.Register(b);
         return b;
     }
 }

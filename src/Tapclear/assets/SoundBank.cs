@@ -11,9 +11,10 @@ namespace Tapclear;
 public static class SoundBank
 {
     /// <summary>Raise whenever a recipe changes, so cached sounds of older recipes are rendered anew.</summary>
-    public const int SynthVersion = 1;
+    public const int SynthVersion = 2;
 
     private static readonly Dictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
+    private static readonly object s_lock = new();
 
     /// <summary>When false, nothing is read from or written to the disk cache (tests).</summary>
     public static bool UseDiskCache { get; set; } = true;
@@ -37,8 +38,12 @@ public static class SoundBank
         string key = KeyOf(name);
         if (key.Length == 0)
             return null;
-        if (s_clips.TryGetValue(key, out AudioClip? clip))
-            return clip;
+        AudioClip? clip;
+        lock (s_lock)
+        {
+            if (s_clips.TryGetValue(key, out clip))
+                return clip;
+        }
         if (!Contains(key))
             return null;
         clip = UseDiskCache ? ReadCached(key) : null;
@@ -50,9 +55,28 @@ public static class SoundBank
             if (UseDiskCache)
                 WriteCached(clip);
         }
-        s_clips[key] = clip;
+        lock (s_lock)
+        {
+            // Another thread may have made it meanwhile: keep the first, so callers share one clip.
+            if (s_clips.TryGetValue(key, out AudioClip? first))
+                return first;
+            s_clips[key] = clip;
+        }
         return clip;
     }
+
+    /// <summary>
+    /// Makes every clip on a worker thread, so that the first start does not wait for the synthesiser when the
+    /// game asks for a sound. Later starts only read the cached files.
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(() =>
+    {
+        foreach (string name in Names.ToArray())
+            Get(name);
+    });
+
+    /// <summary>Lets the resource manager load audio clips by path ("Sound/Sfx/ButtonTouch") from this bank.</summary>
+    public static void RegisterLoader() => ResourceStore.RegisterLoader(typeof(AudioClip), path => Get(path));
 
     /// <summary>Renders the clip afresh, bypassing both caches.</summary>
     internal static AudioClip? Render(string key)
@@ -67,7 +91,11 @@ public static class SoundBank
     }
 
     /// <summary>Forgets the clips held in memory (tests).</summary>
-    internal static void ClearMemory() => s_clips.Clear();
+    internal static void ClearMemory()
+    {
+        lock (s_lock)
+            s_clips.Clear();
+    }
 
     private static string KeyOf(string? name)
     {
@@ -108,7 +136,7 @@ public static class SoundBank
         {
             Directory.CreateDirectory(CacheDir);
             string path = Path.Combine(CacheDir, clip.Name + ".wav");
-            string tmp = path + ".tmp";
+            string tmp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             using (var fs = File.Create(tmp))
                 WavFile.Write(clip, fs);
             File.Move(tmp, path, overwrite: true);

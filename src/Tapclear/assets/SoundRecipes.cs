@@ -15,6 +15,7 @@ internal static class SoundRecipes
             return null;
         var synth = new Synth(SampleRate, StableHash(name));
         float[] buf = recipe(synth);
+        synth.LowPass(buf, 9000f);   // take the edge off the top end: nothing here needs to be sharp
         synth.FadeEdges(buf);
         Synth.Normalize(buf, Peak(name));
         return buf;
@@ -400,6 +401,7 @@ internal static class SoundRecipes
             float f = (500f + s.Random01() * 500f) * pitch;
             s.Tone(b, t, 0.06f, f, f * 1.8f, Wave.Sine, 0.35f, 0.002f, 0.02f);
         }
+        s.LowPass(b, 5000f);
         return b;
     }
 
@@ -457,13 +459,15 @@ internal static class SoundRecipes
     private static float[] Glass(Synth s, float pitch)
     {
         float[] b = s.Buffer(0.55f);
-        s.NoiseBurst(b, 0, 0.06f, 6000f * pitch, 4000f * pitch, 1.5f, 0.5f, 0.001f, 0.015f);
+        float p = Math.Min(pitch, 1.25f);
+        s.NoiseBurst(b, 0, 0.05f, 4200f * p, 3000f * p, 1.5f, 0.35f, 0.001f, 0.012f);
         for (int i = 0; i < 6; i++)
         {
             float t = i * 0.03f + s.Random01() * 0.02f;
-            float f = (1800f + s.Random01() * 1800f) * pitch;
+            float f = (1300f + s.Random01() * 1300f) * pitch;
             s.Tone(b, t, 0.25f, f, f, Wave.Sine, 0.22f, 0.001f, 0.05f);
         }
+        s.LowPass(b, 6000f);
         return b;
     }
 
@@ -497,6 +501,7 @@ internal static class SoundRecipes
         s.NoiseBurst(b, 0, len, 2600, 3400, 2f, 0.6f, 0.05f, 0f, 0.15f);
         for (int i = 0; i < 10; i++)
             s.NoiseBurst(b, s.Random01() * (len - 0.05f), 0.012f, 1800, 1800, 3f, 0.5f, 0.0005f, 0.004f);
+        s.LowPass(b, 4500f);
         return b;
     }
 

@@ -130,6 +130,9 @@ internal static class TilePainter
         c.Restore();
     }
 
+    /// <summary>The rocket pair lying along the row, without its shadow (for icons).</summary>
+    public static void PaintRocketPairIcon(SKCanvas c) => PaintRocketPair(c, horizontal: true, shadow: false);
+
     /// <summary>One rocket whose tail is at (x, y) and whose nose points along +dir on the x axis.</summary>
     public static void PaintRocket(SKCanvas c, float x, float y, float dir, bool shadow = true)
     {

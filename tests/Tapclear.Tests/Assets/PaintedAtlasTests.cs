@@ -155,6 +155,8 @@ public class PaintedAtlasTests
         string path = Path.Combine(AppContext.BaseDirectory, "sprites.png");
         ContactSheet.Write(s_atlas.Value, path);
         Assert.True(new FileInfo(path).Length > 10000);
+        ContactSheet.WriteBoard(s_atlas.Value, Path.Combine(AppContext.BaseDirectory, "board.png"));
+        ContactSheet.WriteNumbers(s_atlas.Value, Path.Combine(AppContext.BaseDirectory, "numbers.png"), "num_", "1234567890x+-%:/");
         string? zoom = Environment.GetEnvironmentVariable("TAPCLEAR_SHEET_ZOOM");
         if (!string.IsNullOrEmpty(zoom))
             ContactSheet.Write(s_atlas.Value, Path.Combine(AppContext.BaseDirectory, "sprites-zoom.png"), 3f, n => n.Contains(zoom, StringComparison.Ordinal), 6);

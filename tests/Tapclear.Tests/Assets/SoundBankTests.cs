@@ -79,6 +79,9 @@ public class SoundBankTests
             AudioClip first = SoundBank.Get("Sound/BoxDestroy")!;
             Assert.Same(first, SoundBank.Get("BoxDestroy"));
             Assert.Same(first, SoundBank.Get("Sound\\BoxDestroy.wav"));
+            SoundBank.RegisterLoader();
+            Assert.Same(first, ResourceManager.Inst.LoadResource<AudioClip>("Sound/Sfx/BoxDestroy"));
+            Assert.Null(ResourceManager.Inst.LoadResource<AudioClip>("Sound/Sfx/NoSuchSound"));
             string file = Directory.GetFiles(dir, "BoxDestroy.wav", SearchOption.AllDirectories).Single();
 
             SoundBank.ClearMemory();   // a later start: read back from the file
@@ -90,6 +93,7 @@ public class SoundBankTests
         }
         finally
         {
+            ResourceStore.Reset();
             SoundBank.ClearMemory();
             Application.PersistentDataPath = saved;
             if (Directory.Exists(dir))

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tapclear.Engine;
+
+namespace Tapclear.Tests.Board;
+
+public class BoardBuildTests
+{
+    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 20).Select(l => new object[] { l });
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ShippedLevelBuildsHeadless(int levelNum)
+    {
+        using var board = new BoardHarness();
+        using var log = new LogCapture();
+        board.Build(levelNum);
+        GameMap map = board.Map;
+
+        List<CSVMapTileInfo> rows = CSVManager.Inst.LoadMapTileInfo(levelNum)!;
+        var used = new bool[9, 9];
+        foreach (CSVMapTileInfo r in rows.Where(r => r.layer == 0))
+            used[r.posX, r.posY] = true;
+
+        for (int y = 0; y < 9; y++)
+        {
+            for (int x = 0; x < 9; x++)
+            {
+                ObjectFrame? frame = map.GetTargetFrame(x, y);
+                Assert.NotNull(frame);
+                Assert.Equal(used[x, y], frame!.isObjectOn);
+                if (used[x, y])
+                    Assert.True(map.GetTargetTile(x, y) != null, $"no tile at ({x},{y}): " + string.Join(" | ", log.Errors));
+                else
+                    Assert.Empty(map.GetTargetTilesFromPosAll(x, y));
+            }
+        }
+
+        var cols = Enumerable.Range(0, 9).Where(x => Enumerable.Range(0, 9).Any(y => used[x, y])).ToList();
+        var lines = Enumerable.Range(0, 9).Where(y => Enumerable.Range(0, 9).Any(x => used[x, y])).ToList();
+        Assert.Equal(cols, map.tileLineX);
+        Assert.Equal(lines, map.tileLineY);
+        int dx = (8 - cols[^1]) - cols[0];
+        int dy = (8 - lines[^1]) - lines[0];
+        Assert.Equal(map.posOriginalMap + new Vector3(57f * dx, -57f * dy, 0f), map.Transform.LocalPosition);
+
+        // Every random cell became one of the level's colours.
+        CSVLevelInfo level = board.Slot.csvLevel!;
+        var colours = level.topDropInfo.normalColor.Select(c => (GameValue.TileColor)c.Data).ToList();
+        foreach (Vector2Int p in map.randomColorPos)
+            Assert.Contains(map.GetTargetTile(p.x, p.y)!.color, colours);
+
+        Assert.Equal(level.moves, board.Slot.leftMoves);
+        Assert.Equal(level.missionInfo.Count, board.Slot.mission.Count);
+        Assert.False(board.Slot.isGameEnd);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void SecondLevelReusesFramesAndReturnsTheTiles()
+    {
+        using var board = new BoardHarness();
+        board.Build(1);
+        ObjectFrame frame = board.Map.GetTargetFrame(4, 4)!;
+        int tilesOnBoard = board.Map.GetTileAll(GameValue.TileType.Normal).Count;
+        board.Build(2);
+        Assert.Same(frame, board.Map.GetTargetFrame(4, 4));
+        CSVObjectTileInfo blue = CSVManager.Inst.GetTileInfo(1)!;
+        int free = board.Pool.GetFreeCount(ObjectPool.Type.Tile, blue);
+        // The tiles of level 1 went back to the pool; no tile of the pool stands on the board twice.
+        var live = board.Map.GetTileAll(GameValue.TileType.Normal);
+        Assert.Equal(live.Count, live.Distinct().Count());
+        Assert.True(free + live.Count >= tilesOnBoard);
+        Assert.All(live, t => Assert.True(t.isObjectOn));
+    }
+
+    [Fact]
+    public void BackdropCoversExactlyTheUsedCellsWithCutCorners()
+    {
+        using var board = new BoardHarness();
+        board.Build(1);
+        EngineTexture tex = board.Map.frameTexture!;
+        Assert.Equal((1035, 1058), (tex.Width, tex.Height));
+        // Alpha at the centre of cell (x, y): the block of row y sits 146 - 61 = 85 rows... measured from the top.
+        byte AlphaAtCell(int x, int y) => tex.Pixels[((114 * y + 23 + 61) * tex.Width + 114 * x + 61) * 4 + 3];
+        GameMap map = board.Map;
+        for (int y = 0; y < 9; y++)
+        {
+            for (int x = 0; x < 9; x++)
+                Assert.Equal(map.GetTargetFrame(x, y)!.isObjectOn ? 128 : 0, AlphaAtCell(x, y));
+        }
+    }
+}
