@@ -68,7 +68,8 @@ public sealed class DesktopGame : Game
         }
         TextMetrics.Measurer = new FontTextMeasurer(m_fonts);
         m_renderer = new DrawListRenderer(GraphicsDevice, m_fonts);
-        DesktopAudio.Probe();
+        // Sound through MonoGame when this machine has an audio output; silent otherwise.
+        AudioSystem.Device = MonoGameAudioDevice.Create();
         if (m_buildStartScene != null)
         {
             SceneManager.SetStartScene(m_buildStartScene);
@@ -97,6 +98,7 @@ public sealed class DesktopGame : Game
         m_backWasDown = backDown;
 
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        AudioSystem.Device.Update();
         if (Application.IsQuitRequested)
             Exit();
         base.Update(gameTime);

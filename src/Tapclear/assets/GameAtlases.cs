@@ -10,7 +10,7 @@ namespace Tapclear;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 1;
+    public const int PainterVersion = 2;
 
     public const string MainAtlasName = "GameAtlas";
 
@@ -56,6 +56,7 @@ public static class GameAtlases
         UiPainter.Register(b);
         DigitPainter.Register(b);
         ItemPainter.Register(b);
+        LobbyPainter.Register(b);
         return b;
     }
 }

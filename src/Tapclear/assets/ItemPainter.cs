@@ -19,10 +19,11 @@ internal static class ItemPainter
         b.Add("item_icon_coin", Size, Size, c => UiPainter.PaintCoin(c, Size / 2f, Size / 2f, 44f, greyed: false));
         b.Add("item_icon_heart", Size, Size, c => UiPainter.PaintHeart(c, Size / 2f, Size / 2f + 2f, 46f));
         b.Add("item_icon_heart_unlimited", Size, Size, PaintHeartUnlimited);
-        b.Add("item_icon_ingame_hammer", Size, Size, c => OnDisc(c, new SKColor(0x4C, 0xB8, 0x4A), () => PaintHammer(c)));
-        b.Add("item_icon_ingame_anchor", Size, Size, c => OnDisc(c, new SKColor(0x2E, 0x9C, 0xC8), () => PaintAnchor(c)));
-        b.Add("item_icon_ingame_ironball", Size, Size, c => OnDisc(c, new SKColor(0xE0, 0x4E, 0x4E), () => PaintIronBall(c)));
-        b.Add("item_icon_ingame_shuffle", Size, Size, c => OnDisc(c, new SKColor(0xF0, 0xB0, 0x20), () => PaintShuffle(c)));
+        foreach (string item in new[] { "hammer", "anchor", "ironball", "shuffle" })
+        {
+            string kind = item;
+            b.Add("item_icon_ingame_" + kind, Size, Size, c => PaintItem(c, kind));
+        }
 
         for (int i = 0; i < 6; i++)
         {
@@ -39,6 +40,26 @@ internal static class ItemPainter
         b.Add("mission_icon_box_rainbow", MissionSize, MissionSize, c => Mission(c, () => { BlockerPainter.PaintBox(c, 0); PaintRainbowBadge(c); }));
         b.Add("mission_icon_bubble", MissionSize, MissionSize, c => Mission(c, () => BlockerPainter.PaintBubble(c)));
         b.Add("mission_icon_cage", MissionSize, MissionSize, c => Mission(c, () => BlockerPainter.PaintCage(c)));
+    }
+
+    /// <summary>An in-level item icon: "hammer", "anchor", "ironball" or "shuffle" on its coloured disc.</summary>
+    public static void PaintItem(SKCanvas c, string kind)
+    {
+        switch (kind)
+        {
+            case "hammer":
+                OnDisc(c, new SKColor(0x4C, 0xB8, 0x4A), () => PaintHammer(c));
+                break;
+            case "anchor":
+                OnDisc(c, new SKColor(0x2E, 0x9C, 0xC8), () => PaintAnchor(c));
+                break;
+            case "ironball":
+                OnDisc(c, new SKColor(0xE0, 0x4E, 0x4E), () => PaintIronBall(c));
+                break;
+            default:
+                OnDisc(c, new SKColor(0xF0, 0xB0, 0x20), () => PaintShuffle(c));
+                break;
+        }
     }
 
     private static void Mission(SKCanvas c, Action paint) => Scaled(c, MissionSize / (float)Size, paint, centre: false);

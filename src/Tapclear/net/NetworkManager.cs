@@ -1,0 +1,187 @@
+using System.Collections;
+using System.Globalization;
+using Tapclear.Engine;
+
+namespace Tapclear;
+
+/// <summary>Market the client is sold in.</summary>
+public enum MarketCode
+{
+    APPLE = 0,
+    GOOGLE = 1,
+    Max = 2,
+}
+
+/// <summary>
+/// The one web transport instance and the web configuration: the selected server kind, the base address of each
+/// kind (from the shipped settings file), the market, the user key of the last login and the store page.
+/// </summary>
+public sealed class NetworkManager : NetworkManagerBase
+{
+    public enum GameServerType
+    {
+        None = -1,
+        LocalTestServer = 0,
+        TServer = 1,
+        QA = 2,
+        Review = 3,
+        Release = 4,
+        Max = 5,
+    }
+
+    private static NetworkManager? s_inst;
+
+    public string[] m_serverURL = new string[(int)GameServerType.Max];
+    public string[] m_serverURLGetVersion = new string[(int)GameServerType.Max];
+    public string[] m_serverIP = new string[(int)GameServerType.Max];
+    public string[] m_serverIPGetVersion = new string[(int)GameServerType.Max];
+    public bool m_sendToIP;
+    public string[] m_serverType = { "LocalHost", "TServer", "QA", "RV", "Release" };
+    public int[] m_serverMultiIdx = { 10, 20, 30, 40, 1 };
+
+    /// <summary>The selected kind. None means "not set on the scene": the settings file's choice, else TServer.</summary>
+    public GameServerType m_gameServerType = GameServerType.None;
+
+    /// <summary>When false the address tables are taken as the scene set them and the settings file is not read.</summary>
+    public bool m_loadServerSettings = true;
+
+    public MarketCode m_marketCode = MarketCode.GOOGLE;
+    public string m_marketURL = "";
+    public string m_currUserKey = "";
+
+    public static NetworkManager Inst
+    {
+        get
+        {
+            if (s_inst != null && !s_inst.SceneObject.IsDestroyed)
+                return s_inst;
+            s_inst = null;
+            foreach (SceneObject root in SceneObject.Roots)
+            {
+                NetworkManager? found = root.GetComponentInChildren<NetworkManager>(true);
+                if (found != null && !found.SceneObject.IsDestroyed)
+                {
+                    s_inst = found;
+                    return found;
+                }
+            }
+            Debug.LogError("Not Find NetworkManager!!! Create!!!!");
+            var go = new SceneObject("NetworkManager");
+            s_inst = go.AddComponent<NetworkManager>();
+            return s_inst;
+        }
+    }
+
+    /// <summary>True while an instance is registered (tests, boot checks).</summary>
+    public static bool HasInst => s_inst != null && !s_inst.SceneObject.IsDestroyed;
+
+    protected override void Awake()
+    {
+        if (s_inst == null || s_inst.SceneObject.IsDestroyed)
+        {
+            s_inst = this;
+            Debug.Log("[Network] NetworkManager registered");
+        }
+        if (m_loadServerSettings)
+            ApplySettings(ServerSettings.LoadFromResource());
+        if (m_serverURL.Length != (int)GameServerType.Max)
+            Debug.LogError("[Network] Server URL String Length is error : " + m_serverURL.Length.ToString(CultureInfo.InvariantCulture) + " " + ((int)GameServerType.Max).ToString(CultureInfo.InvariantCulture));
+        if (m_serverType.Length != (int)GameServerType.Max)
+            Debug.LogError("[Network] Server Type String Length is error : " + m_serverType.Length.ToString(CultureInfo.InvariantCulture) + " " + ((int)GameServerType.Max).ToString(CultureInfo.InvariantCulture));
+        if (m_gameServerType == GameServerType.None)
+            m_gameServerType = GameServerType.TServer;
+        Debug.Log("Server Type : " + m_gameServerType);
+        m_marketCode = MarketCode.GOOGLE;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (s_inst == this)
+            s_inst = null;
+    }
+
+    /// <summary>
+    /// Takes the base addresses of every kind from the settings. The version check of the review kind asks the
+    /// live server.
+    /// </summary>
+    public void ApplySettings(ServerSettings settings)
+    {
+        int n = (int)GameServerType.Max;
+        m_serverURL = (string[])settings.url.Clone();
+        m_serverIP = (string[])settings.ip.Clone();
+        m_serverURLGetVersion = (string[])settings.url.Clone();
+        m_serverIPGetVersion = (string[])settings.ip.Clone();
+        if (n > (int)GameServerType.Release)
+        {
+            m_serverURLGetVersion[(int)GameServerType.Review] = settings.url[(int)GameServerType.Release];
+            m_serverIPGetVersion[(int)GameServerType.Review] = settings.ip[(int)GameServerType.Release];
+        }
+        if (m_gameServerType == GameServerType.None && settings.selected != GameServerType.None)
+            m_gameServerType = settings.selected;
+    }
+
+    /// <summary>Sends a call to the selected kind's address.</summary>
+    public IEnumerator Send(Post message, Callback? callback) => SendToURL(message, callback, ServerURL);
+
+    /// <summary>Sends the version check to the selected kind's version-check address.</summary>
+    public IEnumerator SendGetVersion(Post message, Callback? callback) => SendToURL(message, callback, ServerURLGetVersion);
+
+    public string ServerURL => Entry(m_sendToIP ? m_serverIP : m_serverURL);
+
+    public string ServerURLGetVersion => Entry(m_sendToIP ? m_serverIPGetVersion : m_serverURLGetVersion);
+
+    private string Entry(string[] table)
+    {
+        int i = (int)m_gameServerType;
+        if (i < 0 || i >= table.Length)
+        {
+            Debug.LogError("[NetworkManager] Invalid server type:" + m_gameServerType);
+            return "";
+        }
+        return table[i] ?? "";
+    }
+
+    public GameServerType ServerType { get => m_gameServerType; set => m_gameServerType = value; }
+
+    public string ServerName
+    {
+        get
+        {
+            int i = (int)m_gameServerType;
+            return i >= 0 && i < m_serverType.Length ? m_serverType[i] : "";
+        }
+    }
+
+    public int ServerMultiIdx
+    {
+        get
+        {
+            int i = (int)m_gameServerType;
+            return i >= 0 && i < m_serverMultiIdx.Length ? m_serverMultiIdx[i] : 0;
+        }
+    }
+
+    public bool sendToIP { get => m_sendToIP; set => m_sendToIP = value; }
+
+    public MarketCode Market => m_marketCode;
+
+    public string MarketURL { get => m_marketURL; set => m_marketURL = value ?? ""; }
+
+    public string userKey
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(m_currUserKey))
+                Debug.LogError("[NetworkManager::UserKey]LoginId Empty!!!!!");
+            return m_currUserKey;
+        }
+        set => m_currUserKey = value ?? "";
+    }
+
+    public bool isUserKeyEmpty => string.IsNullOrEmpty(m_currUserKey);
+
+    public bool isLive => m_gameServerType == GameServerType.Review || m_gameServerType == GameServerType.Release;
+
+    public string AssetBundleURL => ServerURL + "assetbundles/";
+}

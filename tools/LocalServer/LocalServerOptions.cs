@@ -1,0 +1,37 @@
+namespace Tapclear.LocalServer;
+
+/// <summary>Settings of one local server run. The version answer is read from here at every request.</summary>
+public sealed class LocalServerOptions
+{
+    /// <summary>Port on 127.0.0.1; 0 takes a free one.</summary>
+    public int Port { get; set; } = 5180;
+
+    /// <summary>SQLite database file; ":memory:"-style names are not used, tests give a temporary file.</summary>
+    public string DatabasePath { get; set; } = "localserver.db";
+
+    /// <summary>Requests arrive as one enciphered field "a".</summary>
+    public bool Encrypt { get; set; }
+
+    /// <summary>Text-cipher key and IV as 32 hex digits each; read from the game's settings file when empty.</summary>
+    public string CipherKeyHex { get; set; } = "";
+    public string CipherIvHex { get; set; } = "";
+
+    // The version answer.
+    public int Major { get; set; } = 1;
+    public int BinaryMin { get; set; }
+    public int Binary { get; set; } = 100;
+    public string BinaryUrl { get; set; } = "";
+    public string ResourceFolder { get; set; } = "";
+    public int Resource { get; set; }
+    public int ServerOff { get; set; }
+
+    /// <summary>Logins with a lower "versionNum" are told the client version differs.</summary>
+    public int MinVersionNum { get; set; }
+
+    /// <summary>The game-server login address handed out by the game-server list.</summary>
+    public string GameServerHost { get; set; } = "127.0.0.1";
+    public int GameServerPort { get; set; } = 5181;
+
+    /// <summary>Largest request body read; longer bodies are refused.</summary>
+    public int MaxBodyBytes { get; set; } = 64 * 1024;
+}

@@ -1,0 +1,338 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Tapclear.LocalServer;
+
+/// <summary>One member of the local back end.</summary>
+public sealed record Member(uint Nid, string DeviceId, string UserKey, int Ts, string AccountId, string FacebookId, uint TeamId);
+
+/// <summary>
+/// The SQLite storage of members and their synchronised player data. Every public operation runs in its own
+/// transaction under one lock, so a refused or failed request changes nothing.
+/// </summary>
+public sealed class PlayerStore
+{
+    private readonly string m_connectionString;
+    private readonly object m_lock = new();
+
+    private static readonly string[] s_tables = { "member", "dynamic", "inven", "heartbox", "levelinfo", "quest", "star_slot", "team_slot", "tutorial" };
+
+    public PlayerStore(string path)
+    {
+        m_connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        lock (m_lock)
+        {
+            using SqliteConnection c = Open();
+            Exec(c, null, """
+                CREATE TABLE IF NOT EXISTS member(nid INTEGER PRIMARY KEY AUTOINCREMENT, device_id TEXT NOT NULL UNIQUE,
+                  user_key TEXT NOT NULL, ts INTEGER NOT NULL, account_id TEXT NOT NULL DEFAULT '', facebook_id TEXT NOT NULL DEFAULT '',
+                  team_id INTEGER NOT NULL DEFAULT 0, android_id TEXT NOT NULL DEFAULT '', device TEXT NOT NULL DEFAULT '',
+                  lan INTEGER NOT NULL DEFAULT 0, blocked INTEGER NOT NULL DEFAULT 0);
+                CREATE TABLE IF NOT EXISTS dynamic(nid INTEGER PRIMARY KEY, coin INTEGER, heart INTEGER, heart_charge INTEGER,
+                  heart_nolimit INTEGER, lose_count INTEGER, tutorial_lobby INTEGER, tutorial_game INTEGER, inapp INTEGER);
+                CREATE TABLE IF NOT EXISTS inven(nid INTEGER, category INTEGER, idx INTEGER, count INTEGER, seq INTEGER, PRIMARY KEY(nid, category, idx));
+                CREATE TABLE IF NOT EXISTS heartbox(nid INTEGER, idx INTEGER, send_nid INTEGER, nick TEXT, send_time INTEGER, received INTEGER, PRIMARY KEY(nid, idx));
+                CREATE TABLE IF NOT EXISTS levelinfo(nid INTEGER PRIMARY KEY, country INTEGER, clear_level INTEGER, clear_time INTEGER, nick TEXT);
+                CREATE TABLE IF NOT EXISTS quest(nid INTEGER, type INTEGER, idx INTEGER, receive INTEGER, time INTEGER, value INTEGER, PRIMARY KEY(nid, type));
+                CREATE TABLE IF NOT EXISTS star_slot(nid INTEGER, idx INTEGER, start_date INTEGER, end_date INTEGER, group_id INTEGER, count INTEGER,
+                  result INTEGER, nick TEXT, team_valid INTEGER, team_id INTEGER, team_name TEXT, team_icon INTEGER, PRIMARY KEY(nid, idx));
+                CREATE TABLE IF NOT EXISTS team_slot(nid INTEGER, kind INTEGER, idx INTEGER, start_date INTEGER, end_date INTEGER, count INTEGER,
+                  result INTEGER, nick TEXT, team_id INTEGER, PRIMARY KEY(nid, kind, idx));
+                CREATE TABLE IF NOT EXISTS tutorial(nid INTEGER PRIMARY KEY, show INTEGER);
+                """);
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(m_connectionString);
+        c.Open();
+        return c;
+    }
+
+    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? t, string sql, params (string Name, object? Value)[] args)
+    {
+        SqliteCommand cmd = c.CreateCommand();
+        cmd.Transaction = t;
+        cmd.CommandText = sql;
+        foreach ((string name, object? value) in args)
+            cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    private static void Exec(SqliteConnection c, SqliteTransaction? t, string sql, params (string, object?)[] args)
+    {
+        using SqliteCommand cmd = Command(c, t, sql, args);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string NewUserKey() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    private static Member? ReadMember(SqliteConnection c, SqliteTransaction? t, string where, params (string, object?)[] args)
+    {
+        using SqliteCommand cmd = Command(c, t, "SELECT nid, device_id, user_key, ts, account_id, facebook_id, team_id FROM member WHERE " + where, args);
+        using SqliteDataReader r = cmd.ExecuteReader();
+        if (!r.Read())
+            return null;
+        return new Member((uint)r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetString(4), r.GetString(5), (uint)r.GetInt64(6));
+    }
+
+    public Member? FindMember(uint nid)
+    {
+        lock (m_lock)
+        {
+            using SqliteConnection c = Open();
+            return ReadMember(c, null, "nid = $n", ("$n", (long)nid));
+        }
+    }
+
+    /// <summary>
+    /// The member of the device, made on its first login (joined = true). Every login issues a new user key.
+    /// </summary>
+    public Member Login(string deviceId, string androidId, string device, int lan, out bool joined, out bool blocked)
+    {
+        lock (m_lock)
+        {
+            using SqliteConnection c = Open();
+            using SqliteTransaction t = c.BeginTransaction();
+            Member? m = ReadMember(c, t, "device_id = $d", ("$d", deviceId));
+            joined = m == null;
+            string key = NewUserKey();
+            if (m == null)
+            {
+                Exec(c, t, "INSERT INTO member(device_id, user_key, ts, android_id, device, lan) VALUES($d, $k, 0, $a, $v, $l)",
+                    ("$d", deviceId), ("$k", key), ("$a", androidId), ("$v", device), ("$l", lan));
+            }
+            else
+            {
+                Exec(c, t, "UPDATE member SET user_key = $k, android_id = $a, device = $v, lan = $l WHERE nid = $n",
+                    ("$k", key), ("$a", androidId), ("$v", device), ("$l", lan), ("$n", (long)m.Nid));
+            }
+            m = ReadMember(c, t, "device_id = $d", ("$d", deviceId))!;
+            using (SqliteCommand cmd = Command(c, t, "SELECT blocked FROM member WHERE nid = $n", ("$n", (long)m.Nid)))
+                blocked = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) != 0;
+            t.Commit();
+            return m;
+        }
+    }
+
+    /// <summary>Marks a member blocked (tests and the operator).</summary>
+    public void SetBlocked(uint nid, bool blocked)
+    {
+        lock (m_lock)
+        {
+            using SqliteConnection c = Open();
+            Exec(c, null, "UPDATE member SET blocked = $b WHERE nid = $n", ("$b", blocked ? 1 : 0), ("$n", (long)nid));
+        }
+    }
+
+    /// <summary>Merges the sent blocks into the member's copy and moves its timestamp on; returns the new timestamp.</summary>
+    public int Save(uint nid, int expectedTs, SaveRequest save, out bool tsMismatch)
+    {
+        lock (m_lock)
+        {
+            using SqliteConnection c = Open();
+            using SqliteTransaction t = c.BeginTransaction();
+            Member m = ReadMember(c, t, "nid = $n", ("$n", (long)nid)) ?? throw new RejectException(Codes.InvalidID, "no member");
+            if (m.Ts != expectedTs)
+            {
+                tsMismatch = true;
+                return m.Ts;
+            }
+            tsMismatch = false;
+            long n = nid;
+            if (save.dynamic is { } d)
+            {
+                Exec(c, t, """
+                    INSERT INTO dynamic(nid, coin, heart, heart_charge, heart_nolimit, lose_count, tutorial_lobby, tutorial_game, inapp)
+                    VALUES($n, $c, $h, $hc, 0, $l, $tl, $tg, $i)
+                    ON CONFLICT(nid) DO UPDATE SET coin = $c, heart = $h, heart_charge = $hc, lose_count = $l, tutorial_lobby = $tl,
+                      tutorial_game = $tg, inapp = $i
+                    """, ("$n", n), ("$c", d.coin), ("$h", d.heart), ("$hc", d.heartChargeStartTime), ("$l", d.loseCount),
+                    ("$tl", d.tutorialLobby), ("$tg", d.tutorialGame), ("$i", d.inAppPurchase));
+            }
+            if (save.inven != null)
+            {
+                foreach (InvenEntry e in save.inven)
+                {
+                    Exec(c, t, """
+                        INSERT INTO inven(nid, category, idx, count, seq) VALUES($n, $c, $i, $k, (SELECT IFNULL(MAX(seq), 0) + 1 FROM inven WHERE nid = $n))
+                        ON CONFLICT(nid, category, idx) DO UPDATE SET count = $k
+                        """, ("$n", n), ("$c", e.Category), ("$i", e.Index), ("$k", e.Count));
+                }
+            }
+            if (save.heartBox != null)
+            {
+                foreach (HeartBoxEntry e in save.heartBox)
+                {
+                    Exec(c, t, "INSERT OR REPLACE INTO heartbox(nid, idx, send_nid, nick, send_time, received) VALUES($n, $i, $s, $k, $t, $r)",
+                        ("$n", n), ("$i", e.Idx), ("$s", (long)e.SendNid), ("$k", e.SendNickName), ("$t", e.SendTime), ("$r", e.Received ? 1 : 0));
+                }
+            }
+            if (save.levelInfo is { } lv)
+            {
+                Exec(c, t, "INSERT OR REPLACE INTO levelinfo(nid, country, clear_level, clear_time, nick) VALUES($n, $c, $l, $t, $k)",
+                    ("$n", n), ("$c", lv.countryCodeNum), ("$l", lv.clearLevelNum), ("$t", lv.clearUpdateTime), ("$k", lv.nickName));
+            }
+            if (save.quest != null)
+            {
+                foreach (QuestEntry e in save.quest)
+                {
+                    Exec(c, t, "INSERT OR REPLACE INTO quest(nid, type, idx, receive, time, value) VALUES($n, $ty, $i, $r, $t, $v)",
+                        ("$n", n), ("$ty", e.Type), ("$i", e.Index), ("$r", e.Receive), ("$t", e.Time), ("$v", e.Value));
+                }
+            }
+            if (save.starSlots != null)
+            {
+                foreach (StarSlot s in save.starSlots)
+                {
+                    // A slot of a running period gets a ranking group the first time it arrives without one.
+                    int group = s.GroupId == 0 && s.StartDate > 0 ? 1 : s.GroupId;
+                    Exec(c, t, """
+                        INSERT OR REPLACE INTO star_slot(nid, idx, start_date, end_date, group_id, count, result, nick, team_valid, team_id, team_name, team_icon)
+                        VALUES($n, $i, $s, $e, $g, $c, $r, $k, $tv, $ti, $tn, $tc)
+                        """, ("$n", n), ("$i", s.Idx), ("$s", s.StartDate), ("$e", s.EndDate), ("$g", group), ("$c", s.Count),
+                        ("$r", s.IsResult ? 1 : 0), ("$k", s.NickName), ("$tv", s.TeamValid ? 1 : 0), ("$ti", (long)s.TeamId), ("$tn", s.TeamName), ("$tc", s.TeamIcon));
+                }
+            }
+            if (save.teamSlots != null)
+            {
+                foreach (TeamSlot s in save.teamSlots)
+                {
+                    Exec(c, t, """
+                        INSERT OR REPLACE INTO team_slot(nid, kind, idx, start_date, end_date, count, result, nick, team_id)
+                        VALUES($n, $kd, $i, $s, $e, $c, $r, $k, $ti)
+                        """, ("$n", n), ("$kd", s.Kind), ("$i", s.Idx), ("$s", s.StartDate), ("$e", s.EndDate), ("$c", s.Count),
+                        ("$r", s.IsResult ? 1 : 0), ("$k", s.NickName), ("$ti", (long)s.TeamId));
+                }
+            }
+            if (save.tutorialShow is int show)
+                Exec(c, t, "INSERT OR REPLACE INTO tutorial(nid, show) VALUES($n, $s)", ("$n", n), ("$s", show));
+            int ts = m.Ts == int.MaxValue ? 1 : m.Ts + 1;
+            Exec(c, t, "UPDATE member SET ts = $t WHERE nid = $n", ("$t", ts), ("$n", n));
+            t.Commit();
+            return ts;
+        }
+    }
+
+    /// <summary>The member's stored copy; parts never saved come back with a new player's values.</summary>
+    public PlayerCopy Load(uint nid)
+    {
+        lock (m_lock)
+        {
+            using SqliteConnection c = Open();
+            var copy = new PlayerCopy();
+            long n = nid;
+            using (SqliteCommand cmd = Command(c, null, "SELECT coin, heart, heart_charge, heart_nolimit, lose_count, tutorial_lobby, tutorial_game, inapp FROM dynamic WHERE nid = $n", ("$n", n)))
+            using (SqliteDataReader r = cmd.ExecuteReader())
+            {
+                if (r.Read())
+                {
+                    copy.dynamic = new DynamicBlock
+                    {
+                        coin = r.GetInt32(0), heart = r.GetInt32(1), heartChargeStartTime = r.GetInt32(2), heartNoLimitEndTime = r.GetInt32(3),
+                        loseCount = r.GetInt32(4), tutorialLobby = r.GetInt32(5), tutorialGame = r.GetInt32(6), inAppPurchase = r.GetInt32(7),
+                    };
+                }
+            }
+            using (SqliteCommand cmd = Command(c, null, "SELECT category, idx, count FROM inven WHERE nid = $n ORDER BY seq", ("$n", n)))
+            using (SqliteDataReader r = cmd.ExecuteReader())
+            {
+                while (r.Read())
+                    copy.inven.Add(new InvenEntry(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)));
+            }
+            using (SqliteCommand cmd = Command(c, null, "SELECT idx, send_nid, nick, send_time, received FROM heartbox WHERE nid = $n ORDER BY idx", ("$n", n)))
+            using (SqliteDataReader r = cmd.ExecuteReader())
+            {
+                while (r.Read())
+                    copy.heartBox.Add(new HeartBoxEntry(r.GetInt32(0), (uint)r.GetInt64(1), r.GetString(2), r.GetInt32(3), r.GetInt32(4) != 0));
+            }
+            using (SqliteCommand cmd = Command(c, null, "SELECT country, clear_level, clear_time, nick FROM levelinfo WHERE nid = $n", ("$n", n)))
+            using (SqliteDataReader r = cmd.ExecuteReader())
+            {
+                if (r.Read())
+                    copy.levelInfo = new LevelInfoBlock { countryCodeNum = r.GetInt32(0), clearLevelNum = r.GetInt32(1), clearUpdateTime = r.GetInt32(2), nickName = r.GetString(3) };
+            }
+            using (SqliteCommand cmd = Command(c, null, "SELECT type, idx, receive, time, value FROM quest WHERE nid = $n ORDER BY type", ("$n", n)))
+            using (SqliteDataReader r = cmd.ExecuteReader())
+            {
+                while (r.Read())
+                    copy.quest.Add(new QuestEntry(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)));
+            }
+            copy.starSlots.AddRange(LoadStarSlots(c, n));
+            using (SqliteCommand cmd = Command(c, null, "SELECT kind, idx, start_date, end_date, count, result, nick, team_id FROM team_slot WHERE nid = $n ORDER BY kind, idx", ("$n", n)))
+            using (SqliteDataReader r = cmd.ExecuteReader())
+            {
+                while (r.Read())
+                    copy.teamSlots.Add(new TeamSlot(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5) != 0, r.GetString(6), (uint)r.GetInt64(7)));
+            }
+            using (SqliteCommand cmd = Command(c, null, "SELECT show FROM tutorial WHERE nid = $n", ("$n", n)))
+            {
+                object? v = cmd.ExecuteScalar();
+                if (v != null && v != DBNull.Value)
+                    copy.tutorialShow = Convert.ToInt32(v, CultureInfo.InvariantCulture);
+            }
+            return copy;
+        }
+    }
+
+    public List<StarSlot> LoadStarSlots(uint nid)
+    {
+        lock (m_lock)
+        {
+            using SqliteConnection c = Open();
+            return LoadStarSlots(c, nid);
+        }
+    }
+
+    private static List<StarSlot> LoadStarSlots(SqliteConnection c, long n)
+    {
+        var list = new List<StarSlot>();
+        using SqliteCommand cmd = Command(c, null, "SELECT idx, start_date, end_date, group_id, count, result, nick, team_valid, team_id, team_name, team_icon FROM star_slot WHERE nid = $n ORDER BY idx", ("$n", n));
+        using SqliteDataReader r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            list.Add(new StarSlot(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5) != 0, r.GetString(6),
+                r.GetInt32(7) != 0, (uint)r.GetInt64(8), r.GetString(9), r.GetInt32(10)));
+        }
+        return list;
+    }
+
+    /// <summary>A text of every stored row, to tell whether anything changed.</summary>
+    public string Digest()
+    {
+        lock (m_lock)
+        {
+            using SqliteConnection c = Open();
+            var sb = new StringBuilder();
+            foreach (string table in s_tables)
+            {
+                using SqliteCommand cmd = Command(c, null, "SELECT * FROM " + table + " ORDER BY 1, 2");
+                using SqliteDataReader r = cmd.ExecuteReader();
+                sb.Append('#').Append(table).Append('\n');
+                while (r.Read())
+                {
+                    for (int i = 0; i < r.FieldCount; i++)
+                        sb.Append(Convert.ToString(r.GetValue(i), CultureInfo.InvariantCulture)).Append('|');
+                    sb.Append('\n');
+                }
+            }
+            return sb.ToString();
+        }
+    }
+}
+
+/// <summary>The stored copy of one player's synchronised data.</summary>
+public sealed class PlayerCopy
+{
+    public DynamicBlock dynamic = new();
+    public List<InvenEntry> inven = new();
+    public List<HeartBoxEntry> heartBox = new();
+    public LevelInfoBlock levelInfo = new();
+    public List<QuestEntry> quest = new();
+    public List<StarSlot> starSlots = new();
+    public List<TeamSlot> teamSlots = new();
+    public int tutorialShow;
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+using Tapclear.LocalServer;
+
+// The stand-in web back end for development and the "local test" server kind.
+//   dotnet run --project tools/LocalServer [-- --port 5180] [--db localserver.db] [--encrypt] [--game-port 5181]
+var options = new LocalServerOptions();
+for (int i = 0; i < args.Length; i++)
+{
+    string arg = args[i];
+    string? next = i + 1 < args.Length ? args[i + 1] : null;
+    switch (arg)
+    {
+        case "--port" when next != null && int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535:
+            options.Port = port;
+            i++;
+            break;
+        case "--db" when next != null:
+            options.DatabasePath = next;
+            i++;
+            break;
+        case "--encrypt":
+            options.Encrypt = true;
+            break;
+        case "--game-port" when next != null && int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out int gamePort) && gamePort <= 65535:
+            options.GameServerPort = gamePort;
+            i++;
+            break;
+        default:
+            Console.Error.WriteLine("usage: LocalServer [--port N] [--db FILE] [--encrypt] [--game-port N]");
+            return 2;
+    }
+}
+
+await using LocalServerHost host = await LocalServerHost.StartAsync(options, quiet: false);
+Console.WriteLine("Local server on " + host.BaseUrl + " (database " + Path.GetFullPath(options.DatabasePath) + ")");
+await host.WaitForShutdownAsync();
+return 0;
