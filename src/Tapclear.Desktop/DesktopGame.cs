@@ -8,8 +8,10 @@ using UIRoot = Tapclear.Engine.UI.UIRoot;
 namespace Tapclear.Desktop;
 
 /// <summary>
-/// The desktop window: a resizable MonoGame window at a fixed 60 frames per second that runs one
-/// engine frame per update and draws the frame's draw list letterboxed into the window.
+/// The desktop window: a resizable MonoGame window at a fixed frame rate (60 per second unless the
+/// game changes <see cref="GameClock.TargetFrameRate"/>) that runs one engine frame per update and
+/// draws the frame's draw list letterboxed into the window. The mouse is the touch, Escape the back
+/// key, and the window's text events are the typed text.
 /// </summary>
 public sealed class DesktopGame : Game
 {
@@ -22,11 +24,10 @@ public sealed class DesktopGame : Game
     private readonly Action? m_buildStartScene;
     private FontLibrary? m_fonts;
     private DrawListRenderer? m_renderer;
-    private bool m_backWasDown;
+    private bool m_backHeld;
     private bool m_applyingSize;
     private int m_frameRate = 60;
 
-    /// <summary>The frame rate follows <see cref="GameClock.TargetFrameRate"/> (60 unless the game changes it).</summary>
     /// <param name="buildStartScene">Builds the first scene; run again whenever the scene is reloaded.</param>
     public DesktopGame(Action? buildStartScene)
     {
@@ -44,6 +45,21 @@ public sealed class DesktopGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += OnTextInput;
+        // Keys arrive as window events, so a tap shorter than a frame is not lost; a held key's
+        // repeats are not a second press.
+        Window.KeyDown += (_, e) =>
+        {
+            if (e.Key == Keys.Escape && !m_backHeld)
+            {
+                m_backHeld = true;
+                EngineInput.EnqueueBackKey();
+            }
+        };
+        Window.KeyUp += (_, e) =>
+        {
+            if (e.Key == Keys.Escape)
+                m_backHeld = false;
+        };
         Activated += (_, _) => EngineLoop.SetFocus(true);
         Deactivated += (_, _) => EngineLoop.SetFocus(false);
         // Closing the window is the desktop's way of leaving the game: it gets the pause notice a
@@ -91,11 +107,6 @@ public sealed class DesktopGame : Game
         DrawList list = EngineLoop.DrawList;
         Letterbox box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, list.VirtualWidth, list.VirtualHeight);
         m_pointer.Update(Mouse.GetState(), box, IsActive);
-
-        bool backDown = IsActive && Keyboard.GetState().IsKeyDown(Keys.Escape);
-        if (backDown && !m_backWasDown)
-            EngineInput.EnqueueBackKey();
-        m_backWasDown = backDown;
 
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         AudioSystem.Device.Update();
