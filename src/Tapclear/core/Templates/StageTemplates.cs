@@ -83,7 +83,7 @@ public static class StageTemplates
 
         SceneObject splash = FrameUi.Child(root, "Splash");
         Backdrop(splash, FramePainter.BgSplash);
-        WordMark(splash, 200f, 1f, 1);
+        WordMark(splash, 200f, 0.9f, 1);
         Sparkles(splash, 5, (-380f, 640f, 56f), (400f, 560f, 40f), (-300f, -120f, 36f), (330f, -60f, 60f), (0f, 820f, 32f));
         stage.m_goSplash = splash;
 

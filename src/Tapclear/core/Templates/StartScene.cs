@@ -80,7 +80,7 @@ public static class StartScene
 
         SceneObject fromLogin = FrameUi.Child(go, "FromLogin");
         StageTemplates.Backdrop(fromLogin, FramePainter.BgSplash, 1);
-        StageTemplates.WordMark(fromLogin, 260f, 1.05f, 2);
+        StageTemplates.WordMark(fromLogin, 260f, 0.9f, 2);
         StageTemplates.Sparkles(fromLogin, 6, (-420f, 700f, 48f), (380f, 640f, 60f), (-260f, -60f, 40f), (420f, 20f, 36f));
         SceneObject boosters = FrameUi.Child(fromLogin, "Boosters", 0f, -250f);
         string[] icons = ["ingame_icon_b_rocket_lr", "ingame_icon_b_bomb", "ingame_icon_b_disco_purple"];
