@@ -88,19 +88,36 @@ public sealed class MonoGameAudioDevice : ClockedAudioDevice
         }
     }
 
-    protected override void OnStop(int voice) => Call(voice, i => i.Stop());
-    protected override void OnPause(int voice) => Call(voice, i => i.Pause());
-    protected override void OnResume(int voice) => Call(voice, i => i.Resume());
-    protected override void OnVolume(int voice, float volume) => Call(voice, i => i.Volume = volume);
-    protected override void OnFinished(int voice) => Call(voice, i => i.Stop());
+    private enum Op { Stop, Pause, Resume, Volume }
 
-    private void Call(int voice, Action<SoundEffectInstance> action)
+    protected override void OnStop(int voice) => Apply(voice, Op.Stop, 0f);
+    protected override void OnPause(int voice) => Apply(voice, Op.Pause, 0f);
+    protected override void OnResume(int voice) => Apply(voice, Op.Resume, 0f);
+    protected override void OnVolume(int voice, float volume) => Apply(voice, Op.Volume, volume);
+    protected override void OnFinished(int voice) => Apply(voice, Op.Stop, 0f);
+
+    // No delegates here: volume changes come every frame during music fades.
+    private void Apply(int voice, Op op, float value)
     {
         if (m_failed || voice < 0 || voice >= m_outputs.Count || m_outputs[voice].Instance is not { IsDisposed: false } instance)
             return;
         try
         {
-            action(instance);
+            switch (op)
+            {
+                case Op.Stop:
+                    instance.Stop();
+                    break;
+                case Op.Pause:
+                    instance.Pause();
+                    break;
+                case Op.Resume:
+                    instance.Resume();
+                    break;
+                default:
+                    instance.Volume = Math.Clamp(value, 0f, 1f);
+                    break;
+            }
         }
         catch (Exception e) when (IsAudioFailure(e))
         {

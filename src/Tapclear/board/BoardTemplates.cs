@@ -141,9 +141,9 @@ public static class BoardTemplates
         ObjectTileNormal tile = root.AddComponent<ObjectTileNormal>();
         var holder = new SceneObject("Icon", root.Transform);
         tile.m_goTweenDropEndPos = holder.Transform;
+        tile.m_goIcon = AddSprite(holder, "Face", "", (int)GameValue.Tile_IconSizeX, (int)GameValue.Tile_IconSizeY, TileIconDepth);
         tile.m_goIconHelper = AddSprite(holder, "Helper", "", 136, 136, TileHelperDepth);
         tile.m_goIconHelper.SceneObject.SetActive(false);
-        tile.m_goIcon = AddSprite(holder, "Face", "", (int)GameValue.Tile_IconSizeX, (int)GameValue.Tile_IconSizeY, TileIconDepth);
         return root;
     }
 }
