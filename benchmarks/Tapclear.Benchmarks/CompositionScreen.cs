@@ -206,7 +206,7 @@ public sealed class CompositionScreen
             p.overflowMethod = UILabel.Overflow.ResizeHeight;
             p.rawPivot = UIWidget.Pivot.TopLeft;
             p.width = 830;
-            p.spacingY = 2;
+            p.spacingY = 6;
             p.ProcessText();
             py -= p.height + 14f;
             screen.ParagraphLabels.Add(p);

@@ -124,7 +124,8 @@ internal sealed class UITextLayout
     public bool BreakLines(ITextMeasurer m, int fontSize, float wrapWidth, int maxLines)
     {
         FontSize = fontSize;
-        LineHeight = m.LineHeight(fontSize);
+        // A line is as high as the font size; the gap between lines is the label's spacing.
+        LineHeight = fontSize;
         Lines.Clear();
         MaxLineWidth = 0f;
         string s = Plain;
