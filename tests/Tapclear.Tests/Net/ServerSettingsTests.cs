@@ -69,7 +69,7 @@ public class ServerSettingsTests
             net.m_loadServerSettings = false;
             net.m_gameServerType = kind;
         }
-        (Version.Inst.MajorVersion, Version.Inst.BinaryVersion, Version.Inst.QATestNum) = (1, 102, 3);
+        (Version.Inst.MajorVersion, Version.Inst.BinaryVersion, Version.Inst.QA_TestVersion) = (1, 102, 3);
         try
         {
             Assert.Equal(text, Version.Inst.ShowVersion);
@@ -77,7 +77,7 @@ public class ServerSettingsTests
         }
         finally
         {
-            (Version.Inst.MajorVersion, Version.Inst.BinaryVersion, Version.Inst.QATestNum) = (1, 100, 0);
+            Version.Release();
         }
     }
 }
