@@ -23,7 +23,15 @@ public partial class GameMap
         float end = GameClock.Time + duration;
         if (!CheckInMap(x, y))
             return end;
-        ForLockCells(x, y, t => t.AddLockTime(end));
+        GetLockBlock(x, y, out int w, out int h);
+        for (int cy = y; cy < y + h; cy++)
+        {
+            for (int cx = x; cx < x + w; cx++)
+            {
+                if (GameValue.IsInMap(cx, cy))
+                    m_lockEndTime[cy][cx].AddLockTime(end);
+            }
+        }
         return end;
     }
 
@@ -31,22 +39,23 @@ public partial class GameMap
     {
         if (!CheckInMap(x, y))
             return;
-        ForLockCells(x, y, t => t.RemoveLockTime(lockEndTime));
-    }
-
-    private void ForLockCells(int x, int y, Action<LockTimer> action)
-    {
-        ObjectTile? target = GetTargetTile(x, y);
-        int w = target != null ? target.sizeX : 1;
-        int h = target != null ? target.sizeY : 1;
+        GetLockBlock(x, y, out int w, out int h);
         for (int cy = y; cy < y + h; cy++)
         {
             for (int cx = x; cx < x + w; cx++)
             {
                 if (GameValue.IsInMap(cx, cy))
-                    action(m_lockEndTime[cy][cx]);
+                    m_lockEndTime[cy][cx].RemoveLockTime(lockEndTime);
             }
         }
+    }
+
+    /// <summary>The block a lock at the cell covers: the target tile's size, or the cell alone.</summary>
+    private void GetLockBlock(int x, int y, out int w, out int h)
+    {
+        ObjectTile? target = GetTargetTile(x, y);
+        w = target != null ? target.sizeX : 1;
+        h = target != null ? target.sizeY : 1;
     }
 
     public void SetLockTimeAll(float time)

@@ -90,3 +90,54 @@ public class BoardBuildTests
         }
     }
 }
+
+public class FrameLineTests
+{
+    [Fact]
+    public void OutlineValuesAroundASingleUsedCell()
+    {
+        using var board = new BoardHarness();
+        board.Build(1);
+        GameMap map = board.Map;
+        for (int y = 0; y < 9; y++)
+            for (int x = 0; x < 9; x++)
+                map.GetTargetFrame(x, y)!.SetUsable(x == 4 && y == 4);
+        int[,] expected = { { 128, 64, 32 }, { 16, 0, 8 }, { 4, 2, 1 } };
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+                Assert.Equal(expected[dy + 1, dx + 1], map.GetFrameLineValue(new Vector2Int(4 + dx, 4 + dy)));
+
+        map.layer[0].InitFrame();
+        ObjectFrame.FrameData d = map.GetTargetFrame(4, 4)!.GetFrameData();
+        Assert.Equal((123, 146), (d.width, d.height));
+        Assert.True(d.topLeft && d.topRight && d.bottomLeft && d.bottomRight);
+    }
+
+    [Fact]
+    public void EveryOutsidePositionWithUsedNeighboursGetsOnePiece()
+    {
+        using var board = new BoardHarness();
+        board.Build(1);
+        GameMap map = board.Map;
+        var expected = new Dictionary<int, int>();
+        for (int y = -1; y <= 9; y++)
+        {
+            for (int x = -1; x <= 9; x++)
+            {
+                if (GameValue.IsInMap(x, y) && map.GetTargetFrame(x, y)!.isObjectOn)
+                    continue;
+                int v = map.GetFrameLineValue(new Vector2Int(x, y));
+                if (v > 0)
+                    expected[v] = expected.GetValueOrDefault(v) + 1;
+            }
+        }
+        GameMapFrameLine line = map.SceneObject.GetComponent<GameMapFrameLine>()!;
+        Assert.NotEmpty(expected);
+        foreach ((int value, int count) in expected)
+            Assert.Equal(count, line.GetShownCount(value));
+
+        // A second level with a smaller outline hands out fewer pieces and hides the rest.
+        board.Build(2);
+        Assert.All(line.m_lineList.Values, g => Assert.Equal(g.m_idx, g.m_goList.Count(o => o.ActiveSelf)));
+    }
+}
