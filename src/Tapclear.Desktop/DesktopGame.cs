@@ -22,7 +22,7 @@ public sealed class DesktopGame : Game
     private readonly Action? m_buildStartScene;
     private FontLibrary? m_fonts;
     private DrawListRenderer? m_renderer;
-    private bool m_backWasDown;
+    private bool m_backHeld;
     private bool m_applyingSize;
     private int m_frameRate = 60;
 
@@ -44,6 +44,21 @@ public sealed class DesktopGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += OnTextInput;
+        // Keys arrive as window events, so a tap shorter than a frame is not lost; a held key's
+        // repeats are not a second press.
+        Window.KeyDown += (_, e) =>
+        {
+            if (e.Key == Keys.Escape && !m_backHeld)
+            {
+                m_backHeld = true;
+                EngineInput.EnqueueBackKey();
+            }
+        };
+        Window.KeyUp += (_, e) =>
+        {
+            if (e.Key == Keys.Escape)
+                m_backHeld = false;
+        };
         Activated += (_, _) => EngineLoop.SetFocus(true);
         Deactivated += (_, _) => EngineLoop.SetFocus(false);
         // Closing the window is the desktop's way of leaving the game: it gets the pause notice a
@@ -91,11 +106,6 @@ public sealed class DesktopGame : Game
         DrawList list = EngineLoop.DrawList;
         Letterbox box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, list.VirtualWidth, list.VirtualHeight);
         m_pointer.Update(Mouse.GetState(), box, IsActive);
-
-        bool backDown = IsActive && Keyboard.GetState().IsKeyDown(Keys.Escape);
-        if (backDown && !m_backWasDown)
-            EngineInput.EnqueueBackKey();
-        m_backWasDown = backDown;
 
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         AudioSystem.Device.Update();

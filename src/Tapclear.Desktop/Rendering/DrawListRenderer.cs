@@ -66,6 +66,8 @@ public sealed class DrawListRenderer : IDisposable
     /// </summary>
     public void Render(DrawList list, RenderTarget2D? target, int targetWidth, int targetHeight)
     {
+        if (targetWidth <= 0 || targetHeight <= 0)
+            return; // a minimised window
         m_frame++;
         m_batch.DrawCalls = 0;
         Letterbox box = Letterbox.Fit(targetWidth, targetHeight, list.VirtualWidth, list.VirtualHeight);
