@@ -8,8 +8,10 @@ using UIRoot = Tapclear.Engine.UI.UIRoot;
 namespace Tapclear.Desktop;
 
 /// <summary>
-/// The desktop window: a resizable MonoGame window at a fixed 60 frames per second that runs one
-/// engine frame per update and draws the frame's draw list letterboxed into the window.
+/// The desktop window: a resizable MonoGame window at a fixed frame rate (60 per second unless the
+/// game changes <see cref="GameClock.TargetFrameRate"/>) that runs one engine frame per update and
+/// draws the frame's draw list letterboxed into the window. The mouse is the touch, Escape the back
+/// key, and the window's text events are the typed text.
 /// </summary>
 public sealed class DesktopGame : Game
 {
@@ -26,7 +28,6 @@ public sealed class DesktopGame : Game
     private bool m_applyingSize;
     private int m_frameRate = 60;
 
-    /// <summary>The frame rate follows <see cref="GameClock.TargetFrameRate"/> (60 unless the game changes it).</summary>
     /// <param name="buildStartScene">Builds the first scene; run again whenever the scene is reloaded.</param>
     public DesktopGame(Action? buildStartScene)
     {

@@ -31,7 +31,17 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-await using LocalServerHost host = await LocalServerHost.StartAsync(options, quiet: false);
+LocalServerHost host;
+try
+{
+    host = await LocalServerHost.StartAsync(options, quiet: false);
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine("The local server could not start on port " + options.Port.ToString(CultureInfo.InvariantCulture) + ": " + e.Message);
+    return 1;
+}
+await using LocalServerHost running = host;
 Console.WriteLine("Local server on " + host.BaseUrl + " (database " + Path.GetFullPath(options.DatabasePath) + ")");
 await host.WaitForShutdownAsync();
 return 0;

@@ -20,7 +20,7 @@ public sealed class RejectException : Exception
 /// </summary>
 public sealed class RequestFields
 {
-    public const int MaxFields = 512;
+    public const int MaxFields = 2048;
     public const int MaxKeyLength = 64;
 
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);

@@ -1,6 +1,9 @@
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
+
 namespace Tapclear;
 
-/// <summary>List element swap and file listing.</summary>
+/// <summary>List element swap, UI event bindings with fixed arguments and file listing.</summary>
 public static class AssitUtil
 {
     /// <summary>Exchanges two elements and returns the same list; an index outside the list is logged and nothing changes.</summary>
@@ -25,4 +28,11 @@ public static class AssitUtil
         var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.PlatformDefault };
         return dir.GetFiles(pattern, options);
     }
+
+    /// <summary>
+    /// A UI event binding that calls the named method of the target with the given arguments, one
+    /// per parameter of the method.
+    /// </summary>
+    public static EventDelegate CreateEventDelegate(Component target, string methodName, params object?[] args) =>
+        new(target, methodName, args);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 
 namespace Tapclear;
 
@@ -56,5 +57,13 @@ public static partial class Extension
     {
         Vector3 p = t.LocalPosition;
         t.LocalPosition = new Vector3(p.X, p.Y, z);
+    }
+
+    /// <summary>Sets a widget's (label, sprite, texture) colour alpha, keeping red, green and blue.</summary>
+    public static void SetAlpha(this UIWidget widget, float alpha)
+    {
+        Color c = widget.color;
+        c.a = alpha;
+        widget.color = c;
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using SkiaSharp;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 
 namespace Tapclear;
 
@@ -233,5 +235,50 @@ public static class Help
             angle = (angle % 360 + 360) % 360;
         }
         return kSpherePosPer5Angle[angle / 5];
+    }
+
+    /// <summary>
+    /// Printed lines of a label. The toolkit's lines are taller than the font size, so the count is
+    /// taken from the label's own layout rather than from its printed height.
+    /// </summary>
+    public static int IsLabelLineCount(UILabel label) => label.lineCount;
+
+    /// <summary>The channels × 255, truncated, as upper-case hexadecimal without leading zeros (red, green, blue, alpha).</summary>
+    public static string GetColorTo16BitString(Color color) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:X}{1:X}{2:X}{3:X}",
+            (int)(color.r * 255), (int)(color.g * 255), (int)(color.b * 255), (int)(color.a * 255));
+
+    /// <summary>A texture decoded from a PNG or JPEG file; null when the file does not exist or cannot be decoded.</summary>
+    public static EngineTexture? LoadPNG(string path)
+    {
+        if (!File.Exists(path))
+            return null;
+        try
+        {
+            using var codec = SKCodec.Create(path);
+            if (codec == null)
+            {
+                Debug.LogError("[Help] LoadPNG : not an image, path:" + path);
+                return null;
+            }
+            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var bitmap = SKBitmap.Decode(codec, info);
+            if (bitmap == null || info.Width <= 0 || info.Height <= 0)
+            {
+                Debug.LogError("[Help] LoadPNG : cannot decode, path:" + path);
+                return null;
+            }
+            return new EngineTexture(Path.GetFileNameWithoutExtension(path), info.Width, info.Height, bitmap.Bytes);
+        }
+        catch (IOException e)
+        {
+            Debug.LogError("[Help] LoadPNG : " + e.Message + ", path:" + path);
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Debug.LogError("[Help] LoadPNG : " + e.Message + ", path:" + path);
+            return null;
+        }
     }
 }

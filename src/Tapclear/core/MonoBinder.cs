@@ -11,7 +11,7 @@ public class MonoBinder : Component
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_fieldsByType = new();
 
-    private readonly List<Component> m_listComponent = new();
+    protected readonly List<Component> m_listComponent = new();
     private readonly List<SceneObject> m_listObject = new();
     private FieldInfo[] fields = [];
     private bool m_findComponent;

@@ -6,7 +6,8 @@ namespace Tapclear;
 
 /// <summary>
 /// Binds the label or sprite of its object to a text key and up to six format arguments, and shows the current
-/// language's text for them again on every language change. On a sprite the text is the sprite's name.
+/// language's text for them again on every language change. On a sprite the text is the sprite's name; on the
+/// label of a text input it is the input's placeholder.
 /// </summary>
 public sealed class ExLocalize : Component
 {
@@ -70,7 +71,12 @@ public sealed class ExLocalize : Component
             UILabel? label = GetComponent<UILabel>();
             if (label != null)
             {
-                label.text = text;
+                // The label of a text input shows the text as the input's placeholder.
+                UIInput? input = GetComponentInParent<UIInput>(true);
+                if (input != null && input.label == label)
+                    input.defaultText = text;
+                else
+                    label.text = text;
             }
             else
             {

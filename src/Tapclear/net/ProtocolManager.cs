@@ -47,7 +47,7 @@ public sealed partial class ProtocolManager : Component
         Error = 2,
     }
 
-    /// <summary>Completion of every call: ret 1 Ok, 2 Error (and the call-specific values), the transport's error and code.</summary>
+    /// <summary>Completion of every call: ret 1 Ok, 2 Error (and the values particular to a call), the transport's error and code.</summary>
     public delegate void Callback(int ret, ProtocolError error, int errorCode);
 
     public const string PhpGetVersion = "get_version.php";

@@ -92,7 +92,7 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void SpritesLabelsWithoutBindingAndArgumentArrays()
+    public void SpritesInputsUnboundLabelsAndArgumentArrays()
     {
         using var log = new LogCapture();
         using var scene = new Scene("Eng Ger", null, "en-US");
@@ -102,11 +102,18 @@ public class LocalizationTests
         UILabel plain = new SceneObject("Plain", scene.Root.Transform).AddComponent<UILabel>();
         plain.text = "kept";
         UILabel label = scene.Label("205", Seven);
+        UIInput input = new SceneObject("Input", scene.Root.Transform).AddComponent<UIInput>();
+        input.label = new SceneObject("Label", input.Transform).AddComponent<UILabel>();
+        input.label.SceneObject.AddComponent<ExLocalize>().SetKey("12");
         scene.Host.StepFrame();
 
         Assert.Equal("First", spriteObj.GetComponent<UISprite>()!.spriteName);
+        Assert.Equal("First", input.defaultText);
+        input.value = "typed";
         scene.Loc.SetLanguage(Language.German);
         Assert.Equal("Erste", spriteObj.GetComponent<UISprite>()!.spriteName);
+        Assert.Equal("Erste", input.defaultText);
+        Assert.Equal("typed", input.label.text);
 
         plain.SetKey("205");
         plain.SetParam(1, 2);

@@ -102,7 +102,7 @@ public class TransportTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void AnAnswerLaterThanTenSecondsIsATimeOutAndNeverRead()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = new WebRig(Server.BaseUrl) { FastClock = true };
         Server.Delays["get_version.php"] = TimeSpan.FromSeconds(30);
         double start = rig.Host.RealSeconds;
         Seen seen = Send(rig, new Post("get_version.php"));

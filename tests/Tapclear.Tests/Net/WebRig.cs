@@ -128,15 +128,24 @@ internal sealed class WebRig : IDisposable
         Array.Fill(Net.m_serverIPGetVersion, baseUrl);
     }
 
+    /// <summary>
+    /// Frames last as long as the real time between them, so a slow answer is not taken for a time-out; with
+    /// <see cref="FastClock"/> every frame lasts 1/60 s whatever the real time (the time-out tests).
+    /// </summary>
+    public bool FastClock { get; set; }
+
     /// <summary>Steps frames until the condition holds; fails the test after 20 s of real time.</summary>
     public void Pump(Func<bool> done)
     {
         var watch = Stopwatch.StartNew();
+        TimeSpan last = watch.Elapsed;
         while (!done())
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the call did not end");
-            Host.StepFrame();
-            Thread.Sleep(2);
+            Thread.Sleep(FastClock ? 1 : 2);
+            TimeSpan now = watch.Elapsed;
+            Host.StepFrame(FastClock ? Host.FrameSeconds : (float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1));
+            last = now;
         }
     }
 

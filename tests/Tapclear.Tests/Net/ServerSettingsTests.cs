@@ -1,0 +1,59 @@
+using Tapclear.Tests.Core;
+
+namespace Tapclear.Tests.Net;
+
+public class ServerSettingsTests
+{
+    private const string Text = """
+        <servers selected="Review">
+          <server kind="LocalTestServer" url="http://127.0.0.1:5180/htdocs/gamefizzle" ip="http://127.0.0.1:5180/htdocs/gamefizzle/" />
+          <server kind="TServer" url="ftp://10.0.0.1/gamefizzle/" ip="http://10.0.0.1/gamefizzle/" />
+          <server kind="Review" url="https://review.example/gamefizzle/" ip="http://10.0.0.3/gamefizzle/" />
+          <server kind="Release" url="https://live.example/gamefizzle/" ip="http://10.0.0.4/gamefizzle/" />
+          <server kind="Moon" url="http://moon/" />
+        </servers>
+        """;
+
+    [Fact]
+    public void AddressesComeFromTheSettingsAndTheReviewVersionCheckAsksTheLiveServer()
+    {
+        using var log = new LogCapture();
+        ServerSettings settings = ServerSettings.Parse(Text);
+        Assert.Equal(NetworkManager.GameServerType.Review, settings.selected);
+        Assert.Equal("http://127.0.0.1:5180/htdocs/gamefizzle/", settings.url[0]);
+        Assert.Equal("", settings.url[1]);
+        Assert.Equal(2, log.Errors.Count());
+
+        using var host = new Tapclear.Engine.HeadlessHost();
+        var go = new Tapclear.Engine.SceneObject("Net");
+        NetworkManager net;
+        using (Tapclear.Engine.SceneBuild.Begin())
+        {
+            net = go.AddComponent<NetworkManager>();
+            net.m_loadServerSettings = false;
+        }
+        Assert.Equal(NetworkManager.GameServerType.TServer, net.ServerType);
+        net.m_gameServerType = NetworkManager.GameServerType.None;
+        net.ApplySettings(settings);
+
+        Assert.True(net.isLive);
+        Assert.Equal("https://review.example/gamefizzle/", net.ServerURL);
+        Assert.Equal("https://live.example/gamefizzle/", net.ServerURLGetVersion);
+        net.sendToIP = true;
+        Assert.Equal("http://10.0.0.3/gamefizzle/", net.ServerURL);
+        Assert.Equal("http://10.0.0.4/gamefizzle/", net.ServerURLGetVersion);
+        Assert.Equal("RV", net.ServerName);
+        Assert.Equal(40, net.ServerMultiIdx);
+        Assert.Equal("", net.userKey);
+        Assert.Contains("[NetworkManager::UserKey]LoginId Empty!!!!!", log.Errors);
+    }
+
+    [Fact]
+    public void TheShippedSettingsPointTheLocalKindAtThisMachine()
+    {
+        TestContent.Use(Path.Combine(AppContext.BaseDirectory, "content"));
+        ServerSettings settings = ServerSettings.LoadFromResource();
+        Assert.Equal(NetworkManager.GameServerType.LocalTestServer, settings.selected);
+        Assert.StartsWith("http://127.0.0.1:", settings.url[(int)NetworkManager.GameServerType.LocalTestServer]);
+    }
+}
