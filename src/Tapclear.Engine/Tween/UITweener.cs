@@ -6,7 +6,7 @@ namespace Tapclear.Engine.UI;
 /// progress factor runs 0..1 at a signed rate (the direction). A once-style tweener that reaches its
 /// end samples the end value, switches itself off and runs <see cref="onFinished"/>.
 /// </summary>
-public abstract class UITweener : Component
+public abstract class UITweener : Component, ICloneFixup
 {
     public enum Method { Linear, EaseIn, EaseOut, EaseInOut, BounceIn, BounceOut }
     public enum Style { Once, Loop, PingPong }
@@ -37,6 +37,8 @@ public abstract class UITweener : Component
     private float m_duration;
     private float m_amountPerDelta = 1000f;
     private float m_factor;
+
+    public virtual void OnCloned(IReadOnlyDictionary<object, object> map) => EventDelegate.Remap(onFinished, map);
 
     public bool enabled
     {

@@ -86,6 +86,24 @@ public sealed class EventDelegate
         return null;
     }
 
+    /// <summary>After a clone: the list's named-method callbacks are copied to point at the clone's components.</summary>
+    public static void Remap(List<EventDelegate> list, IReadOnlyDictionary<object, object> map)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            EventDelegate d = list[i];
+            if (d.target == null || !map.TryGetValue(d.target, out object? o) || o is not Component c)
+                continue;
+            object?[] args = new object?[d.parameters.Length];
+            for (int k = 0; k < args.Length; k++)
+            {
+                object? v = d.parameters[k].value;
+                args[k] = v != null && map.TryGetValue(v, out object? mv) ? mv : v;
+            }
+            list[i] = new EventDelegate(c, d.methodName ?? string.Empty, args) { oneShot = d.oneShot };
+        }
+    }
+
     /// <summary>Runs every callback of the list in order; one-shot callbacks are removed.</summary>
     public static void Execute(List<EventDelegate>? list)
     {

@@ -7,7 +7,7 @@ namespace Tapclear.Engine.UI;
 /// second, on real time), keeping the panel's clip region in place on screen. Enabled while it moves;
 /// it switches itself off and runs <see cref="onFinished"/> when it arrives.
 /// </summary>
-public sealed class SpringPanel : Component
+public sealed class SpringPanel : Component, ICloneFixup
 {
     public Vector3 target;
     public float strength = 10f;
@@ -15,6 +15,8 @@ public sealed class SpringPanel : Component
 
     private UIPanel? m_panel;
     private UIScrollView? m_scrollView;
+
+    public void OnCloned(IReadOnlyDictionary<object, object> map) => onFinished = null;
 
     public static SpringPanel? current { get; private set; }
 

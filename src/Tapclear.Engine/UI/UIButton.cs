@@ -4,7 +4,7 @@ namespace Tapclear.Engine.UI;
 /// A touch box that runs its <see cref="onClick"/> callbacks when clicked and shows normal, pressed
 /// and disabled looks (colour and, for a sprite target, sprite name) on its target widget.
 /// </summary>
-public class UIButton : Component, IPressHandler, IClickHandler, IDragEndHandler
+public class UIButton : Component, IPressHandler, IClickHandler, IDragEndHandler, ICloneFixup
 {
     public enum State { Normal, Hover, Pressed, Disabled }
 
@@ -31,6 +31,12 @@ public class UIButton : Component, IPressHandler, IClickHandler, IDragEndHandler
     public string? disabledSprite;
 
     public State state => m_state;
+
+    public void OnCloned(IReadOnlyDictionary<object, object> map)
+    {
+        EventDelegate.Remap(onClick, map);
+        m_initDone = false;
+    }
 
     /// <summary>The normal colour of the target (taken from it on first use).</summary>
     public Color defaultColor

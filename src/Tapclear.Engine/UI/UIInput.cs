@@ -5,7 +5,7 @@ namespace Tapclear.Engine.UI;
 /// up to <see cref="characterLimit"/>, filtered by <see cref="validation"/>. Its label shows the
 /// value (escaped, so typed mark-up is shown as typed) or the placeholder <see cref="defaultText"/>.
 /// </summary>
-public sealed class UIInput : Component, ISelectHandler
+public sealed class UIInput : Component, ISelectHandler, ICloneFixup
 {
     public enum Validation { None, Integer, Float, Alphanumeric, Username, Name }
     public enum InputType { Standard, Password }
@@ -28,6 +28,13 @@ public sealed class UIInput : Component, ISelectHandler
     private string m_defaultText = string.Empty;
     private bool m_selected;
     private bool m_colorsTaken;
+
+    public void OnCloned(IReadOnlyDictionary<object, object> map)
+    {
+        EventDelegate.Remap(onSubmit, map);
+        EventDelegate.Remap(onChange, map);
+        m_selected = false;
+    }
 
     public string value
     {

@@ -27,7 +27,7 @@ public class UILabel : UIWidget
     private bool m_inLayout;
     private ITextMeasurer? m_lastMeasurer;
     private int m_lastWidth = -1, m_lastHeight = -1;
-    private readonly UITextLayout m_layout = new();
+    private UITextLayout m_layout = new();
     private Vector2 m_printedSize;
 
     public Color effectColor = Color.black;
@@ -201,6 +201,13 @@ public class UILabel : UIWidget
         UITextLayout l = new();
         l.Parse(text, true);
         return l.Plain;
+    }
+
+    public override void OnCloned(IReadOnlyDictionary<object, object> map)
+    {
+        base.OnCloned(map);
+        m_layout = new UITextLayout();
+        m_dirty = true;
     }
 
     public override void MarkAsChanged()

@@ -31,16 +31,16 @@ public sealed class AnchorPoint
 }
 
 /// <summary>Base of widgets and panels: alpha that children inherit, and anchors.</summary>
-public abstract class UIRect : Component
+public abstract class UIRect : Component, ICloneFixup
 {
     private static int s_nextOrder;
 
     public enum AnchorUpdate { OnEnable, OnUpdate, OnStart }
 
-    public readonly AnchorPoint leftAnchor = new(0f);
-    public readonly AnchorPoint rightAnchor = new(1f);
-    public readonly AnchorPoint bottomAnchor = new(0f);
-    public readonly AnchorPoint topAnchor = new(1f);
+    public AnchorPoint leftAnchor = new(0f);
+    public AnchorPoint rightAnchor = new(1f);
+    public AnchorPoint bottomAnchor = new(0f);
+    public AnchorPoint topAnchor = new(1f);
     public AnchorUpdate updateAnchors = AnchorUpdate.OnUpdate;
 
     // Filled by the draw walk each frame.
@@ -54,6 +54,21 @@ public abstract class UIRect : Component
     }
 
     internal readonly int m_createOrder;
+
+    /// <summary>After a clone: own anchor points, pointing at the clone's objects where the targets were copied.</summary>
+    public virtual void OnCloned(IReadOnlyDictionary<object, object> map)
+    {
+        leftAnchor = CopyAnchor(leftAnchor, map);
+        rightAnchor = CopyAnchor(rightAnchor, map);
+        bottomAnchor = CopyAnchor(bottomAnchor, map);
+        topAnchor = CopyAnchor(topAnchor, map);
+    }
+
+    private static AnchorPoint CopyAnchor(AnchorPoint a, IReadOnlyDictionary<object, object> map)
+    {
+        Transform? t = a.target != null && map.TryGetValue(a.target, out object? o) && o is Transform mapped ? mapped : a.target;
+        return new AnchorPoint(a.relative) { absolute = a.absolute, target = t };
+    }
 
     /// <summary>The rectangle's own alpha (children multiply it in).</summary>
     public abstract float alpha { get; set; }

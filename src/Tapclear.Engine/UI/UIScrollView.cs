@@ -8,7 +8,7 @@ namespace Tapclear.Engine.UI;
 /// momentum; content dragged past its ends springs back. Input comes from the touch boxes inside
 /// (through <see cref="UIDragScrollView"/>) as press, drag and scroll calls.
 /// </summary>
-public sealed class UIScrollView : Component
+public sealed class UIScrollView : Component, ICloneFixup
 {
     public enum Movement { Horizontal = 0, Vertical = 1, Unrestricted = 2, Custom = 3 }
     public enum DragEffect { None, Momentum, MomentumAndSpring }
@@ -37,6 +37,13 @@ public sealed class UIScrollView : Component
     private Vector3 m_momentum;
     private float m_scroll;
     private bool m_moving;
+
+    /// <summary>After a clone the movement callbacks, which belong to the original's listeners, are dropped.</summary>
+    public void OnCloned(IReadOnlyDictionary<object, object> map)
+    {
+        onDragStarted = onDragFinished = onMomentumMove = onStoppedMoving = null;
+        m_pressed = m_dragStarted = false;
+    }
 
     public UIPanel panel => m_panel ??= SceneObject.GetComponent<UIPanel>() ?? SceneObject.AddComponent<UIPanel>();
 

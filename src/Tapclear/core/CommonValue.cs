@@ -74,6 +74,47 @@ public static class CommonValue
     /// <summary>By <see cref="ServerRewardType"/> value.</summary>
     public static readonly string[] ServerRewardStringKey = ["244", "245"];
 
+    private static string m_nickNameDefault = string.Empty;
+
+    /// <summary>
+    /// The localised default nickname (text key 205), read once per run and then kept in the language
+    /// of that first read. Until the string tables are loaded the key itself is returned and nothing is kept.
+    /// </summary>
+    public static string NickNameDefault
+    {
+        get
+        {
+            if (m_nickNameDefault.Length == 0)
+            {
+                ExLocalization? loc = ExLocalization.Inst;
+                string key = Const.StringKey(205);
+                if (loc == null || !loc.isLoad)
+                    return key;
+                m_nickNameDefault = loc.GetString(key);
+            }
+            return m_nickNameDefault;
+        }
+    }
+
+    /// <summary>Forgets the kept default nickname (tests start each run afresh).</summary>
+    internal static void ResetNickNameDefault() => m_nickNameDefault = string.Empty;
+
+    /// <summary>The default nickname for an empty nickname, else the nickname unchanged.</summary>
+    public static string GetShowNickName(string? nickName) =>
+        string.IsNullOrEmpty(nickName) ? NickNameDefault : nickName;
+
+    /// <summary>The localised name of a team type; a type without a name is logged and gives the empty text.</summary>
+    public static string GetTeamTypeText(TeamType type)
+    {
+        if ((uint)type >= (uint)TeamTypeStringKey.Length)
+        {
+            Debug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[CommonValue] Invalid TeamType:{0}", type));
+            return string.Empty;
+        }
+        string key = TeamTypeStringKey[(int)type];
+        return ExLocalization.Inst?.GetString(key) ?? key;
+    }
+
     public enum ItemCategory
     {
         None = 0,

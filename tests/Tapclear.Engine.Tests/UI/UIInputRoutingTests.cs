@@ -92,3 +92,36 @@ public class UIInputRoutingTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class UICloneTests
+{
+    private sealed class Target : Component
+    {
+        public int Hits;
+        public void OnClicked() => Hits++;
+    }
+
+    [Fact]
+    public void ACloneGetsItsOwnAnchorsLayoutAndClickTargets()
+    {
+        using var s = new UITestScene();
+        var root = new SceneObject("template", s.Panel.Transform);
+        UISprite bg = s.Sprite("bg", 300, 100, 0, root.Transform);
+        UILabel label = s.Add<UILabel>("label", root.Transform);
+        label.leftAnchor.Set(bg.Transform, 0f, 10f);
+        label.text = "first";
+        UIButton button = bg.SceneObject.AddComponent<UIButton>();
+        Target target = root.AddComponent<Target>();
+        button.onClick.Add(new EventDelegate(target, nameof(Target.OnClicked)));
+
+        SceneObject copy = SceneObject.Instantiate(root, s.Panel.Transform);
+        UILabel copyLabel = copy.Transform.Find("label")!.SceneObject.GetComponent<UILabel>()!;
+        UIButton copyButton = copy.Transform.Find("bg")!.SceneObject.GetComponent<UIButton>()!;
+        copyLabel.text = "second, longer";
+        Assert.Equal("first", label.processedText);
+        Assert.Same(copy.Transform.Find("bg"), copyLabel.leftAnchor.target);
+        Assert.NotSame(label.leftAnchor, copyLabel.leftAnchor);
+        copyButton.OnClick();
+        Assert.Equal((0, 1), (target.Hits, copy.GetComponent<Target>()!.Hits));
+    }
+}
