@@ -5,7 +5,7 @@ public static class Program
     public static void Main(string[] args)
     {
         Debug.RouteEngineLog();
-        using var game = new DesktopGame(FirstScene.Build);
+        using var game = new DesktopGame(StartScene.Build);
         game.Run();
     }
 }

@@ -52,6 +52,7 @@ internal static class TestContent
     {
         ResourceStore.Reset();
         ResourceStore.Root = contentRoot ?? Built;
+        CSVManager.Inst.ClearMapTileCache();
         CipherSettings.Current = null;
         var store = new MemoryPreferenceStore();
         PreferenceStore.Current = store;

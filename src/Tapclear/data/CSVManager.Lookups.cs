@@ -417,6 +417,9 @@ public sealed partial class CSVManager
         return list;
     }
 
+    /// <summary>Forgets every cached board file (when the content folder changes, e.g. between tests).</summary>
+    internal void ClearMapTileCache() => m_mapTileInfo.Clear();
+
     /// <summary>"Map/MapInfo_" and the level number with at least four digits.</summary>
     public static string GetMapFileName(int mapIndex) => "Map/MapInfo_" + mapIndex.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
 

@@ -135,10 +135,36 @@ public sealed partial class ProtocolManager : Component
         Debug.LogError("[Protocol] ProtocolState.Error Protocol:" + protocol);
 
     /// <summary>
+    /// Runs a call's work as a task of this manager and hands its result to the callback inside the caller's
+    /// task. The slot and the transport are thus always released, even when the caller's object is switched off
+    /// while the call is in flight; the callback then is not called. The work's first step runs at once, so the
+    /// one-call rule is decided within the starting call.
+    /// </summary>
+    private IEnumerator OnManager(Func<Callback, IEnumerator> work, Callback? callback)
+    {
+        int ret = 0;
+        ProtocolError error = ProtocolError.None;
+        int errorCode = 0;
+        bool done = false;
+        Coroutine task = StartCoroutine(work((r, e, c) =>
+        {
+            (ret, error, errorCode) = (r, e, c);
+            done = true;
+        }));
+        if (!task.IsDone)
+            yield return task;
+        if (done)
+            callback?.Invoke(ret, error, errorCode);
+    }
+
+    private IEnumerator SendProtocol(Protocol protocol, Post message, NetworkManagerBase.Callback handler, Callback? callback) =>
+        OnManager(cb => CoSendProtocol(protocol, message, handler, cb), callback);
+
+    /// <summary>
     /// The call frame: refuses the call while another is in flight, runs the version check when none has
     /// succeeded, sends, lets the handler judge the answer, releases the slot and calls back.
     /// </summary>
-    private IEnumerator SendProtocol(Protocol protocol, Post message, NetworkManagerBase.Callback handler, Callback? callback)
+    private IEnumerator CoSendProtocol(Protocol protocol, Post message, NetworkManagerBase.Callback handler, Callback callback)
     {
         Protocol busy = Protocol.None;
         for (int i = 0; i < m_state.Length; i++)
@@ -179,7 +205,7 @@ public sealed partial class ProtocolManager : Component
         if (m_isGetVersion)
             yield break;
         if (m_state[(int)Protocol.GetVersion] != (int)ProtocolState.Waiting)
-            StartCoroutine(GetVersion(null));
+            StartCoroutine(CoGetVersion(null));
         while (m_state[(int)Protocol.GetVersion] == (int)ProtocolState.Waiting)
             yield return null;
     }
@@ -195,7 +221,9 @@ public sealed partial class ProtocolManager : Component
     // ---- version check ------------------------------------------------------------------------------------
 
     /// <summary>The version check; it uses no call frame and looks at its own slot only.</summary>
-    public IEnumerator GetVersion(Callback? callback)
+    public IEnumerator GetVersion(Callback? callback) => OnManager(CoGetVersion, callback);
+
+    private IEnumerator CoGetVersion(Callback? callback)
     {
         if (m_state[(int)Protocol.GetVersion] != (int)ProtocolState.None)
         {

@@ -152,3 +152,24 @@ public class MissionTests
         Assert.True(before < after);
     }
 }
+
+public class CombinationTests
+{
+    [Theory]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 100 }, 0)]
+    [InlineData(new[] { 103 }, 0)]
+    [InlineData(new[] { 100, 101 }, 9)]
+    [InlineData(new[] { 102, 102, 100 }, 10)]
+    [InlineData(new[] { 102, 100, 101 }, 11)]
+    [InlineData(new[] { 105, 100 }, 12 + 2)]
+    [InlineData(new[] { 100, 107, 102, 100, 101 }, 18 + 4)]
+    [InlineData(new[] { 103, 108, 102 }, 24)]
+    public void CombinationOfABoosterGroup(int[] keys, int expected)
+    {
+        using var board = new BoardHarness();
+        board.Build(1);
+        var tiles = keys.Select((k, i) => board.Map.CreateTile(i, 0, 3, CSVManager.Inst.GetTileInfo(k)!)!).ToList();
+        Assert.Equal(expected, GameValue.GetEffectTypeByMatch(tiles));
+    }
+}

@@ -55,4 +55,21 @@ internal static partial class ContentPack
 
     [GeneratedRegex(@"\{[^{}]*\}")]
     private static partial Regex PlaceholderPattern();
+
+    /// <summary>Text keys written as literals in the game's code: SetKey("205"), GetString("205"), StringKey(205).</summary>
+    public static IEnumerable<(string Where, string Key)> KeysInGameCode()
+    {
+        string src = Path.Combine(Path.GetDirectoryName(Source)!, "src", "Tapclear");
+        foreach (string file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(src, file);
+            if (rel.StartsWith("obj", StringComparison.Ordinal) || rel.StartsWith("bin", StringComparison.Ordinal))
+                continue;
+            foreach (Match m in LiteralKeyPattern().Matches(File.ReadAllText(file)))
+                yield return (rel, m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
+        }
+    }
+
+    [GeneratedRegex(@"(?:SetKey|GetString)\(\s*""(\d+)""|StringKey\(\s*(\d+)\s*\)")]
+    private static partial Regex LiteralKeyPattern();
 }

@@ -281,6 +281,7 @@ public class ContentPackTests
         keys.AddRange(m.gameContinueShopInfo.Select(c => ("continue " + c.key, Const.StringKey(c.stringKey))));
         keys.AddRange(m.m_tutorialInfo.Values.Where(t => t.textIndex != -1).Select(t => ("tutorial " + t.key, Const.StringKey(t.textIndex))));
         keys.AddRange(Enumerable.Range(3001, 50).Select(k => ("country", Const.StringKey(k))));
+        keys.AddRange(ContentPack.KeysInGameCode());
         foreach ((string where, string key) in keys)
         {
             if (!english.ContainsKey(key))

@@ -159,6 +159,23 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
     }
 
     [Fact]
+    public void SwitchingTheCallerOffMidCallStillFreesTheLineForTheNextCall()
+    {
+        using var rig = new WebRig(Server.BaseUrl);
+        Server.Delays["get_serverinfo.php"] = TimeSpan.FromMilliseconds(300);
+        var popup = new Tapclear.Engine.SceneObject("Popup").AddComponent<CallOwner>();
+        CallResult? dropped = null;
+        popup.StartCoroutine(rig.Protocol.GetServerInfo((r, e, c) => dropped = new CallResult(r, e, c)));
+        rig.Pump(() => rig.Protocol.isGetVersion && rig.Net.IsWaiting);
+        popup.SceneObject.SetActive(false);
+
+        rig.Pump(() => !rig.Protocol.isWaitingProtocol);
+        Assert.Null(dropped);
+        Server.Delays.Clear();
+        Assert.Equal(new CallResult(1, ProtocolError.None, 0), rig.Call(cb => rig.Protocol.GetServerInfo(cb)));
+    }
+
+    [Fact]
     public void ACallStartedInsideAnAnswerHandlerIsRefusedButOneFromTheCallbackGoes()
     {
         using var rig = new WebRig(Server.BaseUrl);

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
+
+namespace Tapclear;
+
+/// <summary>
+/// The templates of the three stages and of the atlas manager. The login stage shows the splash with the word mark
+/// and a loading bar; the lobby and game stages are plain frames (a level path with the play button, a board with
+/// the way back) that the lobby and the level play fill in.
+/// </summary>
+public static class StageTemplates
+{
+    public const string IntroSoundName = "EpisodeUnlock";
+
+    /// <summary>Panel depth of the login loading display: above the screen cover, below the popups.</summary>
+    public const int LoginLoadingDepth = StartScene.FadeDepth + 1;
+
+    public static void Register()
+    {
+        Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Login]), BuildLoginStage);
+        Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Lobby]), BuildLobbyStage);
+        Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Game]), BuildGameStage);
+        Templates.Register(StageManager.TemplatePath(SystemManager.ManagerNames[0]), BuildAtlasManager);
+    }
+
+    public static SceneObject BuildAtlasManager()
+    {
+        var root = new SceneObject("AtlasManager");
+        root.AddComponent<AtlasManager>();
+        return root;
+    }
+
+    /// <summary>A backdrop larger than any screen shape, so it always fills the window.</summary>
+    internal static UISprite Backdrop(SceneObject parent, string sprite, int depth = 0) =>
+        FrameUi.Sprite(parent, "Bg", FramePainter.Main, sprite, 1700, 3000, depth);
+
+    /// <summary>The word mark on a soft glow, with the six tiles bobbing above it.</summary>
+    internal static SceneObject WordMark(SceneObject parent, float y, float scale, int depth)
+    {
+        SceneObject mark = FrameUi.Child(parent, "WordMark", 0f, y);
+        mark.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        FrameUi.Sprite(mark, "Glow", FramePainter.Main, FramePainter.Glow, 1300, 820, depth, 0f, 60f).color = new Color(1f, 1f, 1f, 0.55f);
+        for (int i = 0; i < 6; i++)
+        {
+            float x = (i - 2.5f) * 150f;
+            float ty = 250f - MathF.Abs(i - 2.5f) * 22f;
+            UISprite tile = FrameUi.Sprite(mark, "Tile" + i, GameAtlases.Main, TilePainter.TileName(i), 128, 128, depth + 1, x, ty);
+            tile.Transform.LocalEulerAngles = new Vector3(0f, 0f, (i - 2.5f) * -6f);
+            FrameUi.Bob(tile.SceneObject, 18f, 0.9f, i * 0.12f);
+        }
+        UISprite logo = FrameUi.Sprite(mark, "Logo", FramePainter.Main, FramePainter.Logo, FramePainter.LogoWidth, FramePainter.LogoHeight,
+            depth + 2, 0f, -20f);
+        TweenScale breathe = logo.SceneObject.AddComponent<TweenScale>();
+        breathe.from = Vector3.One;
+        breathe.to = new Vector3(1.04f, 1.04f, 1f);
+        breathe.duration = 1.1f;
+        breathe.method = UITweener.Method.EaseInOut;
+        breathe.style = UITweener.Style.PingPong;
+        return mark;
+    }
+
+    internal static void Sparkles(SceneObject parent, int depth, params (float X, float Y, float Size)[] spots)
+    {
+        for (int i = 0; i < spots.Length; i++)
+        {
+            int s = (int)spots[i].Size;
+            UISprite sp = FrameUi.Sprite(parent, "Sparkle" + i, FramePainter.Main, FramePainter.Sparkle, s, s, depth, spots[i].X, spots[i].Y);
+            sp.color = new Color(1f, 1f, 0.85f, 0.9f);
+            TweenAlpha twinkle = sp.SceneObject.AddComponent<TweenAlpha>();
+            twinkle.from = 0.15f;
+            twinkle.to = 1f;
+            twinkle.duration = 0.7f + 0.23f * i;
+            twinkle.style = UITweener.Style.PingPong;
+        }
+    }
+
+    public static SceneObject BuildLoginStage()
+    {
+        var root = new SceneObject("LoginStage");
+        root.AddComponent<UIPanel>().depth = 1;
+        LoginStage stage = root.AddComponent<LoginStage>();
+
+        SceneObject splash = FrameUi.Child(root, "Splash");
+        Backdrop(splash, FramePainter.BgSplash);
+        WordMark(splash, 200f, 0.9f, 1);
+        Sparkles(splash, 5, (-380f, 640f, 56f), (400f, 560f, 40f), (-300f, -120f, 36f), (330f, -60f, 60f), (0f, 820f, 32f));
+        stage.m_goSplash = splash;
+
+        SceneObject loading = FrameUi.Child(root, "Loading");
+        loading.AddComponent<UIPanel>().depth = LoginLoadingDepth;
+        SceneObject bar = FrameUi.Child(loading, "Bar", 0f, -640f);
+        FrameUi.Sprite(bar, "Track", FramePainter.Main, FramePainter.BarBg, 760, 76, 0, type: UISprite.Type.Sliced);
+        UISprite fill = FrameUi.Sprite(bar, "Fill", FramePainter.Main, FramePainter.BarFill, 64, 76, 1, -380f, 0f, UISprite.Type.Sliced);
+        fill.rawPivot = UIWidget.Pivot.Left;
+        UILabel percent = FrameUi.Label(bar, "Percent", "0%", 44, 300, 60, 2, 0f, -80f, outline: 3f);
+        LoginLoadingBar loadingBar = bar.AddComponent<LoginLoadingBar>();
+        loadingBar.m_stage = stage;
+        loadingBar.m_goSpFill = fill;
+        loadingBar.m_goLbPercent = percent;
+        loadingBar.m_minWidth = 64;
+        loadingBar.m_maxWidth = 760;
+        stage.m_goLoading = loading;
+
+        SceneObject sound = FrameUi.Child(root, "SoundBI");
+        AudioSource source = sound.AddComponent<AudioSource>();
+        if (StartScene.UseAssets)
+            source.Clip = SoundBank.Get(IntroSoundName);
+        stage.m_goSoundBI = source;
+        return root;
+    }
+
+    public static SceneObject BuildLobbyStage()
+    {
+        var root = new SceneObject("LobbyStage");
+        root.AddComponent<UIPanel>().depth = 2;
+        LobbyStage stage = root.AddComponent<LobbyStage>();
+        Backdrop(root, FramePainter.BgLobby);
+        WordMark(root, 640f, 0.62f, 1);
+
+        // A winding path of the first levels; the first is the one to play.
+        (float X, float Y)[] nodes = [(0f, -180f), (-230f, 20f), (60f, 190f), (300f, 370f)];
+        for (int i = nodes.Length - 1; i >= 0; i--)
+        {
+            bool current = i == 0;
+            SceneObject node = FrameUi.Child(root, "Level" + (i + 1), nodes[i].X, nodes[i].Y);
+            int size = current ? 210 : 170;
+            FrameUi.Sprite(node, "Shadow", FramePainter.Main, FramePainter.Glow, size + 120, size + 120, 5)
+                .color = current ? new Color(1f, 0.95f, 0.6f, 0.9f) : new Color(0.1f, 0.2f, 0.5f, 0.35f);
+            FrameUi.Sprite(node, "Node", GameAtlases.Main, current ? "popup_button_yellow_00" : "popup_button_blue_00", size, size, 6,
+                type: UISprite.Type.Sliced);
+            FrameUi.Label(node, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), current ? 90 : 70, size, size, 7,
+                0f, 6f, outline: 5f);
+            if (current)
+                FrameUi.Bob(node, 16f, 0.8f, 0f);
+        }
+
+        string levelText = FrameStandIns.GetString(Const.StringKey(179)) + " 1";
+        UIButton play = FrameUi.Button(root, "BtPlay", "green", 560, 190, 10, 0f, -560f, stage, nameof(LobbyStage.OnClickedPlay));
+        FrameUi.Label(play.SceneObject, "Text", levelText, 76, 480, 120, 11, 0f, 8f, outline: 5f);
+        return root;
+    }
+
+    public static SceneObject BuildGameStage()
+    {
+        var root = new SceneObject("GameStage");
+        root.AddComponent<UIPanel>().depth = 3;
+        GameStage stage = root.AddComponent<GameStage>();
+        Backdrop(root, FramePainter.BgGame);
+
+        SceneObject board = FrameUi.Child(root, "Board", 0f, -60f);
+        const int cell = 114;
+        for (int y = 0; y < 9; y++)
+        {
+            for (int x = 0; x < 9; x++)
+            {
+                float px = (x - 4) * cell, py = (4 - y) * cell;
+                FrameUi.Sprite(board, "Cell", GameAtlases.Main, (x + y) % 2 == 0 ? "ingame_frame_cell" : "ingame_frame_cell_01",
+                    cell, cell, 1, px, py);
+                // A fixed, even spread of colours: the stand-in board is only a picture.
+                int colour = (x * 7 + y * 11 + (x * y) % 5) % 6;
+                FrameUi.Sprite(board, "Tile", GameAtlases.Main, TilePainter.TileName(colour), 108, 108, 2, px, py);
+            }
+        }
+        FrameUi.Label(root, "Level", FrameStandIns.GetString(Const.StringKey(179)) + " 1", 70, 600, 100, 5, 0f, 700f, outline: 5f);
+
+        SceneObject back = FrameUi.Child(root, "BtBack", -430f, 820f);
+        UISprite backSprite = back.AddComponent<UISprite>();
+        backSprite.atlas = GameAtlases.Main;
+        backSprite.spriteName = "popup_bt_close";
+        backSprite.SetDimensions(120, 120);
+        backSprite.depth = 6;
+        back.AddComponent<BoxCollider>().size = new Vector3(120f, 120f, 1f);
+        back.AddComponent<UIButton>().onClick.Add(new EventDelegate(stage, nameof(GameStage.OnClickedBack)));
+        return root;
+    }
+}
