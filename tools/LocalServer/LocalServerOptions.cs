@@ -16,10 +16,10 @@ public sealed class LocalServerOptions
     public string CipherKeyHex { get; set; } = "";
     public string CipherIvHex { get; set; } = "";
 
-    // The version answer.
-    public int Major { get; set; } = 1;
+    // The version answer. By default every client counts as newer than the server's version, so it goes on.
+    public int Major { get; set; }
     public int BinaryMin { get; set; }
-    public int Binary { get; set; } = 100;
+    public int Binary { get; set; }
     public string BinaryUrl { get; set; } = "";
     public string ResourceFolder { get; set; } = "";
     public int Resource { get; set; }

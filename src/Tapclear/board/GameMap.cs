@@ -251,11 +251,11 @@ public partial class GameMap : Component
     }
 
     /// <summary>
-    /// Where the backdrop texture sits in the board's space: its blocks are 123 wide on the 114 grid, so the
-    /// texture's centre lies over cell (4, 4), raised by half the extra top height less half the overhang.
+    /// Where the backdrop texture sits in the board's space: centred on the board's middle cell, 10.5 units
+    /// lower, so that each block's extra height lies under its cell and the plate shows a thicker lower edge.
     /// </summary>
     public static readonly Vector3 FrameTextureLocalPosition =
-        new(4 * GameValue.Tile_SizeX, -4 * GameValue.Tile_SizeY + 11.5f, 0f);
+        new(4 * GameValue.Tile_SizeX, -4 * GameValue.Tile_SizeY - 10.5f, 0f);
 
     /// <summary>Used rows and columns from the frame marks, each once, ascending.</summary>
     public void InitTileLine(CSVObjectTileInfo?[][] frameTileInfo)

@@ -237,6 +237,17 @@ public static class Help
         return kSpherePosPer5Angle[angle / 5];
     }
 
+    /// <summary>The current state of the animator's first layer has not reached its end.</summary>
+    public static bool IsAnimatorPlaying(Animator animator) =>
+        animator.GetCurrentAnimatorStateInfo(0).normalizedTime < 1f;
+
+    /// <summary>The current state of the animator's first layer is that state and has not reached its end.</summary>
+    public static bool IsAnimatorPlaying(Animator animator, string stateName)
+    {
+        AnimatorStateInfo info = animator.GetCurrentAnimatorStateInfo(0);
+        return info.normalizedTime < 1f && info.IsName(stateName);
+    }
+
     /// <summary>
     /// Printed lines of a label. The toolkit's lines are taller than the font size, so the count is
     /// taken from the label's own layout rather than from its printed height.

@@ -4,6 +4,10 @@ namespace Tapclear.Tests.Assets;
 
 public class SoundBankTests
 {
+    // Every clip rendered once for the whole class: rendering all of them takes seconds.
+    private static readonly Lazy<Dictionary<string, AudioClip>> s_all =
+        new(() => SoundBank.Names.ToDictionary(n => n, n => SoundBank.Render(n)!));
+
     private static double Rms(AudioClip clip)
     {
         double sum = 0;
@@ -25,7 +29,7 @@ public class SoundBankTests
     [MemberData(nameof(Effects))]
     public void Effects_are_short_audible_and_within_range(string name, float minSeconds, float maxSeconds)
     {
-        AudioClip clip = SoundBank.Render(name)!;
+        AudioClip clip = s_all.Value[name];
         Assert.Equal(1, clip.Channels);
         Assert.InRange(clip.Length, minSeconds, maxSeconds);
         Assert.InRange(Rms(clip), 0.03, 0.5);
@@ -34,9 +38,8 @@ public class SoundBankTests
     [Fact]
     public void Every_clip_renders_audible_and_music_loops_seamlessly()
     {
-        foreach (string name in SoundBank.Names)
+        foreach ((string name, AudioClip clip) in s_all.Value)
         {
-            AudioClip clip = SoundBank.Render(name)!;
             Assert.True(Rms(clip) > 0.03, name + " is silent");
             if (!name.StartsWith("Bgm", StringComparison.Ordinal))
             {
@@ -59,9 +62,9 @@ public class SoundBankTests
     [Fact]
     public void Rendering_is_deterministic_and_unknown_names_give_nothing()
     {
-        Assert.Equal(SoundBank.Render("RocketLaunch")!.Samples, SoundBank.Render("RocketLaunch")!.Samples);
-        Assert.Equal(SoundBank.Render("BgmInGame02")!.Samples, SoundBank.Render("BgmInGame02")!.Samples);
-        Assert.NotEqual(SoundBank.Render("TileDestroy1")!.Samples, SoundBank.Render("TileDestroy2")!.Samples);
+        Assert.Equal(s_all.Value["RocketLaunch"].Samples, SoundBank.Render("RocketLaunch")!.Samples);
+        Assert.Equal(s_all.Value["BgmInGame02"].Samples, SoundBank.Render("BgmInGame02")!.Samples);
+        Assert.NotEqual(s_all.Value["TileDestroy1"].Samples, s_all.Value["TileDestroy2"].Samples);
         Assert.Null(SoundBank.Get("NoSuchSound"));
         Assert.Null(SoundBank.Get(""));
         Assert.False(SoundBank.Contains(null));

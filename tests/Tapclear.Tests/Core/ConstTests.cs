@@ -102,7 +102,8 @@ public sealed class ConstFindSpecialTileMapTests : IDisposable
     [InlineData(new int[0], "Result Count:2, Key:[LevelNum\t1\t7")]
     public void ReportsTheLevelsHoldingEveryKey(int[] keys, string report)
     {
-        TestContent.LoadTables(new DateTime(2026, 1, 10, 12, 0, 0, DateTimeKind.Utc));
+        CSVManager tables = TestContent.LoadTables(new DateTime(2026, 1, 10, 12, 0, 0, DateTimeKind.Utc));
+        tables.m_mapTileInfo.Clear(); // board files stay cached across loads; other tests read other content
         var go = new SceneObject("Const");
         Const c = go.AddComponent<Const>();
         c.findSpecialTileKey = keys;

@@ -66,6 +66,28 @@ public sealed class UiHelperTests : IDisposable
         Assert.Equal(["InitUI:True", "SetUI", "HideUI", "SetUI"], screen.calls);
     }
 
+    [Fact]
+    public void AnimatorPlaysUntilItsStateReachesTheEnd()
+    {
+        Animator animator = new SceneObject("Ani").AddComponent<Animator>();
+        Assert.False(Help.IsAnimatorPlaying(animator));
+        animator.AddState("Open", new AnimationClip("Open", 0.5f));
+        animator.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+
+        animator.Play("Open");
+        Assert.True(Help.IsAnimatorPlaying(animator));
+        Assert.True(Help.IsAnimatorPlaying(animator, "Open"));
+        Assert.False(Help.IsAnimatorPlaying(animator, "Idle"));
+        animator.Advance(0.49f);
+        Assert.True(Help.IsAnimatorPlaying(animator, "Open"));
+        animator.Advance(0.01f);
+        Assert.False(Help.IsAnimatorPlaying(animator));
+
+        animator.Play("Idle");
+        animator.Advance(1.5f);
+        Assert.False(Help.IsAnimatorPlaying(animator, "Idle"));
+    }
+
     [Theory]
     [InlineData("one", 1)]
     [InlineData("one\ntwo", 2)]

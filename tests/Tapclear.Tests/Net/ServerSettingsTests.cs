@@ -56,4 +56,28 @@ public class ServerSettingsTests
         Assert.Equal(NetworkManager.GameServerType.LocalTestServer, settings.selected);
         Assert.StartsWith("http://127.0.0.1:", settings.url[(int)NetworkManager.GameServerType.LocalTestServer]);
     }
+    [Theory]
+    [InlineData(NetworkManager.GameServerType.Release, "1.01.02")]
+    [InlineData(NetworkManager.GameServerType.LocalTestServer, "1.01.02_03_LocalHost")]
+    public void VersionTextNamesTheServerOnlyWhenItIsNotLive(NetworkManager.GameServerType kind, string text)
+    {
+        using var log = new LogCapture();
+        using var host = new Tapclear.Engine.HeadlessHost();
+        using (Tapclear.Engine.SceneBuild.Begin())
+        {
+            NetworkManager net = new Tapclear.Engine.SceneObject("Net").AddComponent<NetworkManager>();
+            net.m_loadServerSettings = false;
+            net.m_gameServerType = kind;
+        }
+        (Version.Inst.MajorVersion, Version.Inst.BinaryVersion, Version.Inst.QA_TestVersion) = (1, 102, 3);
+        try
+        {
+            Assert.Equal(text, Version.Inst.ShowVersion);
+            Assert.Equal(1010203, Version.Inst.VersionNum);
+        }
+        finally
+        {
+            Version.Release();
+        }
+    }
 }

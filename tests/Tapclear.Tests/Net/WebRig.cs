@@ -168,6 +168,7 @@ internal sealed class WebRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        Version.Release();
         ProtocolManager.userData = null;
         NetworkSession.Inst.Reset();
         Log.Dispose();
