@@ -5,7 +5,9 @@ namespace Tapclear.Engine.UI;
 
 /// <summary>
 /// A text widget laid out by the engine: font size, colour, outline or shadow, wrapping inside its
-/// width, line limit, colour mark-up ([rrggbb], [rrggbbaa], [-]) and its printed size. Text that a
+/// width, line limit, colour mark-up ([rrggbb], [rrggbbaa], [-]) and its printed size. Each line is
+/// as high as the font size and lines are <see cref="spacingY"/> apart, so the printed height over
+/// the font size gives the line count. Text that a
 /// player typed must go through <see cref="Escape"/> before it is shown, so that mark-up in it is
 /// shown as typed instead of being obeyed.
 /// </summary>
@@ -270,7 +272,7 @@ public class UILabel : UIWidget
                 break;
             case Overflow.ClampContent:
             {
-                float lh = m.LineHeight(m_fontSize);
+                float lh = m_fontSize;
                 int byHeight = Math.Max(1, (int)((height + m_spacingY) / (lh + m_spacingY) + 0.001f));
                 int limit = m_maxLineCount > 0 ? Math.Min(m_maxLineCount, byHeight) : byHeight;
                 l.BreakLines(m, m_fontSize, width, limit);

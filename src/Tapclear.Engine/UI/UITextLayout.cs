@@ -46,6 +46,11 @@ internal sealed class UITextLayout
         (c >= 0x1100 && c <= 0x11FF) || (c >= 0x2E80 && c <= 0xA4CF) || (c >= 0xAC00 && c <= 0xD7A3) ||
         (c >= 0xF900 && c <= 0xFAFF) || (c >= 0xFE30 && c <= 0xFE4F) || (c >= 0xFF00 && c <= 0xFF60) || (c >= 0xFFE0 && c <= 0xFFE6);
 
+    /// <summary>Closing marks that must not begin a line (they stay with the character before them).</summary>
+    public static bool IsNoLineStart(char c) => c is '。' or '、' or '，' or '．' or '！' or '？' or '」' or '』' or '）' or '】' or '〉' or '》'
+        or 'ー' or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ'
+        or '.' or ',' or '!' or '?' or ':' or ';' or ')';
+
     /// <summary>Parses the text into <see cref="Plain"/> and colour spans.</summary>
     public void Parse(string text, bool encoding)
     {
@@ -119,7 +124,8 @@ internal sealed class UITextLayout
     public bool BreakLines(ITextMeasurer m, int fontSize, float wrapWidth, int maxLines)
     {
         FontSize = fontSize;
-        LineHeight = m.LineHeight(fontSize);
+        // A line is as high as the font size; the gap between lines is the label's spacing.
+        LineHeight = fontSize;
         Lines.Clear();
         MaxLineWidth = 0f;
         string s = Plain;
@@ -144,7 +150,7 @@ internal sealed class UITextLayout
                 breakNext = i + 1;
                 continue;
             }
-            if (IsWide(c) && i > lineStart)
+            if (IsWide(c) && i > lineStart && !IsNoLineStart(c))
             {
                 breakEnd = i;
                 breakNext = i;
@@ -161,6 +167,12 @@ internal sealed class UITextLayout
                 {
                     end = i;
                     next = i;
+                    // A closing mark pulls the character before it onto the next line.
+                    if (IsNoLineStart(s[i]) && i - 1 > lineStart)
+                    {
+                        end = i - 1;
+                        next = i - 1;
+                    }
                 }
                 if (!AddLine(m, s, lineStart, end - lineStart, fontSize, maxLines))
                     return false;

@@ -75,8 +75,10 @@ public class UILabelTests
             Assert.True(m.MeasureWidth(c.Text.AsSpan(c.TextStart, c.TextLength), 32) <= width + 0.01f);
         string joined = string.Concat(texts.Select(c => c.Text!.Substring(c.TextStart, c.TextLength)));
         Assert.Equal(text.Replace(" ", ""), joined.Replace(" ", ""));
-        float lh = m.LineHeight(32);
+        float lh = 32f;
         Assert.Equal(texts.Length, l.lineCount);
+        // Callers count lines as the printed height over the font size.
+        Assert.Equal(l.lineCount, (int)MathF.Ceiling(l.printedSize.Y / l.fontSize));
         Assert.Equal((int)MathF.Ceiling(texts.Length * lh), l.height);
         // Lines stack downwards by one line height.
         Assert.Equal(lh, texts[1].Position.Y - texts[0].Position.Y, 3);
@@ -93,7 +95,7 @@ public class UILabelTests
         ITextMeasurer m = StbTextMeasurer.Shared;
         float w = m.MeasureWidth("Hello World", 40);
         Assert.Equal(w, l.printedSize.X, 3);
-        Assert.Equal(m.LineHeight(40), l.printedSize.Y, 3);
+        Assert.Equal(40f, l.printedSize.Y, 3);
         Assert.Equal((int)MathF.Ceiling(w), l.width);
         DrawCommand[] texts = s.Frame().Where(c => c.Op == DrawOp.Text).ToArray();
         Assert.Equal(540f, texts[0].Position.X, 3);
@@ -128,7 +130,8 @@ public class UILabelTests
         l.text = "one two three four five six seven eight nine ten";
         Assert.Equal(2, l.lineCount);
         l.maxLineCount = 0;
-        l.height = (int)(StbTextMeasurer.Shared.LineHeight(30) * 3 + 1);
+        l.spacingY = 4;
+        l.height = 30 * 3 + 4 * 2 + 1;
         Assert.Equal(3, l.lineCount);
     }
 

@@ -1,0 +1,9 @@
+using BenchmarkDotNet.Running;
+using Tapclear.Benchmarks;
+
+if (args.Length > 0 && args[0] == "--quick")
+{
+    FrameBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);
