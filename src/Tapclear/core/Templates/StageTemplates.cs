@@ -135,9 +135,8 @@ public static class StageTemplates
                 FrameUi.Bob(node, 16f, 0.8f, 0f);
         }
 
-        string levelText = FrameStandIns.GetString(Const.StringKey(179)) + " 1";
-        UIButton play = FrameUi.Button(root, "BtPlay", "green", 560, 190, 10, 0f, -560f, stage, nameof(LobbyStage.OnClickedPlay));
-        FrameUi.Label(play.SceneObject, "Text", levelText, 76, 480, 120, 11, 0f, 8f, outline: 5f);
+        UIButton play = FrameUi.Button(root, "BtPlay", "green", 480, 190, 10, 0f, -560f, stage, nameof(LobbyStage.OnClickedPlay));
+        FrameUi.Sprite(play.SceneObject, "Icon", FramePainter.Main, FramePainter.IconPlay, 110, 110, 11, 0f, 6f);
         return root;
     }
 
@@ -162,7 +161,9 @@ public static class StageTemplates
                 FrameUi.Sprite(board, "Tile", GameAtlases.Main, TilePainter.TileName(colour), 108, 108, 2, px, py);
             }
         }
-        FrameUi.Label(root, "Level", FrameStandIns.GetString(Const.StringKey(179)) + " 1", 70, 600, 100, 5, 0f, 700f, outline: 5f);
+        SceneObject header = FrameUi.Child(root, "Header", 0f, 760f);
+        FrameUi.Sprite(header, "Plate", GameAtlases.Main, "popup_title", 520, 130, 4, type: UISprite.Type.Sliced);
+        FrameUi.KeyLabel(header, "Level", Const.StringKey(179), 56, 360, 80, 5, 0f, 8f, outline: 4f);
 
         SceneObject back = FrameUi.Child(root, "BtBack", -430f, 820f);
         UISprite backSprite = back.AddComponent<UISprite>();
