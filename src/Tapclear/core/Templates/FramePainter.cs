@@ -10,7 +10,7 @@ namespace Tapclear;
 internal static class FramePainter
 {
     /// <summary>Raise whenever a painter here changes.</summary>
-    public const int PainterVersion = 2;
+    public const int PainterVersion = 3;
 
     public const string AtlasName = "FrameAtlas";
 
@@ -28,6 +28,7 @@ internal static class FramePainter
     public const string IconPlay = "frame_icon_play";
     public const string Document = "frame_document";
     public const string Sparkle = "frame_sparkle";
+    public const string Dot = "frame_dot";
 
     public const int LogoWidth = 1000;
     public const int LogoHeight = 300;
@@ -73,6 +74,13 @@ internal static class FramePainter
         b.Add(IconPlay, 112, 112, PaintPlay);
         b.Add(Document, 180, 200, PaintDocument);
         b.Add(Sparkle, 64, 64, PaintSparkle);
+        b.Add(Dot, 40, 40, c =>
+        {
+            using var rim = Paint.Fill(new SKColor(0x2B, 0x46, 0xB8, 160));
+            c.DrawCircle(20, 21, 17, rim);
+            using var dot = Paint.Fill(SKColors.White);
+            c.DrawCircle(20, 19, 12, dot);
+        });
     }
 
     private static void PaintBackdrop(SKCanvas c, SKColor top, SKColor middle, SKColor bottom)
