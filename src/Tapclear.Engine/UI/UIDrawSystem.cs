@@ -106,13 +106,11 @@ public static class UIDrawSystem
             SceneObject so = roots[i];
             if (!so.ActiveSelf || so.IsDestroyed)
                 continue;
-            Matrix4x4 parent = so.GetComponent<UIRoot>() != null ? Matrix4x4.Identity : worldToRoot;
-            // A root's own matrix is applied in Visit; for the UI root that is its scale, which the
-            // identity start undoes by starting from root space.
+            // The UI root's own scale is what maps its space to the world, so its tree starts in root space.
             if (so.GetComponent<UIRoot>() != null)
-                VisitChildren(so.Transform, parent, 1f, null);
+                Visit(so.Transform, Matrix4x4.Identity, 1f, null, true);
             else
-                Visit(so.Transform, parent, 1f, null);
+                Visit(so.Transform, worldToRoot, 1f, null, false);
         }
 
         ResolveRenderers();
@@ -249,12 +247,12 @@ public static class UIDrawSystem
         return m;
     }
 
-    private static void Visit(Transform t, Matrix4x4 parentMatrix, float alpha, UIPanel? panel)
+    private static void Visit(Transform t, Matrix4x4 parentMatrix, float alpha, UIPanel? panel, bool isRoot = false)
     {
         SceneObject so = t.SceneObject;
         if (!so.ActiveSelf)
             return;
-        Matrix4x4 m = LocalMatrix(t) * parentMatrix;
+        Matrix4x4 m = isRoot ? parentMatrix : LocalMatrix(t) * parentMatrix;
 
         UIPanel? ownPanel = so.GetComponent<UIPanel>();
         if (ownPanel != null && ownPanel.Enabled)
