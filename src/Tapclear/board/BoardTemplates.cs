@@ -20,6 +20,11 @@ public static class BoardTemplates
     public const int FrameLineDepth = 900;
 
     public const int TileIconDepth = 5;
+
+    /// <summary>Looks of the hint pulse and the no-group shake.</summary>
+    public const float HelperPulseTime = 0.6f;
+    public const float NoMatchTime = 0.25f;
+    public const float NoMatchScale = 1.12f;
     public const int TileHelperDepth = 4;
 
     /// <summary>Height above the centre of row 0 at which new tiles enter the board.</summary>
@@ -144,6 +149,24 @@ public static class BoardTemplates
         tile.m_goIcon = AddSprite(holder, "Face", "", (int)GameValue.Tile_IconSizeX, (int)GameValue.Tile_IconSizeY, TileIconDepth);
         tile.m_goIconHelper = AddSprite(holder, "Helper", "", 136, 136, TileHelperDepth);
         tile.m_goIconHelper.SceneObject.SetActive(false);
+
+        TweenAlpha pulse = tile.m_goIconHelper.SceneObject.AddComponent<TweenAlpha>();
+        pulse.from = 0.35f;
+        pulse.to = 1f;
+        pulse.duration = HelperPulseTime;
+        pulse.style = UITweener.Style.PingPong;
+        pulse.method = UITweener.Method.EaseInOut;
+        pulse.enabled = false;
+        tile.m_goIconHelperTween = pulse;
+
+        TweenScale shake = holder.AddComponent<TweenScale>();
+        shake.from = Vector3.One;
+        shake.to = new Vector3(NoMatchScale, NoMatchScale, 1f);
+        shake.duration = NoMatchTime;
+        // Out and back within one play: the curve peaks halfway and returns to the rest scale.
+        shake.animationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f));
+        shake.enabled = false;
+        tile.m_goTweenNoMatch = shake;
         return root;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 
 namespace Tapclear;
 
@@ -26,6 +27,8 @@ public class ObjectTile : ObjectMapUnit
     protected GameValue.EffectType m_effectTypeDestrory = GameValue.EffectType.None;
     /// <summary>Inner icon holder that bounces at landing; may be absent.</summary>
     public Transform? m_goTweenDropEndPos;
+    /// <summary>Scale shake played when a tapped cell has no group; may be absent.</summary>
+    public TweenScale? m_goTweenNoMatch;
     protected Vector3 m_initPos;
     protected readonly bool[] m_isDamage = new bool[(int)GameValue.DamageType.Max];
 
@@ -96,6 +99,11 @@ public class ObjectTile : ObjectMapUnit
         }
         if (m_goTweenDropEndPos != null)
             m_goTweenDropEndPos.LocalPosition = m_initPos;
+        if (m_goTweenNoMatch != null)
+        {
+            m_goTweenNoMatch.enabled = false;
+            m_goTweenNoMatch.Transform.LocalScale = m_goTweenNoMatch.from;
+        }
         m_duration.Data = m_csv.duration;
         m_isMoving = false;
         m_isWaitDrop = false;
@@ -282,6 +290,10 @@ public class ObjectTile : ObjectMapUnit
     /// <summary>The tapped cell has no group.</summary>
     public virtual void ShowNoMatchEffect()
     {
+        if (m_goTweenNoMatch == null)
+            return;
+        m_goTweenNoMatch.ResetToBeginning();
+        m_goTweenNoMatch.enabled = true;
     }
 
     public virtual List<Vector2Int> GetHelpfulMissionByTabPosTileNormal()

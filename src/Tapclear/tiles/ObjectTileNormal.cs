@@ -20,6 +20,7 @@ public class ObjectTileNormal : ObjectTile
     public UISprite? m_goIcon;
     protected GameValue.TileBoosterType m_previewBooster = GameValue.TileBoosterType.None;
     public UISprite? m_goIconHelper;
+    public TweenAlpha? m_goIconHelperTween;
 
     public GameValue.TileBoosterType previewBooter => m_previewBooster;
     public string currSpriteName => m_goIcon?.spriteName ?? "";
@@ -144,10 +145,17 @@ public class ObjectTileNormal : ObjectTile
             return;
         m_goIconHelper.spriteName = HelperSpriteName[c];
         m_goIconHelper.SceneObject.SetActive(true);
+        if (m_goIconHelperTween != null)
+        {
+            m_goIconHelperTween.enabled = true;
+            m_goIconHelperTween.ResetToBeginning();
+        }
     }
 
     public override void StopHelper()
     {
+        if (m_goIconHelperTween != null)
+            m_goIconHelperTween.enabled = false;
         m_goIconHelper?.SceneObject.SetActive(false);
     }
 

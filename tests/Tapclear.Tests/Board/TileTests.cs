@@ -148,3 +148,30 @@ public class TileTests
         Assert.False(tile.IsDropTo(3));
     }
 }
+
+public class TileLookTests
+{
+    [Fact]
+    public void NoMatchShakeReturnsToRestAndHintGlowsUntilStopped()
+    {
+        using var board = new BoardHarness();
+        board.Build(1);
+        var tile = (ObjectTileNormal)board.Map.GetTargetTile(4, 4)!;
+        Transform holder = tile.m_goTweenDropEndPos!;
+
+        tile.ShowNoMatchEffect();
+        board.Host.StepSeconds(BoardTemplates.NoMatchTime / 2f);
+        Assert.True(holder.LocalScale.X > 1.05f);
+        board.Host.StepSeconds(BoardTemplates.NoMatchTime);
+        Assert.Equal(1f, holder.LocalScale.X, 3);
+
+        tile.ShowHelper();
+        Assert.True(tile.m_goIconHelper!.SceneObject.ActiveSelf);
+        Assert.Equal("glow_hint_n_" + new[] { "blue", "green", "orange", "purple", "red", "yellow" }[(int)tile.color], tile.m_goIconHelper.spriteName);
+        Assert.True(tile.m_goIconHelperTween!.enabled);
+        board.Map.GetTargetTile(3, 3)!.StopHelper();
+        tile.StopHelper();
+        Assert.False(tile.m_goIconHelper.SceneObject.ActiveSelf);
+        Assert.False(tile.m_goIconHelperTween.enabled);
+    }
+}
