@@ -174,9 +174,10 @@ public static class UIDrawSystem
             return;
         items.Sort(s_itemComparer);
         bool clip = false;
+        RectF rect = default;
         if (panel != null)
         {
-            clip = ComputeClip(panel, out RectF rect);
+            clip = ComputeClip(panel, out rect);
             if (clip)
             {
                 if (rect.Width <= 0f || rect.Height <= 0f)
@@ -196,6 +197,9 @@ public static class UIDrawSystem
                 w.m_drawIndex = drawIndex++;
                 if (w.m_finalAlpha <= 0.001f)
                     continue;
+                // Widgets wholly outside the clip region are not drawn at all.
+                if (clip && !Overlaps(w, rect))
+                    continue;
                 s_ctx.m_matrix = w.m_drawMatrix;
                 s_ctx.Alpha = w.m_finalAlpha;
                 w.OnFill(s_ctx);
@@ -213,6 +217,19 @@ public static class UIDrawSystem
         if (clip)
             s_ctx.m_list.PopClip();
         items.Clear();
+    }
+
+    private static bool Overlaps(UIWidget w, RectF clip)
+    {
+        const float margin = 8f;
+        Vector4 d = w.drawingDimensions;
+        Matrix4x4 m = w.m_drawMatrix;
+        Vector2 a = ToPixel(m, d.X, d.Y), b = ToPixel(m, d.Z, d.Y), c = ToPixel(m, d.Z, d.W), e = ToPixel(m, d.X, d.W);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, e.X)) - margin;
+        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, e.X)) + margin;
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, e.Y)) - margin;
+        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, e.Y)) + margin;
+        return maxX >= clip.X && minX <= clip.Right && maxY >= clip.Y && minY <= clip.Bottom;
     }
 
     /// <summary>The panel's clip rectangle in pixels, intersected with every clipping panel above it.</summary>
