@@ -174,3 +174,25 @@ public class FxTests
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime > 1f);
     }
 }
+
+public class FixedStepTests
+{
+    private sealed class Counter : FixedStepComponent
+    {
+        public int Steps;
+        protected override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void FixedStepsFollowGameTimeNotFrames()
+    {
+        using var s = new UITestScene();
+        Counter c = s.Add<Counter>("c");
+        s.Host.StepSeconds(1f);
+        Assert.InRange(c.Steps, 49, 50);
+        GameClock.TimeScale = 0f;
+        s.Host.StepSeconds(1f);
+        GameClock.TimeScale = 1f;
+        Assert.InRange(c.Steps, 49, 50);
+    }
+}
