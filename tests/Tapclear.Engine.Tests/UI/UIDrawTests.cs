@@ -110,6 +110,23 @@ public class UIDrawTests
     }
 
     [Fact]
+    public void WidgetsWhollyOutsideTheClipAreNotDrawn()
+    {
+        using var s = new UITestScene();
+        s.Panel.clipping = UIPanel.Clipping.SoftClip;
+        s.Panel.SetRect(0, 0, 400, 300);
+        s.Sprite("inside", 10, 10, 0, null, Tag(1));
+        s.Sprite("edge", 100, 100, 0, null, Tag(2)).Transform.LocalPosition = new Vector3(0, 190, 0);
+        s.Sprite("outside", 100, 100, 0, null, Tag(3)).Transform.LocalPosition = new Vector3(0, 400, 0);
+        UILabel far = s.Add<UILabel>("far");
+        far.text = "far away";
+        far.Transform.LocalPosition = new Vector3(0, -900, 0);
+        DrawCommand[] cmds = s.Frame();
+        Assert.Equal(new[] { 1, 2 }, QuadTags(cmds));
+        Assert.DoesNotContain(cmds, c => c.Op == DrawOp.Text);
+    }
+
+    [Fact]
     public void SlicedSpriteKeepsItsBordersAndFilledSpriteCutsItsQuad()
     {
         using var s = new UITestScene();
