@@ -339,8 +339,14 @@ public sealed class UIScrollView : Component, ICloneFixup
     protected override void LateUpdate()
     {
         float delta = GameClock.UnscaledDeltaTime;
-        if (m_pressed || delta <= 0f)
+        if (delta <= 0f)
             return;
+        if (m_pressed)
+        {
+            // While the finger is down the momentum only fades, so a slow drag does not end in a fling.
+            m_momentum *= MathF.Exp(-9f * delta);
+            return;
+        }
         if (m_scroll != 0f)
         {
             Vector3 s = canMoveVertically ? new Vector3(0f, -m_scroll * 100f, 0f) : new Vector3(m_scroll * 100f, 0f, 0f);
