@@ -63,6 +63,9 @@ public static class UIDrawSystem
     /// <summary>Hooks the toolkit into the frame loop and the input phase (idempotent).</summary>
     public static void EnsureRegistered()
     {
+        if (s_registered)
+            return;
+        s_registered = true;
         EngineLoop.RenderPhase -= s_renderAction;
         EngineLoop.RenderPhase += s_renderAction;
         EngineInput.PointerHandlers -= s_pointerAction;
@@ -71,7 +74,14 @@ public static class UIDrawSystem
         EngineLoop.Resetting += s_resetAction;
     }
 
-    private static void OnEngineReset() => UICamera.Reset();
+    private static bool s_registered;
+
+    private static void OnEngineReset()
+    {
+        UICamera.Reset();
+        // The reset dropped the input handlers; the next enabled widget or root hooks in again.
+        s_registered = false;
+    }
 
     /// <summary>Appends the whole interface to the list (the frame loop hands over a cleared list).</summary>
     public static void Render(DrawList list)

@@ -64,6 +64,22 @@ public class UIDrawTests
         Assert.Equal(new RectF(500, 880, 100, 120), UITestScene.Bounds(s.Frame().Single(c => c.Op == DrawOp.Quad)));
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 1920f)]
+    [InlineData(1080, 2340, 2340f)]
+    public void ScreenAnchorsFollowTheVirtualScreen(int w, int h, float virtualHeight)
+    {
+        using var s = new UITestScene(w, h);
+        UISprite bar = s.Sprite("top bar", 100, 200, 0);
+        bar.leftAnchor.Set(s.Root.Transform, 0f, 0f);
+        bar.rightAnchor.Set(s.Root.Transform, 1f, 0f);
+        bar.topAnchor.Set(s.Root.Transform, 1f, -10f);
+        DrawCommand q = s.Frame().Single(c => c.Op == DrawOp.Quad);
+        Assert.Equal((1080, 200), (bar.width, bar.height));
+        Assert.Equal(virtualHeight, EngineLoop.DrawList.VirtualHeight);
+        Assert.Equal(new RectF(0, 10, 1080, 200), UITestScene.Bounds(q), new RectComparer());
+    }
+
     [Fact]
     public void ParentScaleRotationAndAlphaReachTheWidget()
     {
