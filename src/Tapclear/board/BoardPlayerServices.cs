@@ -28,8 +28,12 @@ public static class BoardPlayerServices
     /// <summary>Resets the level-start quest counters and performs the saves they flagged.</summary>
     public static Action? initPlayGameStart;
 
+    /// <summary>How many of an in-level item the player holds.</summary>
+    public static Func<GameValue.ConsumeIngameItemType, int>? ingameItemCount;
+
     public static void Reset()
     {
+        ingameItemCount = null;
         lastBoosterItem = null;
         continueBoosterItem = null;
         boosterCount = null;
