@@ -10,6 +10,9 @@ namespace Tapclear;
 /// </summary>
 public class ObjectEffectLineAttackSequential : ObjectEffect
 {
+    /// <summary>Points closer than this on an axis share it.</summary>
+    private const float AxisEpsilon = 0.01f;
+
     protected GameMap? m_parent;
     protected Vector2Int m_pos;
     protected Vector3 m_worldPosFrom;
@@ -78,12 +81,12 @@ public class ObjectEffectLineAttackSequential : ObjectEffect
         float endTime = start + m_lockedTime;
         if (map != null)
         {
-            if (from.X == to.X && from.Y != to.Y)
+            if (MathF.Abs(from.X - to.X) < AxisEpsilon && MathF.Abs(from.Y - to.Y) >= AxisEpsilon)
             {
                 for (int y = 0; y < GameValue.Tile_CountY; y++)
                     map.SetLockTime(m_pos.x, y, m_lockedTime);
             }
-            else if (from.Y == to.Y && from.X != to.X)
+            else if (MathF.Abs(from.Y - to.Y) < AxisEpsilon && MathF.Abs(from.X - to.X) >= AxisEpsilon)
             {
                 for (int x = 0; x < GameValue.Tile_CountX; x++)
                     map.SetLockTime(x, m_pos.y, m_lockedTime);
