@@ -20,12 +20,25 @@ internal sealed class FrameRig : IDisposable
             Store = store;
             PreferenceStore.Current = store;
         }
+        ResourceStore.AddMemory("String/StringInfo_Eng", System.Text.Encoding.UTF8.GetBytes(Strings));
         Host = new HeadlessHost(Frame);
         FrameStandIns.Reset();
         CSVSoundInfo.ResetRotations();
         SceneManager.SetStartScene(StartScene.Build);
         SceneManager.LoadStartScene();
     }
+
+    /// <summary>The few texts the frame shows, as a string table.</summary>
+    public const string Strings = """
+        <?xml version="1.0" encoding="utf-8"?>
+        <stringinfo>
+          <string key="1" string="{0}" />
+          <string key="129" string="Please update the game." />
+          <string key="132" string="A network error occurred. ({0})" />
+          <string key="179" string="Level" />
+          <string key="500" string="Leave the team {0}?" />
+        </stringinfo>
+        """;
 
     public HeadlessHost Host { get; }
     public MemoryPreferenceStore Store { get; }

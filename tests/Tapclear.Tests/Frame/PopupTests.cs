@@ -123,6 +123,29 @@ public class PopupTests
     }
 
     [Fact]
+    public void NoticesShowTheTextOfTheirKeyOrAReadyText()
+    {
+        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        rig.RunToLobbyOrTerms();
+        PopupManager popups = rig.Popups;
+        string Message(PopupManager.PopupType type) => type == PopupManager.PopupType.Notice
+            ? ((NoticePopup)popups.GetPopup(type)!).m_goMessage!.text
+            : ((NoticeYesNoPopup)popups.GetPopup(type)!).m_goMessage!.text;
+
+        popups.AddNotice("129", null, false);
+        Assert.Equal("Please update the game.", Message(PopupManager.PopupType.Notice));
+        popups.AddNoticeText("Ready [ff0000]text", null, false);
+        Assert.Equal("Ready [ff0000]text", Message(PopupManager.PopupType.Notice));
+        popups.AddNoticeProtocolError(2, ProtocolError.Err_TimeOut, 0);
+        Assert.Equal("A network error occurred. (2:101:0)", Message(PopupManager.PopupType.Notice));
+
+        popups.AddPopup(new NoticeYesNoParam(PopupManager.PopupType.NoticeYesNo, "179", null, "500", ["Blue"], null), false);
+        var yesNo = (NoticeYesNoPopup)popups.GetPopup(PopupManager.PopupType.NoticeYesNo)!;
+        Assert.Equal("Leave the team Blue?", yesNo.m_goMessage!.text);
+        Assert.All(yesNo.m_goTitle, t => Assert.Equal("Level", t!.text));
+    }
+
+    [Fact]
     public void TheLoadingPopupOpensOnTheFirstRequestAndClosesWithTheLast()
     {
         using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());

@@ -98,6 +98,31 @@ public class StartAndLoginTests
         Assert.Equal(0, SecurityPlayerPrefs.GetInt(FrameStandIns.TermsKey, 0));
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(5f, 2.0f)]
+    public void TheLoginEndsWhenTheIntroSoundEnds_OrTwoSecondsAfterItBegan(float soundSeconds, float expectedWait)
+    {
+        IAudioDevice before = AudioSystem.Device;
+        AudioSystem.Device = new FakeAudioDevice();
+        try
+        {
+            using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+            rig.Host.StepFrame();
+            rig.Login.m_goSoundBI!.Clip = new AudioClip("intro", new short[(int)(soundSeconds * 1000)], 1, 1000);
+            Assert.True(rig.Host.RunUntil(() => rig.Login.state == LoginStage.State.Loading, 2f));
+            float soundStart = GameClock.Time;
+            Assert.True(rig.Login.m_goSoundBI.IsPlaying);
+
+            rig.RunToLobbyOrTerms();
+            Assert.InRange(GameClock.Time - soundStart, expectedWait, expectedWait + 0.05f);
+        }
+        finally
+        {
+            AudioSystem.Device = before;
+        }
+    }
+
     [Fact]
     public void TheRestartGoesBackThroughTheLoginToTheLobby()
     {

@@ -120,6 +120,15 @@ public static class StageTemplates
 
         // A winding path of the first levels; the first is the one to play.
         (float X, float Y)[] nodes = [(0f, -180f), (-230f, 20f), (60f, 190f), (300f, 370f)];
+        for (int i = 0; i + 1 < nodes.Length; i++)
+        {
+            for (int k = 1; k <= 3; k++)
+            {
+                float t = k / 4f;
+                FrameUi.Sprite(root, "PathDot", FramePainter.Main, FramePainter.Dot, 34, 34, 4,
+                    nodes[i].X + (nodes[i + 1].X - nodes[i].X) * t, nodes[i].Y + (nodes[i + 1].Y - nodes[i].Y) * t);
+            }
+        }
         for (int i = nodes.Length - 1; i >= 0; i--)
         {
             bool current = i == 0;
@@ -127,17 +136,15 @@ public static class StageTemplates
             int size = current ? 210 : 170;
             FrameUi.Sprite(node, "Shadow", FramePainter.Main, FramePainter.Glow, size + 120, size + 120, 5)
                 .color = current ? new Color(1f, 0.95f, 0.6f, 0.9f) : new Color(0.1f, 0.2f, 0.5f, 0.35f);
-            FrameUi.Sprite(node, "Node", GameAtlases.Main, current ? "popup_button_yellow_00" : "popup_button_blue_00", size, size, 6,
-                type: UISprite.Type.Sliced);
+            FrameUi.Sprite(node, "Node", FramePainter.Main, current ? FramePainter.NodeGold : FramePainter.NodeBlue, size, size, 6);
             FrameUi.Label(node, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), current ? 90 : 70, size, size, 7,
                 0f, 6f, outline: 5f);
             if (current)
                 FrameUi.Bob(node, 16f, 0.8f, 0f);
         }
 
-        string levelText = FrameStandIns.GetString(Const.StringKey(179)) + " 1";
-        UIButton play = FrameUi.Button(root, "BtPlay", "green", 560, 190, 10, 0f, -560f, stage, nameof(LobbyStage.OnClickedPlay));
-        FrameUi.Label(play.SceneObject, "Text", levelText, 76, 480, 120, 11, 0f, 8f, outline: 5f);
+        UIButton play = FrameUi.Button(root, "BtPlay", "green", 480, 190, 10, 0f, -560f, stage, nameof(LobbyStage.OnClickedPlay));
+        FrameUi.Sprite(play.SceneObject, "Icon", FramePainter.Main, FramePainter.IconPlay, 110, 110, 11, 0f, 6f);
         return root;
     }
 
@@ -157,12 +164,15 @@ public static class StageTemplates
                 float px = (x - 4) * cell, py = (4 - y) * cell;
                 FrameUi.Sprite(board, "Cell", GameAtlases.Main, (x + y) % 2 == 0 ? "ingame_frame_cell" : "ingame_frame_cell_01",
                     cell, cell, 1, px, py);
-                // A fixed, even spread of colours: the stand-in board is only a picture.
-                int colour = (x * 7 + y * 11 + (x * y) % 5) % 6;
+                // A fixed scatter of colours: the stand-in board is only a picture.
+                uint h = (uint)(x * 73856093 ^ y * 19349663) * 2654435761u;
+                int colour = (int)((h >> 13) % 6);
                 FrameUi.Sprite(board, "Tile", GameAtlases.Main, TilePainter.TileName(colour), 108, 108, 2, px, py);
             }
         }
-        FrameUi.Label(root, "Level", FrameStandIns.GetString(Const.StringKey(179)) + " 1", 70, 600, 100, 5, 0f, 700f, outline: 5f);
+        SceneObject header = FrameUi.Child(root, "Header", 0f, 760f);
+        FrameUi.Sprite(header, "Plate", GameAtlases.Main, "popup_title", 520, 130, 4, type: UISprite.Type.Sliced);
+        FrameUi.KeyLabel(header, "Level", Const.StringKey(179), 56, 360, 80, 5, 0f, 8f, outline: 4f);
 
         SceneObject back = FrameUi.Child(root, "BtBack", -430f, 820f);
         UISprite backSprite = back.AddComponent<UISprite>();
