@@ -27,7 +27,7 @@ public sealed class GameContinueItem : Component
         foreach (UILabel l in m_movesCount)
             l.text = "+" + moves;
         if (m_message != null)
-            m_message.text = FrameStandIns.FormatText(Const.StringKey(row.stringKey), row.addMoves);
+            m_message.text = LevelServices.Text(row.stringKey, row.addMoves);
         int k = 0;
         foreach (GameContinueBoosterItem item in row.boosterItem)
         {

@@ -31,13 +31,13 @@ public sealed class GameOptionPopup : Popup
     {
         ILevelPlayData data = LevelServices.data;
         data.isSoundEffect = !data.isSoundEffect;
-        LevelServices.setEnableSfx?.Invoke(data.isSoundEffect);
+        LevelServices.SetEnableSfx(data.isSoundEffect);
     }
 
     public void OnClickedBgmOnOff()
     {
         ILevelPlayData data = LevelServices.data;
         data.isSoundBgm = !data.isSoundBgm;
-        LevelServices.setEnableBgm?.Invoke(data.isSoundBgm);
+        LevelServices.SetEnableBgm(data.isSoundBgm);
     }
 }

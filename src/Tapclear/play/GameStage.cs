@@ -308,7 +308,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
             m_goStateReady.ChangeLayersRecursively(popupParent.Layer);
         }
         if (m_goStateReadyLevel != null && m_csvLevel != null)
-            m_goStateReadyLevel.text = FrameStandIns.FormatText(Const.StringKey(179)) + " " + D(m_csvLevel.levelNum);
+            m_goStateReadyLevel.text = LevelServices.Text(179) + " " + D(m_csvLevel.levelNum);
 
         StageManager.Inst?.SetBlur(StageManager.BlurType.Strong);
         StageManager.Inst?.SetBlur(StageManager.BlurType.None);
@@ -362,7 +362,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
     {
         ILevelPlayData data = LevelServices.data;
         data.ingameBgmNum = data.ingameBgmNum == 0 ? 1 : 0;
-        LevelServices.playBgm?.Invoke(CSVSoundInfo.GetBgmInGameKey());
+        LevelServices.PlayBgm(CSVSoundInfo.GetBgmInGameKey());
         if (m_continueCount > 0)
             m_gameSlot?.PlayGameContinue();
         else
@@ -396,7 +396,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
             InitGameFail();
         else
             OpenContinue();
-        LevelServices.fadeOutBgm?.Invoke(GameValue.FadeIntOutSoundShortTime);
+        LevelServices.FadeOutBgm(GameValue.FadeIntOutSoundShortTime);
     }
 
     private void ResultSuccess()

@@ -192,7 +192,7 @@ public sealed class GameSuccessPopup : Popup
         if (m_isShowContent)
             return;
         if (m_clearLevelSoundIdx != 0)
-            LevelServices.stopSfx?.Invoke(m_clearLevelSoundIdx);
+            LevelServices.StopSfx(m_clearLevelSoundIdx);
         StartCoroutine(CoUpdateContentUI());
     }
 

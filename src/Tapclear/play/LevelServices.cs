@@ -9,12 +9,15 @@ namespace Tapclear;
 /// </summary>
 public static class LevelServices
 {
-    private static ILevelPlayData s_data = new MemoryLevelPlayData();
+    private static ILevelPlayData? s_data;
+    private static readonly UserLevelPlayData s_user = new();
+    private static MemoryLevelPlayData? s_memory;
 
+    /// <summary>The player's data: the one set here, else the saved player data when it exists, else one held in memory.</summary>
     public static ILevelPlayData data
     {
-        get => s_data;
-        set => s_data = value ?? new MemoryLevelPlayData();
+        get => s_data ?? (UserData.InstOrNull != null ? s_user : s_memory ??= new MemoryLevelPlayData());
+        set => s_data = value;
     }
 
     /// <summary>Plays a sound effect; answers its channel (-1 when none played).</summary>
@@ -57,15 +60,76 @@ public static class LevelServices
 
     public static bool testUI_GameUI => Const.Inst?.testUI_GameUI == true;
 
-    public static int PlaySfx(CSVSoundInfo.Key key) => playSfx?.Invoke(key) ?? -1;
+    public static int PlaySfx(CSVSoundInfo.Key key) => playSfx != null ? playSfx(key) : SoundManager.Inst?.PlaySfx(key) ?? -1;
+
+    public static void StopSfx(int channel)
+    {
+        if (stopSfx != null)
+            stopSfx(channel);
+        else
+            SoundManager.Inst?.StopSfx(channel);
+    }
+
+    public static void PlayBgm(CSVSoundInfo.Key key)
+    {
+        if (playBgm != null)
+        {
+            playBgm(key);
+            return;
+        }
+        SoundManager.Inst?.PlayBgm(key);
+        SoundManager.Inst?.SetBgmFadeIn();
+    }
+
+    public static void FadeOutBgm(float seconds)
+    {
+        if (fadeOutBgm != null)
+            fadeOutBgm(seconds);
+        else
+            SoundManager.Inst?.SetBgmFadeOut(seconds > GameValue.FadeIntOutSoundShortTime ? SoundManager.FadeInOutTime.Long : SoundManager.FadeInOutTime.Short);
+    }
+
+    public static void SetEnableSfx(bool on)
+    {
+        if (setEnableSfx != null)
+            setEnableSfx(on);
+        else
+            SoundManager.Inst?.SetEnableSfx(on);
+    }
+
+    public static void SetEnableBgm(bool on)
+    {
+        if (setEnableBgm != null)
+            setEnableBgm(on);
+        else
+            SoundManager.Inst?.SetEnableBgm(on);
+    }
 
     public static (bool losePobbleAssist, bool loseDailyQuest) IsShowLoseBenefits() =>
         testUI ? (false, false) : isShowLoseBenefits?.Invoke() ?? (false, false);
 
+    /// <summary>The localised text of the key with its arguments; a text that does not format is shown as it stands.</summary>
+    public static string Text(int key, params object[] args)
+    {
+        string k = Const.StringKey(key);
+        string format = ExLocalization.Inst?.GetString(k) ?? k;
+        if (args.Length == 0)
+            return format;
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
     /// <summary>Forgets every plugged service and starts a fresh in-memory player (tests).</summary>
     public static void Reset()
     {
-        s_data = new MemoryLevelPlayData();
+        s_data = null;
+        s_memory = null;
         playSfx = null;
         stopSfx = null;
         playBgm = null;
