@@ -2,118 +2,91 @@ using SkiaSharp;
 
 namespace Tapclear;
 
+/// <summary>Names and timings of the board's flight and blast looks.</summary>
+public static class BoardFxLooks
+{
+    public const string ArrowHeadSprite = "ingame_fx_arrow_head";
+    public const string ArrowTrailSprite = "ingame_fx_arrow_trail";
+    public const string SparkBeamSprite = "ingame_fx_spark_beam";
+    public const string GlowSprite = "ingame_fx_glow";
+    public const string RingSprite = "ingame_fx_ring";
+
+    /// <summary>Flight time of a mission icon into its counter.</summary>
+    public const float MissionFlightTime = 0.55f;
+}
+
 /// <summary>
-/// Paints the looks of the board's play: the booster glow and shadows, the rocket head, and the particle
-/// sprites of tile bursts in the six colours, rocket trails and bomb blasts. Particle sprites are soft white
-/// or colour shapes on transparency so that the particle colour and alpha can tint them.
+/// Paints the looks of the board's flights and blasts: the move-bonus arrow head and its trail, the spark
+/// beam (one cell long along its up axis), a soft glow and a blast ring.
 /// </summary>
 internal static class BoardFxPainter
 {
-    public const string BoosterGlow = "ingame_booster_glow";
-    public const string BoosterShadow = "ingame_booster_shadow";
-    public const string RocketHead = "ingame_rocket_head";
-    public const string TrailFlame = "fx_trail_flame";
-    public const string TrailSmoke = "fx_trail_smoke";
-    public const string BlastFlash = "fx_blast_flash";
-    public const string BlastRing = "fx_blast_ring";
-    public const string BlastDebris = "fx_blast_debris";
-    public const string Sparkle = "fx_sparkle";
-
-    public static string DiscoShadowName(int color) => "ingame_disco_shadow_" + TilePainter.ColorNames[color];
-
-    public static string DiscoGlowName(int color) => "ingame_disco_glow_" + TilePainter.ColorNames[color];
-
-    /// <summary>A shard of a burst tile of the colour.</summary>
-    public static string ShardName(int color) => "fx_shard_" + TilePainter.ColorNames[color];
-
     public static void Register(AtlasBuilder b)
     {
-        b.Add(BoosterGlow, 96, 96, c => SoftDisc(c, 96, new SKColor(0xFF, 0xE2, 0x6A), 0.5f));
-        b.Add(BoosterShadow, 64, 24, c => SoftOval(c, 64, 24, new SKColor(0, 0, 0, 120)));
-        b.Add(RocketHead, 72, 48, PaintRocketHead);
-        b.Add(TrailFlame, 32, 32, c => SoftDisc(c, 32, SKColors.White, 0.15f));
-        b.Add(TrailSmoke, 32, 32, c => SoftDisc(c, 32, new SKColor(255, 255, 255, 150), 0.45f));
-        b.Add(BlastFlash, 64, 64, c => SoftDisc(c, 64, SKColors.White, 0.05f));
-        b.Add(BlastRing, 96, 96, PaintRing);
-        b.Add(BlastDebris, 24, 24, PaintDebris);
-        b.Add(Sparkle, 32, 32, PaintSparkle);
-        for (int i = 0; i < 6; i++)
-        {
-            int color = i;
-            SKColor col = TilePainter.Colors[color];
-            b.Add(DiscoShadowName(color), 64, 24, c => SoftOval(c, 64, 24, Paint.Shade(col, 0.4f).WithAlpha(130)));
-            b.Add(DiscoGlowName(color), 96, 96, c => SoftDisc(c, 96, Paint.Lighten(col, 0.3f).WithAlpha(150), 0.55f));
-            b.Add(ShardName(color), 28, 28, c => PaintShard(c, col));
-        }
+        b.Add(BoardFxLooks.ArrowHeadSprite, 96, 64, PaintArrowHead);
+        b.Add(BoardFxLooks.ArrowTrailSprite, 160, 40, PaintArrowTrail);
+        b.Add(BoardFxLooks.SparkBeamSprite, 32, 114, PaintSparkBeam);
+        b.Add(BoardFxLooks.GlowSprite, 96, 96, PaintGlow);
+        b.Add(BoardFxLooks.RingSprite, 128, 128, PaintRing);
     }
 
-    /// <summary>A disc that is full in the middle and fades to nothing at its edge; hard = share of the radius kept full.</summary>
-    private static void SoftDisc(SKCanvas c, int size, SKColor color, float hard)
+    private static void PaintArrowHead(SKCanvas c)
     {
-        float m = size / 2f;
-        using var p = Paint.Fill(color);
-        p.Shader = SKShader.CreateRadialGradient(new SKPoint(m, m), m,
-            new[] { color, color, color.WithAlpha(0) }, new[] { 0f, hard, 1f }, SKShaderTileMode.Clamp);
-        c.DrawCircle(m, m, m, p);
+        using var path = new SKPath();
+        path.MoveTo(92f, 32f);
+        path.LineTo(40f, 4f);
+        path.LineTo(50f, 24f);
+        path.LineTo(6f, 24f);
+        path.LineTo(6f, 40f);
+        path.LineTo(50f, 40f);
+        path.LineTo(40f, 60f);
+        path.Close();
+        Paint.Shadow(c, path, 3f, 3f, 90);
+        using SKPaint fill = Paint.Fill(SKColors.White);
+        fill.Shader = Paint.Vertical(4f, 60f, new SKColor(0xFF, 0xF6, 0x9A), new SKColor(0xFF, 0xB0, 0x20));
+        c.DrawPath(path, fill);
+        using SKPaint edge = Paint.Stroke(new SKColor(0xC0, 0x60, 0x10), 3f);
+        c.DrawPath(path, edge);
     }
 
-    private static void SoftOval(SKCanvas c, int w, int h, SKColor color)
+    private static void PaintArrowTrail(SKCanvas c)
     {
-        using var p = Paint.Fill(color);
-        p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, h * 0.18f);
-        c.DrawOval(new SKRect(w * 0.12f, h * 0.2f, w * 0.88f, h * 0.8f), p);
+        using SKPaint p = Paint.Fill(SKColors.White);
+        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0f, 20f), new SKPoint(160f, 20f),
+            [new SKColor(0xFF, 0xD0, 0x40, 0), new SKColor(0xFF, 0xE8, 0x80, 200)], SKShaderTileMode.Clamp);
+        c.DrawRoundRect(new SKRect(0f, 8f, 160f, 32f), 12f, 12f, p);
+        using SKPaint core = Paint.Fill(SKColors.White);
+        core.Shader = SKShader.CreateLinearGradient(new SKPoint(40f, 20f), new SKPoint(160f, 20f),
+            [new SKColor(0xFF, 0xFF, 0xFF, 0), new SKColor(0xFF, 0xFF, 0xFF, 230)], SKShaderTileMode.Clamp);
+        c.DrawRoundRect(new SKRect(40f, 15f, 160f, 25f), 5f, 5f, core);
     }
 
-    private static void PaintRocketHead(SKCanvas c)
+    private static void PaintSparkBeam(SKCanvas c)
     {
-        using (var flame = Paint.Fill(new SKColor(0xFF, 0x9A, 0x20, 230)))
-        {
-            flame.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f);
-            c.DrawOval(new SKRect(2, 16, 26, 32), flame);
-        }
-        TilePainter.PaintRocket(c, 14f, 24f, 1f, shadow: false);
+        using SKPaint glow = Paint.Fill(SKColors.White);
+        glow.Shader = SKShader.CreateLinearGradient(new SKPoint(0f, 0f), new SKPoint(32f, 0f),
+            [new SKColor(0x9F, 0xC4, 0xFF, 0), new SKColor(0xC8, 0xE0, 0xFF, 210), new SKColor(0x9F, 0xC4, 0xFF, 0)],
+            [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0f, 0f, 32f, 114f), glow);
+        using SKPaint core = Paint.Fill(new SKColor(0xFF, 0xFF, 0xFF, 240));
+        c.DrawRect(new SKRect(13f, 0f, 19f, 114f), core);
+    }
+
+    private static void PaintGlow(SKCanvas c)
+    {
+        using SKPaint p = Paint.Fill(SKColors.White);
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(48f, 48f), 48f,
+            [new SKColor(0xFF, 0xFF, 0xFF, 255), new SKColor(0xFF, 0xF0, 0xB0, 140), new SKColor(0xFF, 0xE0, 0x80, 0)],
+            [0f, 0.35f, 1f], SKShaderTileMode.Clamp);
+        c.DrawCircle(48f, 48f, 48f, p);
     }
 
     private static void PaintRing(SKCanvas c)
     {
-        using var p = Paint.Stroke(new SKColor(255, 255, 255, 230), 7f);
+        using SKPaint p = Paint.Stroke(new SKColor(0xFF, 0xF4, 0xC0, 230), 10f);
         p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f);
-        c.DrawCircle(48, 48, 38, p);
-    }
-
-    private static void PaintDebris(SKCanvas c)
-    {
-        using var path = new SKPath();
-        path.MoveTo(12, 2);
-        path.LineTo(22, 10);
-        path.LineTo(16, 22);
-        path.LineTo(4, 18);
-        path.LineTo(3, 7);
-        path.Close();
-        using (var p = Paint.Fill(new SKColor(0xFF, 0xC8, 0x50)))
-            c.DrawPath(path, p);
-        using (var st = Paint.Stroke(new SKColor(0x70, 0x30, 0x10), 2f))
-            c.DrawPath(path, st);
-    }
-
-    private static void PaintSparkle(SKCanvas c)
-    {
-        using SKPath star = Shapes.Star(16f, 16f, 15f, 0.28f, 0.05f);
-        using var p = Paint.Fill(SKColors.White);
-        p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1f);
-        c.DrawPath(star, p);
-    }
-
-    /// <summary>A small glossy shard in the tile colour.</summary>
-    private static void PaintShard(SKCanvas c, SKColor color)
-    {
-        using var path = new SKPath();
-        path.MoveTo(14, 2);
-        path.LineTo(25, 12);
-        path.LineTo(18, 26);
-        path.LineTo(5, 22);
-        path.LineTo(3, 9);
-        path.Close();
-        Paint.Glossy(c, path, color, 24f, 2f, shadow: false);
+        c.DrawCircle(64f, 64f, 54f, p);
+        using SKPaint inner = Paint.Stroke(new SKColor(0xFF, 0xFF, 0xFF, 255), 3f);
+        c.DrawCircle(64f, 64f, 54f, inner);
     }
 }

@@ -16,14 +16,11 @@ public partial class GameMap
             return;
         if (m_consumeItemType != GameValue.ConsumeIngameItemType.None)
         {
-            OnIngameConsumeItem(pos);
+            IngameConsumeItem(pos);
             return;
         }
         StartCoroutine(CoUpdateTabPos(pos));
     }
-
-    /// <summary>An armed in-level item is used on the cell.</summary>
-    partial void OnIngameConsumeItem(Vector2Int pos);
 
     /// <summary>Whether the cell holds a tappable group; the group's cells in search order.</summary>
     public bool IsEnableTabPos(Vector2Int pos, out List<Vector2Int> matchPos)

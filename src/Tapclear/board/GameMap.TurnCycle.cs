@@ -136,10 +136,7 @@ public partial class GameMap
 
         if (m_shuffle && !m_shuffleWait && m_shuffleEnable)
         {
-            IEnumerator? shuffleTask = null;
-            OnStartShuffle(0.5f, ref shuffleTask);
-            if (shuffleTask != null)
-                yield return StartCoroutine(shuffleTask);
+            yield return StartCoroutine(CoUpdateShuffle(0.5f));
         }
         if (!manualCheck)
         {
@@ -198,8 +195,7 @@ public partial class GameMap
     /// <summary>The jelly spread of the turn; left null when the board has none to run.</summary>
     partial void OnStartJellyTransition(ref IEnumerator? task);
 
-    /// <summary>The shuffle of a board without a tappable normal group; left null when none runs.</summary>
-    partial void OnStartShuffle(float delay, ref IEnumerator? task);
+    partial void OnCheckPlayingTurnOutProcessManual(ref IEnumerator? task) => task = CheckPlayingTurnOutProcess(true);
 
     private static bool IsSubType(ObjectTile t, GameValue.TileSpecialType sub) =>
         t.type == GameValue.TileType.Special && t.csv != null && t.csv.tileSubType == (int)sub;

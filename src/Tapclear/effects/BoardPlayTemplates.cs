@@ -65,14 +65,14 @@ public static class BoardPlayTemplates
         var holder = new SceneObject("Icon", root.Transform);
         tile.m_goTweenDropEndPos = holder.Transform;
         var shadow = new SceneObject("Shadow", holder.Transform);
-        AddSprite(shadow.Transform, "ShadowSprite", BoardFxPainter.BoosterShadow, 112, 40, BoosterShadowDepth)
+        AddSprite(shadow.Transform, "ShadowSprite", PlayFxPainter.BoosterShadow, 112, 40, BoosterShadowDepth)
             .Transform.LocalPosition = new Vector3(0f, -44f, 0f);
         tile.m_goShadowParent = shadow;
-        UISprite glow = AddSprite(holder.Transform, "Glow", BoardFxPainter.BoosterGlow, 150, 150, BoosterGlowDepth);
+        UISprite glow = AddSprite(holder.Transform, "Glow", PlayFxPainter.BoosterGlow, 150, 150, BoosterGlowDepth);
         tile.m_tweenEnableMatch = AddPulse(glow.SceneObject, 0.92f, 1.06f, GlowPulseTime);
         glow.SceneObject.SetActive(false);
         tile.m_goIcon = AddSprite(holder.Transform, "Face", "", (int)GameValue.Tile_IconSizeX, (int)GameValue.Tile_IconSizeY, BoosterIconDepth);
-        tile.m_goIconHelper = AddSprite(holder.Transform, "Helper", BoardFxPainter.BoosterGlow, 136, 136, BoosterGlowDepth - 1);
+        tile.m_goIconHelper = AddSprite(holder.Transform, "Helper", PlayFxPainter.BoosterGlow, 136, 136, BoosterGlowDepth - 1);
         TweenAlpha helperPulse = tile.m_goIconHelper.SceneObject.AddComponent<TweenAlpha>();
         helperPulse.from = 0.35f;
         helperPulse.to = 1f;
@@ -100,9 +100,9 @@ public static class BoardPlayTemplates
         Transform holder = disco.m_goTweenDropEndPos!;
         for (int c = 0; c < (int)GameValue.TileColor.Max; c++)
         {
-            disco.m_goShadow[c] = AddSprite(holder, "Shadow" + c, BoardFxPainter.DiscoShadowName(c), 112, 40, BoosterShadowDepth).SceneObject;
+            disco.m_goShadow[c] = AddSprite(holder, "Shadow" + c, PlayFxPainter.DiscoShadowName(c), 112, 40, BoosterShadowDepth).SceneObject;
             disco.m_goShadow[c]!.Transform.LocalPosition = new Vector3(0f, -44f, 0f);
-            disco.m_goCoverGlow[c] = AddSprite(holder, "CoverGlow" + c, BoardFxPainter.DiscoGlowName(c), 130, 130, BoosterIconDepth + 1).SceneObject;
+            disco.m_goCoverGlow[c] = AddSprite(holder, "CoverGlow" + c, PlayFxPainter.DiscoGlowName(c), 130, 130, BoosterIconDepth + 1).SceneObject;
         }
         return root;
     }
@@ -119,7 +119,7 @@ public static class BoardPlayTemplates
             TweenPosition tween = head.AddComponent<TweenPosition>();
             tween.enabled = false;
             tween.method = UITweener.Method.Linear;
-            var face = AddSprite(head.Transform, "Face", BoardFxPainter.RocketHead, 90, 60, EffectHeadDepth);
+            var face = AddSprite(head.Transform, "Face", PlayFxPainter.RocketHead, 90, 60, EffectHeadDepth);
             face.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle[d]);
             var tail = new SceneObject("Tail", head.Transform);
             Vector2Int v = GameValue.DirectionVec[d];
@@ -188,7 +188,7 @@ public static class BoardPlayTemplates
     {
         var go = new SceneObject("MatchIconTileNormal", parent);
         MatchIconTileNormal icon = go.AddComponent<MatchIconTileNormal>();
-        icon.m_iconLightBg = AddSprite(go.Transform, "Light", BoardFxPainter.BoosterGlow, 130, 130, 0);
+        icon.m_iconLightBg = AddSprite(go.Transform, "Light", PlayFxPainter.BoosterGlow, 130, 130, 0);
         icon.m_icon = AddSprite(go.Transform, "Icon", "", (int)GameValue.Tile_IconSizeX, (int)GameValue.Tile_IconSizeY, 1);
         icon.m_tweenPos = go.AddComponent<TweenPosition>();
         icon.m_tweenPos.enabled = false;

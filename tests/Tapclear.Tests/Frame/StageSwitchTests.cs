@@ -28,7 +28,16 @@ public class StageSwitchTests
             Assert.True(rig.Stages.isChangingStage);
             Assert.Equal(from, rig.Stages.stage);
             rig.Host.StepFrame();
-            Assert.True(FadeInOutManager.Inst!.isFadeOut);
+            FadeInOutManager fade = FadeInOutManager.Inst!;
+            Assert.True(fade.isFadeOut);
+            // Into a level one game picture shows; back from one, a player without an account sees an account hint.
+            Assert.False(fade.m_goFromLogin!.ActiveSelf);
+            Assert.Equal(target == StageManager.Stage.Game, fade.m_goToGameParent!.ActiveSelf);
+            Assert.Equal(target == StageManager.Stage.Lobby, fade.m_goAccountParent!.ActiveSelf);
+            if (target == StageManager.Stage.Game)
+                Assert.Single(fade.m_goToGame, p => p.ActiveSelf);
+            else
+                Assert.NotEqual(fade.m_goAccountRegister!.ActiveSelf, fade.m_goAccountRestore!.ActiveSelf);
             Assert.True(rig.Host.RunUntil(() => rig.Stages.stage == target, 5f));
             elapsed = GameClock.Time - start;
 
@@ -37,7 +46,7 @@ public class StageSwitchTests
             Assert.Equal(from, rig.Stages.preStage);
             Assert.Equal(target == StageManager.Stage.Game ? loadPre + 1 : loadPre, game.loadPreCount);
             Assert.Equal(target == StageManager.Stage.Lobby ? entered + 1 : entered, lobby.enterCount);
-            Assert.False(FadeInOutManager.Inst.isFadeOut);
+            Assert.False(fade.isFadeOut);
 
             // The switch ends 0.2 s after the new stage is current.
             Assert.True(rig.Stages.isChangingStage);

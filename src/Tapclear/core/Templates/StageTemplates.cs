@@ -136,8 +136,7 @@ public static class StageTemplates
             int size = current ? 210 : 170;
             FrameUi.Sprite(node, "Shadow", FramePainter.Main, FramePainter.Glow, size + 120, size + 120, 5)
                 .color = current ? new Color(1f, 0.95f, 0.6f, 0.9f) : new Color(0.1f, 0.2f, 0.5f, 0.35f);
-            FrameUi.Sprite(node, "Node", GameAtlases.Main, current ? "popup_button_yellow_00" : "popup_button_blue_00", size, size, 6,
-                type: UISprite.Type.Sliced);
+            FrameUi.Sprite(node, "Node", FramePainter.Main, current ? FramePainter.NodeGold : FramePainter.NodeBlue, size, size, 6);
             FrameUi.Label(node, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), current ? 90 : 70, size, size, 7,
                 0f, 6f, outline: 5f);
             if (current)
