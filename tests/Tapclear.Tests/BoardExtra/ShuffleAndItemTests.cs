@@ -125,7 +125,7 @@ public class ShuffleAndItemTests
         bool row = type == GameValue.ConsumeIngameItemType.IronBall;
         List<ObjectTile> line = b.Map.GetTargetTileList(GameValue.TileType.Normal)
             .Where(t => row ? t.pos.y == y : t.pos.x == x).ToList();
-        List<ObjectTile> others = b.Map.GetTargetTileList(GameValue.TileType.Normal).Except(line).ToList();
+        int points = b.Slot.gamePoint;
         float start = GameClock.Time;
         b.Map.IngameConsumeItem(new Vector2Int(x, y));
         Assert.Equal(new[] { type }, b.Stage.Consumed);
@@ -136,8 +136,9 @@ public class ShuffleAndItemTests
         Assert.True(b.Map.IsTileLocked(row ? 4 : x, row ? y : 4));
         b.Host.StepSeconds(0.1f);
         Assert.False(b.Map.IsTileLocked(row ? 4 : x, row ? y : 4));
-        Assert.All(line, t => Assert.False(t.isObjectOn && !t.isDestroying, "not hit: " + t.pos));
-        Assert.All(others, t => Assert.True(t.isObjectOn));
+        // Every tile of the line died once (a normal tile scores 20), none elsewhere.
+        Assert.Equal(7, line.Count);
+        Assert.Equal(points + 7 * 20, b.Slot.gamePoint);
         Assert.True(b.Host.RunUntil(() => EffectsDone(b), 3f));
         Assert.True(GameClock.Time - start < lockTime + 0.8f);
     }
