@@ -29,12 +29,6 @@ public class ObjectEffectLineAttackSequential : ObjectEffect
         StartCoroutine(CoUpdateEffect());
     }
 
-    public override void ReturnObject()
-    {
-        base.ReturnObject();
-        m_sequenceID = -1;
-    }
-
     public virtual float GetLockTime()
     {
         Debug.LogError("[ObjectEffectLineAttackSequential] Need Override Func GetLockTime");
