@@ -32,6 +32,24 @@ internal sealed class StandInSpecialTile : ObjectTile
     }
 }
 
+/// <summary>A stand-in for the booster effects another kind owns (the disco family): asks for a gravity pass and leaves.</summary>
+internal sealed class StandInBoosterEffect : ObjectEffectBooster
+{
+    public override void Init(Vector2Int pos, GameMap parent)
+    {
+        base.Init(pos, parent);
+        StartCoroutine(CoEnd());
+    }
+
+    private System.Collections.IEnumerator CoEnd()
+    {
+        yield return null;
+        GameMap? map = m_parent;
+        ReturnObject();
+        map?.CheckDropTile();
+    }
+}
+
 /// <summary>
 /// A playable headless board over the shipped content: the real booster tiles and effects, stand-ins for the
 /// cage, bubble, box and wave, and a painter for test layouts. Level 1 uses cells 1..7 on both axes.
@@ -61,6 +79,18 @@ internal sealed class PlayHarness : IDisposable
             {
                 var go = new SceneObject(name);
                 go.AddComponent<StandInSpecialTile>();
+                return go;
+            });
+        }
+        foreach (string name in new[] { "EffectBoosterDisco", "EffectBoosterDiscoxOther", "EffectBoosterDiscoxDisco" })
+        {
+            string path = CSVObjectBase.TemplateFolder + "/Effect/" + name;
+            if (Templates.Exists(path))
+                continue;
+            Templates.Register(path, () =>
+            {
+                var go = new SceneObject(name);
+                go.AddComponent<StandInBoosterEffect>();
                 return go;
             });
         }

@@ -26,11 +26,6 @@ public class SoakTests
                 continue;
             }
             var pos = new Vector2Int(h.Map.tileLineX[rng.Next(h.Map.tileLineX.Count)], h.Map.tileLineY[rng.Next(h.Map.tileLineY.Count)]);
-            // The disco and its combinations are another kind's work: the bot leaves groups holding a disco alone.
-            if (h.Map.IsEnableTabPos(pos, out List<Vector2Int> group)
-                && group.Any(p => h.Map.GetTargetTile(p)?.csv?.tileSubType == (int)GameValue.TileBoosterType.Disco
-                                  && h.Map.GetTargetTile(p)!.type == GameValue.TileType.Booster))
-                continue;
             taps++;
             if (h.Play.Tap(pos))
                 accepted++;
