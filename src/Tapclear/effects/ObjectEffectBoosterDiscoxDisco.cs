@@ -66,12 +66,14 @@ public class ObjectEffectBoosterDiscoxDisco : ObjectEffectBooster
         map.PlayShake(ShakeBoosterBombxBomb);
         Hit(map, m_pos, id);
         var ring = new List<Vector2Int>(4 * RingCount);
+        // Rings keep to their own times (one every 0.075 s from the first), so frame steps never add up.
+        float ringStart = GameClock.Time;
         for (int r = 0; r < RingCount; r++)
         {
             GetRingCells(m_pos, r, ring);
             foreach (Vector2Int c in ring)
                 Hit(map, c, id);
-            yield return new WaitForSeconds(GameValue.Booster_DiscoxDiscoSpeedPerTile);
+            yield return WaitUntilTime(ringStart + (r + 1) * GameValue.Booster_DiscoxDiscoSpeedPerTile);
         }
         yield return WaitUntilTime(endTime);
         ReturnObject();
