@@ -18,10 +18,20 @@ public class UploadTests : IClassFixture<LocalServerFixture>
 
     private static UserData NewUserData(WebRig rig)
     {
+        // The fixture tables have no event period on the rig's day, so a save finds no new period to take.
+        CSVManager.Inst.Init();
         UserData d = new SceneObject("UserData").AddComponent<UserData>();
         d.Load();
         return d;
     }
+
+    private static string Modified(UserData d) => string.Join(",", d.syncParts.Select((p, i) => i + ":" + (p switch
+    {
+        UserDynamic x => x.IsModified(), UserInven x => x.IsModified(), UserHeartBox x => x.IsModified(),
+        UserLevelInfo x => x.IsModified(), UserQuest x => x.IsModified(), UserQuestServer x => x.IsModified(),
+        UserTutorial x => x.IsModified(), _ => false,
+    }))) + " " + string.Join(",", d.questServer.starRanking.Select(s => s.startDate + "/" + s.IsModified()))
+        + " " + string.Join(",", d.questServer.teamRanking.Concat(d.questServer.teamChest).Select(s => s.startDate + "/" + s.teamId + "/" + s.IsModified())) + " today " + Help.GetTodayDateUtc();
 
     /// <summary>Starts an upload and returns the list its callback fills.</summary>
     private static List<bool> Upload(UserData d)
@@ -51,7 +61,7 @@ public class UploadTests : IClassFixture<LocalServerFixture>
             rig.Pump(() => results.Count > 0);
 
             Assert.Equal([true], results);
-            Assert.False(d.isModifiedAll);
+            Assert.False(d.isModifiedAll, Modified(d));
             Assert.False(d.isSaveToServerPending);
             Assert.True(d.timestamp > 0);
             Assert.Equal(d.timestamp, SecurityPlayerPrefs.GetInt(UserData.PlayerPrefsNameTimeStamp, -1));
