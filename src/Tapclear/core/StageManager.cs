@@ -184,8 +184,8 @@ public sealed class StageManager : Component
             Application.Quit();
             return;
         }
-        FrameStandIns.terms = true;
-        FrameStandIns.SaveUserData();
+        UserData.Inst.stuff.terms = true;
+        UserData.Inst.Save();
     }
 
     private IEnumerator CoChangeStage(Stage stage, bool immediate)
@@ -196,7 +196,7 @@ public sealed class StageManager : Component
 
         bool firstLobby = stage == Stage.Lobby && previous == Stage.Login;
         if (firstLobby)
-            FrameStandIns.PlayLobbyMusic();
+            PlayLobbyMusic();
 
         if (!immediate)
         {
@@ -205,7 +205,7 @@ public sealed class StageManager : Component
             yield return new WaitForSeconds(1f);
             if (stage == Stage.Lobby)
             {
-                FrameStandIns.PlayLobbyMusic();
+                PlayLobbyMusic();
                 yield return new WaitForSeconds(1f);
             }
             // Nothing in the engine caches unreferenced resources, so the release is the collection below.
@@ -225,19 +225,19 @@ public sealed class StageManager : Component
         {
             FrameStandIns.SendNotificationPlayCheck();
             FrameStandIns.RemoveNotificationHeartFull();
-            if (!FrameStandIns.terms)
+            if (!UserData.Inst.stuff.terms)
             {
                 while (PopupManager.Inst == null || !PopupManager.Inst.isInit)
                     yield return null;
                 PopupManager.Inst.AddPopup(new PopupParam(PopupManager.PopupType.Terms, OnCallbackTermsPopup), false);
-                while (!FrameStandIns.terms)
+                while (!UserData.Inst.stuff.terms)
                     yield return null;
             }
         }
 
         if (stage == Stage.Game)
         {
-            FrameStandIns.FadeOutMusicShort();
+            SoundManager.Inst?.SetBgmFadeOut(SoundManager.FadeInOutTime.Short);
             if (!immediate)
                 yield return new WaitForSeconds(0.5f);
         }
@@ -267,6 +267,17 @@ public sealed class StageManager : Component
         FadeInOutManager.Inst?.PlayFadeIn();
         yield return new WaitForSeconds(0.2f);
         m_isChangingStage = false;
+    }
+
+    /// <summary>The next lobby track of the rotation, fading in.</summary>
+    private static void PlayLobbyMusic()
+    {
+        CSVSoundInfo.Key key = CSVSoundInfo.GetBgmMainKey();
+        SoundManager? sound = SoundManager.Inst;
+        if (sound == null)
+            return;
+        sound.PlayBgm(key);
+        sound.SetBgmFadeIn();
     }
 
     protected override void OnApplicationPause(bool pause)

@@ -22,7 +22,6 @@ internal sealed class FrameRig : IDisposable
         }
         ResourceStore.AddMemory("String/StringInfo_Eng", System.Text.Encoding.UTF8.GetBytes(Strings));
         Host = new HeadlessHost(Frame);
-        FrameStandIns.Reset();
         CSVSoundInfo.ResetRotations();
         SceneManager.SetStartScene(StartScene.Build);
         SceneManager.LoadStartScene();
@@ -64,7 +63,7 @@ internal sealed class FrameRig : IDisposable
     public static MemoryPreferenceStore StoreWithTermsAccepted()
     {
         MemoryPreferenceStore store = TestContent.Use();
-        SecurityPlayerPrefs.SetInt(FrameStandIns.TermsKey, 1);
+        SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         return store;
     }
 

@@ -57,6 +57,24 @@ public class StageSwitchTests
     }
 
     [Fact]
+    public void TheLobbyMusicStartsOnTheFirstArrivalAndAdvancesOnEachReturn()
+    {
+        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        rig.RunToLobbyOrTerms();
+        rig.Host.StepSeconds(0.3f);
+        // The fixture's sound table has only the first lobby track, so the sound manager names each track it is
+        // asked for in its "no such row" line.
+        string Asked() => string.Join(",", rig.Log.Errors.Where(e => e.StartsWith("[Sound] invalid SoundType:BgmMain")).Select(e => e[^9..]));
+        Assert.Equal("BgmMain02", Asked());
+
+        rig.Stages.ChangeStage(StageManager.Stage.Game);
+        Assert.True(rig.Host.RunUntil(() => !rig.Stages.isChangingStage, 5f));
+        rig.Stages.ChangeStage(StageManager.Stage.Lobby);
+        Assert.True(rig.Host.RunUntil(() => !rig.Stages.isChangingStage, 5f));
+        Assert.Equal("BgmMain02,BgmMain03", Asked());
+    }
+
+    [Fact]
     public void ASecondSwitchWhileOneRunsIsRefused()
     {
         using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());

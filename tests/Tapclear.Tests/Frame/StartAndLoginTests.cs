@@ -95,7 +95,7 @@ public class StartAndLoginTests
         rig.Host.StepSeconds(1f);
         Assert.True(Application.IsQuitRequested);
         Assert.False(rig.IsActive(rig.Stages.lobby));
-        Assert.Equal(0, SecurityPlayerPrefs.GetInt(FrameStandIns.TermsKey, 0));
+        Assert.Equal(0, SecurityPlayerPrefs.GetInt(UserStuff.PlayerPrefsNameTerms, 0));
     }
 
     [Theory]
