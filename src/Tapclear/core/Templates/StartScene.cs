@@ -31,6 +31,7 @@ public static class StartScene
         StageTemplates.Register();
         PopupTemplates.Register();
         SoundManager.RegisterTemplate();
+        LevelTemplates.Register();
     }
 
     /// <summary>Builds the first scene; the engine runs it again on every restart.</summary>
