@@ -213,7 +213,7 @@ public sealed class StageManager : Component
             GC.Collect();
             yield return null;
             yield return new WaitForSeconds(0.5f);
-            m_stages[(int)stage]?.LoadPre();
+            RunGuarded(m_stages[(int)stage], prepare: true);
             yield return null;
             float minTime = stage == Stage.Game ? MinChangeTimeToGame : MinChangeTime;
             float remaining = Math.Max(0f, minTime - (GameClock.Time - startTime));
@@ -250,7 +250,7 @@ public sealed class StageManager : Component
             if (i == (int)stage)
             {
                 slot.SceneObject.SetActive(true);
-                slot.Init();
+                RunGuarded(slot, prepare: false);
             }
             else
             {
@@ -267,6 +267,27 @@ public sealed class StageManager : Component
         FadeInOutManager.Inst?.PlayFadeIn();
         yield return new WaitForSeconds(0.2f);
         m_isChangingStage = false;
+    }
+
+    /// <summary>
+    /// Lets the stage prepare or start. A stage that fails is logged and the switch goes on, so the screen is
+    /// never left covered by a switch that can no longer end.
+    /// </summary>
+    private static void RunGuarded(BaseStage? stage, bool prepare)
+    {
+        if (stage == null)
+            return;
+        try
+        {
+            if (prepare)
+                stage.LoadPre();
+            else
+                stage.Init();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[StageManager] CoChangeStage : " + stage.Name + (prepare ? " LoadPre" : " Init") + " failed, " + e);
+        }
     }
 
     /// <summary>The next lobby track of the rotation, fading in.</summary>
