@@ -66,6 +66,25 @@ public class ShuffleAndItemTests
     }
 
     [Fact]
+    public void CagedTilesAndBoostersNeverMove()
+    {
+        using var h = new Tapclear.Tests.BoardPlay.PlayHarness();
+        h.Paint(".......", "...R...", ".......", "...B...");
+        ObjectTile caged = h.Map.GetTargetTile(5, 5)!;
+        h.Set(5, 5, Tapclear.Tests.BoardPlay.PlayHarness.Cage, 2);
+        ObjectTile rocket = h.Map.GetTargetTile(4, 2)!;
+        ObjectTile bomb = h.Map.GetTargetTile(4, 4)!;
+        h.Map.StartCoroutine(h.Map.CoUpdateShuffle(0f));
+        Assert.True(h.Play.RunUntilIdle(5f));
+        Assert.Equal(new Vector2Int(5, 5), caged.pos);
+        Assert.Same(caged, h.Map.GetTileAtLayer(5, 5, GameValue.Map_LayerTile));
+        Assert.Same(rocket, h.Map.GetTargetTile(4, 2));
+        Assert.Same(bomb, h.Map.GetTargetTile(4, 4));
+        Assert.Contains(h.Map.SearchMatchPosAll(), g => g.tile?.type == GameValue.TileType.Normal);
+        Assert.Empty(h.Log.Errors);
+    }
+
+    [Fact]
     public void ShuffleWhileACellIsLockedOrWithNoTouchingTilesDoesNothing()
     {
         using var b = new ExtraBoard();
