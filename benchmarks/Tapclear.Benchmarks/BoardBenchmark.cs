@@ -94,6 +94,13 @@ public class BoardBenchmark
             m.leftCount = 1_000_000;
     }
 
+    /// <summary>
+    /// As many idle frames as a tap takes on average (29): the frame's fixed cost, to take off the tap's time
+    /// to read the board logic alone.
+    /// </summary>
+    [Benchmark]
+    public void IdleFramesOfATap() => m_host.StepFrames(29);
+
     /// <summary>One gravity pass after a 3 x 3 block of cells was emptied (the refill it makes is given back).</summary>
     [Benchmark]
     public int GravityPass()
