@@ -113,7 +113,7 @@ public static class LevelTemplates
         SceneObject slide = Child(top, "Slide");
         move = FrameUi.Controller(slide,
             [LevelUi.Position(slide, Vector3.Zero, new Vector3(0f, 420f, 0f), 0.25f, UITweener.Method.EaseIn)],
-            [LevelUi.Position(slide, new Vector3(0f, 420f, 0f), Vector3.Zero, 0.25f, UITweener.Method.EaseOut)]);
+            [LevelUi.Position(slide, new Vector3(0f, 420f, 0f), Vector3.Zero, 0.25f, UITweener.Method.EaseOut, LevelUi.KeepLook)]);
 
         LevelUi.Sprite(slide, "Plate", LevelUi.Level, LevelPainter.HudPlate, 1060, 300, 1, 0f, 800f, UISprite.Type.Sliced);
 
@@ -200,7 +200,7 @@ public static class LevelTemplates
         SceneObject slide = Child(bottom, "Slide");
         TweenController move = FrameUi.Controller(slide,
             [LevelUi.Position(slide, Vector3.Zero, new Vector3(0f, -420f, 0f), 0.25f, UITweener.Method.EaseIn)],
-            [LevelUi.Position(slide, new Vector3(0f, -420f, 0f), Vector3.Zero, 0.25f, UITweener.Method.EaseOut)]);
+            [LevelUi.Position(slide, new Vector3(0f, -420f, 0f), Vector3.Zero, 0.25f, UITweener.Method.EaseOut, LevelUi.KeepLook)]);
         bar.m_goTweenMove = [topMove, move];
         LevelUi.Sprite(slide, "Shelf", LevelUi.Level, LevelPainter.HudPlate, 1000, 230, 1, 0f, -790f, UISprite.Type.Sliced).color =
             new Color(1f, 1f, 1f, 0.9f);
@@ -281,7 +281,14 @@ public static class LevelTemplates
         SceneObject parent = Child(root, "StateReadyParent");
         SceneObject ready = Child(parent, "StateReady");
         Panel(ready, ReadyDepth);
-        SceneObject body = Child(ready, "Body", 0f, 80f);
+        // The banner springs in, holds, and slides out to the right before the level starts.
+        SceneObject slideOut = Child(ready, "SlideOut");
+        UITweener[] slideTweens =
+        [
+            LevelUi.Position(slideOut, Vector3.Zero, Vector3.Zero, 0.01f, UITweener.Method.Linear),
+            LevelUi.Position(slideOut, Vector3.Zero, new Vector3(1500f, 0f, 0f), 0.35f, UITweener.Method.EaseIn, 2.7f),
+        ];
+        SceneObject body = Child(slideOut, "Body", 0f, 80f);
         body.AddComponent<UIWidget>().SetDimensions(1, 1);
         LevelUi.Sprite(body, "Rays", LevelUi.Level, LevelPainter.Rays, 900, 900, 0).color = new Color(1f, 0.95f, 0.7f, 0.55f);
         LevelUi.Spin(body.Transform.Find("Rays")!.SceneObject, 9f);
@@ -292,8 +299,8 @@ public static class LevelTemplates
         {
             FrameUi.Scale(body, 0.2f, 1f, 0.45f, UITweener.Method.BounceOut),
             FrameUi.Alpha(body, 0f, 1f, 0.2f),
-            LevelUi.Position(body, new Vector3(0f, 80f, 0f), new Vector3(1500f, 80f, 0f), 0.35f, UITweener.Method.EaseIn, 2.7f),
         };
+        open.AddRange(slideTweens);
         stage.m_goStateReadyTween = FrameUi.Controller(body, open.ToArray(), []);
         var sparkles = new List<SceneObject>();
         (float X, float Y, int S)[] spots = [(-420f, 250f, 70), (430f, 220f, 56), (-360f, -100f, 48), (380f, -60f, 64), (0f, 300f, 44)];
