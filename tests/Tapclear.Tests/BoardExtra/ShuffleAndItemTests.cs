@@ -159,7 +159,7 @@ public class ShuffleAndItemTests
         Assert.Equal(new[] { GameValue.ConsumeIngameItemType.Shuffle }, b.Stage.Consumed);
         b.Host.StepFrames(2);
         // No wait before the motion: the tile has left its cell's position at once.
-        Assert.NotEqual(b.Map.GetWorldPosition(1, 1).X, t.Transform.Position.X);
+        Assert.True(System.Numerics.Vector3.Distance(b.Map.GetWorldPosition(1, 1), t.Transform.Position) > 0.001f);
     }
 
     [Theory]
