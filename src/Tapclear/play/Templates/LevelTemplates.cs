@@ -131,6 +131,8 @@ public static class LevelTemplates
         SceneObject grid = Child(missionArea, "Grid", -140f, 0f);
         UIGrid g = grid.AddComponent<UIGrid>();
         g.cellWidth = 100f;
+        // Only its cell width is read: the counters are placed by slot, not laid out.
+        g.Enabled = false;
         stage.m_goMissionPosGrid = g;
         stage.m_parentMission = grid;
         stage.m_goMissionItemTemplate = BuildMissionItem(missionArea);
@@ -160,7 +162,7 @@ public static class LevelTemplates
         }
         stage.m_goGamePointIconStar = stars;
         stage.m_goGamePointIconStarOn = starsOn;
-        stage.m_goGamePointNum = LevelUi.Label(slide, "Score", "0", 40, 300, 50, 6, -372f, 650f, Color.white, 3f);
+        stage.m_goGamePointNum = LevelUi.Label(gauge, "Score", "0", 34, 300, 44, 9, -150f, 1f, Color.white, 3f);
 
         // Level number and options under the plate.
         SceneObject level = Child(slide, "Level", 60f, 588f);
