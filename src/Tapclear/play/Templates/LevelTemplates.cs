@@ -349,6 +349,7 @@ public static class LevelTemplates
             LevelUi.Twinkle(s.SceneObject, 0.35f, i * 0.08f);
         }
         stage.m_goWarnkingLeftMoveEffect = fx;
+        stage.m_goWarningLeftMove = warning;
         warning.SetActive(false);
     }
 }
