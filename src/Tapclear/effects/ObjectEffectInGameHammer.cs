@@ -17,7 +17,6 @@ public class ObjectEffectInGameHammer : ObjectEffect
     /// <summary>Screen shake kind of the strike.</summary>
     public const int ShakeIngameHammer = 1;
 
-    protected GameMap? m_parent;
     protected Vector2Int m_pos;
     protected Vector3 m_worldPosFrom;
     protected Vector3 m_worldPosTo;

@@ -13,15 +13,12 @@ public class ObjectEffectLineAttackSequential : ObjectEffect
     /// <summary>Points closer than this on an axis share it.</summary>
     private const float AxisEpsilon = 0.01f;
 
-    protected GameMap? m_parent;
     protected Vector2Int m_pos;
     protected Vector3 m_worldPosFrom;
     protected Vector3 m_worldPosTo;
     protected float m_lockedTime;
-    private int m_sequenceID = -1;
 
     public float lockedTime => m_lockedTime;
-    public int sequenceID => m_sequenceID;
 
     public virtual void Init(Vector2Int pos, Vector3 worldPosFrom, Vector3 worldPosTo, GameMap? parent)
     {
@@ -30,12 +27,6 @@ public class ObjectEffectLineAttackSequential : ObjectEffect
         m_worldPosTo = worldPosTo;
         m_parent = parent;
         StartCoroutine(CoUpdateEffect());
-    }
-
-    public override void ReturnObject()
-    {
-        base.ReturnObject();
-        m_sequenceID = -1;
     }
 
     public virtual float GetLockTime()

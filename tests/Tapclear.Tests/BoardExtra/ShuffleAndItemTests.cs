@@ -132,11 +132,22 @@ public class ShuffleAndItemTests
         Assert.True(b.Map.IsTileLocked(row ? 0 : x, row ? y : 0));
         Assert.True(b.Map.IsTileLocked(row ? 8 : x, row ? y : 8));
         Assert.False(b.Map.IsTileLocked(row ? 4 : (x + 1), row ? (y + 1) : 4));
-        b.Host.StepSeconds(lockTime - 0.05f);
+        // Hit tiles go back to the pool and may come back as new tiles of the refill: watch them as they die.
+        var hit = new HashSet<ObjectTile>();
+        bool Watch(float until)
+        {
+            foreach (ObjectTile t in line)
+            {
+                if (t.isDestroying || !t.isObjectOn)
+                    hit.Add(t);
+            }
+            return GameClock.Time >= until;
+        }
+        b.Host.RunUntil(() => Watch(start + lockTime - 0.05f), 5f);
         Assert.True(b.Map.IsTileLocked(row ? 4 : x, row ? y : 4));
-        b.Host.StepSeconds(0.1f);
+        b.Host.RunUntil(() => Watch(start + lockTime + 0.05f), 5f);
         Assert.False(b.Map.IsTileLocked(row ? 4 : x, row ? y : 4));
-        Assert.All(line, t => Assert.False(t.isObjectOn && !t.isDestroying, "not hit: " + t.pos));
+        Assert.All(line, t => Assert.True(hit.Contains(t), "not hit: " + t.pos));
         Assert.All(others, t => Assert.True(t.isObjectOn));
         Assert.True(b.Host.RunUntil(() => EffectsDone(b), 3f));
         Assert.True(GameClock.Time - start < lockTime + 0.8f);

@@ -19,7 +19,7 @@ public static class BoardFxLooks
 /// Paints the looks of the board's flights and blasts: the move-bonus arrow head and its trail, the spark
 /// beam (one cell long along its up axis), a soft glow and a blast ring.
 /// </summary>
-internal static class BoardFxPainter
+internal static class FlightFxPainter
 {
     public static void Register(AtlasBuilder b)
     {
