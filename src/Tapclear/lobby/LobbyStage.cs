@@ -35,12 +35,14 @@ public sealed class LobbyStage : BaseStage
         PopupManager.Inst?.TryClosePopupAtLast();
     }
 
-    /// <summary>The play button: into the level.</summary>
+    /// <summary>The play button: into the next level.</summary>
     public void OnClickedPlay()
     {
         StageManager? stages = StageManager.Inst;
         if (stages == null || stages.isChangingStage)
             return;
+        UserData data = UserData.Inst;
+        data.stuff.lastLevelNum = data.nextLevelNum;
         stages.ChangeStage(StageManager.Stage.Game);
     }
 }
