@@ -71,11 +71,12 @@ public class DiscoTargetInfo
         + GameValue.Booster_DiscoBeforeEndTime + GameValue.Booster_DiscoEndTime;
 
     /// <summary>
-    /// Sends the sparks of every wave in turn: wave w looks at the next w + 1 targets and gives a spark to
-    /// each that can still take damage; each wave is followed by 0.2 s of pruning, the last by 0.5 s.
+    /// Sends the sparks of every wave in turn from wavesStart on: wave w looks at the next w + 1 targets and
+    /// gives a spark to each that can still take damage; each wave is followed by 0.2 s of pruning, the last
+    /// by 0.5 s. The waves keep to their own times, so frame steps never add up.
     /// </summary>
     public static IEnumerator CoSendWaves(List<ObjectTile> shuffled, List<DiscoTargetInfo> live, Vector2Int from, GameMap map,
-        Transform? sparkParent, Transform? effectParent)
+        Transform? sparkParent, Transform? effectParent, float wavesStart)
     {
         int next = 0;
         int waves = GetWaveCount(shuffled.Count);
@@ -90,17 +91,27 @@ public class DiscoTargetInfo
                 info.Init(t, from, map, sparkParent, effectParent);
                 live.Add(info);
             }
-            yield return CoWaitAndPrune(live, GameValue.Booster_DiscoNextTargetTime);
+            yield return CoWaitAndPruneUntil(live, wavesStart + (w + 1) * GameValue.Booster_DiscoNextTargetTime);
         }
-        yield return CoWaitAndPrune(live, GameValue.Booster_DiscoBeforeEndTime);
+        yield return CoWaitAndPruneUntil(live, wavesStart + waves * GameValue.Booster_DiscoNextTargetTime + GameValue.Booster_DiscoBeforeEndTime);
     }
 
     /// <summary>Lasts the given seconds; in each of its frames, targets that can no longer take damage are ended and dropped.</summary>
     public static IEnumerator CoWaitAndPrune(List<DiscoTargetInfo> live, float time)
     {
         if (time <= 0f)
-            yield break;
-        float end = GameClock.Time + time;
+            return Empty();
+        return CoWaitAndPruneUntil(live, GameClock.Time + time);
+    }
+
+    private static IEnumerator Empty()
+    {
+        yield break;
+    }
+
+    /// <summary>Prunes in every frame from now until the end time (at least this frame).</summary>
+    public static IEnumerator CoWaitAndPruneUntil(List<DiscoTargetInfo> live, float end)
+    {
         while (true)
         {
             for (int i = live.Count - 1; i >= 0; i--)

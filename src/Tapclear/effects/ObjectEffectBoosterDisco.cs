@@ -62,10 +62,11 @@ public class ObjectEffectBoosterDisco : ObjectEffectBooster
         }
         int c = Math.Clamp((int)color, 0, (int)GameValue.TileColor.Max - 1);
         BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoStartBlue + c, Transform.Position, map.GetTransParentEffect(), 1f);
-        yield return new WaitForSeconds(GameValue.Booster_DiscoStartTime);
+        float wavesStart = GameClock.Time + GameValue.Booster_DiscoStartTime;
+        yield return WaitUntilTime(wavesStart);
 
         BaseShuffle.ShuffleList(m_targets);
-        yield return DiscoTargetInfo.CoSendWaves(m_targets, m_targetList, m_pos, map, m_goTransParent ?? Transform, map.GetTransParentEffect());
+        yield return DiscoTargetInfo.CoSendWaves(m_targets, m_targetList, m_pos, map, m_goTransParent ?? Transform, map.GetTransParentEffect(), wavesStart);
 
         BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoEndBlue + c, Transform.Position, map.GetTransParentEffect(), 1f);
         foreach (ObjectTile t in m_targets)

@@ -75,11 +75,12 @@ public class ObjectEffectBoosterDiscoxOther : ObjectEffectBooster
         int c = Math.Clamp((int)color, 0, (int)GameValue.TileColor.Max - 1);
         BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoStartBlue + c, Transform.Position, map.GetTransParentEffect(), 1f);
         BoardServices.PlaySound(CSVSoundInfo.Key.DiscoLaunch);
-        yield return new WaitForSeconds(GameValue.Booster_DiscoStartTime);
+        float wavesStart = GameClock.Time + GameValue.Booster_DiscoStartTime;
+        yield return WaitUntilTime(wavesStart);
 
         var shuffled = new List<ObjectTile>(m_targets);
         BaseShuffle.ShuffleList(shuffled);
-        yield return DiscoTargetInfo.CoSendWaves(shuffled, m_targetList, m_pos, map, m_goTransParent, map.GetTransParentEffect());
+        yield return DiscoTargetInfo.CoSendWaves(shuffled, m_targetList, m_pos, map, m_goTransParent, map.GetTransParentEffect(), wavesStart);
 
         BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoEndBlue + c, Transform.Position, map.GetTransParentEffect(), 1f);
         m_boosters.Clear();

@@ -20,6 +20,18 @@ public class SoakAllTests
     [Fact]
     public void BotPlaysFiveThousandTapsWithEveryBoosterCombinationAndItem()
     {
+        try
+        {
+            Play();
+        }
+        finally
+        {
+            BoardPlayerServices.Reset();
+        }
+    }
+
+    private static void Play()
+    {
         using var h = new PlayHarness(start: false);
         var rng = new Random(4242);
         EngineRandom.Seed(4242);
