@@ -10,7 +10,7 @@ namespace Tapclear;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 2;
+    public const int PainterVersion = 3;
 
     public const string MainAtlasName = "GameAtlas";
 
@@ -57,6 +57,7 @@ public static class GameAtlases
         DigitPainter.Register(b);
         ItemPainter.Register(b);
         LobbyPainter.Register(b);
+        LobbyStagePainter.Register(b);
         return b;
     }
 }

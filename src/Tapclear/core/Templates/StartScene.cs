@@ -28,6 +28,7 @@ public static class StartScene
     {
         StageTemplates.Register();
         PopupTemplates.Register();
+        LobbyTemplates.Register();
     }
 
     /// <summary>Builds the first scene; the engine runs it again on every restart.</summary>
