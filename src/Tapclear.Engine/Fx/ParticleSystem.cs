@@ -70,6 +70,7 @@ public sealed class ParticleSystem : FxRenderer
     private Particle[] m_particles = [];
     private int m_count;
     private bool m_playing;
+    private bool m_paused;
     private bool m_emitting;
     private float m_time;
     private float m_emitCarry;
@@ -87,6 +88,9 @@ public sealed class ParticleSystem : FxRenderer
 
     public bool isEmitting => m_emitting;
 
+    /// <summary>True after <see cref="Simulate"/>: the particles hold still until <see cref="Play"/> resumes them.</summary>
+    public bool isPaused => m_paused;
+
     protected override void Start()
     {
         if (playOnAwake && !m_playing)
@@ -103,23 +107,30 @@ public sealed class ParticleSystem : FxRenderer
         }
     }
 
-    /// <summary>Restarts emission from time 0 (particles alive stay).</summary>
+    /// <summary>Restarts emission from time 0 (particles alive stay); a paused system resumes where it was.</summary>
     public void Play(bool withChildren = true)
     {
         EnsureCapacity();
+        if (withChildren)
+            ForChildren(static p => p.Play(false));
+        if (m_paused)
+        {
+            m_paused = false;
+            m_playing = m_emitting || m_count > 0 || loop;
+            return;
+        }
         m_playing = true;
         m_emitting = true;
         m_time = 0f;
         m_emitCarry = 0f;
         m_nextBurst = 0;
-        if (withChildren)
-            ForChildren(static p => p.Play(false));
     }
 
     /// <summary>Stops emitting; particles alive fade out on their own unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
         m_playing = false;
+        m_paused = false;
         m_emitting = false;
         if (clear)
             m_count = 0;
@@ -134,14 +145,23 @@ public sealed class ParticleSystem : FxRenderer
             ForChildren(static p => p.Clear(false));
     }
 
-    /// <summary>Advances the system by <paramref name="t"/> seconds at once (from a fresh start when <paramref name="restart"/>).</summary>
+    /// <summary>
+    /// Advances the system by <paramref name="t"/> seconds at once (from a fresh start when
+    /// <paramref name="restart"/>) and leaves it paused there; <see cref="Play"/> resumes it.
+    /// </summary>
     public void Simulate(float t, bool withChildren = true, bool restart = true)
     {
         if (restart)
         {
             m_count = 0;
+            m_paused = false;
             Play(false);
         }
+        else if (!m_playing && !m_paused)
+        {
+            Play(false);
+        }
+        m_paused = false;
         const float step = 1f / 60f;
         float left = t;
         while (left > 0f)
@@ -150,6 +170,8 @@ public sealed class ParticleSystem : FxRenderer
             Step(d);
             left -= d;
         }
+        m_paused = true;
+        m_playing = false;
         if (withChildren)
             ForChildren(p => p.Simulate(t, false, restart));
     }
@@ -171,6 +193,8 @@ public sealed class ParticleSystem : FxRenderer
 
     protected override void Update()
     {
+        if (m_paused)
+            return;
         float dt = useUnscaledTime ? GameClock.UnscaledDeltaTime : GameClock.DeltaTime;
         if (dt > 0f)
             Step(dt);

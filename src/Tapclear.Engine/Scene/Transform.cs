@@ -249,6 +249,8 @@ public sealed class Transform
 
     public void Translate(Vector3 delta) => LocalPosition = m_localPosition + delta;
 
+    /// <summary>Marks this transform and its subtree for recomputation. A dirty transform's children are
+    /// always dirty too, so the walk stops at the first one already marked.</summary>
     private void MarkDirty()
     {
         HasChanged = true;
@@ -257,18 +259,7 @@ public sealed class Transform
         m_dirty = true;
         m_inverseDirty = true;
         for (int i = 0; i < m_children.Count; i++)
-            m_children[i].MarkDirtyFromParent();
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        HasChanged = true;
-        if (m_dirty)
-            return;
-        m_dirty = true;
-        m_inverseDirty = true;
-        for (int i = 0; i < m_children.Count; i++)
-            m_children[i].MarkDirtyFromParent();
+            m_children[i].MarkDirty();
     }
 
     private void Recompute()

@@ -46,6 +46,14 @@ public abstract class UITweener : Component, ICloneFixup
         set => Enabled = value;
     }
 
+    /// <summary>Replaces the finish callbacks with one.</summary>
+    public void SetOnFinished(Action callback) => EventDelegate.Set(onFinished, callback);
+
+    /// <summary>Adds a finish callback (once per delegate).</summary>
+    public void AddOnFinished(Action callback) => EventDelegate.Add(onFinished, callback);
+
+    public void RemoveOnFinished(Action callback) => EventDelegate.Remove(onFinished, callback);
+
     /// <summary>Signed progress per second: positive forward, negative backwards.</summary>
     public float amountPerDelta
     {

@@ -18,6 +18,9 @@ public class UIButton : Component, IPressHandler, IClickHandler, IDragEndHandler
     /// <summary>The button being clicked while its callbacks run.</summary>
     public static UIButton? current { get; private set; }
 
+    /// <summary>Called after the click handlers of every button (the game plays its touch sound here).</summary>
+    public static Action<UIButton>? afterAnyClick { get; set; }
+
     public readonly List<EventDelegate> onClick = new(2);
 
     /// <summary>The object whose widget shows the looks (this object when null).</summary>
@@ -176,5 +179,6 @@ public class UIButton : Component, IPressHandler, IClickHandler, IDragEndHandler
         {
             current = null;
         }
+        afterAnyClick?.Invoke(this);
     }
 }

@@ -63,6 +63,9 @@ public static class UIDrawSystem
     /// <summary>Hooks the toolkit into the frame loop and the input phase (idempotent).</summary>
     public static void EnsureRegistered()
     {
+        if (s_registered)
+            return;
+        s_registered = true;
         EngineLoop.RenderPhase -= s_renderAction;
         EngineLoop.RenderPhase += s_renderAction;
         EngineInput.PointerHandlers -= s_pointerAction;
@@ -71,7 +74,14 @@ public static class UIDrawSystem
         EngineLoop.Resetting += s_resetAction;
     }
 
-    private static void OnEngineReset() => UICamera.Reset();
+    private static bool s_registered;
+
+    private static void OnEngineReset()
+    {
+        UICamera.Reset();
+        // The reset dropped the input handlers; the next enabled widget or root hooks in again.
+        s_registered = false;
+    }
 
     /// <summary>Appends the whole interface to the list (the frame loop hands over a cleared list).</summary>
     public static void Render(DrawList list)
@@ -106,13 +116,11 @@ public static class UIDrawSystem
             SceneObject so = roots[i];
             if (!so.ActiveSelf || so.IsDestroyed)
                 continue;
-            Matrix4x4 parent = so.GetComponent<UIRoot>() != null ? Matrix4x4.Identity : worldToRoot;
-            // A root's own matrix is applied in Visit; for the UI root that is its scale, which the
-            // identity start undoes by starting from root space.
+            // The UI root's own scale is what maps its space to the world, so its tree starts in root space.
             if (so.GetComponent<UIRoot>() != null)
-                VisitChildren(so.Transform, parent, 1f, null);
+                Visit(so.Transform, Matrix4x4.Identity, 1f, null, true);
             else
-                Visit(so.Transform, parent, 1f, null);
+                Visit(so.Transform, worldToRoot, 1f, null, false);
         }
 
         ResolveRenderers();
@@ -176,9 +184,10 @@ public static class UIDrawSystem
             return;
         items.Sort(s_itemComparer);
         bool clip = false;
+        RectF rect = default;
         if (panel != null)
         {
-            clip = ComputeClip(panel, out RectF rect);
+            clip = ComputeClip(panel, out rect);
             if (clip)
             {
                 if (rect.Width <= 0f || rect.Height <= 0f)
@@ -198,6 +207,9 @@ public static class UIDrawSystem
                 w.m_drawIndex = drawIndex++;
                 if (w.m_finalAlpha <= 0.001f)
                     continue;
+                // Widgets wholly outside the clip region are not drawn at all.
+                if (clip && !Overlaps(w, rect))
+                    continue;
                 s_ctx.m_matrix = w.m_drawMatrix;
                 s_ctx.Alpha = w.m_finalAlpha;
                 w.OnFill(s_ctx);
@@ -215,6 +227,19 @@ public static class UIDrawSystem
         if (clip)
             s_ctx.m_list.PopClip();
         items.Clear();
+    }
+
+    private static bool Overlaps(UIWidget w, RectF clip)
+    {
+        const float margin = 8f;
+        Vector4 d = w.drawingDimensions;
+        Matrix4x4 m = w.m_drawMatrix;
+        Vector2 a = ToPixel(m, d.X, d.Y), b = ToPixel(m, d.Z, d.Y), c = ToPixel(m, d.Z, d.W), e = ToPixel(m, d.X, d.W);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, e.X)) - margin;
+        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, e.X)) + margin;
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, e.Y)) - margin;
+        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, e.Y)) + margin;
+        return maxX >= clip.X && minX <= clip.Right && maxY >= clip.Y && minY <= clip.Bottom;
     }
 
     /// <summary>The panel's clip rectangle in pixels, intersected with every clipping panel above it.</summary>
@@ -249,12 +274,12 @@ public static class UIDrawSystem
         return m;
     }
 
-    private static void Visit(Transform t, Matrix4x4 parentMatrix, float alpha, UIPanel? panel)
+    private static void Visit(Transform t, Matrix4x4 parentMatrix, float alpha, UIPanel? panel, bool isRoot = false)
     {
         SceneObject so = t.SceneObject;
         if (!so.ActiveSelf)
             return;
-        Matrix4x4 m = LocalMatrix(t) * parentMatrix;
+        Matrix4x4 m = isRoot ? parentMatrix : LocalMatrix(t) * parentMatrix;
 
         UIPanel? ownPanel = so.GetComponent<UIPanel>();
         if (ownPanel != null && ownPanel.Enabled)

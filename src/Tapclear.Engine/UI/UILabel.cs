@@ -321,7 +321,8 @@ public class UILabel : UIWidget
         float scale = ctx.PixelScale;
         float rotation = ctx.Rotation;
         Color baseColor = color;
-        float outline = m_effect == Effect.None ? 0f : effectDistance.X * scale;
+        // The run's scale applies to its outline too, so the thickness is given in the label's units.
+        float outline = m_effect == Effect.None ? 0f : effectDistance.X;
         bool shadow = m_effect == Effect.Shadow;
         for (int i = 0; i < l.Runs.Count; i++)
         {

@@ -28,6 +28,9 @@ public sealed class UIScrollView : Component, ICloneFixup
     public Action? onMomentumMove;
     public Action? onStoppedMoving;
 
+    public UIScrollBar? horizontalScrollBar;
+    public UIScrollBar? verticalScrollBar;
+
     /// <summary>Set by a centre-on-child component on the content.</summary>
     public UICenterOnChild? centerOnChild;
 
@@ -147,6 +150,8 @@ public sealed class UIScrollView : Component, ICloneFixup
         Transform.LocalPosition += relative;
         UIPanel p = panel;
         p.clipOffset -= new Vector2(relative.X, relative.Y);
+        if (!m_settingDragAmount && (horizontalScrollBar != null || verticalScrollBar != null))
+            UpdateScrollbars();
     }
 
     /// <summary>Same as <see cref="MoveRelative"/>; kept for callers that think in absolute offsets.</summary>
@@ -223,6 +228,23 @@ public sealed class UIScrollView : Component, ICloneFixup
     /// </summary>
     public void SetDragAmount(float x, float y, bool updateScrollbars)
     {
+        m_settingDragAmount = true;
+        try
+        {
+            SetDragAmountCore(x, y);
+        }
+        finally
+        {
+            m_settingDragAmount = false;
+        }
+        if (updateScrollbars)
+            UpdateScrollbars();
+    }
+
+    private bool m_settingDragAmount;
+
+    private void SetDragAmountCore(float x, float y)
+    {
         DisableSpring();
         Vector4 b = bounds;
         Vector4 clip = panel.finalClipRegion;
@@ -252,9 +274,56 @@ public sealed class UIScrollView : Component, ICloneFixup
         SetDragAmount(relativePositionOnReset.X, relativePositionOnReset.Y, false);
     }
 
-    public void UpdatePosition() { }
+    /// <summary>Moves the view to where its scroll bars say.</summary>
+    public void UpdatePosition()
+    {
+        float x = horizontalScrollBar?.value ?? CurrentDragAmount().X;
+        float y = verticalScrollBar?.value ?? CurrentDragAmount().Y;
+        SetDragAmount(x, y, false);
+    }
 
-    public void UpdateScrollbars() { }
+    internal void OnScrollBarChanged(UIScrollBar bar) => UpdatePosition();
+
+    /// <summary>Where the view stands now as a drag amount (0..1 per axis; 0 for an axis whose content fits).</summary>
+    public Vector2 CurrentDragAmount()
+    {
+        Vector4 b = bounds;
+        Vector4 clip = panel.finalClipRegion;
+        Vector2 view = panel.GetViewSize();
+        float cx = panel.hasClipping ? clip.X : 0f, cy = panel.hasClipping ? clip.Y : 0f;
+        float w = b.Z - b.X - view.X, h = b.W - b.Y - view.Y;
+        float x = w > 0f ? (cx - view.X * 0.5f - b.X) / w : 0f;
+        float y = h > 0f ? (b.W - (cy + view.Y * 0.5f)) / h : 0f;
+        return new Vector2(x, y);
+    }
+
+    /// <summary>Brings the scroll bars' values and sizes in line with the view.</summary>
+    public void UpdateScrollbars()
+    {
+        if (horizontalScrollBar == null && verticalScrollBar == null)
+            return;
+        Vector2 amount = CurrentDragAmount();
+        Vector4 b = bounds;
+        Vector2 view = panel.GetViewSize();
+        Sync(horizontalScrollBar, amount.X, b.Z - b.X > 0f ? view.X / (b.Z - b.X) : 1f);
+        Sync(verticalScrollBar, amount.Y, b.W - b.Y > 0f ? view.Y / (b.W - b.Y) : 1f);
+    }
+
+    private static void Sync(UIScrollBar? bar, float value, float size)
+    {
+        if (bar == null)
+            return;
+        bar.m_fromView = true;
+        try
+        {
+            bar.barSize = size;
+            bar.value = value;
+        }
+        finally
+        {
+            bar.m_fromView = false;
+        }
+    }
 
     /// <summary>Press (true) or release (false) forwarded from a touch box of the content.</summary>
     public void Press(bool pressed)
@@ -339,8 +408,14 @@ public sealed class UIScrollView : Component, ICloneFixup
     protected override void LateUpdate()
     {
         float delta = GameClock.UnscaledDeltaTime;
-        if (m_pressed || delta <= 0f)
+        if (delta <= 0f)
             return;
+        if (m_pressed)
+        {
+            // While the finger is down the momentum only fades, so a slow drag does not end in a fling.
+            m_momentum *= MathF.Exp(-9f * delta);
+            return;
+        }
         if (m_scroll != 0f)
         {
             Vector3 s = canMoveVertically ? new Vector3(0f, -m_scroll * 100f, 0f) : new Vector3(m_scroll * 100f, 0f, 0f);

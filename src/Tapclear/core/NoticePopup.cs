@@ -20,15 +20,21 @@ public sealed class NoticePopup : Popup
     }
 }
 
-/// <summary>Puts a text key with its arguments into a label.</summary>
+/// <summary>Binds a label to a text key with its arguments.</summary>
 internal static class NoticeText
 {
     public static void Set(UILabel? label, object key, object?[]? args)
     {
         if (label == null)
             return;
-        string text = Convert.ToString(key, CultureInfo.InvariantCulture) ?? "";
-        // A missing argument list counts as one empty argument.
-        label.text = FrameStandIns.FormatText(text, args ?? [""]);
+        label.SetKey(Convert.ToString(key, CultureInfo.InvariantCulture) ?? "");
+        label.SetParam(args);
+    }
+
+    /// <summary>The current language's text of the key with its arguments.</summary>
+    public static string Format(string key, params object?[] args)
+    {
+        string format = ExLocalization.Inst != null ? ExLocalization.Inst.GetString(key) : key;
+        return ExLocalize.Format(format, args);
     }
 }

@@ -265,13 +265,13 @@ public sealed class PopupManager : Component
     public void AddNoticeProtocolError(int ret, ProtocolError error, int errorCode)
     {
         string detail = string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", ret, (int)error, errorCode);
-        AddNoticeText(FrameStandIns.FormatText("132", detail), null, false);
+        AddNoticeText(NoticeText.Format("132", detail), null, false);
     }
 
     public void AddNoticeNetworkError(int ret) => AddNoticeNetworkError("184", ret);
 
     public void AddNoticeNetworkError(string stringKey, int ret) =>
-        AddNoticeText(FrameStandIns.FormatText(stringKey, ret.ToString(CultureInfo.InvariantCulture)), null, false);
+        AddNoticeText(NoticeText.Format(stringKey, ret.ToString(CultureInfo.InvariantCulture)), null, false);
 
     // ---- loading spinner -----------------------------------------------------------------------------------
 

@@ -38,6 +38,22 @@ public class FxTests
     }
 
     [Fact]
+    public void SimulatePausesThereAndPlayResumesWithoutARestart()
+    {
+        using var s = new UITestScene();
+        ParticleSystem p = Burst(s, 10, 2f, false);
+        p.Simulate(0.3f);
+        s.Host.StepSeconds(0.5f);
+        Assert.Equal((true, false, 10), (p.isPaused, p.isPlaying, p.particleCount));
+        p.Play();
+        s.Host.StepFrame();
+        // The burst at time 0 is not emitted a second time.
+        Assert.Equal((false, true, 10), (p.isPaused, p.isPlaying, p.particleCount));
+        s.Host.StepSeconds(2f);
+        Assert.Equal((0, false), (p.particleCount, p.isPlaying));
+    }
+
+    [Fact]
     public void RateEmitsOverTheDurationAndLoopsUntilStopped()
     {
         using var s = new UITestScene();
@@ -50,6 +66,7 @@ public class FxTests
         p.startSpeed = Vector2.Zero;
         p.Simulate(0.5f);
         Assert.InRange(p.particleCount, 29, 31);
+        p.Play();
         s.Host.StepSeconds(1f);
         Assert.InRange(p.particleCount, 89, 91);
         p.Stop();
@@ -155,5 +172,27 @@ public class FxTests
         // The end event of the jump, then the idle event once per half-second pass.
         Assert.Equal(new[] { "sound 2", "hit", "hit", "hit" }, rec.Calls);
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime > 1f);
+    }
+}
+
+public class FixedStepTests
+{
+    private sealed class Counter : FixedStepComponent
+    {
+        public int Steps;
+        protected override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void FixedStepsFollowGameTimeNotFrames()
+    {
+        using var s = new UITestScene();
+        Counter c = s.Add<Counter>("c");
+        s.Host.StepSeconds(1f);
+        Assert.InRange(c.Steps, 49, 50);
+        GameClock.TimeScale = 0f;
+        s.Host.StepSeconds(1f);
+        GameClock.TimeScale = 1f;
+        Assert.InRange(c.Steps, 49, 50);
     }
 }

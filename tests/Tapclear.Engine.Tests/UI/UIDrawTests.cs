@@ -64,6 +64,22 @@ public class UIDrawTests
         Assert.Equal(new RectF(500, 880, 100, 120), UITestScene.Bounds(s.Frame().Single(c => c.Op == DrawOp.Quad)));
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 1920f)]
+    [InlineData(1080, 2340, 2340f)]
+    public void ScreenAnchorsFollowTheVirtualScreen(int w, int h, float virtualHeight)
+    {
+        using var s = new UITestScene(w, h);
+        UISprite bar = s.Sprite("top bar", 100, 200, 0);
+        bar.leftAnchor.Set(s.Root.Transform, 0f, 0f);
+        bar.rightAnchor.Set(s.Root.Transform, 1f, 0f);
+        bar.topAnchor.Set(s.Root.Transform, 1f, -10f);
+        DrawCommand q = s.Frame().Single(c => c.Op == DrawOp.Quad);
+        Assert.Equal((1080, 200), (bar.width, bar.height));
+        Assert.Equal(virtualHeight, EngineLoop.DrawList.VirtualHeight);
+        Assert.Equal(new RectF(0, 10, 1080, 200), UITestScene.Bounds(q), new RectComparer());
+    }
+
     [Fact]
     public void ParentScaleRotationAndAlphaReachTheWidget()
     {
@@ -107,6 +123,23 @@ public class UIDrawTests
         RectF[] clips = cmds.Where(c => c.Op == DrawOp.PushClip).Select(c => c.Clip).ToArray();
         Assert.Equal(new[] { new RectF(340, 810, 400, 300), new RectF(440, 810, 300, 250) }, clips);
         Assert.Equal(2, cmds.Count(c => c.Op == DrawOp.PopClip));
+    }
+
+    [Fact]
+    public void WidgetsWhollyOutsideTheClipAreNotDrawn()
+    {
+        using var s = new UITestScene();
+        s.Panel.clipping = UIPanel.Clipping.SoftClip;
+        s.Panel.SetRect(0, 0, 400, 300);
+        s.Sprite("inside", 10, 10, 0, null, Tag(1));
+        s.Sprite("edge", 100, 100, 0, null, Tag(2)).Transform.LocalPosition = new Vector3(0, 190, 0);
+        s.Sprite("outside", 100, 100, 0, null, Tag(3)).Transform.LocalPosition = new Vector3(0, 400, 0);
+        UILabel far = s.Add<UILabel>("far");
+        far.text = "far away";
+        far.Transform.LocalPosition = new Vector3(0, -900, 0);
+        DrawCommand[] cmds = s.Frame();
+        Assert.Equal(new[] { 1, 2 }, QuadTags(cmds));
+        Assert.DoesNotContain(cmds, c => c.Op == DrawOp.Text);
     }
 
     [Fact]

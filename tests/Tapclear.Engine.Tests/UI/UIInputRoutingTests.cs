@@ -125,3 +125,26 @@ public class UICloneTests
         Assert.Equal((0, 1), (target.Hits, copy.GetComponent<Target>()!.Hits));
     }
 }
+
+public class UIEventTriggerTests
+{
+    [Fact]
+    public void AWidgetColliderCoversTheWidgetsAndTheTriggerRunsItsLists()
+    {
+        using var s = new UITestScene();
+        var holder = new SceneObject("copy", s.Panel.Transform);
+        holder.Transform.LocalPosition = new System.Numerics.Vector3(100, 0, 0);
+        s.Sprite("a", 100, 100, 0, holder.Transform).Transform.LocalPosition = new System.Numerics.Vector3(-50, 0, 0);
+        s.Sprite("b", 60, 200, 0, holder.Transform).Transform.LocalPosition = new System.Numerics.Vector3(70, 0, 0);
+        BoxCollider box = UITools.AddWidgetCollider(holder);
+        Assert.Equal((new System.Numerics.Vector3(0, 0, 0), new System.Numerics.Vector3(200, 200, 1)), (box.center, box.size));
+
+        UIEventTrigger trigger = holder.AddComponent<UIEventTrigger>();
+        var calls = new List<string>();
+        EventDelegate.Add(trigger.onClick, () => calls.Add("click " + (UIEventTrigger.current == trigger)));
+        EventDelegate.Add(trigger.onPress, () => calls.Add("press"));
+        s.Frame();
+        s.Tap(new System.Numerics.Vector2(540 + 100 + 90, 960 - 90));
+        Assert.Equal(new[] { "press", "click True" }, calls);
+    }
+}

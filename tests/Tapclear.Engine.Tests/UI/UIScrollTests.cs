@@ -111,6 +111,28 @@ public class UIScrollTests
     }
 
     [Fact]
+    public void AScrollBarValueMovesTheViewAndFollowsIt()
+    {
+        using var s = new UITestScene();
+        UIPanel panel = s.Add<UIPanel>("pages", s.Root.Transform);
+        panel.clipping = UIPanel.Clipping.SoftClip;
+        panel.SetRect(0, 0, 1080, 1920);
+        UIScrollView view = panel.SceneObject.AddComponent<UIScrollView>();
+        view.movement = UIScrollView.Movement.Horizontal;
+        for (int i = 0; i < 5; i++)
+            s.Sprite("page" + i, 1080, 1920, 0, panel.Transform).Transform.LocalPosition = new Vector3(1080 * i, 0, 0);
+        UIScrollBar bar = s.Add<UIScrollBar>("bar", s.Root.Transform);
+        bar.scrollView = view;
+        view.horizontalScrollBar = bar;
+
+        bar.value = 0.5f;
+        Assert.Equal(-2160f, panel.Transform.LocalPosition.X, 0.01f);
+        view.MoveRelative(new Vector3(-1080, 0, 0));
+        Assert.Equal(0.75f, bar.value, 3);
+        Assert.Equal(0.2f, bar.barSize, 3);
+    }
+
+    [Fact]
     public void InputTakesTypedTextWithinItsLimitAndShowsMarkupAsTyped()
     {
         using var s = new UITestScene();

@@ -141,3 +141,53 @@ public class FrameLineTests
         Assert.All(line.m_lineList.Values, g => Assert.Equal(g.m_idx, g.m_goList.Count(o => o.ActiveSelf)));
     }
 }
+
+public class FrameSquareTests
+{
+    [Fact]
+    public void FullSquareTrimsOnlyTheBoardCornersAndAHoleGetsAllBits()
+    {
+        using var board = new BoardHarness();
+        board.Build(1);
+        GameMap map = board.Map;
+        for (int y = 0; y < 9; y++)
+            for (int x = 0; x < 9; x++)
+                map.GetTargetFrame(x, y)!.SetUsable(true);
+        map.layer[0].InitFrame();
+        for (int y = 0; y < 9; y++)
+        {
+            for (int x = 0; x < 9; x++)
+            {
+                ObjectFrame.FrameData d = map.GetTargetFrame(x, y)!.GetFrameData();
+                Assert.Equal(y == 0 ? 146 : 123, d.height);
+                Assert.Equal(x == 0 && y == 0, d.topLeft);
+                Assert.Equal(x == 8 && y == 0, d.topRight);
+                Assert.Equal(x == 0 && y == 8, d.bottomLeft);
+                Assert.Equal(x == 8 && y == 8, d.bottomRight);
+            }
+        }
+        map.GetTargetFrame(4, 4)!.SetUsable(false);
+        Assert.Equal(255, map.GetFrameLineValue(new Vector2Int(4, 4)));
+    }
+
+    [Fact]
+    public void DropTargetsOfATile()
+    {
+        using var board = new BoardHarness();
+        BoardQueryTests.RegisterRecording("Tile/TileSpecialBox");
+        board.Build(1);
+        GameMap map = board.Map;
+        ObjectTile tile = map.GetTargetTile(4, 2)!;
+        Assert.False(tile.IsDropTo(2));
+        Assert.False(tile.IsDropTo(4));
+        map.GetTileAtLayer(4, 3, 1)!.ReturnObject();
+        map.GetTileAtLayer(4, 4, 1)!.ReturnObject();
+        Assert.True(tile.IsDropTo(4));
+        map.SetLockTime(4, 4, 1f);
+        Assert.False(tile.IsDropTo(4));
+        Assert.True(tile.IsDropTo(3));
+        ObjectTile box = map.CreateTile(2, 2, 1, CSVManager.Inst.GetTileInfo(500)!)!;
+        Assert.True(box.isStatic);
+        Assert.False(box.IsDropTo(8));
+    }
+}

@@ -173,3 +173,22 @@ public class CombinationTests
         Assert.Equal(expected, GameValue.GetEffectTypeByMatch(tiles));
     }
 }
+
+public class TopDropTests
+{
+    [Fact]
+    public void SpentSpecialsNeverDropAgainAndNothingLeftGivesMinusOne()
+    {
+        using var board = new BoardHarness();
+        board.Build(1);
+        CSVLevelInfo level = board.Slot.csvLevel!;
+        level.topDropInfo.special.Add(new TopDropSpecialProb { tileKey = 200, prob = 100 });
+        using var log = new LogCapture();
+        board.Slot.InitGameInfo();
+        board.Slot.topDropSpecialLeftCount[0] = 1;
+        Assert.Equal(200, board.Slot.GetRandomTile(4, null));
+        Assert.Equal(0, board.Slot.topDropSpecialLeftCount[0]);
+        Assert.Equal(-1, board.Slot.GetRandomTile(4, null));
+        Assert.Contains(log.Errors, e => e.StartsWith("[CSVLevelInfo] GetRandomTile Invalid Idx, Normal.Count:3, Special.Count:1", StringComparison.Ordinal));
+    }
+}

@@ -142,16 +142,19 @@ public class ScrollAndTypewriterTests
         Assert.Equal((expected, pos), (value, valuePos));
     }
 
+    // Texts the tree refuses (logged) still type out, cut by a plain scan.
     [Theory]
-    [InlineData("ab[ff0000]cd")]
-    [InlineData("ab[")]
-    public void MalformedMarkupIsRefusedAndLogged(string text)
+    [InlineData("ab[ff0000]cd", 3, "ab[ff0000]c[-][00000000]d[-]", 3)]
+    [InlineData("[ff0000]Tap[-] the block", 3, "[ff0000]Tap[-][00000000] the block[-]", 3)]
+    [InlineData("[ff0000]Tap[-] the block", 50, "[ff0000]Tap[-] the block[00000000][-]", 11)]
+    [InlineData("ab[", 1, "a[00000000]b[[-]", 1)]
+    public void MalformedMarkupIsLoggedAndStillTypesOut(string text, int length, string expected, int pos)
     {
         using var log = new LogCapture();
         Assert.Null(TextSubString.CreateTextTag(text));
         Assert.Contains("[TextSubString] Error Text:" + text, log.Errors);
-        TextSubStringAlpha.GetText(text, 2, out string value, out int pos);
-        Assert.Equal((text, 0), (value, pos));
+        TextSubStringAlpha.GetText(text, length, out string value, out int valuePos);
+        Assert.Equal((expected, pos), (value, valuePos));
     }
 
     [Fact]

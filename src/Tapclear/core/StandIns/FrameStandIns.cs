@@ -1,7 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using System.Xml;
-using Tapclear.Engine;
 
 namespace Tapclear;
 
@@ -138,68 +135,10 @@ public static class FrameStandIns
 
     public static int tutorialTopPanelDepth => 0;
 
-    // ---- texts: the English string table --------------------------------------------------------------------
-
-    public const string StringTablePath = "String/StringInfo_Eng";
-
-    private static Dictionary<string, string>? s_strings;
-
-    /// <summary>The text of the key; the key itself when the table has none.</summary>
-    public static string GetString(string key)
-    {
-        s_strings ??= LoadStrings();
-        return s_strings.TryGetValue(key, out string? text) ? text : key;
-    }
-
-    /// <summary>The text of the key with its format arguments; a text that does not format is shown as it stands.</summary>
-    public static string FormatText(string key, params object?[] args)
-    {
-        string format = GetString(key);
-        if (args.Length == 0)
-            return format;
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, format, args);
-        }
-        catch (FormatException)
-        {
-            return format;
-        }
-    }
-
-    private static Dictionary<string, string> LoadStrings()
-    {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        string? xml = ResourceManager.Inst.LoadResource<string>(StringTablePath);
-        if (string.IsNullOrEmpty(xml))
-            return map;
-        try
-        {
-            var doc = new XmlDocument { XmlResolver = null };
-            doc.LoadXml(xml);
-            XmlNodeList? nodes = doc.SelectNodes("stringinfo/string");
-            if (nodes == null)
-                return map;
-            foreach (XmlNode node in nodes)
-            {
-                string? key = node.Attributes?["key"]?.Value;
-                string? text = node.Attributes?["string"]?.Value;
-                if (!string.IsNullOrEmpty(key) && text != null)
-                    map[key] = text;
-            }
-        }
-        catch (XmlException e)
-        {
-            Debug.LogError("[FrameStandIns] LoadStrings : " + e.Message);
-        }
-        return map;
-    }
-
     /// <summary>Forgets the loaded settings (tests start each run from the store).</summary>
     internal static void Reset()
     {
         s_loaded = false;
         s_terms = false;
-        s_strings = null;
     }
 }

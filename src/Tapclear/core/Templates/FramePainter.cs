@@ -10,7 +10,7 @@ namespace Tapclear;
 internal static class FramePainter
 {
     /// <summary>Raise whenever a painter here changes.</summary>
-    public const int PainterVersion = 1;
+    public const int PainterVersion = 4;
 
     public const string AtlasName = "FrameAtlas";
 
@@ -25,8 +25,12 @@ internal static class FramePainter
     public const string Spinner = "frame_spinner";
     public const string IconCheck = "frame_icon_check";
     public const string IconCross = "frame_icon_cross";
+    public const string IconPlay = "frame_icon_play";
     public const string Document = "frame_document";
     public const string Sparkle = "frame_sparkle";
+    public const string Dot = "frame_dot";
+    public const string NodeBlue = "frame_node_blue";
+    public const string NodeGold = "frame_node_gold";
 
     public const int LogoWidth = 1000;
     public const int LogoHeight = 300;
@@ -69,8 +73,18 @@ internal static class FramePainter
         b.Add(Spinner, 160, 160, PaintSpinner);
         b.Add(IconCheck, 96, 96, PaintCheck);
         b.Add(IconCross, 96, 96, PaintCross);
+        b.Add(IconPlay, 112, 112, PaintPlay);
         b.Add(Document, 180, 200, PaintDocument);
         b.Add(Sparkle, 64, 64, PaintSparkle);
+        b.Add(NodeBlue, 200, 200, c => PaintNode(c, new SKColor(0x2F, 0x8E, 0xF5)));
+        b.Add(NodeGold, 200, 200, c => PaintNode(c, new SKColor(0xFF, 0xC2, 0x1C)));
+        b.Add(Dot, 40, 40, c =>
+        {
+            using var rim = Paint.Fill(new SKColor(0x2B, 0x46, 0xB8, 160));
+            c.DrawCircle(20, 21, 17, rim);
+            using var dot = Paint.Fill(SKColors.White);
+            c.DrawCircle(20, 19, 12, dot);
+        });
     }
 
     private static void PaintBackdrop(SKCanvas c, SKColor top, SKColor middle, SKColor bottom)
@@ -222,6 +236,36 @@ internal static class FramePainter
             c.DrawPath(path, outer);
         using (var inner = Paint.Stroke(SKColors.White, 13f))
             c.DrawPath(path, inner);
+    }
+
+    /// <summary>A round glossy level button with a white rim.</summary>
+    private static void PaintNode(SKCanvas c, SKColor colour)
+    {
+        using (var rim = new SKPath())
+        {
+            rim.AddCircle(100, 96, 88);
+            Paint.Shadow(c, rim, 6f, 5f, 110);
+            using var white = Paint.Fill(SKColors.White);
+            c.DrawPath(rim, white);
+            using var edge = Paint.Stroke(Paint.Shade(colour, 0.45f), 4f);
+            c.DrawPath(rim, edge);
+        }
+        using var body = new SKPath();
+        body.AddCircle(100, 96, 74);
+        Paint.Glossy(c, body, colour, 148f, 4f, shadow: false);
+    }
+
+    private static void PaintPlay(SKCanvas c)
+    {
+        using var path = new SKPath();
+        path.MoveTo(34, 20);
+        path.LineTo(92, 56);
+        path.LineTo(34, 92);
+        path.Close();
+        using (var outer = Paint.Stroke(new SKColor(0x1A, 0x4A, 0x12), 16f))
+            c.DrawPath(path, outer);
+        using (var fill = Paint.Fill(SKColors.White))
+            c.DrawPath(path, fill);
     }
 
     /// <summary>A sheet of paper with text lines and a red seal.</summary>

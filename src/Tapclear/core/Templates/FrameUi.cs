@@ -59,6 +59,15 @@ internal static class FrameUi
         return l;
     }
 
+    /// <summary>A label bound to a text key: it shows the current language's text and follows language changes.</summary>
+    public static UILabel KeyLabel(SceneObject parent, string name, string key, int size, int w, int h, int depth,
+        float x = 0f, float y = 0f, Color? color = null, float outline = 0f)
+    {
+        UILabel l = Label(parent, name, key, size, w, h, depth, x, y, color, outline);
+        l.SceneObject.AddComponent<ExLocalize>().m_key = key;
+        return l;
+    }
+
     /// <summary>A candy button of the colour ("green", "red" ...) that calls the target's method when clicked.</summary>
     public static UIButton Button(SceneObject parent, string name, string colour, int w, int h, int depth, float x, float y,
         Component target, string method)

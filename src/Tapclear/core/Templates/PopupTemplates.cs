@@ -55,7 +55,7 @@ public static class PopupTemplates
     private static UILabel Title(SceneObject content, float y, int width)
     {
         FrameUi.Sprite(content, "Ribbon", GameAtlases.Main, "popup_title", width, 130, 4, 0f, y, UISprite.Type.Sliced);
-        return FrameUi.Label(content, "Title", "", 58, width - 160, 90, 5, 0f, y + 8f, outline: 4f);
+        return FrameUi.KeyLabel(content, "Title", "", 58, width - 160, 90, 5, 0f, y + 8f, outline: 4f);
     }
 
     public static SceneObject BuildNotice()
@@ -63,7 +63,7 @@ public static class PopupTemplates
         SceneObject root = Frame(nameof(NoticePopup), DimColor, out NoticePopup popup, out SceneObject content);
         Window(content, 900, 640);
         FrameUi.Sprite(content, "Box", GameAtlases.Main, "popup_bg_inner", 780, 340, 2, 0f, 80f, UISprite.Type.Sliced);
-        popup.m_goMessage = FrameUi.Label(content, "Message", "", 50, 720, 300, 3, 0f, 80f, FrameUi.TextDark);
+        popup.m_goMessage = FrameUi.KeyLabel(content, "Message", "", 50, 720, 300, 3, 0f, 80f, FrameUi.TextDark);
         UIButton ok = FrameUi.Button(content, "BtOk", "green", 360, 150, 4, 0f, -200f, popup, nameof(Popup.OnClickedOk));
         FrameUi.ButtonIcon(ok, FramePainter.IconCheck, 5);
         return root;
@@ -75,7 +75,7 @@ public static class PopupTemplates
         Window(content, 900, 720);
         popup.m_goTitle = [Title(content, 330f, 640)];
         FrameUi.Sprite(content, "Box", GameAtlases.Main, "popup_bg_inner", 780, 340, 2, 0f, 60f, UISprite.Type.Sliced);
-        popup.m_goMessage = FrameUi.Label(content, "Message", "", 50, 720, 300, 3, 0f, 60f, FrameUi.TextDark);
+        popup.m_goMessage = FrameUi.KeyLabel(content, "Message", "", 50, 720, 300, 3, 0f, 60f, FrameUi.TextDark);
         UIButton no = FrameUi.Button(content, "BtNo", "red", 340, 150, 4, -190f, -230f, popup, nameof(NoticeYesNoPopup.OnClickedNo));
         FrameUi.ButtonIcon(no, FramePainter.IconCross, 5);
         UIButton yes = FrameUi.Button(content, "BtYes", "green", 340, 150, 4, 190f, -230f, popup, nameof(NoticeYesNoPopup.OnClickedYes));
@@ -101,8 +101,8 @@ public static class PopupTemplates
     {
         SceneObject root = Frame(nameof(TermsPopup), DimColor, out TermsPopup popup, out SceneObject content);
         Window(content, 940, 1180);
-        UILabel title = Title(content, 560f, 700);
-        title.text = "Terms of Service";
+        FrameUi.Sprite(content, "Ribbon", GameAtlases.Main, "popup_title", 700, 130, 4, 0f, 560f, UISprite.Type.Sliced);
+        FrameUi.Label(content, "Title", "Terms of Service", 58, 540, 90, 5, 0f, 568f, outline: 4f);
         FrameUi.Sprite(content, "Document", FramePainter.Main, FramePainter.Document, 180, 200, 3, 0f, 340f);
         FrameUi.Sprite(content, "Box", GameAtlases.Main, "popup_bg_inner", 820, 520, 2, 0f, -20f, UISprite.Type.Sliced);
         FrameUi.Label(content, "Message",

@@ -126,12 +126,15 @@ public static class StageTemplates
                 float px = (x - 4) * cell, py = (4 - y) * cell;
                 FrameUi.Sprite(board, "Cell", GameAtlases.Main, (x + y) % 2 == 0 ? "ingame_frame_cell" : "ingame_frame_cell_01",
                     cell, cell, 1, px, py);
-                // A fixed, even spread of colours: the stand-in board is only a picture.
-                int colour = (x * 7 + y * 11 + (x * y) % 5) % 6;
+                // A fixed scatter of colours: the stand-in board is only a picture.
+                uint h = (uint)(x * 73856093 ^ y * 19349663) * 2654435761u;
+                int colour = (int)((h >> 13) % 6);
                 FrameUi.Sprite(board, "Tile", GameAtlases.Main, TilePainter.TileName(colour), 108, 108, 2, px, py);
             }
         }
-        FrameUi.Label(root, "Level", FrameStandIns.GetString(Const.StringKey(179)) + " 1", 70, 600, 100, 5, 0f, 700f, outline: 5f);
+        SceneObject header = FrameUi.Child(root, "Header", 0f, 760f);
+        FrameUi.Sprite(header, "Plate", GameAtlases.Main, "popup_title", 520, 130, 4, type: UISprite.Type.Sliced);
+        FrameUi.KeyLabel(header, "Level", Const.StringKey(179), 56, 360, 80, 5, 0f, 8f, outline: 4f);
 
         SceneObject back = FrameUi.Child(root, "BtBack", -430f, 820f);
         UISprite backSprite = back.AddComponent<UISprite>();

@@ -51,6 +51,7 @@ public static class StartScene
         blur.enabled = false;
 
         new SceneObject("Const", root).AddComponent<Const>();
+        new SceneObject("ExLocalization", root).AddComponent<ExLocalization>();
         new SceneObject("SystemManager", root).AddComponent<SystemManager>();
         new SceneObject("NetworkManager", root).AddComponent<NetworkManager>();
         new SceneObject("ProtocolManager", root).AddComponent<ProtocolManager>();

@@ -1,0 +1,55 @@
+namespace Tapclear;
+
+/// <summary>One heart given to the player, waiting in the heart box until it is taken.</summary>
+public sealed class UserHeartBoxData
+{
+    public const string PlayerPrefsNameIdx = "HeartBox_Data{0:00}_Idx";
+    public const string PlayerPrefsNameSendNid = "HeartBox_Data{0:00}_SendNid";
+    public const string PlayerPrefsNameSendNickName = "HeartBox_Data{0:00}_SendNickName";
+    public const string PlayerPrefsNameSendTime = "HeartBox_Data{0:00}_SendTime";
+    public const string PlayerPrefsNameReceived = "HeartBox_Data{0:00}_Received";
+    public const string PlayerPrefsNameModified = "HeartBox_Data{0:00}_Modified";
+
+    private readonly SecInt m_idx = new();
+    private readonly SecInt m_sendNid = new();
+    private string m_sendNickName = "";
+    private readonly SecIntTime m_sendTime = new();
+    private readonly SecBool m_isReceived = new();
+    private readonly SecBool m_isModified = new();
+
+    internal ChangeStamp stamp { get; } = new();
+
+    public int idx => m_idx.Data;
+    public int sendNid => m_sendNid.Data;
+    public string sendNickName => m_sendNickName;
+    public int sendTime => m_sendTime.Data;
+    public bool isReceived => m_isReceived.Data;
+
+    public void Init(int idx, int sendNid, string sendNickName, int sendTime, bool isReceived, bool isModified)
+    {
+        m_idx.Data = idx;
+        m_sendNid.Data = sendNid;
+        m_sendNickName = sendNickName ?? "";
+        m_sendTime.Data = sendTime;
+        m_isReceived.Data = isReceived;
+        m_isModified.Data = isModified;
+        if (isModified)
+            stamp.Touch();
+    }
+
+    public void SetReceived()
+    {
+        m_isReceived.Data = true;
+        SetModified();
+    }
+
+    public bool IsModified() => m_isModified.Data;
+
+    public void SetModified()
+    {
+        m_isModified.Data = true;
+        stamp.Touch();
+    }
+
+    public void SetModifiedFalse() => m_isModified.Data = false;
+}

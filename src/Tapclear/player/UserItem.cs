@@ -1,0 +1,57 @@
+namespace Tapclear;
+
+/// <summary>One kind of consumable item the player holds: its category, index, count and changed mark.</summary>
+public sealed class UserItem
+{
+    public const string PlayerPrefsNameItemCategory = "Inven_{0:00}_Category";
+    public const string PlayerPrefsNameItemIndex = "Inven_{0:00}_Index";
+    public const string PlayerPrefsNameItemCount = "Inven_{0:00}_Count";
+    public const string PlayerPrefsNameModified = "Inven_{0:00}_Modified";
+
+    private readonly SecInt m_itemCategory = new();
+    private readonly SecInt m_itemIndex = new();
+    private readonly SecInt m_itemCount = new();
+    private readonly SecBool m_isModified = new();
+
+    /// <summary>Local changes of this entry, for the upload that carries it.</summary>
+    internal ChangeStamp stamp { get; } = new();
+
+    public CommonValue.ItemCategory itemCategory => (CommonValue.ItemCategory)m_itemCategory.Data;
+    public int itemIndex => m_itemIndex.Data;
+    public int itemCount => m_itemCount.Data;
+    public int key => UserInven.GetKey(itemCategory, itemIndex);
+
+    public void Init(CommonValue.ItemCategory itemCategory, int itemIndex, int itemCount, bool isModified)
+    {
+        m_itemCategory.Data = (int)itemCategory;
+        m_itemIndex.Data = itemIndex;
+        m_itemCount.Data = itemCount;
+        m_isModified.Data = isModified;
+        if (isModified)
+            stamp.Touch();
+    }
+
+    /// <summary>Adds to the count; spending never takes it below 0 (the rest of the spend is logged and dropped).</summary>
+    public void UpdateCount(int add, bool byServer)
+    {
+        long value = (long)m_itemCount.Data + add;
+        if (value < 0)
+        {
+            Debug.LogWarning("[UserItem] UpdateCount below 0, key:" + key + " count:" + m_itemCount.Data + " add:" + add);
+            value = 0;
+        }
+        m_itemCount.Data = (int)Math.Min(value, SecInt.MaxValue);
+        if (!byServer)
+            SetModified();
+    }
+
+    public bool IsModified() => m_isModified.Data;
+
+    public void SetModified()
+    {
+        m_isModified.Data = true;
+        stamp.Touch();
+    }
+
+    public void SetModifiedFalse() => m_isModified.Data = false;
+}

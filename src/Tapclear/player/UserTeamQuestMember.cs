@@ -1,0 +1,170 @@
+namespace Tapclear;
+
+/// <summary>
+/// The player's figures for one period of a team event: its dates, the stars earned for the team, the team they
+/// count for and whether the period's reward was taken.
+/// </summary>
+public class UserTeamQuestMember : IQuestPeriodSlot
+{
+    public const string PlayerPrefsName_StartDate = "{0}Member_{1:00}_StartDate";
+    public const string PlayerPrefsName_EndDate = "{0}Member_{1:00}_EndDate";
+    public const string PlayerPrefsName_Count = "{0}Member_{1:00}_Count";
+    public const string PlayerPrefsName_IsResult = "{0}Member_{1:00}_IsResult";
+    public const string PlayerPrefsName_TeamId = "{0}Member_{1:00}_TeamId";
+    public const string PlayerPrefsName_IsModified = "{0}Member_{1:00}_IsModified";
+
+    public string Tag = "TeamQuest";
+    public readonly int idx;
+    private readonly SecInt m_startDate = new();
+    private readonly SecInt m_endDate = new();
+    private readonly SecInt m_count = new();
+    private readonly SecBool m_isResult = new();
+    // The unsigned team id as a signed 32-bit copy; held in 64 bits so every id fits.
+    private readonly SecIntTime m_teamId = new();
+    private readonly SecBool m_isModified = new();
+
+    internal ChangeStamp stamp { get; } = new();
+
+    public UserTeamQuestMember(int idx) => this.idx = idx;
+
+    public int startDate => m_startDate.Data;
+    public int endDate => m_endDate.Data;
+    public int count => m_count.Data;
+    public bool isResult => m_isResult.Data;
+    public int teamId => m_teamId.Data;
+
+    private bool isMyTeam
+    {
+        get
+        {
+            int team = teamId;
+            UserData? data = UserData.InstOrNull;
+            return team > 0 && data != null && (long)data.teamId == team;
+        }
+    }
+
+    /// <summary>The period's reward may be taken: not taken yet, for the player's team, with stars counted.</summary>
+    public virtual bool isEnableResult => !isResult && isMyTeam && count != 0;
+
+    protected bool isEnableResultAnyCount => !isResult && isMyTeam;
+
+    public void Init(int startDate, int endDate, int count, bool isResult, int teamId, bool isModified)
+    {
+        m_startDate.Data = startDate;
+        m_endDate.Data = endDate;
+        m_count.Data = count;
+        m_isResult.Data = isResult;
+        m_teamId.Data = teamId;
+        SetModifiedValue(isModified);
+    }
+
+    public void Reset()
+    {
+        m_startDate.Data = 0;
+        m_endDate.Data = 0;
+        m_count.Data = 0;
+        m_isResult.Data = false;
+        m_teamId.Data = 0;
+        SetModifiedFalse();
+    }
+
+    public void SetNewDate(int startDate, int endDate, int teamId)
+    {
+        m_startDate.Data = startDate;
+        m_endDate.Data = endDate;
+        m_count.Data = 0;
+        m_isResult.Data = false;
+        m_teamId.Data = teamId;
+        SetModified();
+    }
+
+    public void SetTeamId(int teamId)
+    {
+        if (teamId == m_teamId.Data)
+            return;
+        m_count.Data = 0;
+        m_teamId.Data = teamId;
+        SetModified();
+    }
+
+    public void AddCount(int count)
+    {
+        if (count < 1)
+            return;
+        m_count.Data = (int)Math.Min((long)m_count.Data + count, SecInt.MaxValue);
+        SetModified();
+    }
+
+    public void SetResult()
+    {
+        m_isResult.Data = true;
+        SetModified();
+    }
+
+    public bool IsModified() => m_isModified.Data;
+
+    public void SetModified()
+    {
+        m_isModified.Data = true;
+        stamp.Touch();
+    }
+
+    public void SetModifiedFalse() => m_isModified.Data = false;
+
+    public void SetModifiedValue(bool value)
+    {
+        if (value)
+            SetModified();
+        else
+            SetModifiedFalse();
+    }
+
+    private string K(string format, int idx) => UserDataXml.Key(format, Tag, idx);
+
+    public void Save(int idx)
+    {
+        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_StartDate, idx), startDate);
+        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_EndDate, idx), endDate);
+        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_Count, idx), count);
+        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_IsResult, idx), isResult ? 1 : 0);
+        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_TeamId, idx), teamId);
+        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_IsModified, idx), IsModified() ? 1 : 0);
+    }
+
+    public void Load(int idx)
+    {
+        Init(SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_StartDate, idx), 0),
+            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_EndDate, idx), 0),
+            Math.Max(0, SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_Count, idx), 0)),
+            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_IsResult, idx), 0) == 1,
+            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_TeamId, idx), 0),
+            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_IsModified, idx), 0) == 1);
+        stamp.Forget();
+    }
+
+    public void Copy(UserTeamQuestMember other)
+    {
+        Init(other.startDate, other.endDate, other.count, other.isResult, other.teamId, other.IsModified());
+        stamp.Forget();
+    }
+}
+
+/// <summary>A team-ranking period slot.</summary>
+public sealed class UserTeamRankingMember : UserTeamQuestMember
+{
+    public UserTeamRankingMember(int idx)
+        : base(idx) => Tag = "TeamRanking";
+
+    public CSVTeamQuestInfo? csv => CSVManager.Inst.GetTeamRankingInfoByStartDate(startDate);
+}
+
+/// <summary>A team-chest period slot: its reward may be taken whatever the count.</summary>
+public sealed class UserTeamChestMember : UserTeamQuestMember
+{
+    public UserTeamChestMember(int idx)
+        : base(idx) => Tag = "TeamChest";
+
+    public override bool isEnableResult => isEnableResultAnyCount;
+
+    public CSVTeamQuestInfo? csv => CSVManager.Inst.GetTeamChestInfoByStartDate(startDate);
+}

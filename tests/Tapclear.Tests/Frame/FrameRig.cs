@@ -1,0 +1,76 @@
+using Tapclear.Engine;
+
+namespace Tapclear.Tests.Frame;
+
+/// <summary>
+/// The game's first scene in a headless host with a fake clock, offline (no server address), the fixture content
+/// and an in-memory preference store that a second run can share.
+/// </summary>
+internal sealed class FrameRig : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public FrameRig(MemoryPreferenceStore? store = null)
+    {
+        Log = new LogCapture();
+        StartScene.UseAssets = false;
+        Store = TestContent.Use();
+        if (store != null)
+        {
+            Store = store;
+            PreferenceStore.Current = store;
+        }
+        ResourceStore.AddMemory("String/StringInfo_Eng", System.Text.Encoding.UTF8.GetBytes(Strings));
+        Host = new HeadlessHost(Frame);
+        FrameStandIns.Reset();
+        CSVSoundInfo.ResetRotations();
+        SceneManager.SetStartScene(StartScene.Build);
+        SceneManager.LoadStartScene();
+    }
+
+    /// <summary>The few texts the frame shows, as a string table.</summary>
+    public const string Strings = """
+        <?xml version="1.0" encoding="utf-8"?>
+        <stringinfo>
+          <string key="1" string="{0}" />
+          <string key="129" string="Please update the game." />
+          <string key="132" string="A network error occurred. ({0})" />
+          <string key="179" string="Level" />
+          <string key="500" string="Leave the team {0}?" />
+        </stringinfo>
+        """;
+
+    public HeadlessHost Host { get; }
+    public MemoryPreferenceStore Store { get; }
+    public LogCapture Log { get; }
+
+    public StageManager Stages => StageManager.Inst!;
+    public PopupManager Popups => PopupManager.Inst!;
+    public LoginStage Login => Stages.login!;
+
+    public bool IsActive(BaseStage? stage) => stage != null && stage.SceneObject.ActiveSelf;
+
+    /// <summary>Runs until the login has handed over to the lobby (or the terms popup holds it).</summary>
+    public void RunToLobbyOrTerms()
+    {
+        Assert.True(Host.RunUntil(() => StageManager.Inst?.stage == StageManager.Stage.Lobby ||
+            PopupManager.Inst?.IsActivePopup(PopupManager.PopupType.Terms) == true, 10f), "the login never reached the lobby");
+    }
+
+    /// <summary>Runs until the popup has finished its opening (the open animations ended).</summary>
+    public void Settle(float seconds = 0.5f) => Host.StepSeconds(seconds);
+
+    /// <summary>Marks the terms as accepted in the store, as an earlier run would have.</summary>
+    public static MemoryPreferenceStore StoreWithTermsAccepted()
+    {
+        MemoryPreferenceStore store = TestContent.Use();
+        SecurityPlayerPrefs.SetInt(FrameStandIns.TermsKey, 1);
+        return store;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+    }
+}
