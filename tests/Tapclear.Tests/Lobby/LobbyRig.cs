@@ -31,6 +31,12 @@ internal sealed class LobbyRig : IDisposable
         Assert.True(Host.RunUntil(() => StageManager.Inst?.stage == StageManager.Stage.Lobby && !StageManager.Inst.isChangingStage, 10f),
             "the login never reached the lobby: " + StageManager.Inst?.stage + " " + string.Join(" | ", Log.Errors));
         Host.StepSeconds(0.3f);
+        // The boot reads the saved player data; read it here when the boot did not.
+        if (!User.isLoad)
+        {
+            User.Load();
+            Lobby.Init();
+        }
     }
 
     private static string? s_offline;
@@ -71,6 +77,13 @@ internal sealed class LobbyRig : IDisposable
     {
         User.levelInfo.UpdateClearLevelNum(next - 1 - User.clearLevelNum);
         Lobby.Init();
+    }
+
+    /// <summary>Spends hearts from a full box, so the refill timer runs as in play.</summary>
+    public void SetHearts(int hearts)
+    {
+        User.dynamic.heart = CommonValue.HeartMax;
+        User.UpdateHeart(hearts - CommonValue.HeartMax, false);
     }
 
     /// <summary>The page whose centre is at the clip centre, from the panel's position.</summary>
