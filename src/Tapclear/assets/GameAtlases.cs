@@ -50,6 +50,7 @@ public static class GameAtlases
     internal static AtlasBuilder CreateBuilder()
     {
         var b = new AtlasBuilder();
+        FlightFxPainter.Register(b);
         TilePainter.Register(b);
         BlockerPainter.Register(b);
         BoardPainter.Register(b);

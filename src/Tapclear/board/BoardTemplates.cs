@@ -35,6 +35,7 @@ public static class BoardTemplates
         Templates.Register(GameSlotPath, () => BuildGameSlot());
         Templates.Register(GameMap.FrameTemplatePath, BuildFrame);
         Templates.Register(TileNormalPath, BuildTileNormal);
+        BoardExtraTemplates.Register();
         for (int v = 1; v <= 255; v++)
         {
             int value = v;
@@ -91,6 +92,7 @@ public static class BoardTemplates
         map.m_goFrameLine = line;
         map.m_goFrameTexture = texture;
         map.m_goTransDropTile = drop.Transform;
+        BoardExtraTemplates.AddItemMarkers(mapGo, map);
 
         var slotEffect = new SceneObject("SlotEffect", root.Transform);
         var events = new SceneObject("Event", root.Transform);

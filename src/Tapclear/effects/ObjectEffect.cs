@@ -6,9 +6,14 @@ namespace Tapclear;
 /// </summary>
 public class ObjectEffect : ObjectBase
 {
+    protected GameMap? m_parent;
     protected CSVObjectEffectInfo? m_csv;
+    protected int m_sequenceID = -1;
 
     public CSVObjectEffectInfo? csv => m_csv;
+
+    /// <summary>The explosion id the effect damages with; -1 while none is drawn.</summary>
+    public int sequenceID { get => m_sequenceID; set => m_sequenceID = value; }
 
     public override void GetObject(int key)
     {
@@ -22,6 +27,7 @@ public class ObjectEffect : ObjectBase
         if (m_csv != null)
             ObjectPool.Inst?.ReturnObject(ObjectPool.Type.Effect, m_csv, this);
         m_csv = null;
+        m_sequenceID = -1;
         SceneObject.SetActive(false);
     }
 

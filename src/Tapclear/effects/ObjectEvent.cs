@@ -3,9 +3,11 @@ namespace Tapclear;
 /// <summary>Base of everything that flies across the level and reports on arrival: a pooled object with its event row.</summary>
 public class ObjectEvent : ObjectBase
 {
+    protected GameMap? m_parent;
     protected CSVObjectEventInfo? m_csv;
 
     public CSVObjectEventInfo? csv => m_csv;
+    public GameMap? parent => m_parent;
 
     public override void GetObject(int key)
     {

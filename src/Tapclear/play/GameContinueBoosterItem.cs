@@ -9,4 +9,10 @@ public class GameContinueBoosterItem
     public int itemIndex { get => m_itemIndex.Data; set => m_itemIndex.Data = value; }
     public int itemCount { get => m_itemCount.Data; set => m_itemCount.Data = value; }
     public string spriteName { get; set; } = "";
+
+    /// <summary>Always the start-booster category.</summary>
+    public CommonValue.ItemCategory itemCategory => CommonValue.ItemCategory.ConsumeBooster;
+
+    /// <summary>A booster kind the board knows, given at least once.</summary>
+    public bool isValid => itemIndex >= 0 && itemIndex < (int)GameValue.ConsumeBoosterItemType.Max && itemCount != 0;
 }

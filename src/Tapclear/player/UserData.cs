@@ -142,8 +142,23 @@ public sealed class UserData : Component, IUserDataSync
 
     public int languageNum => (int)(ExLocalization.Inst?.CurrentLanguage ?? 0);
 
-    /// <summary>The web layer is logged in.</summary>
-    public bool isWebLogin => ProtocolManager.Inst.isLogin;
+    private ProtocolManager? m_protocol;
+
+    /// <summary>The web layer is logged in (false while there is no web layer).</summary>
+    public bool isWebLogin
+    {
+        get
+        {
+            if (m_protocol == null || m_protocol.SceneObject.IsDestroyed)
+            {
+                m_protocol = null;
+                foreach (SceneObject root in SceneObject.Roots)
+                    if ((m_protocol = root.GetComponentInChildren<ProtocolManager>(true)) != null)
+                        break;
+            }
+            return m_protocol != null && m_protocol.isLogin;
+        }
+    }
 
     /// <summary>The id the game-server login sends: the device id.</summary>
     public string loginID

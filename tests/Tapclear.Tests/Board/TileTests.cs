@@ -34,7 +34,8 @@ public class TileTests
             return;
         Assert.True(board.Map.IsTileLocked(4, 4));
         Assert.False(tile.SetDestroy(GameValue.DamageType.TabPos));
-        board.Host.StepSeconds(0.1f);
+        // Back in the pool after its death time, with a gravity pass asked for (it runs 0.05 s later).
+        board.Host.StepSeconds(0.07f);
         Assert.False(tile.isObjectOn);
         Assert.Null(board.Map.GetTileAtLayer(4, 4, 1));
         Assert.NotEmpty(board.Map.dropTileTime);
@@ -82,7 +83,8 @@ public class TileTests
         Assert.True(board.Host.RunUntil(() => !tile.isMoving, 2f));
         Assert.Equal(bounce, tile.lastDropBounce);
         Assert.Equal(GameMap.GetLocalPosition(4, toRow).Y, tile.Transform.LocalPosition.Y, 2);
-        Assert.True(map.isUpdatePreviewBoosterIcon);
+        // The landing asked for the preview refresh, which the board serves late in the same frame.
+        Assert.False(map.isUpdatePreviewBoosterIcon);
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public static class StartScene
         StageTemplates.Register();
         PopupTemplates.Register();
         LobbyTemplates.Register();
+        LevelTemplates.Register();
     }
 
     /// <summary>Builds the first scene; the engine runs it again on every restart.</summary>

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
+
+namespace Tapclear;
+
+/// <summary>
+/// The scene templates of the in-level item effects, the mission events and the move-bonus arrow, and the
+/// item markers of the board.
+/// </summary>
+public static class BoardExtraTemplates
+{
+    public const int EffectIconDepth = 10;
+
+    public static void Register()
+    {
+        Register("Effect/EffectInGameHammer", BuildHammer);
+        Register("Effect/EffectInGameIronBall", () => BuildLineAttack<ObjectEffectInGameIronBall>("EffectInGameIronBall", "item_icon_ingame_ironball"));
+        Register("Effect/EffectInGameAnchor", BuildAnchor);
+        Register("Event/EventMissionCollect", () => BuildPlain<ObjectEventMissionCollect>("EventMissionCollect"));
+        Register("Event/EventMissionAddJelly", () => BuildPlain<ObjectEventMissionAddJelly>("EventMissionAddJelly"));
+        Register("Event/EventMissionArrow", BuildMissionArrow);
+        Register("Event/EventLeftMoveArrow", BuildLeftMoveArrow);
+    }
+
+    private static void Register(string name, Func<SceneObject> factory) =>
+        Templates.Register(CSVObjectBase.TemplateFolder + "/" + name, factory);
+
+    /// <summary>Where the items come from and go to, in the board's space: off the board on every side.</summary>
+    public static void AddItemMarkers(SceneObject mapGo, GameMap map)
+    {
+        map.m_goTransIngameHammerStart = Marker(mapGo, "HammerStart", new Vector3(9 * GameValue.Tile_SizeX, 3 * GameValue.Tile_SizeY, 0f));
+        map.m_goTransIngameIronBallStart = Marker(mapGo, "IronBallStart", new Vector3(-2 * GameValue.Tile_SizeX, 0f, 0f));
+        map.m_goTransIngameIronBallEnd = Marker(mapGo, "IronBallEnd", new Vector3(10 * GameValue.Tile_SizeX, 0f, 0f));
+        map.m_goTransIngameAnchorStart = Marker(mapGo, "AnchorStart", new Vector3(0f, 2 * GameValue.Tile_SizeY, 0f));
+        map.m_goTransIngameAnchorEnd = Marker(mapGo, "AnchorEnd", new Vector3(0f, -10 * GameValue.Tile_SizeY, 0f));
+    }
+
+    private static Transform Marker(SceneObject parent, string name, Vector3 local)
+    {
+        var go = new SceneObject(name, parent.Transform);
+        go.Transform.LocalPosition = local;
+        return go.Transform;
+    }
+
+    private static UISprite AddSprite(SceneObject parent, string name, string sprite, int w, int h, int depth)
+    {
+        var go = new SceneObject(name, parent.Transform);
+        UISprite s = go.AddComponent<UISprite>();
+        s.atlas = GameAtlases.Main;
+        s.spriteName = sprite;
+        s.SetDimensions(w, h);
+        s.depth = depth;
+        return s;
+    }
+
+    private static SceneObject BuildPlain<T>(string name) where T : Component, new()
+    {
+        var go = new SceneObject(name);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    private static SceneObject BuildHammer()
+    {
+        var root = new SceneObject("EffectInGameHammer");
+        ObjectEffectInGameHammer hammer = root.AddComponent<ObjectEffectInGameHammer>();
+        var curve = new SceneObject("Curve", root.Transform);
+        AddSprite(curve, "Icon", "item_icon_ingame_hammer", 150, 150, EffectIconDepth);
+        hammer.m_goTweenCurve = curve.Transform;
+        return root;
+    }
+
+    private static SceneObject BuildLineAttack<T>(string name, string sprite) where T : ObjectEffectLineAttackSequential, new()
+    {
+        var root = new SceneObject(name);
+        root.AddComponent<T>();
+        AddSprite(root, "Icon", sprite, 130, 130, EffectIconDepth);
+        return root;
+    }
+
+    private static SceneObject BuildAnchor()
+    {
+        SceneObject root = BuildLineAttack<ObjectEffectInGameAnchor>("EffectInGameAnchor", "item_icon_ingame_anchor");
+        var end = new SceneObject("EndEffectPos", root.Transform);
+        end.Transform.LocalPosition = new Vector3(0f, -50f, 0f);
+        root.GetComponent<ObjectEffectInGameAnchor>()!.m_goTransAnchorEndEffectPos = end.Transform;
+        return root;
+    }
+
+    private static SceneObject BuildMissionArrow()
+    {
+        var root = new SceneObject("EventMissionArrow");
+        ObjectEventMissionArrow arrow = root.AddComponent<ObjectEventMissionArrow>();
+        arrow.m_goIcon = AddSprite(root, "Icon", "", 80, 80, EffectIconDepth);
+        TweenPosition tween = root.AddComponent<TweenPosition>();
+        tween.duration = BoardFxLooks.MissionFlightTime;
+        tween.method = UITweener.Method.EaseIn;
+        tween.enabled = false;
+        arrow.m_goTweenPos = tween;
+        return root;
+    }
+
+    private static SceneObject BuildLeftMoveArrow()
+    {
+        var root = new SceneObject("EventLeftMoveArrow");
+        ObjectEventLeftMoveArrow arrow = root.AddComponent<ObjectEventLeftMoveArrow>();
+        var head = new SceneObject("Head", root.Transform);
+        AddSprite(head, "Icon", BoardFxLooks.ArrowHeadSprite, 96, 64, EffectIconDepth + 1);
+        arrow.m_parentEffect = head;
+        var trail = new SceneObject("Trail", root.Transform);
+        UISprite t = AddSprite(trail, "Trail", BoardFxLooks.ArrowTrailSprite, 160, 40, EffectIconDepth);
+        t.Transform.LocalPosition = new Vector3(-90f, 0f, 0f);
+        arrow.m_goTrail = trail;
+        return root;
+    }
+}

@@ -1,0 +1,45 @@
+namespace Tapclear;
+
+/// <summary>
+/// What the board's level start asks of the player data and the quests: the boosters chosen before the level
+/// and bought with a continue, the inventory of start boosters, the assist-streak reward and the saves. The
+/// owning services plug themselves in when they start; while one is absent the board places nothing for it.
+/// </summary>
+public static class BoardPlayerServices
+{
+    /// <summary>The start boosters chosen before the level, indexed by <see cref="GameValue.ConsumeBoosterItemType"/>.</summary>
+    public static Func<bool[]>? lastBoosterItem;
+
+    /// <summary>How many boosters of each <see cref="GameValue.ConsumeBoosterItemType"/> the continue grants.</summary>
+    public static Func<int[]>? continueBoosterItem;
+
+    /// <summary>How many of a start booster the player holds.</summary>
+    public static Func<GameValue.ConsumeBoosterItemType, int>? boosterCount;
+
+    /// <summary>Takes one start booster from the inventory (a local change).</summary>
+    public static Action<GameValue.ConsumeBoosterItemType>? takeBooster;
+
+    /// <summary>Saves the player data locally and uploads it.</summary>
+    public static Action? saveUserData;
+
+    /// <summary>The items of the player's current assist-streak step.</summary>
+    public static Func<List<ItemInfo>>? pobbleAssistReward;
+
+    /// <summary>Resets the level-start quest counters and performs the saves they flagged.</summary>
+    public static Action? initPlayGameStart;
+
+    /// <summary>How many of an in-level item the player holds.</summary>
+    public static Func<GameValue.ConsumeIngameItemType, int>? ingameItemCount;
+
+    public static void Reset()
+    {
+        ingameItemCount = null;
+        lastBoosterItem = null;
+        continueBoosterItem = null;
+        boosterCount = null;
+        takeBooster = null;
+        saveUserData = null;
+        pobbleAssistReward = null;
+        initPlayGameStart = null;
+    }
+}

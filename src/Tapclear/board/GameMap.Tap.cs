@@ -1,0 +1,296 @@
+using System.Collections;
+using System.Globalization;
+using Tapclear.Engine;
+
+namespace Tapclear;
+
+// A tap on a cell: the group search, the move, the booster a large group leaves or the combination of a
+// booster group, the damage to the group, the heal step, and the preview icons of the normal tiles.
+public partial class GameMap
+{
+    private readonly List<ObjectTile> m_tabTiles = new();
+
+    partial void OnTabPos(Vector2Int pos)
+    {
+        if (!IsEnableInput())
+            return;
+        if (m_consumeItemType != GameValue.ConsumeIngameItemType.None)
+        {
+            IngameConsumeItem(pos);
+            return;
+        }
+        StartCoroutine(CoUpdateTabPos(pos));
+    }
+
+    /// <summary>Whether the cell holds a tappable group; the group's cells in search order.</summary>
+    public bool IsEnableTabPos(Vector2Int pos, out List<Vector2Int> matchPos)
+    {
+        matchPos = new List<Vector2Int>();
+        ObjectTile? t = GetTargetTile(pos);
+        if (t == null)
+            return false;
+        if (t.type != GameValue.TileType.Normal && t.type != GameValue.TileType.Booster
+            && !(t.type == GameValue.TileType.Special && t.csv?.tileSubType == (int)GameValue.TileSpecialType.Bubble))
+            return false;
+        matchPos = GetMatchTileList(pos.x, pos.y, GetTargetTiles());
+        return matchPos.Count >= GameValue.GetMatchMin(t.type);
+    }
+
+    /// <summary>The group through (x, y): runs along the row first, then the column, depth first.</summary>
+    public List<Vector2Int> GetMatchTileList(int x, int y, List<ObjectTile?[]> tiles)
+    {
+        var list = new List<Vector2Int>();
+        AddMatchTileListX(list, x, y, tiles);
+        AddMatchTileListY(list, x, y, tiles);
+        return list;
+    }
+
+    public void AddMatchTileListX(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
+    {
+        ObjectTile? t = tiles[y][x];
+        if (t == null)
+            return;
+        GameMapCreator.GetEnableMatchX(tiles, x, y, out int from, out int to);
+        if (to - from + 1 < GameValue.GetMatchMin(t.type))
+            return;
+        for (int i = from; i <= to; i++)
+        {
+            var p = new Vector2Int(i, y);
+            if (matchList.Contains(p))
+                continue;
+            matchList.Add(p);
+            AddMatchTileListY(matchList, i, y, tiles);
+        }
+    }
+
+    public void AddMatchTileListY(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
+    {
+        ObjectTile? t = tiles[y][x];
+        if (t == null)
+            return;
+        GameMapCreator.GetEnableMatchY(tiles, x, y, out int from, out int to);
+        if (to - from + 1 < GameValue.GetMatchMin(t.type))
+            return;
+        for (int i = from; i <= to; i++)
+        {
+            var p = new Vector2Int(x, i);
+            if (matchList.Contains(p))
+                continue;
+            matchList.Add(p);
+            AddMatchTileListX(matchList, x, i, tiles);
+        }
+    }
+
+    /// <summary>The tap, resolved within the frame of the tap.</summary>
+    public IEnumerator CoUpdateTabPos(Vector2Int pos)
+    {
+        if (!IsEnableTabPos(pos, out List<Vector2Int> matchPos))
+        {
+            foreach (ObjectTile t in GetTargetTilesFromPos(pos.x, pos.y, true))
+                t.ShowNoMatchEffect();
+            BoardServices.PlaySound(CSVSoundInfo.Key.TileNoMatch);
+            yield break;
+        }
+        List<ObjectTile> group = m_tabTiles;
+        group.Clear();
+        foreach (Vector2Int p in matchPos)
+        {
+            ObjectTile? t = GetTargetTile(p);
+            if (t != null)
+                group.Add(t);
+        }
+        ObjectTile? target = GetTargetTile(pos);
+        if (target == null)
+        {
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[GameMap] Error TabPos TargetTile is null Pos({0},{1})", pos.x, pos.y));
+            yield break;
+        }
+        m_isTabPos = true;
+        ResetSingleDamage();
+        SetTurnState(TurnState.TurnIn);
+        AddEvent(GameValue.GameEventType.TabPos, null, 0);
+
+        GameValue.TileType tileType = target.type;
+        switch (tileType)
+        {
+            case GameValue.TileType.Normal:
+                ResolveNormalGroup(pos, target, group);
+                break;
+            case GameValue.TileType.Booster:
+                ResolveBoosterGroup(pos, group);
+                break;
+        }
+        group.Clear();
+        StartCoroutine(CoCheckTabPosTileState(tileType));
+    }
+
+    private void ResolveNormalGroup(Vector2Int pos, ObjectTile target, List<ObjectTile> group)
+    {
+        GameValue.TileBoosterType booster = GameValue.GetBoosterTypeByMatch(group.Count);
+        if (booster != GameValue.TileBoosterType.None)
+        {
+            int effectKey = booster switch
+            {
+                GameValue.TileBoosterType.Rocket => (int)CSVObjectEffectInfo.Type.MatchTo_Rocket,
+                GameValue.TileBoosterType.Bomb => (int)CSVObjectEffectInfo.Type.MatchTo_Bomb,
+                GameValue.TileBoosterType.Disco => (int)CSVObjectEffectInfo.Type.MatchTo_DiscoBlue + (int)target.color,
+                _ => -1,
+            };
+            if (effectKey < 0)
+                Debug.LogError("[GameMap] CoUpdateTabPos Error ToBooster:" + booster);
+            CSVObjectEffectInfo? row = effectKey < 0 ? null : CSVManager.Inst.GetEffectInfo(effectKey);
+            if (row != null && CreateEffect(pos.x, pos.y, row) is ObjectEffectMatchBooster effect)
+                effect.Init(pos, group, this);
+        }
+        foreach (ObjectTile t in group)
+        {
+            if (booster != GameValue.TileBoosterType.None)
+                t.SetInactiveEffectDestroy();
+            t.SetDamage(GameValue.DamageType.TabPos, 1, t.color, -1);
+        }
+    }
+
+    private void ResolveBoosterGroup(Vector2Int pos, List<ObjectTile> group)
+    {
+        int effectKey = GameValue.GetEffectTypeByMatch(group);
+        if (effectKey == (int)CSVObjectEffectInfo.Type.None)
+        {
+            foreach (ObjectTile t in group)
+                t.SetDamage(GameValue.DamageType.TabPos, 1, t.color, -1);
+            return;
+        }
+        CSVObjectEffectInfo? row = CSVManager.Inst.GetEffectInfo(effectKey);
+        if (row != null && CreateEffect(pos.x, pos.y, row) is ObjectEffectMatchEffectBooster effect)
+            effect.Init(pos, group, this);
+        foreach (ObjectTile t in group)
+            SetDestroy(t, GameValue.DamageType.TabPos, true);
+        foreach (ObjectTile t in group)
+            t.ReturnObject();
+    }
+
+    /// <summary>Forgets the explosion ids single-damage specials took in the last turn.</summary>
+    public void ResetSingleDamage() => OnResetSingleDamage();
+
+    partial void OnResetSingleDamage();
+
+    /// <summary>After a tap: recovering specials not hit in this turn heal, those hit are re-armed.</summary>
+    public IEnumerator CoCheckTabPosTileState(GameValue.TileType tileType)
+    {
+        if (tileType == GameValue.TileType.Booster)
+        {
+            while (isPlayingTurn)
+                yield return null;
+        }
+        foreach (int y in m_tileLineY)
+        {
+            foreach (int x in m_tileLineX)
+            {
+                ObjectTile? t = GetTargetTile(x, y);
+                if (t != null && t.type == GameValue.TileType.Special && t.csv != null && t.csv.param00 > 0)
+                    OnUpdateRecoveryDuration(t, false);
+            }
+        }
+    }
+
+    /// <summary>A recovering special heals (false) or is re-armed (true); other kinds ignore it.</summary>
+    partial void OnUpdateRecoveryDuration(ObjectTile tile, bool isTurnOut);
+
+    /// <summary>Turns the normal tile of a cell into the tile of a key, with a sparkle, after a delay.</summary>
+    public IEnumerator CoReplaceTileNormalToBooster(Vector2Int posTarget, int replaceTileType, GameValue.EffectType effectType, float duration, float delay)
+    {
+        ObjectTile? t = GetTileAtLayer(posTarget.x, posTarget.y, GameValue.Map_LayerTile);
+        if (t == null)
+        {
+            Debug.LogError("[GameMap] CoReplaceTile : destroy && null == targetTile, pos:" + posTarget);
+            yield break;
+        }
+        if (t.type != GameValue.TileType.Normal || t is not ObjectTileNormal normal)
+        {
+            Debug.LogError("[GameMap] CoReplaceTile : targetTile.type != GameValue.TileType.Normal, pos:" + posTarget);
+            yield break;
+        }
+        SetLockTimeAll(delay + duration);
+        yield return new WaitForSeconds(delay);
+        ObjectFrame? frame = GetTargetFrame(posTarget.x, posTarget.y);
+        BoardServices.PlayEffect(effectType, frame != null ? frame.Transform.Position : GetWorldPosition(posTarget.x, posTarget.y),
+            GetTransParentEffect(), 1f);
+        BoardServices.PlaySound(CSVSoundInfo.Key.BoosterItemCreate);
+        yield return new WaitForSeconds(duration);
+        normal.SetDestroyAndCreateTile(GameValue.DamageType.CreateSupportBooster, posTarget, (CSVObjectTileInfo.Type)replaceTileType);
+        while (normal.isObjectOn)
+            yield return null;
+        UpdateBoosterMatchEnable();
+        BoardServices.PlaySound(CSVSoundInfo.Key.ClearMoveEffectEnd);
+    }
+
+    /// <summary>Every normal tile shows the booster its group would make; the shuffle flag says whether no normal group is left.</summary>
+    public void UpdatePreviewBoosterIconAndCheckShuffle()
+    {
+        foreach (int y in m_tileLineY)
+        {
+            foreach (int x in m_tileLineX)
+            {
+                if (GetTileAtLayer(x, y, GameValue.Map_LayerTile) is ObjectTileNormal n)
+                    n.SetPreviewBooster(GameValue.TileBoosterType.None);
+            }
+        }
+        List<ObjectTile?[]> grid = GetTargetTiles();
+        m_shuffle = true;
+        foreach (int y in m_tileLineY)
+        {
+            foreach (int x in m_tileLineX)
+            {
+                if (grid[y][x] is not ObjectTileNormal t || t.type != GameValue.TileType.Normal || !t.isEnableMatch)
+                    continue;
+                if (t.previewBooter != GameValue.TileBoosterType.None)
+                    continue;
+                List<Vector2Int> group = GetMatchTileList(x, y, grid);
+                if (group.Count > 0)
+                    m_shuffle = false;
+                GameValue.TileBoosterType b = GameValue.GetBoosterTypeByMatch(group.Count);
+                if (b == GameValue.TileBoosterType.None)
+                    continue;
+                foreach (Vector2Int p in group)
+                    (grid[p.y][p.x] as ObjectTileNormal)?.SetPreviewBooster(b);
+            }
+        }
+    }
+
+    /// <summary>Every booster on the board works out its combine glow again.</summary>
+    public void UpdateBoosterMatchEnable()
+    {
+        foreach (int y in m_tileLineY)
+        {
+            foreach (int x in m_tileLineX)
+            {
+                if (GetTargetTile(x, y) is ObjectTileBooster b)
+                    b.UpdateMatchEnable();
+            }
+        }
+    }
+
+    public void SetIgnoreBoosterMatchEnable(bool isIgnore)
+    {
+        foreach (int y in m_tileLineY)
+        {
+            foreach (int x in m_tileLineX)
+            {
+                if (GetTargetTile(x, y) is ObjectTileBooster b)
+                    b.SetIgnoreEnableBoosterMatch(isIgnore);
+            }
+        }
+    }
+
+    public bool shuffle => m_shuffle;
+
+    /// <summary>The end-of-level move bonus is setting off its boosters (rockets launch silently then).</summary>
+    public bool IsPlayingLeftMoveRocket() => m_parent?.isPlayingLeftMove ?? false;
+
+    partial void OnInitFinished()
+    {
+        ResetTurnCycle();
+        m_isUpdatePreviewBoosterIcon = false;
+        UpdatePreviewBoosterIconAndCheckShuffle();
+        UpdateBoosterMatchEnable();
+    }
+}

@@ -1,0 +1,40 @@
+using System.Collections;
+using Tapclear.Engine;
+
+namespace Tapclear;
+
+/// <summary>The anchor: drops down a column in 1.2 s, lands with a shake and rests 0.6 s.</summary>
+public class ObjectEffectInGameAnchor : ObjectEffectLineAttackSequential
+{
+    public const int ShakeIngameAnchor = 2;
+
+    /// <summary>Where the landing particle plays; may be absent.</summary>
+    public Transform? m_goTransAnchorEndEffectPos;
+
+    public override float GetDuration() => GameValue.IngameItem_AnchorDuration;
+
+    public override float GetLockTime() => GameValue.IngameItem_AnchorDuration + 0.05f;
+
+    public override float GetWaitTimeAfterEndMove() => GameValue.IngameItem_AnchorWaitAfterEndMove;
+
+    public override void StartTweenMove()
+    {
+        BoardServices.PlayEffect(GameValue.EffectType.EffectIngameAnchorMove, Transform.Position, Transform, 1f);
+        BoardServices.PlaySound(CSVSoundInfo.Key.AnchorFall);
+        StartCoroutine(CoCrushSound());
+    }
+
+    private static IEnumerator CoCrushSound()
+    {
+        yield return new WaitForSeconds(GameValue.SfxAnchorCrushWaitTime);
+        BoardServices.PlaySound(CSVSoundInfo.Key.AnchorCrush);
+    }
+
+    public override void EndTweenMove()
+    {
+        base.EndTweenMove();
+        BoardServices.PlayEffect(GameValue.EffectType.EffectIngameAnchorStop,
+            m_goTransAnchorEndEffectPos?.Position ?? Transform.Position, Transform, 1f);
+        m_parent?.PlayShake(ShakeIngameAnchor);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Tapclear;
+
+/// <summary>A jelly spread: the mission counter grows by one.</summary>
+public class ObjectEventMissionAddJelly : ObjectEventMissionAdd
+{
+}

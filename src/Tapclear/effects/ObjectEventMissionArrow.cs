@@ -1,0 +1,63 @@
+using System.Collections;
+using System.Numerics;
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
+
+namespace Tapclear;
+
+/// <summary>A straight mission flight: the icon flies from the tile to its counter and reports there.</summary>
+public class ObjectEventMissionArrow : ObjectEvent
+{
+    public UISprite? m_goIcon;
+    public TweenController? m_goTween;
+    public TweenPosition? m_goTweenPos;
+    protected IEventEnd? m_target;
+
+    public virtual void Init(string spriteName, Vector3 worldPosFrom, Vector3 worldPosTo, IEventEnd? target, GameMap? gameMap)
+    {
+        if (m_goIcon != null)
+        {
+            m_goIcon.spriteName = spriteName;
+            m_goIcon.MakePixelPerfect();
+        }
+        m_target = target;
+        m_parent = gameMap;
+        int point = m_csv?.gamePoint ?? 0;
+        if (point > 0)
+            m_parent?.AddEvent(GameValue.GameEventType.AddGamePoint, this, point);
+        Transform? p = Transform.Parent;
+        Vector3 from = p != null ? p.InverseTransformPoint(worldPosFrom) : worldPosFrom;
+        Vector3 to = p != null ? p.InverseTransformPoint(worldPosTo) : worldPosTo;
+        Transform.LocalPosition = from;
+        if (m_goTweenPos != null)
+        {
+            m_goTweenPos.from = from;
+            m_goTweenPos.to = to;
+        }
+        m_goTween?.PlayTweenOpenAnim();
+        if (m_goTweenPos != null)
+        {
+            m_goTweenPos.ResetToBeginning();
+            m_goTweenPos.PlayForward();
+        }
+        StartCoroutine(CoWaitFlight());
+    }
+
+    /// <summary>Waits for the position tween to switch itself off at its end (at once without a tween).</summary>
+    private IEnumerator CoWaitFlight()
+    {
+        yield return null;
+        while (m_goTweenPos != null && m_goTweenPos.enabled)
+            yield return null;
+        OnCallbackPosEnd();
+    }
+
+    public virtual void OnCallbackPosEnd()
+    {
+        if (m_target != null && m_csv != null)
+            m_target.EndEvent(m_csv, ObjectEventMission.EmptyParams);
+        m_goTweenPos?.onFinished.Clear();
+        m_target = null;
+        ReturnObject();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Tapclear;
+
+/// <summary>The bomb booster; its effect blasts the square around it.</summary>
+public class ObjectTileBoosterBomb : ObjectTileBooster
+{
+}

@@ -1,0 +1,6 @@
+namespace Tapclear;
+
+/// <summary>The rocket booster; its effect fires along its row or column.</summary>
+public class ObjectTileBoosterRocket : ObjectTileBooster
+{
+}

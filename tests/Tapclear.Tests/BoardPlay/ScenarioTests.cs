@@ -1,0 +1,43 @@
+namespace Tapclear.Tests.BoardPlay;
+
+public class ScenarioTests
+{
+    [Fact]
+    public void GroupOfFiveMakesARocketWhoseLineClearsAndTheBoardRefillsAndWaits()
+    {
+        using var h = new PlayHarness();
+        h.Paint("", "", "", ".bbbbb.");
+        int moves = h.Slot.leftMoves;
+        MissionInfo blue = h.Slot.mission.Single(m => m.csv!.IsInTileKey(PlayHarness.Blue));
+        int blueLeft = blue.leftCount;
+
+        Assert.True(h.Play.TapAndSettle(new Vector2Int(4, 4)));
+        int key = h.KeyAt(4, 4);
+        Assert.Contains(key, new[] { PlayHarness.RocketLR, PlayHarness.RocketUD });
+        Assert.Equal(moves - 1, h.Slot.leftMoves);
+        Assert.True(blue.leftCount <= blueLeft - 5);
+        Assert.True(h.Play.IsFilled());
+
+        // The rocket's line, apart from the rocket's own cell, as it stands before the second tap.
+        bool across = key == PlayHarness.RocketLR;
+        var line = Enumerable.Range(1, 7).Where(i => i != 4)
+            .Select(i => h.Map.GetTargetTile(across ? i : 4, across ? 4 : i)!).ToList();
+        var cleared = new HashSet<ObjectTile>();
+        Assert.True(h.Play.Tap(new Vector2Int(4, 4)));
+        Assert.True(h.Host.RunUntil(() =>
+        {
+            foreach (ObjectTile t in line)
+            {
+                if (t.isDestroying)
+                    cleared.Add(t);
+            }
+            return h.Play.IsIdle;
+        }, 30f));
+        Assert.Equal(line.Count, cleared.Count);
+        Assert.Equal(moves - 2, h.Slot.leftMoves);
+        Assert.True(h.Play.IsFilled());
+        Assert.True(h.Map.IsEnableInput());
+        Assert.Equal(GameMap.TurnState.WaitTabPos, h.Map.turnState);
+        Assert.Empty(h.Log.Errors);
+    }
+}

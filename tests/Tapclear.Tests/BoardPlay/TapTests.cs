@@ -1,0 +1,91 @@
+namespace Tapclear.Tests.BoardPlay;
+
+public class TapTests
+{
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(4, 0)]
+    [InlineData(5, PlayHarness.RocketLR)]
+    [InlineData(6, PlayHarness.RocketLR)]
+    [InlineData(7, PlayHarness.Bomb)]
+    [InlineData(8, PlayHarness.Bomb)]
+    [InlineData(9, PlayHarness.DiscoBlue)]
+    public void GroupSizeDecidesTheBoosterLeftOnTheTappedCell(int size, int booster)
+    {
+        using var h = new PlayHarness();
+        // A snake of blue tiles through rows 2 and 3, tapped at its first cell.
+        string row2 = new string('b', Math.Min(size, 7)).PadRight(7, '.');
+        string row3 = size > 7 ? "......." [..(7 - (size - 7))] + new string('b', size - 7) : "";
+        h.Paint("", row2, row3);
+        int moves = h.Slot.leftMoves;
+        Assert.True(h.Play.Tap(new Vector2Int(1, 2)));
+        Assert.Equal(moves - 1, h.Slot.leftMoves);
+        Assert.True(h.Play.RunUntilIdle());
+        int key = h.KeyAt(1, 2);
+        if (booster == 0)
+            Assert.InRange(key, 1, 6);
+        else if (booster == PlayHarness.RocketLR)
+            Assert.Contains(key, new[] { PlayHarness.RocketLR, PlayHarness.RocketUD });
+        else
+            Assert.Equal(booster, key);
+        Assert.True(h.Play.IsFilled());
+        Assert.Empty(h.Log.Errors);
+    }
+
+    [Fact]
+    public void RefusedTapSpendsNoMoveAndStartsNoTurn()
+    {
+        using var h = new PlayHarness();
+        h.Paint("", "", "", "...b");
+        int moves = h.Slot.leftMoves;
+        Assert.False(h.Play.Tap(new Vector2Int(4, 4)));
+        Assert.Equal(moves, h.Slot.leftMoves);
+        Assert.Equal(GameMap.TurnState.WaitTabPos, h.Map.turnState);
+        Assert.True(h.Map.GetTargetTile(4, 4)!.isObjectOn);
+    }
+
+    [Fact]
+    public void NearDamageReachesSpecialsBesideTheGroupAndTheCoverOverATappedTile()
+    {
+        using var h = new PlayHarness();
+        h.Paint("", "", "", "...bb", "...g");
+        ObjectTile box = h.Set(3, 4, PlayHarness.Box);           // a special beside the group
+        ObjectTile bubble = h.Set(5, 4, PlayHarness.Bubble, 2);  // a cover over a group tile
+        ObjectTile green = h.Map.GetTargetTile(4, 5)!;           // a normal neighbour of another colour
+        h.Map.UpdatePreviewBoosterIconAndCheckShuffle();
+        Assert.True(h.Play.Tap(new Vector2Int(4, 4)));
+        Assert.True(box.isDestroying);
+        Assert.True(bubble.isDestroying);
+        Assert.False(green.isDestroying);
+    }
+
+    [Fact]
+    public void NormalTileDestroyedByABoosterHitsItsCoverButNotItsNeighbours()
+    {
+        using var h = new PlayHarness();
+        h.Paint("", "", "", "...b");
+        ObjectTile bubble = h.Set(4, 4, PlayHarness.Bubble, 2);
+        ObjectTile box = h.Set(5, 4, PlayHarness.Box);
+        h.Map.GetTargetTile(4, 4)!.SetDamage(GameValue.DamageType.Booster, 1, GameValue.TileColor.Blue, 1);
+        Assert.True(bubble.isDestroying);
+        Assert.False(box.isDestroying);
+    }
+
+    [Fact]
+    public void RocketBesideABombCombinesAndBothLeaveAtOnce()
+    {
+        using var h = new PlayHarness();
+        h.Paint("", "", "", "...RB");
+        ObjectTile rocket = h.Map.GetTargetTile(4, 4)!;
+        ObjectTile bomb = h.Map.GetTargetTile(5, 4)!;
+        Assert.True(((ObjectTileBooster)rocket).isEnableBoosterMatch);
+        Assert.True(h.Play.Tap(new Vector2Int(4, 4)));
+        Assert.False(rocket.isObjectOn);
+        Assert.False(bomb.isObjectOn);
+        Assert.Contains(h.Map.effectList, e => e is ObjectEffectMatchEffectBooster && e.isObjectOn);
+        Assert.True(h.Host.RunUntil(() => h.Map.effectList.Any(e => e is ObjectEffectBoosterBombxRocket && e.isObjectOn), 2f));
+        Assert.True(h.Play.RunUntilIdle());
+        Assert.True(h.Play.IsFilled());
+        Assert.Empty(h.Log.Errors);
+    }
+}

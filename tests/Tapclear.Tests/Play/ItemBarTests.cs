@@ -1,0 +1,108 @@
+namespace Tapclear.Tests.Play;
+
+public class ItemBarTests
+{
+    private const CommonValue.ItemCategory Ingame = CommonValue.ItemCategory.ConsumeIngame;
+
+    [Fact]
+    public void AnItemIsArmedOnlyWhenHeldAndIsTakenAndDisarmedOnceTheBoardUsedIt()
+    {
+        using var rig = new LevelRig();
+        rig.EnterLevel(20);
+        ConsumeIngame bar = rig.Game.m_goConsumeIngame!;
+        ButtonIngameItem hammer = bar.ingameItemList[(int)GameValue.ConsumeIngameItemType.Hammer];
+        Assert.False(hammer.isLocked);
+        int[] depths = bar.panelList.Select(p => p.depth).ToArray();
+
+        // None held: the tap opens the buy offer instead of arming.
+        hammer.OnClickedItem();
+        Assert.Equal(GameValue.ConsumeIngameItemType.None, bar.activeType);
+        Assert.False(rig.Game.IsConsumeItem);
+
+        rig.Data.UpdateInvenItem(Ingame, (int)GameValue.ConsumeIngameItemType.Hammer, 1);
+        hammer.OnClickedItem();
+        Assert.Equal(GameValue.ConsumeIngameItemType.Hammer, bar.activeType);
+        Assert.True(rig.Game.IsConsumeItem);
+        Assert.False(rig.Game.isEnableGameOption);
+        Assert.All(bar.panelList, p => Assert.True(p.depth > bar.m_goPanelTop!.depth));
+
+        rig.Game.DoConsumedItem(GameValue.ConsumeIngameItemType.Hammer);
+        Assert.Equal(0, rig.Data.GetItemCount(Ingame, (int)GameValue.ConsumeIngameItemType.Hammer));
+        Assert.Equal(GameValue.ConsumeIngameItemType.None, bar.activeType);
+        Assert.False(rig.Game.IsConsumeItem);
+        Assert.Equal(1, rig.Game.gameLog.ingameCount);
+        Assert.Equal(depths, bar.panelList.Select(p => p.depth).ToArray());
+
+        // Arming waits for the closing overlay; then a report of an item no longer held takes nothing and still disarms.
+        Assert.True(bar.isPlayingTopUIOff);
+        rig.Host.StepSeconds(0.5f);
+        rig.Data.UpdateInvenItem(Ingame, (int)GameValue.ConsumeIngameItemType.Anchor, 1);
+        bar.OnClickedItem(GameValue.ConsumeIngameItemType.Anchor);
+        Assert.Equal(GameValue.ConsumeIngameItemType.Anchor, bar.activeType);
+        rig.Data.UpdateInvenItem(Ingame, (int)GameValue.ConsumeIngameItemType.Anchor, -1);
+        Assert.False(bar.DoConsumedItem(GameValue.ConsumeIngameItemType.Anchor));
+        Assert.Equal(GameValue.ConsumeIngameItemType.None, bar.activeType);
+        Assert.False(rig.Game.IsConsumeItem);
+        Assert.Equal(1, rig.Game.gameLog.ingameCount);
+    }
+
+    [Fact]
+    public void ASecondButtonOrTheBackKeyDisarmsWithoutArmingAnother()
+    {
+        using var rig = new LevelRig();
+        rig.EnterLevel(20);
+        ConsumeIngame bar = rig.Game.m_goConsumeIngame!;
+        for (int i = 0; i < 4; i++)
+            rig.Data.UpdateInvenItem(Ingame, i, 3);
+        bar.OnClickedItem(GameValue.ConsumeIngameItemType.IronBall);
+        bar.OnClickedItem(GameValue.ConsumeIngameItemType.Hammer);
+        Assert.Equal(GameValue.ConsumeIngameItemType.None, bar.activeType);
+
+        rig.Host.StepSeconds(0.5f);
+        bar.OnClickedItem(GameValue.ConsumeIngameItemType.Shuffle);
+        Assert.Equal(GameValue.ConsumeIngameItemType.Shuffle, bar.activeType);
+        Tapclear.Engine.EngineInput.EnqueueBackKey();
+        rig.Host.StepFrame();
+        Assert.Equal(GameValue.ConsumeIngameItemType.None, bar.activeType);
+        Assert.False(rig.Popups.IsActivePopup(PopupManager.PopupType.GameOption));
+    }
+
+    [Theory]
+    // level against each item's opening level: an item opens on the level after its value
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ItemsStayLockedUpToTheirOpeningLevel(int item)
+    {
+        using var rig = new LevelRig();
+        int open = (int)CSVManager.Inst.GetSystemValue(CSVSystemValue.Key.IngameItemOpenLevelNumHammer + item);
+        rig.EnterLevel(open);
+        ButtonIngameItem button = rig.Game.m_goConsumeIngame!.ingameItemList[item];
+        Assert.True(button.isLocked);
+        rig.Data.UpdateInvenItem(Ingame, item, 1);
+        button.OnClickedItem();
+        Assert.Equal(GameValue.ConsumeIngameItemType.None, rig.Game.m_goConsumeIngame.activeType);
+
+        rig.Game.OnClickedBack();
+        rig.WaitLobby();
+        rig.EnterLevel(open + 1);
+        Assert.False(rig.Game.m_goConsumeIngame.ingameItemList[item].isLocked);
+    }
+
+    [Theory]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    public void CountsBelowTenUseTheSmallBadgeAndLargerOnesAWiderBackground(int count, bool small)
+    {
+        using var rig = new LevelRig();
+        rig.EnterLevel(20);
+        rig.Data.UpdateInvenItem(Ingame, 0, count);
+        rig.Host.StepFrame();
+        ButtonIngameItem b = rig.Game.m_goConsumeIngame!.ingameItemList[0];
+        Assert.Equal(small, b.m_goCountUnder10!.ActiveSelf);
+        Assert.Equal(!small, b.m_goCount!.ActiveSelf);
+        if (!small)
+            Assert.Equal(b.m_goCountNum!.width + ButtonIngameItem.WidthBlank, b.m_goCountBg!.width);
+    }
+}
