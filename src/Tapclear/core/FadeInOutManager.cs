@@ -71,7 +71,7 @@ public sealed class FadeInOutManager : Component
             if (count > 0)
                 ShowGamePicture(EngineRandom.Range(0, count));
         }
-        else if (FrameStandIns.isAccountRegister)
+        else if (UserData.Inst.account.isAccountRegister)
         {
             m_goFromLogin?.SetActive(false);
             int r = EngineRandom.Range(0, count + 1);

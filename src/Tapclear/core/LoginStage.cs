@@ -71,7 +71,6 @@ public sealed class LoginStage : BaseStage
     public AudioSource? m_goSoundBI;
 
     private float m_goSoundBIStartTime;
-    private int m_serverTimeStamp;
     private State m_state = State.Invalid;
     private float m_stateTime;
     private bool m_isLoadComplete;
@@ -83,10 +82,20 @@ public sealed class LoginStage : BaseStage
     /// <summary>Steps of the start-up task done so far (0 to <see cref="LoadStepCount"/>).</summary>
     public int loadStep => m_loadStep;
 
+    // The back end's copy of the seven synchronised parts, which the load-all call fills, lives with the player
+    // data; the login reads and resets it there.
+    public UserDynamic serverDynamic => UserData.Inst.server.dynamic;
+    public UserInven serverInven => UserData.Inst.server.inven;
+    public UserHeartBox serverHeartBox => UserData.Inst.server.heartBox;
+    public UserLevelInfo serverLevelInfo => UserData.Inst.server.levelInfo;
+    public UserQuest serverQuest => UserData.Inst.server.quest;
+    public UserQuestServer serverQuestServer => UserData.Inst.server.questServer;
+    public UserTutorial serverTutorial => UserData.Inst.server.tutorial;
+
     public int serverTimeStamp
     {
-        get => m_serverTimeStamp;
-        set => m_serverTimeStamp = value;
+        get => UserData.Inst.server.timestamp;
+        set => UserData.Inst.server.timestamp = value;
     }
 
     public override void Init()
@@ -153,15 +162,19 @@ public sealed class LoginStage : BaseStage
                 break;
             case State.DeviceAuth:
                 // The device identifier itself is never written to the log.
-                if (!FrameStandIns.isDeviceLogin)
-                    Debug.LogError("[LoginStage] Error Device Login, LoginType:" + FrameStandIns.loginTypeName + ", DeviceId:(missing)");
+                UserData data = UserData.Inst;
+                if (data.loginType != UserAccount.LoginType.Device || string.IsNullOrEmpty(data.deviceID))
+                {
+                    Debug.LogError("[LoginStage] Error Device Login, LoginType:" + data.loginType + ", DeviceId:" +
+                        (string.IsNullOrEmpty(data.deviceID) ? "(empty)" : "(set)"));
+                }
                 SetState(State.DeviceAuthOk);
                 break;
             case State.DeviceAuthOk:
                 SetState(State.PlatformAuth);
                 break;
             case State.PlatformAuth:
-                FrameStandIns.DoPlatformAuth(CallbackPlatformAuth);
+                UserData.Inst.account.DoPlatformAuth(CallbackPlatformAuth);
                 break;
             case State.PlatformAuthOk:
             case State.PlatformAuthFailed:
@@ -177,8 +190,8 @@ public sealed class LoginStage : BaseStage
                 SetState(State.LoadServerData);
                 break;
             case State.LoginJoin:
-                FrameStandIns.SetModifiedForJoin();
-                FrameStandIns.SaveUserData();
+                UserData.Inst.SetModifiedForJoin();
+                UserData.Inst.Save();
                 SetState(State.SaveClientData);
                 break;
             case State.LoginBlockedUser:
@@ -189,13 +202,13 @@ public sealed class LoginStage : BaseStage
                 StartCoroutine(ProtocolManager.Inst.GetUserDataAll(OnCallbackLoadServerData));
                 break;
             case State.LoadServerDataOk:
-                FrameStandIns.CopyServerUserData();
-                FrameStandIns.SaveUserData();
+                UserData.Inst.CopyFromServer();
+                UserData.Inst.Save();
                 SetState(State.SaveClientData);
                 break;
             case State.SaveClientData:
-                if (FrameStandIns.isModifiedAll)
-                    FrameStandIns.SaveToServer(OnCallbackSaveToServer);
+                if (UserData.Inst.isModifiedAll)
+                    UserData.Inst.SaveToServer(OnCallbackSaveToServer);
                 else
                     SetState(State.SaveClientDataOk);
                 break;
@@ -253,8 +266,8 @@ public sealed class LoginStage : BaseStage
     /// <summary>Puts the server's copies of the player data back to their defaults.</summary>
     public void ResetServerUserData()
     {
-        FrameStandIns.ResetServerUserData();
-        m_serverTimeStamp = 0;
+        UserData.Inst.ResetServerCopy();
+        serverTimeStamp = 0;
     }
 
     private IEnumerator CoLoadSystem()
@@ -285,7 +298,7 @@ public sealed class LoginStage : BaseStage
         m_loadStep = 4;
         yield return null;
 
-        FrameStandIns.LoadUserData();
+        UserData.Inst.Load();
         PopupManager.Inst?.Init();
         m_loadStep = 5;
         yield return null;

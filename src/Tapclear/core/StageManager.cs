@@ -184,8 +184,8 @@ public sealed class StageManager : Component
             Application.Quit();
             return;
         }
-        FrameStandIns.terms = true;
-        FrameStandIns.SaveUserData();
+        UserData.Inst.stuff.terms = true;
+        UserData.Inst.Save();
     }
 
     private IEnumerator CoChangeStage(Stage stage, bool immediate)
@@ -196,7 +196,7 @@ public sealed class StageManager : Component
 
         bool firstLobby = stage == Stage.Lobby && previous == Stage.Login;
         if (firstLobby)
-            FrameStandIns.PlayLobbyMusic();
+            PlayLobbyMusic();
 
         if (!immediate)
         {
@@ -205,7 +205,7 @@ public sealed class StageManager : Component
             yield return new WaitForSeconds(1f);
             if (stage == Stage.Lobby)
             {
-                FrameStandIns.PlayLobbyMusic();
+                PlayLobbyMusic();
                 yield return new WaitForSeconds(1f);
             }
             // Nothing in the engine caches unreferenced resources, so the release is the collection below.
@@ -213,7 +213,7 @@ public sealed class StageManager : Component
             GC.Collect();
             yield return null;
             yield return new WaitForSeconds(0.5f);
-            m_stages[(int)stage]?.LoadPre();
+            RunGuarded(m_stages[(int)stage], prepare: true);
             yield return null;
             float minTime = stage == Stage.Game ? MinChangeTimeToGame : MinChangeTime;
             float remaining = Math.Max(0f, minTime - (GameClock.Time - startTime));
@@ -225,19 +225,19 @@ public sealed class StageManager : Component
         {
             FrameStandIns.SendNotificationPlayCheck();
             FrameStandIns.RemoveNotificationHeartFull();
-            if (!FrameStandIns.terms)
+            if (!UserData.Inst.stuff.terms)
             {
                 while (PopupManager.Inst == null || !PopupManager.Inst.isInit)
                     yield return null;
                 PopupManager.Inst.AddPopup(new PopupParam(PopupManager.PopupType.Terms, OnCallbackTermsPopup), false);
-                while (!FrameStandIns.terms)
+                while (!UserData.Inst.stuff.terms)
                     yield return null;
             }
         }
 
         if (stage == Stage.Game)
         {
-            FrameStandIns.FadeOutMusicShort();
+            SoundManager.Inst?.SetBgmFadeOut(SoundManager.FadeInOutTime.Short);
             if (!immediate)
                 yield return new WaitForSeconds(0.5f);
         }
@@ -250,7 +250,7 @@ public sealed class StageManager : Component
             if (i == (int)stage)
             {
                 slot.SceneObject.SetActive(true);
-                slot.Init();
+                RunGuarded(slot, prepare: false);
             }
             else
             {
@@ -267,6 +267,38 @@ public sealed class StageManager : Component
         FadeInOutManager.Inst?.PlayFadeIn();
         yield return new WaitForSeconds(0.2f);
         m_isChangingStage = false;
+    }
+
+    /// <summary>
+    /// Lets the stage prepare or start. A stage that fails is logged and the switch goes on, so the screen is
+    /// never left covered by a switch that can no longer end.
+    /// </summary>
+    private static void RunGuarded(BaseStage? stage, bool prepare)
+    {
+        if (stage == null)
+            return;
+        try
+        {
+            if (prepare)
+                stage.LoadPre();
+            else
+                stage.Init();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[StageManager] CoChangeStage : " + stage.Name + (prepare ? " LoadPre" : " Init") + " failed, " + e);
+        }
+    }
+
+    /// <summary>The next lobby track of the rotation, fading in.</summary>
+    private static void PlayLobbyMusic()
+    {
+        CSVSoundInfo.Key key = CSVSoundInfo.GetBgmMainKey();
+        SoundManager? sound = SoundManager.Inst;
+        if (sound == null)
+            return;
+        sound.PlayBgm(key);
+        sound.SetBgmFadeIn();
     }
 
     protected override void OnApplicationPause(bool pause)

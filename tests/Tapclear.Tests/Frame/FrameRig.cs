@@ -22,11 +22,45 @@ internal sealed class FrameRig : IDisposable
         }
         ResourceStore.AddMemory("String/StringInfo_Eng", System.Text.Encoding.UTF8.GetBytes(Strings));
         Host = new HeadlessHost(Frame);
-        FrameStandIns.Reset();
         CSVSoundInfo.ResetRotations();
         SceneManager.SetStartScene(StartScene.Build);
+        SceneManager.SceneLoaded += UsePlainGameStage;
         SceneManager.LoadStartScene();
     }
+
+    public static readonly string GameStagePath = StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Game]);
+
+    /// <summary>The game stage as the frame sees it: it counts its preparations and starts, and plays nothing.</summary>
+    public sealed class PlainGameStage : BaseStage
+    {
+        public int loadPreCount;
+        public int initCount;
+        public bool throwOnInit;
+
+        public override void LoadPre()
+        {
+            SceneObject.SetActive(true);
+            loadPreCount++;
+        }
+
+        public override void Init()
+        {
+            initCount++;
+            if (throwOnInit)
+                throw new InvalidOperationException("broken stage");
+        }
+    }
+
+    // The frame is tested against a plain game stage; the level play has its own tests.
+    private static void UsePlainGameStage() => Templates.Register(GameStagePath, () =>
+    {
+        var go = new SceneObject("GameStage");
+        go.AddComponent<Tapclear.Engine.UI.UIPanel>();
+        go.AddComponent<PlainGameStage>();
+        return go;
+    });
+
+    public PlainGameStage GameStage => (PlainGameStage)Stages.GetStage(StageManager.Stage.Game)!;
 
     /// <summary>The few texts the frame shows, as a string table.</summary>
     public const string Strings = """
@@ -64,12 +98,14 @@ internal sealed class FrameRig : IDisposable
     public static MemoryPreferenceStore StoreWithTermsAccepted()
     {
         MemoryPreferenceStore store = TestContent.Use();
-        SecurityPlayerPrefs.SetInt(FrameStandIns.TermsKey, 1);
+        SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         return store;
     }
 
     public void Dispose()
     {
+        SceneManager.SceneLoaded -= UsePlainGameStage;
+        StartScene.RegisterTemplates();
         Host.Dispose();
         Log.Dispose();
     }

@@ -14,7 +14,7 @@ public class StageSwitchTests
         using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
-        GameStage game = rig.Stages.game!;
+        FrameRig.PlainGameStage game = rig.GameStage;
         LobbyStage lobby = rig.Stages.lobby!;
 
         float elapsed = 0f;
@@ -57,6 +57,24 @@ public class StageSwitchTests
     }
 
     [Fact]
+    public void TheLobbyMusicStartsOnTheFirstArrivalAndAdvancesOnEachReturn()
+    {
+        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        rig.RunToLobbyOrTerms();
+        rig.Host.StepSeconds(0.3f);
+        // The fixture's sound table has only the first lobby track, so the sound manager names each track it is
+        // asked for in its "no such row" line.
+        string Asked() => string.Join(",", rig.Log.Errors.Where(e => e.StartsWith("[Sound] invalid SoundType:BgmMain")).Select(e => e[^9..]));
+        Assert.Equal("BgmMain02", Asked());
+
+        rig.Stages.ChangeStage(StageManager.Stage.Game);
+        Assert.True(rig.Host.RunUntil(() => !rig.Stages.isChangingStage, 5f));
+        rig.Stages.ChangeStage(StageManager.Stage.Lobby);
+        Assert.True(rig.Host.RunUntil(() => !rig.Stages.isChangingStage, 5f));
+        Assert.Equal("BgmMain02,BgmMain03", Asked());
+    }
+
+    [Fact]
     public void ASecondSwitchWhileOneRunsIsRefused()
     {
         using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
@@ -72,7 +90,22 @@ public class StageSwitchTests
         Assert.Equal(StageManager.Stage.Game, rig.Stages.stage);
         rig.Host.StepSeconds(3f);
         Assert.Equal(StageManager.Stage.Game, rig.Stages.stage);
-        Assert.Equal(1, rig.Stages.game!.loadPreCount);
+        Assert.Equal(1, rig.GameStage.loadPreCount);
+    }
+
+    [Fact]
+    public void AStageThatFailsToStartIsLogged_AndTheSwitchStillEnds()
+    {
+        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        rig.RunToLobbyOrTerms();
+        rig.Host.StepSeconds(0.3f);
+        rig.GameStage.throwOnInit = true;
+
+        rig.Stages.ChangeStage(StageManager.Stage.Game);
+        Assert.True(rig.Host.RunUntil(() => !rig.Stages.isChangingStage, 5f));
+        Assert.Equal(StageManager.Stage.Game, rig.Stages.stage);
+        Assert.False(FadeInOutManager.Inst!.isFadeOut);
+        Assert.Contains(rig.Log.Errors, e => e.StartsWith("[StageManager] CoChangeStage : GameStage Init failed"));
     }
 
     [Fact]
@@ -86,7 +119,7 @@ public class StageSwitchTests
         {
             rig.RunToLobbyOrTerms();
             rig.Host.StepSeconds(0.3f);
-            Assert.Null(rig.Stages.game);
+            Assert.Null(rig.Stages.GetStage(StageManager.Stage.Game));
 
             rig.Stages.ChangeStage(StageManager.Stage.Game);
             Assert.False(rig.Stages.isChangingStage);

@@ -23,9 +23,9 @@ public class StartAndLoginTests
         Assert.Equal(Enumerable.Range(1, LoginStage.LoadStepCount), steps.Distinct());
         Assert.True(steps.Count < 20, "the boot took " + steps.Count + " frames");
         Assert.NotNull(rig.Stages.lobby);
-        Assert.NotNull(rig.Stages.game);
+        Assert.NotNull(rig.Stages.GetStage(StageManager.Stage.Game));
         Assert.False(rig.IsActive(rig.Stages.lobby));
-        Assert.False(rig.IsActive(rig.Stages.game));
+        Assert.False(rig.IsActive(rig.Stages.GetStage(StageManager.Stage.Game)));
 
         // The boot was fast, yet the splash holds for its full second.
         Assert.Equal(LoginStage.State.Splash, rig.Login.state);
@@ -95,7 +95,7 @@ public class StartAndLoginTests
         rig.Host.StepSeconds(1f);
         Assert.True(Application.IsQuitRequested);
         Assert.False(rig.IsActive(rig.Stages.lobby));
-        Assert.Equal(0, SecurityPlayerPrefs.GetInt(FrameStandIns.TermsKey, 0));
+        Assert.Equal(0, SecurityPlayerPrefs.GetInt(UserStuff.PlayerPrefsNameTerms, 0));
     }
 
     [Theory]

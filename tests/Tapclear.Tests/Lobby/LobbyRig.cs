@@ -18,15 +18,10 @@ internal sealed class LobbyRig : IDisposable
         Log = new LogCapture();
         StartScene.UseAssets = false;
         Store = TestContent.Use(OfflineContent);
-        SecurityPlayerPrefs.SetInt(FrameStandIns.TermsKey, 1);
+        SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         Host = new HeadlessHost(Frame);
-        FrameStandIns.Reset();
         CSVSoundInfo.ResetRotations();
-        SceneManager.SetStartScene(() =>
-        {
-            StartScene.Build();
-            new SceneObject("UserData").AddComponent<UserData>();
-        });
+        SceneManager.SetStartScene(StartScene.Build);
         SceneManager.LoadStartScene();
         Assert.True(Host.RunUntil(() => StageManager.Inst?.stage == StageManager.Stage.Lobby && !StageManager.Inst.isChangingStage, 10f),
             "the login never reached the lobby: " + StageManager.Inst?.stage + " " + string.Join(" | ", Log.Errors));

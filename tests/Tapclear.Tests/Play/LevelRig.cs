@@ -18,9 +18,8 @@ internal sealed class LevelRig : IDisposable
         Debug.WriteToConsole = false;
         StartScene.UseAssets = false;
         TestContent.Use(BoardHarness.ContentBuilt);
-        SecurityPlayerPrefs.SetInt(FrameStandIns.TermsKey, 1);
+        SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         Host = new HeadlessHost(1f / 60f);
-        FrameStandIns.Reset();
         CSVSoundInfo.ResetRotations();
         BoardServices.Reset();
         LevelServices.Reset();

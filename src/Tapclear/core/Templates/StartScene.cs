@@ -23,12 +23,15 @@ public static class StartScene
     /// </summary>
     public static bool UseAssets { get; set; } = true;
 
-    /// <summary>Registers the templates of the application frame.</summary>
+    private static bool s_soundsWarmed;
+
+    /// <summary>Registers the templates of the application frame and the manager templates it makes.</summary>
     public static void RegisterTemplates()
     {
         StageTemplates.Register();
         PopupTemplates.Register();
         LobbyTemplates.Register();
+        SoundManager.RegisterTemplate();
         LevelTemplates.Register();
     }
 
@@ -39,6 +42,13 @@ public static class StartScene
         {
             GameAtlases.Build();
             FramePainter.Build();
+            GameAtlases.RegisterLoader();
+            SoundBank.RegisterLoader();
+            if (!s_soundsWarmed)
+            {
+                s_soundsWarmed = true;
+                _ = SoundBank.WarmUpAsync();
+            }
         }
         RegisterTemplates();
 
@@ -56,6 +66,7 @@ public static class StartScene
         new SceneObject("SystemManager", root).AddComponent<SystemManager>();
         new SceneObject("NetworkManager", root).AddComponent<NetworkManager>();
         new SceneObject("ProtocolManager", root).AddComponent<ProtocolManager>();
+        new SceneObject("UserData", root).AddComponent<UserData>();
 
         StageManager stages = new SceneObject("StageManager", root).AddComponent<StageManager>();
         stages.m_goCameraBlur = blur;
