@@ -5,9 +5,9 @@ using Tapclear.Engine.UI;
 namespace Tapclear;
 
 /// <summary>
-/// The templates of the three stages and of the atlas manager. The login stage shows the splash with the word mark
-/// and a loading bar; the lobby's own templates build the lobby; the game stage is a plain frame (a board with the way
-/// back) that the level play fills in.
+/// The templates of the login and lobby stages and of the atlas manager. The login stage shows the splash with the
+/// word mark and a loading bar; the lobby's own templates build the lobby stage. The game stage's template comes with
+/// the level play.
 /// </summary>
 public static class StageTemplates
 {
@@ -20,7 +20,6 @@ public static class StageTemplates
     {
         Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Login]), BuildLoginStage);
         Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Lobby]), LobbyTemplates.BuildLobbyStage);
-        Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Game]), BuildGameStage);
         Templates.Register(StageManager.TemplatePath(SystemManager.ManagerNames[0]), BuildAtlasManager);
     }
 
@@ -107,43 +106,6 @@ public static class StageTemplates
         if (StartScene.UseAssets)
             source.Clip = SoundBank.Get(IntroSoundName);
         stage.m_goSoundBI = source;
-        return root;
-    }
-
-    public static SceneObject BuildGameStage()
-    {
-        var root = new SceneObject("GameStage");
-        root.AddComponent<UIPanel>().depth = 3;
-        GameStage stage = root.AddComponent<GameStage>();
-        Backdrop(root, FramePainter.BgGame);
-
-        SceneObject board = FrameUi.Child(root, "Board", 0f, -60f);
-        const int cell = 114;
-        for (int y = 0; y < 9; y++)
-        {
-            for (int x = 0; x < 9; x++)
-            {
-                float px = (x - 4) * cell, py = (4 - y) * cell;
-                FrameUi.Sprite(board, "Cell", GameAtlases.Main, (x + y) % 2 == 0 ? "ingame_frame_cell" : "ingame_frame_cell_01",
-                    cell, cell, 1, px, py);
-                // A fixed scatter of colours: the stand-in board is only a picture.
-                uint h = (uint)(x * 73856093 ^ y * 19349663) * 2654435761u;
-                int colour = (int)((h >> 13) % 6);
-                FrameUi.Sprite(board, "Tile", GameAtlases.Main, TilePainter.TileName(colour), 108, 108, 2, px, py);
-            }
-        }
-        SceneObject header = FrameUi.Child(root, "Header", 0f, 760f);
-        FrameUi.Sprite(header, "Plate", GameAtlases.Main, "popup_title", 520, 130, 4, type: UISprite.Type.Sliced);
-        FrameUi.KeyLabel(header, "Level", Const.StringKey(179), 56, 360, 80, 5, 0f, 8f, outline: 4f);
-
-        SceneObject back = FrameUi.Child(root, "BtBack", -430f, 820f);
-        UISprite backSprite = back.AddComponent<UISprite>();
-        backSprite.atlas = GameAtlases.Main;
-        backSprite.spriteName = "popup_bt_close";
-        backSprite.SetDimensions(120, 120);
-        backSprite.depth = 6;
-        back.AddComponent<BoxCollider>().size = new Vector3(120f, 120f, 1f);
-        back.AddComponent<UIButton>().onClick.Add(new EventDelegate(stage, nameof(GameStage.OnClickedBack)));
         return root;
     }
 }
