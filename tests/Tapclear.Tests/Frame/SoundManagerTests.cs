@@ -176,4 +176,33 @@ public sealed class SoundManagerTests : IDisposable
         m_sound.PlayBgm(Music);
         Assert.True(music.IsPlaying);
     }
+
+    [Fact]
+    public void StoredSettingsSwitchTheSoundWhileThePlayerDataLoads()
+    {
+        m_sound.PlayBgm(Music);
+        int playing = m_sound.PlaySfx(Long);
+        SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameSfx, 0);
+        SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameBgm, 0);
+        UserData data = new SceneObject("UserData").AddComponent<UserData>();
+        data.Load();
+        Assert.False(m_sound.audioBgm!.IsPlaying);
+        Assert.False(m_sound.IsPlayingSfx(playing));
+        Assert.Equal(-1, m_sound.PlaySfx(Touch));
+    }
+
+    [Fact]
+    public void AnAnimationEventStopsTheSourceItsLastPlayUsed()
+    {
+        var ev = new SceneObject("Animated").AddComponent<AnimationSoundEvent>();
+        ev.StopSound();
+        ev.PlaySound00();
+        Assert.Equal(-1, ev.m_soundIdx);
+
+        ev.Init(Long);
+        ev.PlaySound00();
+        Assert.True(m_sound.IsPlayingSfx(ev.m_soundIdx));
+        ev.StopSound();
+        Assert.False(m_sound.IsPlayingSfx(ev.m_soundIdx));
+    }
 }
