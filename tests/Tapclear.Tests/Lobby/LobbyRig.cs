@@ -20,6 +20,11 @@ internal sealed class LobbyRig : IDisposable
         Store = TestContent.Use(OfflineContent);
         SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         Host = new HeadlessHost(Frame);
+        // Touches below are given for the design screen.
+        Screen.width = 1080;
+        Screen.height = 1920;
+        UIRoot.ResetRatio();
+        UICamera.Reset();
         CSVSoundInfo.ResetRotations();
         SceneManager.SetStartScene(StartScene.Build);
         SceneManager.LoadStartScene();
