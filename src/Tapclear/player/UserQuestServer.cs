@@ -54,11 +54,13 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
         if (r == null || (uint)r.dataIdx >= (uint)slots.Length)
             return null;
         UserTeamQuestMember slot = slots[r.dataIdx];
-        int teamId = unchecked((int)(UserData.InstOrNull?.teamId ?? 0));
+        UserData? data = UserData.InstOrNull;
+        int teamId = unchecked((int)(data?.teamId ?? 0));
+        // The stars of today's period count for the player's current team once its id is known.
+        if (data != null && data.team.isInitTeamId && slot.teamId != teamId)
+            slot.SetTeamId(teamId);
         if (slot.startDate != r.startDate || slot.endDate != r.endDate)
             slot.SetNewDate(r.startDate, r.endDate, teamId);
-        else
-            slot.SetTeamId(teamId);
         return slot;
     }
 
