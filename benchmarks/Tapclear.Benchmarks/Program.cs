@@ -6,4 +6,9 @@ if (args.Length > 0 && args[0] == "--quick")
     FrameBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
     return;
 }
+if (args.Length > 0 && args[0] == "--quick-board")
+{
+    BoardBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

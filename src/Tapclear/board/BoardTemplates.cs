@@ -36,6 +36,7 @@ public static class BoardTemplates
         Templates.Register(GameMap.FrameTemplatePath, BuildFrame);
         Templates.Register(TileNormalPath, BuildTileNormal);
         BoardExtraTemplates.Register();
+        BoardPlayTemplates.Register();
         for (int v = 1; v <= 255; v++)
         {
             int value = v;

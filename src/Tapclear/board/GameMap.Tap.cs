@@ -9,6 +9,37 @@ namespace Tapclear;
 public partial class GameMap
 {
     private readonly List<ObjectTile> m_tabTiles = new();
+    private readonly List<ObjectTile?[]> m_searchGrid = new();
+    private readonly List<Vector2Int> m_searchScratch = new();
+
+    /// <summary>
+    /// The grid of target tiles as <see cref="GetTargetTiles"/> gives it, filled into one grid the board keeps
+    /// for its own searches (valid until the next search).
+    /// </summary>
+    private List<ObjectTile?[]> GetSearchGrid()
+    {
+        if (m_searchGrid.Count == 0)
+        {
+            for (int y = 0; y < GameValue.Tile_CountY; y++)
+                m_searchGrid.Add(new ObjectTile?[GameValue.Tile_CountX]);
+        }
+        foreach (ObjectTile?[] row in m_searchGrid)
+            Array.Clear(row);
+        foreach (int y in m_tileLineY)
+        {
+            foreach (int x in m_tileLineX)
+                m_searchGrid[y][x] = GetTargetTile(x, y);
+        }
+        return m_searchGrid;
+    }
+
+    /// <summary>The group search into a list the caller gives (emptied first).</summary>
+    public void GetMatchTileList(int x, int y, List<ObjectTile?[]> tiles, List<Vector2Int> result)
+    {
+        result.Clear();
+        AddMatchTileListX(result, x, y, tiles);
+        AddMatchTileListY(result, x, y, tiles);
+    }
 
     partial void OnTabPos(Vector2Int pos)
     {
@@ -32,7 +63,7 @@ public partial class GameMap
         if (t.type != GameValue.TileType.Normal && t.type != GameValue.TileType.Booster
             && !(t.type == GameValue.TileType.Special && t.csv?.tileSubType == (int)GameValue.TileSpecialType.Bubble))
             return false;
-        matchPos = GetMatchTileList(pos.x, pos.y, GetTargetTiles());
+        matchPos = GetMatchTileList(pos.x, pos.y, GetSearchGrid());
         return matchPos.Count >= GameValue.GetMatchMin(t.type);
     }
 
@@ -234,7 +265,8 @@ public partial class GameMap
                     n.SetPreviewBooster(GameValue.TileBoosterType.None);
             }
         }
-        List<ObjectTile?[]> grid = GetTargetTiles();
+        List<ObjectTile?[]> grid = GetSearchGrid();
+        List<Vector2Int> group = m_searchScratch;
         m_shuffle = true;
         foreach (int y in m_tileLineY)
         {
@@ -244,7 +276,7 @@ public partial class GameMap
                     continue;
                 if (t.previewBooter != GameValue.TileBoosterType.None)
                     continue;
-                List<Vector2Int> group = GetMatchTileList(x, y, grid);
+                GetMatchTileList(x, y, grid, group);
                 if (group.Count > 0)
                     m_shuffle = false;
                 GameValue.TileBoosterType b = GameValue.GetBoosterTypeByMatch(group.Count);
@@ -254,6 +286,7 @@ public partial class GameMap
                     (grid[p.y][p.x] as ObjectTileNormal)?.SetPreviewBooster(b);
             }
         }
+        group.Clear();
     }
 
     /// <summary>Every booster on the board works out its combine glow again.</summary>

@@ -96,26 +96,33 @@ public partial class GameMap
         {
             foreach (int x in m_tileLineX)
             {
-                foreach (ObjectTile t in GetTargetTilesFromPos(x, y, true))
+                // The covers of the cell from the top, then its target tile.
+                for (int l = GameValue.Map_LayerMax - 1; l >= 0; l--)
                 {
+                    if (m_layer[l].tiles[y][x] is not ObjectTile t)
+                        continue;
                     if (t.type == GameValue.TileType.Normal)
                     {
                         if (m_shuffle)
                         {
-                            grid ??= GetTargetTiles();
-                            if (GetMatchTileList(x, y, grid).Count > 0)
+                            grid ??= GetSearchGrid();
+                            GetMatchTileList(x, y, grid, m_searchScratch);
+                            if (m_searchScratch.Count > 0)
                                 m_shuffle = false;
                         }
-                        continue;
                     }
-                    if (t.type != GameValue.TileType.Special)
-                        continue;
-                    OnTurnOutSpecialTile(t, manualCheck);
-                    if (IsSubType(t, GameValue.TileSpecialType.Jelly) && !t.IsFreeze() && !jelly.Contains(t))
-                        jelly.Add(t);
+                    else if (t.type == GameValue.TileType.Special)
+                    {
+                        OnTurnOutSpecialTile(t, manualCheck);
+                        if (IsSubType(t, GameValue.TileSpecialType.Jelly) && !t.IsFreeze() && !jelly.Contains(t))
+                            jelly.Add(t);
+                    }
+                    if (!t.isCover)
+                        break;
                 }
             }
         }
+        m_searchScratch.Clear();
         if (manualCheck && m_isTabPos)
             m_isTabPos = false;
 

@@ -25,9 +25,8 @@ public sealed class HeadlessBoard
     public static HeadlessBoard Create(HeadlessHost host)
     {
         BoardTemplates.Register();
-        BoardPlayTemplates.Register();
         if (EffectManager.Inst == null)
-            new SceneObject("EffectManager").AddComponent<EffectManager>();
+            Templates.Instantiate(StageManager.TemplatePath("EffectManager"));
         ObjectPool pool = ObjectPool.Inst ?? new SceneObject("ObjectPool").AddComponent<ObjectPool>();
         SceneObject root = Templates.Instantiate(BoardTemplates.GameSlotPath)
             ?? throw new InvalidOperationException("no level session template");

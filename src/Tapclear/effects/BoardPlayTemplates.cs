@@ -31,6 +31,22 @@ public static class BoardPlayTemplates
         Templates.Register(EffectFolder + "EffectBoosterBombxRocket", BuildBombxRocket);
         Templates.Register(EffectFolder + "EffectMatchBooster", BuildMatchBooster);
         Templates.Register(EffectFolder + "EffectMatchEffectBooster", BuildMatchEffectBooster);
+        Templates.Register(StageManager.TemplatePath("EffectManager"), BuildEffectManager);
+        ParticleTemplates.Register();
+    }
+
+    /// <summary>The effect manager with the merge flight's curve as its scene data.</summary>
+    public static SceneObject BuildEffectManager()
+    {
+        var root = new SceneObject("EffectManager");
+        var load = new SceneObject("Load", root.Transform);
+        EffectManager manager = root.AddComponent<EffectManager>();
+        manager.m_parentLoad = load.Transform;
+        var tweeners = new EffectTweener?[(int)EffectManager.TweenerType.Max];
+        tweeners[(int)EffectManager.TweenerType.MatchObjectCombine] =
+            new EffectTweener(EffectManager.DefaultCombineCurve(), EffectManager.MatchObjectCombineDuration, 0f);
+        manager.m_goEffectTweener = tweeners;
+        return root;
     }
 
     private static UISprite AddSprite(Transform parent, string name, string sprite, int w, int h, int depth)

@@ -21,6 +21,7 @@ public class ObjectEffectBoosterRocket : ObjectEffectBooster
     protected bool m_useSfx = true;
 
     private readonly bool[] m_enabled = new bool[(int)GameValue.Direction.Max];
+    private readonly List<EffectParticle> m_tails = new();
 
     public float lockedTime => m_lockedTime;
     public bool useSfx { get => m_useSfx; set => m_useSfx = value; }
@@ -114,8 +115,11 @@ public class ObjectEffectBoosterRocket : ObjectEffectBooster
                 head.PlayForward();
             }
             Transform? tail = d < m_goTransTail.Length ? m_goTransTail[d] : null;
-            if (tail != null)
-                BoardServices.PlayEffect(GameValue.EffectType.EffectRocketTailUp + d, tail.Position, tail, 1f);
+            EffectParticle? p = tail != null
+                ? EffectManager.Inst?.PlayEffect(GameValue.EffectType.EffectRocketTailUp + d, tail.Position, tail, 1f)
+                : null;
+            if (p != null)
+                m_tails.Add(p);
         }
         if (m_sequenceID == -1)
             m_sequenceID = map.nextObjectEffectSequenceIndex;
@@ -134,7 +138,25 @@ public class ObjectEffectBoosterRocket : ObjectEffectBooster
         yield return WaitUntilTime(endTime);
         map.CheckDropTile();
         yield return new WaitForSeconds(GameValue.Booster_RocketEndTime);
+        StopTails();
         ReturnObject();
+    }
+
+    /// <summary>The tails go back to the effect manager; a rocket given back early lets go of them too.</summary>
+    private void StopTails()
+    {
+        foreach (EffectParticle p in m_tails)
+        {
+            if (p.m_play)
+                p.Stop();
+        }
+        m_tails.Clear();
+    }
+
+    public override void ReturnObject()
+    {
+        StopTails();
+        base.ReturnObject();
     }
 
     public IEnumerator CoPlayEffectSound()

@@ -94,7 +94,7 @@ internal sealed class PlayHarness : IDisposable
                 return go;
             });
         }
-        new SceneObject("EffectManager").AddComponent<EffectManager>();
+        Templates.Instantiate(StageManager.TemplatePath("EffectManager"));
         Play = new HeadlessBoard(m_board.Host, m_board.Slot);
         EngineRandom.Seed(7);
         if (start)
