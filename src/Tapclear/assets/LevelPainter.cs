@@ -11,7 +11,7 @@ namespace Tapclear;
 internal static class LevelPainter
 {
     /// <summary>Raise whenever a painter here changes.</summary>
-    public const int PainterVersion = 1;
+    public const int PainterVersion = 2;
 
     public const string AtlasName = "LevelAtlas";
 
@@ -447,8 +447,8 @@ internal static class LevelPainter
             left.LineTo(0, 180);
             left.Close();
             c.ClipPath(left);
-            c.Translate(-6, 4);
-            c.RotateDegrees(-6, 90, 150);
+            c.Translate(-14, 6);
+            c.RotateDegrees(-12, 90, 160);
             Paint.Glossy(c, heart, new SKColor(0xF0, 0x3C, 0x5A), 74f, 4f, false);
         }
         c.Restore();
@@ -463,8 +463,8 @@ internal static class LevelPainter
             right.LineTo(80, 50);
             right.Close();
             c.ClipPath(right);
-            c.Translate(6, 4);
-            c.RotateDegrees(6, 90, 150);
+            c.Translate(14, 6);
+            c.RotateDegrees(12, 90, 160);
             Paint.Glossy(c, heart, new SKColor(0xF0, 0x3C, 0x5A), 74f, 4f, false);
         }
         c.Restore();

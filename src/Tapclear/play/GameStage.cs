@@ -683,7 +683,16 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
         }
     }
 
-    public float ShowLeftMoveAniAndMoveDuration(ObjectTile targetTile) => 0f;
+    public float ShowLeftMoveAniAndMoveDuration(ObjectTile targetTile)
+    {
+        CSVObjectEventInfo? row = CSVManager.Inst.GetEventInfo((int)CSVObjectEventInfo.Type.LeftMoveArrow);
+        if (row == null || ObjectPool.Inst?.GetObject(ObjectPool.Type.Event, row, GetEventParent()) is not ObjectEventLeftMoveArrow arrow)
+            return 0f;
+        Vector3 from = m_goMoveNum?.Transform.Position ?? Transform.Position;
+        arrow.Init(from, targetTile.Transform.Position, targetTile, m_gameSlot?.gameMap);
+        m_objectEvent.Add(arrow);
+        return arrow.moveDuration;
+    }
 
     public void AddObjectEvent(ObjectEvent objectEvent) => m_objectEvent.Add(objectEvent);
 

@@ -8,7 +8,7 @@ namespace Tapclear;
 /// One mission counter of the head-up display: the mission's icon and the count still to go, a check mark once
 /// the mission is met, and a small collect effect when a target arrives.
 /// </summary>
-public sealed class MissionItem : Component
+public sealed class MissionItem : Component, IEventEnd
 {
     public const int EffectCount = 5;
 

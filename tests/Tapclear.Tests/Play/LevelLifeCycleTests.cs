@@ -39,8 +39,10 @@ public class LevelLifeCycleTests
 
         rig.MeetMissions();
         rig.Slot.AddGamePoint(level.GetGamePoint(1));
+        int movesAtWin = rig.Slot.leftMoves;
         Assert.True(rig.Host.RunUntil(() => rig.Game.state == GameStage.State.End, 1f));
         Assert.True(rig.Game.gameLog.isWin);
+        Assert.Equal(movesAtWin, rig.Game.gameLog.leftMoves);
         rig.WaitOpen(PopupManager.PopupType.GameSuccess);
         Assert.Equal(GameStage.State.Result, rig.Game.state);
 
@@ -49,8 +51,12 @@ public class LevelLifeCycleTests
         popup.OnClickedEmptySpace();
         Assert.False(rig.Popups.TryClosePopupAtLast());
         Assert.True(rig.IsOpen(PopupManager.PopupType.GameSuccess));
-        Assert.True(rig.Host.RunUntil(() => popup.isShowContent && popup.shownStars == 2, 6f));
-        Assert.Equal(2, rig.Game.resultStarCount);
+        // The move bonus turned the moves left into points on top of the second threshold.
+        Assert.Equal(GameStage.State.Result, rig.Game.state);
+        Assert.Equal(0, rig.Slot.leftMoves);
+        Assert.True(rig.Slot.gamePoint > level.GetGamePoint(1));
+        Assert.InRange(rig.Game.resultStarCount, 2, 3);
+        Assert.True(rig.Host.RunUntil(() => popup.isShowContent && popup.shownStars == rig.Game.resultStarCount, 6f));
 
         Assert.Equal(1, rig.Data.clearLevelNum);
         Assert.Equal(5, rig.Data.heart);
@@ -58,6 +64,7 @@ public class LevelLifeCycleTests
         GameLog sent = Assert.Single(rig.SentLogs);
         Assert.True(sent.isWin);
         Assert.Equal(1, sent.levelNum);
+        Assert.Equal(movesAtWin, sent.leftMoves);
 
         popup.OnClickedEmptySpace();
         rig.WaitLobby();
@@ -82,8 +89,50 @@ public class LevelLifeCycleTests
         for (int i = 0; i < GameValue.StarMax; i++)
             Assert.Equal(i < stars, rig.Game.IsStarOn(i));
         rig.Popup<GameOptionPopup>(PopupManager.PopupType.GameOption).OnClickedClose();
+        // Won on the last move: no move bonus adds to the score.
+        rig.Slot.leftMoves = 0;
         rig.MeetMissions();
         rig.WaitOpen(PopupManager.PopupType.GameSuccess);
         Assert.Equal(stars, rig.Game.resultStarCount);
+    }
+
+    [Fact]
+    public void SkippingTheMoveBonusPaysItAtOnceAndOpensTheResultWithoutTheCelebration()
+    {
+        using var rig = new LevelRig();
+        rig.EnterLevel(1);
+        rig.MeetMissions();
+        Assert.True(rig.Host.RunUntil(() => rig.Game.state == GameStage.State.End, 1f));
+        rig.Host.StepSeconds(0.3f);
+        rig.Game.OnClickedSkipPlayEnd();
+        Assert.True(rig.Game.isStopPlayEnd);
+        Assert.Equal(0, rig.Slot.leftMoves);
+        rig.WaitOpen(PopupManager.PopupType.GameSuccess);
+        var popup = rig.Popup<GameSuccessPopup>(PopupManager.PopupType.GameSuccess);
+        Assert.True(popup.isShowContent);
+        Assert.False(popup.m_goSkipButton!.ActiveSelf);
+        Assert.False(popup.m_effectFireWorks!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFiveMovesWarningShowsOncePerLoad()
+    {
+        using var rig = new LevelRig();
+        rig.Data.coin = 1000;
+        rig.EnterLevel(3);
+        Assert.False(rig.Game.m_goWarningLeftMove!.ActiveSelf);
+        rig.Slot.leftMoves = GameStage.WarningLeftMove;
+        Assert.True(rig.Host.RunUntil(() => rig.Game.isWarningLeftMove, 1f));
+        Assert.True(rig.Game.m_goWarningLeftMove.ActiveSelf);
+        rig.Game.m_goWarningLeftMove.SetActive(false);
+
+        // A continue that brings the count back to five shows no second warning.
+        rig.Slot.leftMoves = 0;
+        rig.WaitOpen(PopupManager.PopupType.GameContinue);
+        rig.Popup<GameContinuePopup>(PopupManager.PopupType.GameContinue).OnClickedContinue();
+        Assert.True(rig.Host.RunUntil(() => rig.Game.state == GameStage.State.Play, 5f));
+        Assert.Equal(GameStage.WarningLeftMove, rig.Slot.leftMoves);
+        rig.Host.StepFrames(3);
+        Assert.False(rig.Game.m_goWarningLeftMove.ActiveSelf);
     }
 }

@@ -101,6 +101,7 @@ public class LevelLossTests
         rig.EnterLevel(1);
         rig.Data.heart = 2;
         rig.Data.isUnlimitedHeart = true;
+        rig.Slot.leftMoves = 0;
         rig.MeetMissions();
         rig.WaitOpen(PopupManager.PopupType.GameSuccess);
         Assert.Equal(2, rig.Data.heart);

@@ -79,7 +79,7 @@ internal sealed class LevelRig : IDisposable
     }
 
     /// <summary>Runs until the popup of the type is open and settled.</summary>
-    public void WaitOpen(PopupManager.PopupType type, float timeout = 8f)
+    public void WaitOpen(PopupManager.PopupType type, float timeout = 30f)
     {
         Assert.True(Host.RunUntil(() => IsOpen(type), timeout), type + " never opened");
         Host.StepSeconds(0.5f);

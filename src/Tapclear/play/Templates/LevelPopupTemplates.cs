@@ -139,6 +139,7 @@ internal static class LevelPopupTemplates
         SceneObject grid = Child(missions, "Grid", -300f, 0f);
         UIGrid g = grid.AddComponent<UIGrid>();
         g.cellWidth = 100f;
+        g.Enabled = false;
         popup.m_parentMission = grid;
         popup.m_goMissionPosGrid = g;
         SceneObject template = Child(missions, "MissionTemplate");

@@ -113,7 +113,7 @@ public static class LevelTemplates
         SceneObject slide = Child(top, "Slide");
         move = FrameUi.Controller(slide,
             [LevelUi.Position(slide, Vector3.Zero, new Vector3(0f, 420f, 0f), 0.25f, UITweener.Method.EaseIn)],
-            [LevelUi.Position(slide, new Vector3(0f, 420f, 0f), Vector3.Zero, 0.25f, UITweener.Method.EaseOut)]);
+            [LevelUi.Position(slide, new Vector3(0f, 420f, 0f), Vector3.Zero, 0.25f, UITweener.Method.EaseOut, LevelUi.KeepLook)]);
 
         LevelUi.Sprite(slide, "Plate", LevelUi.Level, LevelPainter.HudPlate, 1060, 300, 1, 0f, 800f, UISprite.Type.Sliced);
 
@@ -131,6 +131,8 @@ public static class LevelTemplates
         SceneObject grid = Child(missionArea, "Grid", -140f, 0f);
         UIGrid g = grid.AddComponent<UIGrid>();
         g.cellWidth = 100f;
+        // Only its cell width is read: the counters are placed by slot, not laid out.
+        g.Enabled = false;
         stage.m_goMissionPosGrid = g;
         stage.m_parentMission = grid;
         stage.m_goMissionItemTemplate = BuildMissionItem(missionArea);
@@ -160,7 +162,7 @@ public static class LevelTemplates
         }
         stage.m_goGamePointIconStar = stars;
         stage.m_goGamePointIconStarOn = starsOn;
-        stage.m_goGamePointNum = LevelUi.Label(slide, "Score", "0", 40, 300, 50, 6, -372f, 650f, Color.white, 3f);
+        stage.m_goGamePointNum = LevelUi.Label(gauge, "Score", "0", 34, 300, 44, 9, -150f, 1f, Color.white, 3f);
 
         // Level number and options under the plate.
         SceneObject level = Child(slide, "Level", 60f, 588f);
@@ -200,7 +202,7 @@ public static class LevelTemplates
         SceneObject slide = Child(bottom, "Slide");
         TweenController move = FrameUi.Controller(slide,
             [LevelUi.Position(slide, Vector3.Zero, new Vector3(0f, -420f, 0f), 0.25f, UITweener.Method.EaseIn)],
-            [LevelUi.Position(slide, new Vector3(0f, -420f, 0f), Vector3.Zero, 0.25f, UITweener.Method.EaseOut)]);
+            [LevelUi.Position(slide, new Vector3(0f, -420f, 0f), Vector3.Zero, 0.25f, UITweener.Method.EaseOut, LevelUi.KeepLook)]);
         bar.m_goTweenMove = [topMove, move];
         LevelUi.Sprite(slide, "Shelf", LevelUi.Level, LevelPainter.HudPlate, 1000, 230, 1, 0f, -790f, UISprite.Type.Sliced).color =
             new Color(1f, 1f, 1f, 0.9f);
@@ -281,7 +283,14 @@ public static class LevelTemplates
         SceneObject parent = Child(root, "StateReadyParent");
         SceneObject ready = Child(parent, "StateReady");
         Panel(ready, ReadyDepth);
-        SceneObject body = Child(ready, "Body", 0f, 80f);
+        // The banner springs in, holds, and slides out to the right before the level starts.
+        SceneObject slideOut = Child(ready, "SlideOut");
+        UITweener[] slideTweens =
+        [
+            LevelUi.Position(slideOut, Vector3.Zero, Vector3.Zero, 0.01f, UITweener.Method.Linear),
+            LevelUi.Position(slideOut, Vector3.Zero, new Vector3(1500f, 0f, 0f), 0.35f, UITweener.Method.EaseIn, 2.7f),
+        ];
+        SceneObject body = Child(slideOut, "Body", 0f, 80f);
         body.AddComponent<UIWidget>().SetDimensions(1, 1);
         LevelUi.Sprite(body, "Rays", LevelUi.Level, LevelPainter.Rays, 900, 900, 0).color = new Color(1f, 0.95f, 0.7f, 0.55f);
         LevelUi.Spin(body.Transform.Find("Rays")!.SceneObject, 9f);
@@ -292,8 +301,8 @@ public static class LevelTemplates
         {
             FrameUi.Scale(body, 0.2f, 1f, 0.45f, UITweener.Method.BounceOut),
             FrameUi.Alpha(body, 0f, 1f, 0.2f),
-            LevelUi.Position(body, new Vector3(0f, 80f, 0f), new Vector3(1500f, 80f, 0f), 0.35f, UITweener.Method.EaseIn, 2.7f),
         };
+        open.AddRange(slideTweens);
         stage.m_goStateReadyTween = FrameUi.Controller(body, open.ToArray(), []);
         var sparkles = new List<SceneObject>();
         (float X, float Y, int S)[] spots = [(-420f, 250f, 70), (430f, 220f, 56), (-360f, -100f, 48), (380f, -60f, 64), (0f, 300f, 44)];
@@ -340,6 +349,7 @@ public static class LevelTemplates
             LevelUi.Twinkle(s.SceneObject, 0.35f, i * 0.08f);
         }
         stage.m_goWarnkingLeftMoveEffect = fx;
+        stage.m_goWarningLeftMove = warning;
         warning.SetActive(false);
     }
 }

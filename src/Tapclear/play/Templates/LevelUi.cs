@@ -10,6 +10,12 @@ internal static class LevelUi
     public static readonly Color Gold = new(1f, 0.86f, 0.25f);
     public static readonly Color Cream = new(1f, 0.97f, 0.88f);
 
+    /// <summary>
+    /// A delay too short to see: a close tween with it keeps the object's look when its controller is reset, so an
+    /// object whose close tween starts off its rest place stays in place until the close plays.
+    /// </summary>
+    public const float KeepLook = 0.001f;
+
     public static Atlas? Level => LevelPainter.Main;
     public static Atlas? Game => GameAtlases.Main;
 
