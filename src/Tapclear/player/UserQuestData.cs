@@ -140,6 +140,13 @@ public abstract class UserQuestData
 
     public virtual DateTime GetDataTimeReward() => Help.GetDateTimeFromUnixTimeUTC(rewardTime);
 
+    /// <summary>A UTC reading moved into the device's local time (by the device clock's own offset).</summary>
+    protected static DateTime ToDeviceLocal(DateTime utc)
+    {
+        TimeSpan offset = Tapclear.Engine.DeviceClock.Now - Tapclear.Engine.DeviceClock.UtcNow;
+        return DateTime.SpecifyKind(utc + TimeSpan.FromMinutes(Math.Round(offset.TotalMinutes)), DateTimeKind.Unspecified);
+    }
+
     public void SetModified()
     {
         m_isModified.Data = true;
@@ -168,13 +175,13 @@ public sealed class UserQuestDailyBonus() : UserQuestData(CommonValue.QuestType.
 {
     public override void ResetRewardReceive() => rewardReceive = RewardReceiveState.Receivable;
 
-    public override DateTime GetDataTimeReward() => DateTime.SpecifyKind(base.GetDataTimeReward(), DateTimeKind.Utc).ToLocalTime();
+    public override DateTime GetDataTimeReward() => ToDeviceLocal(base.GetDataTimeReward());
 }
 
 /// <summary>The daily quest; its day is the device's local day.</summary>
 public sealed class UserQuestDailyQuest() : UserQuestData(CommonValue.QuestType.DailyQuest)
 {
-    public override DateTime GetDataTimeReward() => DateTime.SpecifyKind(base.GetDataTimeReward(), DateTimeKind.Utc).ToLocalTime();
+    public override DateTime GetDataTimeReward() => ToDeviceLocal(base.GetDataTimeReward());
 }
 
 /// <summary>The win streak helper: its step never goes above 4.</summary>

@@ -117,4 +117,22 @@ public class PartRuleTests
         Assert.False(t.IsModified());
         Assert.Equal(4096, t.showTutorial);
     }
+
+    [Fact]
+    public void TheDailyKindsCountTheirDayInTheDevicesLocalTime()
+    {
+        using var rig = new PlayerRig();
+        rig.Host.DeviceClock.LocalOffset = TimeSpan.FromHours(13);
+        UserQuest quest = rig.Data.quest;
+        UserQuestData bonus = quest.GetQuestData(CommonValue.QuestType.DailyBonus)!;
+        UserQuestData chest = quest.GetQuestData(CommonValue.QuestType.PobbleChest)!;
+        // 12:00 UTC is already 01:00 of the next day at +13 h.
+        bonus.SetRewardTime();
+        chest.SetRewardTime();
+        DateTime localNow = Tapclear.Engine.DeviceClock.Now;
+        Assert.True(bonus.isSameDay(localNow));
+        Assert.False(chest.isSameDay(localNow));
+        Assert.True(chest.isResetQuest(localNow));
+        Assert.False(bonus.isResetQuest(localNow));
+    }
 }
