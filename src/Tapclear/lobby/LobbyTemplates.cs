@@ -297,7 +297,7 @@ public static class LobbyTemplates
     {
         SceneObject root = PageRoot(PageNames[(int)which], out T _);
         Atlas? game = GameAtlases.Main;
-        FrameUi.Sprite(root, "Bg", game, LobbyStagePainter.PageBg[(int)which], ScreenWidth, ScreenHeight, 0);
+        FrameUi.Sprite(root, "Bg", game, LobbyStagePainter.PageBg[(int)which], ScreenWidth + 8, ScreenHeight, 0);
         UISprite rays = FrameUi.Sprite(root, "Rays", game, LobbyStagePainter.Burst, 1600, 1600, 1, 0f, 160f);
         rays.color = new Color(tint.r, tint.g, tint.b, 0.35f);
         LobbyUi.Spin(rays.SceneObject, 60f);
