@@ -149,13 +149,16 @@ public partial class GameMap
     public void UpdateTopDropTile()
     {
         bool released = false;
-        foreach (List<ObjectTile> queue in m_topDropTile)
+        for (int x = 0; x < m_topDropTile.Length; x++)
         {
+            List<ObjectTile> queue = m_topDropTile[x];
             if (queue.Count == 0)
                 continue;
             ObjectTile t = queue[0];
             queue.RemoveAt(0);
-            if (!t.isEnable)
+            // A queued tile hit on its cell went back to the pool; the pool may already have handed it out again
+            // (released by then, or queued over another column): nothing more happens to it here.
+            if (!t.isEnable || !t.isWaitDrop || t.pos.x != x)
                 continue;
             OnReleaseDropTile(t);
             t.DropToPos(t.pos.x, t.pos.y);

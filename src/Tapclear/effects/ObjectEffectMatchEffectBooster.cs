@@ -30,6 +30,13 @@ public class ObjectEffectMatchEffectBooster : ObjectEffect
         StartCoroutine(CoUpdateEffect());
     }
 
+    /// <summary>The warm-up before play: an empty group, so that the icons exist before the first tap.</summary>
+    public override void InitPreload(Vector2Int pos, GameMap? gameMap)
+    {
+        if (gameMap != null)
+            Init(pos, new List<ObjectTile>(), gameMap);
+    }
+
     public void LoadIcon()
     {
         if (m_iconList.Count > 0 || m_iconTemplate == null)

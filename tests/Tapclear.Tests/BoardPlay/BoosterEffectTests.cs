@@ -177,4 +177,19 @@ public class BoosterEffectTests
         Assert.True(h.Play.IsFilled());
         Assert.Empty(h.Log.Errors);
     }
+
+    [Fact]
+    public void EffectGivenBackMidwayHitsNothingMoreAndAsksForNoPass()
+    {
+        using var h = new PlayHarness();
+        h.Paint();
+        var rocket = Start<ObjectEffectBoosterRocket>(h, 100, 4, 4);
+        h.Host.StepFrames(2);
+        rocket.ReturnObject();
+        Assert.Equal(-1, rocket.sequenceID);
+        h.Host.StepSeconds(1f);
+        Assert.False(h.Map.GetTargetTile(1, 4)!.isDestroying);
+        Assert.True(h.Map.GetTargetTile(1, 4)!.isObjectOn);
+        Assert.False(h.Map.isPlayingTurn && h.Map.effectList.Any(e => e.isObjectOn));
+    }
 }

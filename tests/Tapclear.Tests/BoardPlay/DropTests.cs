@@ -103,3 +103,38 @@ public class DropTests
         Assert.Equal(GameValue.TileType.Normal, t!.type);
     }
 }
+
+public class AssistedRefillTests
+{
+    [Fact]
+    public void RefillGrowsTheSmallGroupBesideItToTheTargetSize()
+    {
+        using var h = new PlayHarness();
+        Const c = new Tapclear.Engine.SceneObject("Const").AddComponent<Const>();
+        c.testBuff = true;
+        c.testBuffStep = 5;      // three new tiles: target group size 4
+        c.testBuffPercent = 100;
+        h.Paint("", "", "....bb");
+        for (int y = 1; y <= 3; y++)
+            h.Map.GetTargetTile(4, y)!.ReturnObject();
+        h.Map.UpdateDropTile();
+        List<ObjectTile> queue = h.Map.GetTopDropQueue(4);
+        Assert.Equal(new[] { 3, 2, 1 }, queue.Select(t => t.pos.y));
+        Assert.Equal(GameValue.TileColor.Blue, queue[0].color);
+        Assert.Equal(GameValue.TileColor.Blue, queue[1].color);
+        Assert.NotEqual(GameValue.TileColor.Blue, queue[2].color);
+        Assert.True(h.Play.RunUntilIdle());
+        Assert.Equal(4, h.Map.GetMatchTileList(5, 3, h.Map.GetTargetTiles()).Count);
+    }
+
+    [Fact]
+    public void WithoutLostTriesTheRefillIsRandom()
+    {
+        using var h = new PlayHarness();
+        BoardServices.loseCount = () => 0;
+        h.Paint("", "", "....bb");
+        for (int y = 1; y <= 3; y++)
+            h.Map.GetTargetTile(4, y)!.ReturnObject();
+        Assert.False(h.Map.CreateTopDropTileForBuff(new List<Vector2Int> { new(4, 3), new(4, 2), new(4, 1) }));
+    }
+}
