@@ -220,7 +220,7 @@ public static class EpisodeArt
             for (int i = 0; i < 60; i++)
                 c.DrawCircle((float)rnd.NextDouble() * 540, 720 + (float)rnd.NextDouble() * 240, 2 + (float)rnd.NextDouble() * 2, dots);
         }
-        Palm(c, 40, 900, 1.25f, new SKColor(0xA8, 0x72, 0x3C), new SKColor(0x3C, 0xB0, 0x4A));
+        Palm(c, 14, 930, 1.2f, new SKColor(0xA8, 0x72, 0x3C), new SKColor(0x3C, 0xB0, 0x4A));
         Palm(c, 480, 820, 0.85f, new SKColor(0xA8, 0x72, 0x3C), new SKColor(0x2E, 0x9C, 0x44));
         // A shell and a starfish on the sand.
         using (var star = Shapes.Star(390, 880, 26, 0.45f, 0.2f))

@@ -10,7 +10,7 @@ namespace Tapclear;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 5;
+    public const int PainterVersion = 6;
 
     public const string MainAtlasName = "GameAtlas";
 

@@ -28,6 +28,18 @@ internal static class LobbyStagePainter
     public const string Shine = "lobby_shine";
     public const string PageGlow = "lobby_page_glow";
 
+    /// <summary>The backdrops of the pages by page index (shop, hearts, level, team, ranking).</summary>
+    public static readonly string[] PageBg = ["lobby_page_bg_shop", "lobby_page_bg_lives", "lobby_page_bg_home", "lobby_page_bg_team", "lobby_page_bg_rank"];
+
+    private static readonly SKColor[][] PageBgColors =
+    [
+        [new(0xFF, 0xD8, 0x7A), new(0xFF, 0x9A, 0x5C), new(0xE8, 0x5A, 0x7A)],
+        [new(0xFF, 0xB8, 0xD8), new(0xF2, 0x6A, 0xA8), new(0x9A, 0x3C, 0xC8)],
+        [new(0x9C, 0xE0, 0xFF), new(0x4C, 0x9C, 0xF0), new(0x2C, 0x4C, 0xC0)],
+        [new(0xB8, 0xF4, 0x9C), new(0x4C, 0xC8, 0x8C), new(0x1C, 0x7C, 0x9C)],
+        [new(0xC8, 0xB8, 0xFF), new(0x7C, 0x6C, 0xF0), new(0x34, 0x2C, 0xA8)],
+    ];
+
     public const int SlotWidth = 120;
     public const int SlotHeight = 88;
     public const int SlotBorder = 44;
@@ -61,6 +73,16 @@ internal static class LobbyStagePainter
         b.Add(Chat, 120, 112, PaintChat);
         b.Add(Shine, 128, 128, PaintShine);
         b.Add(PageGlow, 128, 128, PaintPageGlow);
+        for (int i = 0; i < PageBg.Length; i++)
+        {
+            SKColor[] colors = PageBgColors[i];
+            b.Add(PageBg[i], 32, 512, c =>
+            {
+                using var p = Paint.Fill(SKColors.White);
+                p.Shader = Paint.Vertical(0, 512, colors, new[] { 0f, 0.5f, 1f });
+                c.DrawRect(0, 0, 32, 512, p);
+            });
+        }
         for (int i = 1; i <= EpisodeArt.EpisodeCount; i++)
         {
             int episode = i;

@@ -10,8 +10,7 @@ namespace Tapclear;
 public sealed class LevelSelectPopup : Popup
 {
     public UILabel[] m_goLevelNum = [];
-    /// <summary>Where the pre-level booster chooser sits.</summary>
-    public SceneObject? m_goBoosterUI;
+    public PopupBoosterUI? m_goBoosterUI;
     public int m_panelDepth;
 
     public override void Init(int panelDepth, PopupParam param)
@@ -20,6 +19,7 @@ public sealed class LevelSelectPopup : Popup
         int level = UserData.InstOrNull?.stuff.lastLevelNum ?? 0;
         foreach (UILabel label in m_goLevelNum)
             label.SetParam(level);
+        m_goBoosterUI?.Init();
         m_panelDepth = panelDepth;
     }
 

@@ -63,18 +63,17 @@ public static class LobbyPopupTemplates
     {
         SceneObject root = Frame(nameof(LevelSelectPopup), out LevelSelectPopup popup, out SceneObject content);
         Atlas? game = GameAtlases.Main;
-        Window(content, 920, 1060);
-        UILabel title = Ribbon(content, LobbyTemplates.KeyLevel, 500f, 700, 4);
+        Window(content, 920, 1000);
+        UILabel title = Ribbon(content, LobbyTemplates.KeyLevel, 470f, 700, 4);
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 150f;
-            FrameUi.Sprite(content, "Star" + i, game, "icon_star_empty", i == 1 ? 150 : 120, i == 1 ? 150 : 120, 3, x, i == 1 ? 340f : 318f);
+            FrameUi.Sprite(content, "Star" + i, game, "icon_star_empty", i == 1 ? 150 : 120, i == 1 ? 150 : 120, 3, x, i == 1 ? 300f : 278f);
         }
-        FrameUi.Sprite(content, "Box", game, "popup_bg_inner", 800, 430, 2, 0f, 30f, UISprite.Type.Sliced);
-        popup.m_goBoosterUI = FrameUi.Child(content, "BoosterUI", 0f, 30f);
-        UIButton play = FrameUi.Button(content, "BtPlay", "green", 480, 176, 4, 0f, -350f, popup, nameof(Popup.OnClickedOk));
+        popup.m_goBoosterUI = LevelPopupTemplates.BuildBoosterChooser(content, 40f);
+        UIButton play = FrameUi.Button(content, "BtPlay", "green", 480, 176, 4, 0f, -300f, popup, nameof(Popup.OnClickedOk));
         LobbyUi.Key(play.SceneObject, "Text", LobbyTemplates.KeyPlay, 72, 400, 100, 5, 0f, 8f, Color.white, 5f);
-        popup.m_goBtClose = Close(content, popup, 410f, 480f, 6);
+        popup.m_goBtClose = Close(content, popup, 410f, 450f, 6);
         popup.m_goLevelNum = [title];
         return root;
     }

@@ -38,11 +38,11 @@ public static class LobbyTemplates
     public static void Register()
     {
         EpisodeArt.RegisterLoader();
-        Templates.Register(PagePath(LobbyStage.Page.Shop), () => BuildShellPage<PageShop>(LobbyStage.Page.Shop, new Color(1f, 0.72f, 0.45f)));
-        Templates.Register(PagePath(LobbyStage.Page.HeartBox), () => BuildShellPage<PageHeartBox>(LobbyStage.Page.HeartBox, new Color(1f, 0.6f, 0.72f)));
+        Templates.Register(PagePath(LobbyStage.Page.Shop), () => BuildShellPage<PageShop>(LobbyStage.Page.Shop, new Color(1f, 0.95f, 0.7f)));
+        Templates.Register(PagePath(LobbyStage.Page.HeartBox), () => BuildShellPage<PageHeartBox>(LobbyStage.Page.HeartBox, new Color(1f, 0.85f, 0.95f)));
         Templates.Register(PagePath(LobbyStage.Page.Level), BuildPageLevel);
-        Templates.Register(PagePath(LobbyStage.Page.Team), () => BuildShellPage<PageTeam>(LobbyStage.Page.Team, new Color(0.6f, 0.9f, 0.6f)));
-        Templates.Register(PagePath(LobbyStage.Page.Rank), () => BuildShellPage<PageRank>(LobbyStage.Page.Rank, new Color(0.78f, 0.66f, 1f)));
+        Templates.Register(PagePath(LobbyStage.Page.Team), () => BuildShellPage<PageTeam>(LobbyStage.Page.Team, new Color(0.9f, 1f, 0.8f)));
+        Templates.Register(PagePath(LobbyStage.Page.Rank), () => BuildShellPage<PageRank>(LobbyStage.Page.Rank, new Color(0.9f, 0.88f, 1f)));
         LobbyPopupTemplates.Register();
     }
 
@@ -57,7 +57,7 @@ public static class LobbyTemplates
         LobbyStage stage = root.AddComponent<LobbyStage>();
 
         // Behind the pages, for the moment a swipe shows past the first or the last page.
-        FrameUi.Sprite(root, "Bg", FramePainter.Main, FramePainter.BgLobby, ScreenWidth + 620, ScreenHeight + 1080, 0);
+        FrameUi.Sprite(root, "Bg", GameAtlases.Main, LobbyStagePainter.PageBg[(int)LobbyStage.Page.Level], ScreenWidth + 620, ScreenHeight + 1080, 0);
 
         stage.m_goPageList = BuildPageList(root);
         stage.m_goTop = BuildTop(root);
@@ -297,17 +297,16 @@ public static class LobbyTemplates
     {
         SceneObject root = PageRoot(PageNames[(int)which], out T _);
         Atlas? game = GameAtlases.Main;
-        FrameUi.Sprite(root, "Bg", FramePainter.Main, FramePainter.BgLobby, ScreenWidth, ScreenHeight, 0).color = tint;
-        UISprite rays = FrameUi.Sprite(root, "Rays", game, LobbyStagePainter.Burst, 1500, 1500, 1, 0f, 160f);
-        rays.color = new Color(1f, 1f, 1f, 0.28f);
+        FrameUi.Sprite(root, "Bg", game, LobbyStagePainter.PageBg[(int)which], ScreenWidth + 8, ScreenHeight, 0);
+        UISprite rays = FrameUi.Sprite(root, "Rays", game, LobbyStagePainter.Burst, 1600, 1600, 1, 0f, 160f);
+        rays.color = new Color(tint.r, tint.g, tint.b, 0.35f);
         LobbyUi.Spin(rays.SceneObject, 60f);
         FrameUi.Sprite(root, "Glow", game, LobbyStagePainter.PageGlow, 760, 760, 2, 0f, 160f).color = new Color(1f, 1f, 0.9f, 0.5f);
-        UISprite emblem = FrameUi.Sprite(root, "Emblem", game, PageMenuButton.SpriteName[(int)which], 330, 330, 3, 0f, 160f);
+        UISprite emblem = FrameUi.Sprite(root, "Emblem", game, PageMenuButton.SpriteName[(int)which], 380, 380, 3, 0f, 160f);
         FrameUi.Bob(emblem.SceneObject, 24f, 1.2f, 0f);
-        FrameUi.Sprite(root, "Ribbon", game, "popup_title", 700, 140, 4, 0f, 640f, UISprite.Type.Sliced);
-        LobbyUi.Key(root, "Title", PageMenuButton.NameKey[(int)which], 62, 520, 96, 5, 0f, 648f, Color.white, 4f);
-        UISprite board = FrameUi.Sprite(root, "Board", game, "popup_bg_inner", 880, 520, 2, 0f, -390f, UISprite.Type.Sliced);
-        board.color = new Color(1f, 1f, 1f, 0.55f);
+        FrameUi.Sprite(root, "Ribbon", game, "popup_title", 700, 140, 4, 0f, 660f, UISprite.Type.Sliced);
+        LobbyUi.Key(root, "Title", PageMenuButton.NameKey[(int)which], 62, 520, 96, 5, 0f, 668f, Color.white, 4f);
+        StageTemplates.Sparkles(root, 6, (-380f, 420f, 56f), (390f, 330f, 44f), (-300f, -140f, 40f), (340f, -60f, 60f), (0f, -420f, 36f));
         return root;
     }
 
@@ -387,15 +386,8 @@ public static class LobbyTemplates
         for (int i = 0; i < dots.Length; i++)
         {
             SceneObject seg = FrameUi.Child(go, "Path" + i);
-            for (int k = 1; k <= 4; k++)
-            {
-                float t = k / 5f;
-                Vector3 a = pos[i], b = pos[i + 1];
-                // A slight bow keeps the trail from looking ruled.
-                float bow = MathF.Sin(t * MathF.PI) * 36f * (i % 2 == 0 ? 1f : -1f);
-                FrameUi.Sprite(seg, "Dot" + k, game, LobbyStagePainter.RoadDot, 34, 34, 2,
-                    a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t + bow);
-            }
+            for (int k = 1; k <= 5; k++)
+                FrameUi.Sprite(seg, "Dot" + k, game, LobbyStagePainter.RoadDot, 36, 36, 2);
             dots[i] = seg;
         }
         var nodes = new LevelRoad.Node[pos.Length];
@@ -405,10 +397,10 @@ public static class LobbyTemplates
             UISprite glow = FrameUi.Sprite(n, "Glow", FramePainter.Main, FramePainter.Glow, 340, 340, 3);
             glow.color = new Color(1f, 0.93f, 0.45f, 0.95f);
             LobbyUi.Breathe(glow.SceneObject, 0.12f, 0.8f);
-            UISprite stone = FrameUi.Sprite(n, "Plate", game, LevelRoad.NodeLocked, 168, 168, 4);
-            UILabel number = FrameUi.Label(n, "Number", "", 70, 150, 90, 5, 0f, 4f, Color.white, 5f);
-            UISprite lockIcon = FrameUi.Sprite(n, "Lock", game, LobbyStagePainter.Lock, 70, 84, 5, 0f, 6f);
-            UISprite check = FrameUi.Sprite(n, "Check", game, LobbyStagePainter.Check, 60, 60, 6, 54f, -50f);
+            UISprite stone = FrameUi.Sprite(n, "Plate", game, LevelRoad.NodeLocked, 196, 196, 4);
+            UILabel number = FrameUi.Label(n, "Number", "", 82, 170, 100, 5, 0f, 6f, Color.white, 5f);
+            UISprite lockIcon = FrameUi.Sprite(n, "Lock", game, LobbyStagePainter.Lock, 80, 96, 5, 0f, 6f);
+            UISprite check = FrameUi.Sprite(n, "Check", game, LobbyStagePainter.Check, 70, 70, 6, 64f, -58f);
             nodes[i] = new LevelRoad.Node
             {
                 root = n, plate = stone, number = number, glow = glow.SceneObject, lockIcon = lockIcon.SceneObject, check = check.SceneObject,
