@@ -50,6 +50,14 @@ if (onlyLevel > 0)
     levels = new List<int> { onlyLevel };
 }
 
+// The distinct error lines of the whole check, so that a level with errors can be looked into.
+var errorLines = new SortedSet<string>(StringComparer.Ordinal);
+Tapclear.Debug.LogReceived += (type, text) =>
+{
+    if (type == LogType.Error && errorLines.Count < 20)
+        errorLines.Add(text);
+};
+
 Console.WriteLine(LevelChecker.TableHeader);
 var watch = Stopwatch.StartNew();
 foreach (int level in levels)
@@ -60,4 +68,6 @@ foreach (int level in levels)
 }
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} level(s), {1} run(s) each, {2:0.0} s", levels.Count, runs,
     watch.Elapsed.TotalSeconds));
+foreach (string line in errorLines)
+    Console.WriteLine("error seen: " + line);
 return 0;
