@@ -17,6 +17,13 @@ public class BoardBenchmark
     private HeadlessBoard m_board = null!;
     private int m_level = 1;
 
+    /// <summary>
+    /// True: the whole frame as the game runs it (particles played, the drawing walk filling the draw list).
+    /// False: the board's logic alone (no particles, no drawing walk).
+    /// </summary>
+    [Params(true, false)]
+    public bool Draw { get; set; } = true;
+
     /// <summary>Builds the shipped content into a temporary folder and loads the tables from it.</summary>
     public static void LoadContent()
     {
@@ -52,6 +59,15 @@ public class BoardBenchmark
         m_host = new HeadlessHost();
         LoadContent();
         m_board = HeadlessBoard.Create(m_host);
+        if (!Draw)
+        {
+            BoardServices.playEffect = null;
+            Engine.UI.UIDrawSystem.EnsureRegistered();
+            var render = (Action<DrawList>?)typeof(Engine.UI.UIDrawSystem)
+                .GetField("s_renderAction", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.GetValue(null);
+            if (render != null)
+                EngineLoop.RenderPhase -= render;
+        }
         EngineRandom.Seed(1);
         StartLevel();
         // Warm up: pools grown, lists sized.
@@ -74,7 +90,8 @@ public class BoardBenchmark
             foreach (int x in map.tileLineX)
             {
                 var pos = new Vector2Int(x, y);
-                if (!map.IsEnableTabPos(pos, out _))
+                ObjectTile? t = map.GetTargetTile(pos);
+                if (t is ObjectTileBoosterDisco || !map.IsEnableTabPos(pos, out _))
                     continue;
                 m_board.Tap(pos);
                 m_board.RunUntilIdle();
@@ -135,7 +152,14 @@ public class BoardBenchmark
     /// </summary>
     public static void Quick(int taps)
     {
-        var b = new BoardBenchmark();
+        Quick(taps, true);
+        Quick(taps, false);
+    }
+
+    private static void Quick(int taps, bool draw)
+    {
+        Console.WriteLine(draw ? "with particles and drawing:" : "board logic alone:");
+        var b = new BoardBenchmark { Draw = draw };
         b.Setup();
         // Each tap is paired with as many idle frames as it took, so that the frame's fixed cost (every
         // component's update, the drawing walk) is taken off under the same conditions.

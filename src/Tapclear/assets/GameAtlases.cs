@@ -10,7 +10,7 @@ namespace Tapclear;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 4;
+    public const int PainterVersion = 6;
 
     public const string MainAtlasName = "GameAtlas";
 
@@ -58,6 +58,7 @@ public static class GameAtlases
         DigitPainter.Register(b);
         ItemPainter.Register(b);
         LobbyPainter.Register(b);
+        LobbyStagePainter.Register(b);
         PlayFxPainter.Register(b);
         return b;
     }

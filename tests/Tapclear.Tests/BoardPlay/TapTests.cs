@@ -1,3 +1,5 @@
+using Tapclear.Engine;
+
 namespace Tapclear.Tests.BoardPlay;
 
 public class TapTests
@@ -87,5 +89,41 @@ public class TapTests
         Assert.True(h.Play.RunUntilIdle());
         Assert.True(h.Play.IsFilled());
         Assert.Empty(h.Log.Errors);
+    }
+}
+
+public class ReplaceTileTests
+{
+    [Fact]
+    public void NormalTileTurnsIntoTheBoosterAfterTheDelayAndTheSparkle()
+    {
+        using var h = new PlayHarness();
+        h.Paint("", "", "", "...bR");
+        float t0 = GameClock.Time;
+        h.Map.StartCoroutine(h.Map.CoReplaceTileNormalToBooster(new Vector2Int(4, 4), PlayHarness.Bomb,
+            GameValue.EffectType.TileToBoosterReplace, 0.3f, 0.1f));
+        Assert.True(h.Map.IsTileLocked(1, 1) && h.Map.IsTileLocked(7, 7));
+        Assert.False(h.Map.IsEnableInput());
+        h.Host.RunUntil(() => GameClock.Time >= t0 + 0.35f, 2f);
+        Assert.Equal(PlayHarness.Blue, h.KeyAt(4, 4));
+        Assert.True(h.Play.RunUntilIdle());
+        Assert.Equal(PlayHarness.Bomb, h.KeyAt(4, 4));
+        // The frame after the old tile has left, the new bomb and the rocket beside it glow.
+        h.Host.StepFrame();
+        Assert.True(((ObjectTileBooster)h.Map.GetTargetTile(4, 4)!).isEnableBoosterMatch);
+        Assert.True(((ObjectTileBooster)h.Map.GetTargetTile(5, 4)!).isEnableBoosterMatch);
+        Assert.Empty(h.Log.Errors);
+    }
+
+    [Fact]
+    public void ReplacingATileThatIsNoNormalTileIsRefused()
+    {
+        using var h = new PlayHarness();
+        h.Paint("", "", "", "...R");
+        h.Map.StartCoroutine(h.Map.CoReplaceTileNormalToBooster(new Vector2Int(4, 4), PlayHarness.Bomb,
+            GameValue.EffectType.TileToBoosterReplace, 0.3f, 0.1f));
+        Assert.Contains(h.Log.Errors, e => e.StartsWith("[GameMap] CoReplaceTile : targetTile.type != GameValue.TileType.Normal", StringComparison.Ordinal));
+        Assert.False(h.Map.IsTileLocked(4, 4));
+        Assert.Equal(PlayHarness.RocketLR, h.KeyAt(4, 4));
     }
 }

@@ -6,8 +6,8 @@ namespace Tapclear;
 
 /// <summary>
 /// The templates of the login and lobby stages and of the atlas manager. The login stage shows the splash with the
-/// word mark and a loading bar; the lobby stage is a plain frame (a level path with the play button) that the lobby
-/// fills in. The game stage's template comes with the level play.
+/// word mark and a loading bar; the lobby's own templates build the lobby stage. The game stage's template comes with
+/// the level play.
 /// </summary>
 public static class StageTemplates
 {
@@ -19,7 +19,7 @@ public static class StageTemplates
     public static void Register()
     {
         Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Login]), BuildLoginStage);
-        Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Lobby]), BuildLobbyStage);
+        Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Lobby]), LobbyTemplates.BuildLobbyStage);
         Templates.Register(StageManager.TemplatePath(SystemManager.ManagerNames[0]), BuildAtlasManager);
     }
 
@@ -106,44 +106,6 @@ public static class StageTemplates
         if (StartScene.UseAssets)
             source.Clip = SoundBank.Get(IntroSoundName);
         stage.m_goSoundBI = source;
-        return root;
-    }
-
-    public static SceneObject BuildLobbyStage()
-    {
-        var root = new SceneObject("LobbyStage");
-        root.AddComponent<UIPanel>().depth = 2;
-        LobbyStage stage = root.AddComponent<LobbyStage>();
-        Backdrop(root, FramePainter.BgLobby);
-        WordMark(root, 640f, 0.62f, 1);
-
-        // A winding path of the first levels; the first is the one to play.
-        (float X, float Y)[] nodes = [(0f, -180f), (-230f, 20f), (60f, 190f), (300f, 370f)];
-        for (int i = 0; i + 1 < nodes.Length; i++)
-        {
-            for (int k = 1; k <= 3; k++)
-            {
-                float t = k / 4f;
-                FrameUi.Sprite(root, "PathDot", FramePainter.Main, FramePainter.Dot, 34, 34, 4,
-                    nodes[i].X + (nodes[i + 1].X - nodes[i].X) * t, nodes[i].Y + (nodes[i + 1].Y - nodes[i].Y) * t);
-            }
-        }
-        for (int i = nodes.Length - 1; i >= 0; i--)
-        {
-            bool current = i == 0;
-            SceneObject node = FrameUi.Child(root, "Level" + (i + 1), nodes[i].X, nodes[i].Y);
-            int size = current ? 210 : 170;
-            FrameUi.Sprite(node, "Shadow", FramePainter.Main, FramePainter.Glow, size + 120, size + 120, 5)
-                .color = current ? new Color(1f, 0.95f, 0.6f, 0.9f) : new Color(0.1f, 0.2f, 0.5f, 0.35f);
-            FrameUi.Sprite(node, "Node", FramePainter.Main, current ? FramePainter.NodeGold : FramePainter.NodeBlue, size, size, 6);
-            FrameUi.Label(node, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), current ? 90 : 70, size, size, 7,
-                0f, 6f, outline: 5f);
-            if (current)
-                FrameUi.Bob(node, 16f, 0.8f, 0f);
-        }
-
-        UIButton play = FrameUi.Button(root, "BtPlay", "green", 480, 190, 10, 0f, -560f, stage, nameof(LobbyStage.OnClickedPlay));
-        FrameUi.Sprite(play.SceneObject, "Icon", FramePainter.Main, FramePainter.IconPlay, 110, 110, 11, 0f, 6f);
         return root;
     }
 }

@@ -30,6 +30,7 @@ public static class StartScene
     {
         StageTemplates.Register();
         PopupTemplates.Register();
+        LobbyTemplates.Register();
         SoundManager.RegisterTemplate();
         LevelTemplates.Register();
     }

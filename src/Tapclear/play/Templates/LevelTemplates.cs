@@ -16,7 +16,8 @@ public static class LevelTemplates
     public const int TopDepth = 20;
     public const int ArmedDepth = 40;
     public const int EndDepth = 42;
-    public const int ReadyDepth = 45;
+    /// <summary>The ready banner is drawn with the popups: above the blurred stage, under the screen cover.</summary>
+    public const int ReadyDepth = PopupManager.PanelDepthMin + 2;
     public const int WarningDepth = 30;
 
     public static readonly string[] ItemIcons =

@@ -1,0 +1,526 @@
+using System.Collections.Concurrent;
+using SkiaSharp;
+using Tapclear.Engine;
+
+namespace Tapclear;
+
+/// <summary>
+/// Paints the scene of each episode: as the full-screen background texture of the level page and the level
+/// ("Texture/GameBg/game_bg_01" ...), and as the thumbnails of the episode list. Backgrounds are painted at half
+/// the screen's size on first use and kept.
+/// </summary>
+public static class EpisodeArt
+{
+    public const int EpisodeCount = 5;
+    public const int SceneWidth = 540;
+    public const int SceneHeight = 960;
+    public const string BackgroundFolder = "Texture/GameBg/";
+    public const string BackgroundPrefix = "game_bg_";
+
+    private static readonly ConcurrentDictionary<int, EngineTexture> s_backgrounds = new();
+
+    public static string ThumbnailName(int episode) => "episode_thumb_" + episode.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Serves the episode backgrounds to the resource manager: a texture path "Texture/GameBg/game_bg_NN" gives
+    /// the painted scene of episode NN; any other texture path gives none.
+    /// </summary>
+    public static void RegisterLoader() => ResourceStore.RegisterLoader(typeof(EngineTexture), path => LoadBackground(path));
+
+    public static EngineTexture? LoadBackground(string path)
+    {
+        string p = ResourceStore.Normalize(path);
+        if (!p.StartsWith(BackgroundFolder + BackgroundPrefix, StringComparison.OrdinalIgnoreCase))
+            return null;
+        string number = p[(BackgroundFolder.Length + BackgroundPrefix.Length)..];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int episode) ||
+            episode < 1 || episode > EpisodeCount)
+            return null;
+        return GetBackground(episode);
+    }
+
+    public static EngineTexture GetBackground(int episode) => s_backgrounds.GetOrAdd(episode, PaintBackground);
+
+    private static EngineTexture PaintBackground(int episode)
+    {
+        var info = new SKImageInfo(SceneWidth, SceneHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Black);
+            PaintScene(canvas, episode);
+            canvas.Flush();
+        }
+        return new EngineTexture(BackgroundPrefix + episode.ToString("00", System.Globalization.CultureInfo.InvariantCulture),
+            SceneWidth, SceneHeight, bitmap.Bytes);
+    }
+
+    /// <summary>Where the scene's horizon lies (the middle of a thumbnail).</summary>
+    internal static float HorizonY(int episode) => episode switch
+    {
+        2 => 560f,
+        5 => 520f,
+        _ => 540f,
+    };
+
+    /// <summary>Paints the episode's scene into a 540 x 960 area at the canvas origin.</summary>
+    internal static void PaintScene(SKCanvas c, int episode)
+    {
+        switch (episode)
+        {
+            case 2: PaintReef(c); break;
+            case 3: PaintHarbour(c); break;
+            case 4: PaintCliffs(c); break;
+            case 5: PaintLagoon(c); break;
+            default: PaintBeach(c); break;
+        }
+    }
+
+    // ---- shared pieces -----------------------------------------------------------------------------------------
+
+    private static void Sky(SKCanvas c, float bottom, params SKColor[] colors)
+    {
+        using var p = Paint.Fill(SKColors.White);
+        p.Shader = Paint.Vertical(0, bottom, colors);
+        c.DrawRect(0, 0, SceneWidth, bottom, p);
+    }
+
+    private static void Glow(SKCanvas c, float x, float y, float r, SKColor color)
+    {
+        using var p = Paint.Fill(color);
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), r, new[] { color, color.WithAlpha(0) }, null, SKShaderTileMode.Clamp);
+        c.DrawCircle(x, y, r, p);
+    }
+
+    private static void Cloud(SKCanvas c, float x, float y, float s, byte alpha = 235)
+    {
+        using var p = Paint.Fill(new SKColor(255, 255, 255, alpha));
+        using var path = new SKPath();
+        path.AddCircle(x, y, 26 * s);
+        path.AddCircle(x + 30 * s, y - 14 * s, 32 * s);
+        path.AddCircle(x + 64 * s, y - 4 * s, 26 * s);
+        path.AddRoundRect(new SKRect(x - 20 * s, y - 6 * s, x + 86 * s, y + 26 * s), 16 * s, 16 * s);
+        using var shade = Paint.Fill(new SKColor(0x9C, 0xC4, 0xE8, (byte)(alpha / 2)));
+        c.Save();
+        c.Translate(0, 6 * s);
+        c.DrawPath(path, shade);
+        c.Restore();
+        c.DrawPath(path, p);
+    }
+
+    /// <summary>A band of water with light wave strokes.</summary>
+    private static void Water(SKCanvas c, float top, float bottom, SKColor near, SKColor far, SKColor wave)
+    {
+        using (var p = Paint.Fill(SKColors.White))
+        {
+            p.Shader = Paint.Vertical(top, bottom, far, near);
+            c.DrawRect(0, top, SceneWidth, bottom - top, p);
+        }
+        using var st = Paint.Stroke(wave, 3f);
+        var rnd = new Random(top.GetHashCode());
+        for (int i = 0; i < 22; i++)
+        {
+            float y = top + 10 + (float)rnd.NextDouble() * (bottom - top - 20);
+            float x = (float)rnd.NextDouble() * SceneWidth;
+            float w = 20 + (y - top) * 0.12f;
+            using var path = new SKPath();
+            path.MoveTo(x - w, y);
+            path.QuadTo(x, y - 5, x + w, y);
+            c.DrawPath(path, st);
+        }
+    }
+
+    private static void Palm(SKCanvas c, float x, float y, float s, SKColor trunk, SKColor leaf)
+    {
+        using (var t = new SKPath())
+        {
+            t.MoveTo(x - 10 * s, y);
+            t.QuadTo(x - 4 * s, y - 120 * s, x + 30 * s, y - 230 * s);
+            t.LineTo(x + 44 * s, y - 226 * s);
+            t.QuadTo(x + 14 * s, y - 120 * s, x + 12 * s, y);
+            t.Close();
+            using var p = Paint.Fill(trunk);
+            p.Shader = Paint.Vertical(y - 230 * s, y, Paint.Lighten(trunk, 0.2f), Paint.Shade(trunk, 0.8f));
+            c.DrawPath(t, p);
+            using var rings = Paint.Stroke(Paint.Shade(trunk, 0.6f), 3f * s);
+            for (int i = 1; i < 9; i++)
+            {
+                float k = i / 9f;
+                float cx = x + (1 - k) * 0 + k * 36 * s - 4 * s * (1 - k), cy = y - k * 226 * s;
+                c.DrawLine(cx - 11 * s, cy, cx + 11 * s, cy - 3 * s, rings);
+            }
+        }
+        float tx = x + 36 * s, ty = y - 232 * s;
+        using var leafPaint = Paint.Fill(leaf);
+        using var vein = Paint.Stroke(Paint.Shade(leaf, 0.65f), 3f * s);
+        float[] angles = { -160f, -125f, -85f, -50f, -15f, 20f, 160f };
+        foreach (float deg in angles)
+        {
+            float a = deg * MathF.PI / 180f;
+            float len = 120 * s;
+            var end = new SKPoint(tx + MathF.Cos(a) * len, ty + MathF.Sin(a) * len + 40 * s);
+            var mid = new SKPoint(tx + MathF.Cos(a) * len * 0.5f, ty + MathF.Sin(a) * len * 0.5f - 18 * s);
+            var nx = -MathF.Sin(a) * 16 * s;
+            var ny = MathF.Cos(a) * 16 * s;
+            using var l = new SKPath();
+            l.MoveTo(tx, ty);
+            l.QuadTo(mid.X + nx, mid.Y + ny, end.X, end.Y);
+            l.QuadTo(mid.X - nx, mid.Y - ny, tx, ty);
+            l.Close();
+            c.DrawPath(l, leafPaint);
+            using var v = new SKPath();
+            v.MoveTo(tx, ty);
+            v.QuadTo(mid.X, mid.Y, end.X, end.Y);
+            c.DrawPath(v, vein);
+        }
+    }
+
+    private static void Stars(SKCanvas c, int count, float bottom, int seed)
+    {
+        var rnd = new Random(seed);
+        using var p = Paint.Fill(SKColors.White);
+        for (int i = 0; i < count; i++)
+        {
+            float x = (float)rnd.NextDouble() * SceneWidth, y = (float)rnd.NextDouble() * bottom;
+            float r = 0.8f + (float)rnd.NextDouble() * 2.2f;
+            p.Color = new SKColor(255, 255, 240, (byte)(120 + rnd.Next(135)));
+            c.DrawCircle(x, y, r, p);
+        }
+    }
+
+    // ---- the five scenes ---------------------------------------------------------------------------------------
+
+    /// <summary>Sunny Beach: a bright sky, the sun, a turquoise sea and golden sand with palms.</summary>
+    private static void PaintBeach(SKCanvas c)
+    {
+        Sky(c, 560, new SKColor(0x4F, 0xB6, 0xF4), new SKColor(0x9E, 0xDC, 0xFF), new SKColor(0xE6, 0xF8, 0xFF));
+        Glow(c, 420, 170, 150, new SKColor(255, 250, 200, 200));
+        using (var sun = Paint.Fill(new SKColor(0xFF, 0xE4, 0x5C)))
+            c.DrawCircle(420, 170, 58, sun);
+        Cloud(c, 60, 130, 1.1f);
+        Cloud(c, 250, 260, 0.8f);
+        Cloud(c, 380, 380, 0.6f, 200);
+        Water(c, 540, 700, new SKColor(0x1E, 0xB8, 0xC8), new SKColor(0x3A, 0x8E, 0xE0), new SKColor(255, 255, 255, 150));
+        using (var sand = new SKPath())
+        {
+            sand.MoveTo(0, 690);
+            sand.CubicTo(150, 650, 330, 720, 540, 660);
+            sand.LineTo(540, 960);
+            sand.LineTo(0, 960);
+            sand.Close();
+            using var foam = Paint.Stroke(new SKColor(255, 255, 255, 220), 10f);
+            c.DrawPath(sand, foam);
+            using var p = Paint.Fill(SKColors.White);
+            p.Shader = Paint.Vertical(650, 960, new SKColor(0xFF, 0xE8, 0xA8), new SKColor(0xF4, 0xC2, 0x6C));
+            c.DrawPath(sand, p);
+        }
+        using (var dots = Paint.Fill(new SKColor(0xD8, 0xA0, 0x50, 120)))
+        {
+            var rnd = new Random(11);
+            for (int i = 0; i < 60; i++)
+                c.DrawCircle((float)rnd.NextDouble() * 540, 720 + (float)rnd.NextDouble() * 240, 2 + (float)rnd.NextDouble() * 2, dots);
+        }
+        Palm(c, 14, 930, 1.2f, new SKColor(0xA8, 0x72, 0x3C), new SKColor(0x3C, 0xB0, 0x4A));
+        Palm(c, 480, 820, 0.85f, new SKColor(0xA8, 0x72, 0x3C), new SKColor(0x2E, 0x9C, 0x44));
+        // A shell and a starfish on the sand.
+        using (var star = Shapes.Star(390, 880, 26, 0.45f, 0.2f))
+        {
+            using var p = Paint.Fill(new SKColor(0xFF, 0x7A, 0x52));
+            c.DrawPath(star, p);
+        }
+    }
+
+    /// <summary>Coral Reef: deep water lit from above, rays, bubbles, corals and sea grass on the sand.</summary>
+    private static void PaintReef(SKCanvas c)
+    {
+        Sky(c, 960, new SKColor(0x4C, 0xD6, 0xF0), new SKColor(0x1C, 0x8C, 0xD2), new SKColor(0x10, 0x3C, 0x8C));
+        using (var ray = Paint.Fill(SKColors.White))
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                float x = 40 + i * 120;
+                using var path = new SKPath();
+                path.MoveTo(x, 0);
+                path.LineTo(x + 50, 0);
+                path.LineTo(x + 150, 760);
+                path.LineTo(x + 70, 760);
+                path.Close();
+                ray.Shader = Paint.Vertical(0, 760, new SKColor(255, 255, 255, 70), new SKColor(255, 255, 255, 0));
+                c.DrawPath(path, ray);
+            }
+        }
+        using (var sand = new SKPath())
+        {
+            sand.MoveTo(0, 800);
+            sand.CubicTo(160, 760, 360, 830, 540, 780);
+            sand.LineTo(540, 960);
+            sand.LineTo(0, 960);
+            sand.Close();
+            using var p = Paint.Fill(SKColors.White);
+            p.Shader = Paint.Vertical(770, 960, new SKColor(0xF2, 0xD8, 0x9A), new SKColor(0xC8, 0x9C, 0x5A));
+            c.DrawPath(sand, p);
+        }
+        SKColor[] corals = { new(0xFF, 0x6E, 0x8A), new(0xFF, 0x9C, 0x3C), new(0xB8, 0x5C, 0xF0), new(0xFF, 0x5A, 0x6A) };
+        float[] xs = { 60, 190, 350, 470 };
+        for (int i = 0; i < xs.Length; i++)
+        {
+            using var branch = Paint.Stroke(corals[i], 18f);
+            float x = xs[i], y = 830 + (i % 2) * 30;
+            for (int k = -2; k <= 2; k++)
+            {
+                using var path = new SKPath();
+                path.MoveTo(x, y);
+                path.QuadTo(x + k * 22, y - 70, x + k * 34, y - 120 - MathF.Abs(k) * -10);
+                c.DrawPath(path, branch);
+                using var tip = Paint.Fill(Paint.Lighten(corals[i], 0.3f));
+                c.DrawCircle(x + k * 34, y - 120 - MathF.Abs(k) * -10, 12, tip);
+            }
+        }
+        using (var grass = Paint.Stroke(new SKColor(0x2C, 0xB8, 0x6A), 10f))
+        {
+            for (int i = 0; i < 7; i++)
+            {
+                float x = 20 + i * 80;
+                using var path = new SKPath();
+                path.MoveTo(x, 960);
+                path.CubicTo(x - 30, 880, x + 30, 840, x - 10, 760 + (i % 3) * 20);
+                c.DrawPath(path, grass);
+            }
+        }
+        using (var bubble = Paint.Stroke(new SKColor(255, 255, 255, 170), 3f))
+        {
+            var rnd = new Random(21);
+            for (int i = 0; i < 24; i++)
+                c.DrawCircle((float)rnd.NextDouble() * 540, 80 + (float)rnd.NextDouble() * 680, 4 + (float)rnd.NextDouble() * 12, bubble);
+        }
+        // Two little fish.
+        for (int i = 0; i < 2; i++)
+        {
+            float x = 140 + i * 240, y = 300 + i * 150;
+            using var fish = new SKPath();
+            fish.AddOval(new SKRect(x - 34, y - 18, x + 34, y + 18));
+            fish.MoveTo(x + 28, y);
+            fish.LineTo(x + 56, y - 20);
+            fish.LineTo(x + 56, y + 20);
+            fish.Close();
+            using var p = Paint.Fill(i == 0 ? new SKColor(0xFF, 0xC8, 0x2C) : new SKColor(0xFF, 0x82, 0x3C));
+            c.DrawPath(fish, p);
+            using var eye = Paint.Fill(Ink);
+            c.DrawCircle(x - 18, y - 4, 4, eye);
+        }
+    }
+
+    /// <summary>Candy Harbour: a pink sunset over a harbour of pastel houses, boats and a pier.</summary>
+    private static void PaintHarbour(SKCanvas c)
+    {
+        Sky(c, 600, new SKColor(0x8E, 0x7C, 0xF0), new SKColor(0xF6, 0x9A, 0xC8), new SKColor(0xFF, 0xD6, 0x9C));
+        Glow(c, 270, 520, 200, new SKColor(255, 230, 170, 200));
+        using (var sun = Paint.Fill(new SKColor(0xFF, 0xC4, 0x6A)))
+            c.DrawCircle(270, 540, 70, sun);
+        Cloud(c, 40, 200, 0.9f, 200);
+        Cloud(c, 330, 120, 1.0f, 210);
+        SKColor[] houses = { new(0xFF, 0x8C, 0xA8), new(0x8C, 0xD8, 0xF8), new(0xFF, 0xE0, 0x7A), new(0xB8, 0x9C, 0xF8), new(0x9C, 0xE8, 0xA8) };
+        for (int i = 0; i < 6; i++)
+        {
+            float x = i * 92 - 10, w = 84, h = 90 + (i * 37 % 60);
+            float top = 600 - h;
+            using var wall = Paint.Fill(houses[i % houses.Length]);
+            c.DrawRect(x, top, w, h, wall);
+            using var roof = new SKPath();
+            roof.MoveTo(x - 6, top);
+            roof.LineTo(x + w / 2, top - 46);
+            roof.LineTo(x + w + 6, top);
+            roof.Close();
+            using var rp = Paint.Fill(new SKColor(0xD0, 0x4A, 0x6A));
+            c.DrawPath(roof, rp);
+            using var win = Paint.Fill(new SKColor(0xFF, 0xF6, 0xD0));
+            c.DrawRoundRect(new SKRect(x + 14, top + 20, x + 34, top + 44), 4, 4, win);
+            c.DrawRoundRect(new SKRect(x + 50, top + 20, x + 70, top + 44), 4, 4, win);
+        }
+        Water(c, 600, 960, new SKColor(0x5A, 0x4C, 0xC8), new SKColor(0xE8, 0x8C, 0xC0), new SKColor(255, 235, 245, 150));
+        using (var pier = Paint.Fill(new SKColor(0x9C, 0x62, 0x3A)))
+        {
+            c.DrawRect(0, 700, 260, 22, pier);
+            for (int i = 0; i < 5; i++)
+                c.DrawRect(10 + i * 56, 720, 12, 90, pier);
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            float x = 330 + i * 120, y = 780 + i * 70;
+            using var hull = new SKPath();
+            hull.MoveTo(x - 60, y);
+            hull.LineTo(x + 60, y);
+            hull.LineTo(x + 40, y + 30);
+            hull.LineTo(x - 40, y + 30);
+            hull.Close();
+            using var hp = Paint.Fill(i == 0 ? new SKColor(0xFF, 0x5C, 0x7A) : new SKColor(0x3C, 0xB4, 0xF0));
+            c.DrawPath(hull, hp);
+            using var mast = Paint.Fill(SKColors.White);
+            c.DrawRect(x - 3, y - 100, 6, 100, mast);
+            using var sail = new SKPath();
+            sail.MoveTo(x + 4, y - 96);
+            sail.LineTo(x + 54, y - 14);
+            sail.LineTo(x + 4, y - 14);
+            sail.Close();
+            c.DrawPath(sail, mast);
+        }
+        // Lollipops on the pier.
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 40 + i * 80;
+            using var stick = Paint.Fill(SKColors.White);
+            c.DrawRect(x - 3, 640, 6, 62, stick);
+            using var candy = Shapes.Circle(x, 628, 24);
+            Paint.Glossy(c, candy, houses[i], 48f, 3f);
+        }
+    }
+
+    /// <summary>Lighthouse Cliffs: an evening sky, a dark sea and a green cliff with a striped lighthouse.</summary>
+    private static void PaintCliffs(SKCanvas c)
+    {
+        Sky(c, 620, new SKColor(0x2E, 0x6C, 0xC4), new SKColor(0x8C, 0xB8, 0xE8), new SKColor(0xFF, 0xC8, 0x8C));
+        Cloud(c, 40, 260, 0.9f, 180);
+        Cloud(c, 300, 180, 0.7f, 170);
+        Water(c, 600, 960, new SKColor(0x1A, 0x4C, 0x9C), new SKColor(0x4C, 0x8C, 0xD0), new SKColor(255, 255, 255, 110));
+        using (var cliff = new SKPath())
+        {
+            cliff.MoveTo(540, 430);
+            cliff.LineTo(380, 440);
+            cliff.CubicTo(330, 520, 300, 700, 250, 960);
+            cliff.LineTo(540, 960);
+            cliff.Close();
+            using var rock = Paint.Fill(SKColors.White);
+            rock.Shader = Paint.Vertical(430, 960, new SKColor(0x9C, 0x8A, 0x78), new SKColor(0x5C, 0x4C, 0x44));
+            c.DrawPath(cliff, rock);
+            using var grass = new SKPath();
+            grass.MoveTo(370, 446);
+            grass.QuadTo(450, 410, 540, 420);
+            grass.LineTo(540, 470);
+            grass.QuadTo(450, 455, 360, 480);
+            grass.Close();
+            using var gp = Paint.Fill(new SKColor(0x4C, 0xC0, 0x4C));
+            c.DrawPath(grass, gp);
+        }
+        // The lighthouse with its beam.
+        float lx = 460, ly = 430;
+        using (var beam = new SKPath())
+        {
+            beam.MoveTo(lx, ly - 190);
+            beam.LineTo(0, ly - 300);
+            beam.LineTo(0, ly - 120);
+            beam.Close();
+            using var bp = Paint.Fill(SKColors.White);
+            bp.Shader = SKShader.CreateLinearGradient(new SKPoint(lx, 0), new SKPoint(0, 0),
+                new[] { new SKColor(255, 250, 200, 150), new SKColor(255, 250, 200, 0) }, null, SKShaderTileMode.Clamp);
+            c.DrawPath(beam, bp);
+        }
+        using (var tower = new SKPath())
+        {
+            tower.MoveTo(lx - 34, ly);
+            tower.LineTo(lx - 22, ly - 170);
+            tower.LineTo(lx + 22, ly - 170);
+            tower.LineTo(lx + 34, ly);
+            tower.Close();
+            using var white = Paint.Fill(SKColors.White);
+            c.DrawPath(tower, white);
+            c.Save();
+            c.ClipPath(tower);
+            using var red = Paint.Fill(new SKColor(0xE8, 0x3C, 0x4C));
+            for (int i = 0; i < 3; i++)
+                c.DrawRect(lx - 40, ly - 30 - i * 56, 80, 26, red);
+            c.Restore();
+            using var lamp = Paint.Fill(new SKColor(0xFF, 0xE8, 0x6A));
+            c.DrawRect(lx - 20, ly - 204, 40, 34, lamp);
+            using var cap = new SKPath();
+            cap.MoveTo(lx - 28, ly - 204);
+            cap.LineTo(lx, ly - 236);
+            cap.LineTo(lx + 28, ly - 204);
+            cap.Close();
+            c.DrawPath(cap, red);
+        }
+        Glow(c, lx, ly - 188, 60, new SKColor(255, 240, 160, 200));
+        using (var birds = Paint.Stroke(new SKColor(0x2A, 0x30, 0x50), 3f))
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                float x = 120 + i * 60, y = 330 - i * 24;
+                using var b = new SKPath();
+                b.MoveTo(x - 12, y);
+                b.QuadTo(x - 6, y - 8, x, y);
+                b.QuadTo(x + 6, y - 8, x + 12, y);
+                c.DrawPath(b, birds);
+            }
+        }
+        using (var front = new SKPath())
+        {
+            front.MoveTo(0, 860);
+            front.CubicTo(120, 820, 200, 880, 300, 960);
+            front.LineTo(0, 960);
+            front.Close();
+            using var fp = Paint.Fill(new SKColor(0x3A, 0xA4, 0x44));
+            c.DrawPath(front, fp);
+        }
+    }
+
+    /// <summary>Moonlit Lagoon: a starry night, a big moon mirrored in the lagoon and island silhouettes.</summary>
+    private static void PaintLagoon(SKCanvas c)
+    {
+        Sky(c, 560, new SKColor(0x10, 0x16, 0x4A), new SKColor(0x3A, 0x2C, 0x8C), new SKColor(0x8C, 0x5C, 0xC0));
+        Stars(c, 90, 520, 5);
+        Glow(c, 330, 220, 170, new SKColor(255, 250, 220, 120));
+        using (var moon = Paint.Fill(new SKColor(0xFF, 0xF6, 0xD8)))
+            c.DrawCircle(330, 220, 74, moon);
+        using (var crater = Paint.Fill(new SKColor(0xE8, 0xDC, 0xB8)))
+        {
+            c.DrawCircle(305, 200, 14, crater);
+            c.DrawCircle(350, 250, 10, crater);
+            c.DrawCircle(360, 196, 7, crater);
+        }
+        Water(c, 540, 960, new SKColor(0x16, 0x1C, 0x5A), new SKColor(0x4A, 0x3A, 0x9C), new SKColor(200, 210, 255, 90));
+        using (var path = Paint.Fill(SKColors.White))
+        {
+            path.Shader = Paint.Vertical(540, 960, new SKColor(255, 250, 220, 150), new SKColor(255, 250, 220, 0));
+            for (int i = 0; i < 12; i++)
+            {
+                float y = 556 + i * 34, w = 30 + i * 9;
+                c.DrawRoundRect(new SKRect(330 - w, y, 330 + w, y + 7), 4, 4, path);
+            }
+        }
+        var dark = new SKColor(0x0C, 0x10, 0x30);
+        using (var island = new SKPath())
+        {
+            island.MoveTo(0, 560);
+            island.QuadTo(90, 500, 200, 560);
+            island.Close();
+            island.MoveTo(420, 560);
+            island.QuadTo(490, 520, 540, 540);
+            island.LineTo(540, 560);
+            island.Close();
+            using var ip = Paint.Fill(dark);
+            c.DrawPath(island, ip);
+        }
+        Palm(c, 80, 548, 0.7f, dark, dark);
+        Palm(c, 480, 545, 0.5f, dark, dark);
+        using (var fly = Paint.Fill(new SKColor(0xE8, 0xFF, 0x9C)))
+        {
+            var rnd = new Random(9);
+            for (int i = 0; i < 14; i++)
+            {
+                float x = (float)rnd.NextDouble() * 540, y = 600 + (float)rnd.NextDouble() * 340;
+                Glow(c, x, y, 12, new SKColor(0xE8, 0xFF, 0x9C, 140));
+                c.DrawCircle(x, y, 2.5f, fly);
+            }
+        }
+        using (var front = new SKPath())
+        {
+            front.MoveTo(0, 900);
+            front.CubicTo(140, 860, 260, 920, 380, 960);
+            front.LineTo(0, 960);
+            front.Close();
+            using var fp = Paint.Fill(dark);
+            c.DrawPath(front, fp);
+        }
+    }
+
+    private static readonly SKColor Ink = new(0x1E, 0x22, 0x3A);
+}

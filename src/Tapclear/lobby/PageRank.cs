@@ -1,0 +1,6 @@
+namespace Tapclear;
+
+/// <summary>The ranking page: its lists come with the rankings.</summary>
+public sealed class PageRank : PageBase
+{
+}

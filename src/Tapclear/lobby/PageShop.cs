@@ -1,0 +1,6 @@
+namespace Tapclear;
+
+/// <summary>The shop page: its shelves come with the shop.</summary>
+public sealed class PageShop : PageBase
+{
+}

@@ -1,0 +1,6 @@
+namespace Tapclear;
+
+/// <summary>The team page: its tabs come with the teams.</summary>
+public sealed class PageTeam : PageBase
+{
+}

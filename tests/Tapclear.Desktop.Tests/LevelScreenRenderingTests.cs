@@ -1,0 +1,168 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tapclear.Engine;
+using Xunit.Abstractions;
+
+namespace Tapclear.Desktop.Tests;
+
+/// <summary>
+/// The level screen drawn as the game draws it: the whole game boots offscreen into a level, and the head-up
+/// display, the armed item, the continue offer, the fail popup and the level-complete popup are drawn and saved.
+/// </summary>
+[Collection(GraphicsCollection.Name)]
+public sealed class LevelScreenRenderingTests
+{
+    private const int W = 540, H = 960;
+
+    private readonly GraphicsFixture m_gfx;
+    private readonly ITestOutputHelper m_output;
+
+    public LevelScreenRenderingTests(GraphicsFixture gfx, ITestOutputHelper output)
+    {
+        m_gfx = gfx;
+        m_output = output;
+    }
+
+    private static string GameContent()
+    {
+        string baseDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        string tfm = Path.GetFileName(baseDir);
+        string config = Path.GetFileName(Path.GetDirectoryName(baseDir))!;
+        for (string? d = baseDir; d != null; d = Path.GetDirectoryName(d))
+        {
+            string c = Path.Combine(d, "src", "Tapclear.Desktop", "bin", config, tfm, "content");
+            if (Directory.Exists(Path.Combine(c, "CSV")))
+                return c;
+        }
+        throw new InvalidOperationException("the game's built content was not found");
+    }
+
+    private static bool RunUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done())
+                return true;
+            EngineLoop.RunFrame(1f / 60f);
+            if (i % 30 == 0)
+                Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    private static void Frames(int n) => RunUntil(() => false, n);
+
+    private static Color[] Draw(DesktopGame game, string name, List<string> saved)
+    {
+        DrawList list = EngineLoop.DrawList;
+        using var target = new RenderTarget2D(game.GraphicsDevice, W, H, false, SurfaceFormat.Color, DepthFormat.None);
+        game.Renderer!.Render(list, target, W, H);
+        game.GraphicsDevice.SetRenderTarget(null);
+        var pixels = new Color[W * H];
+        target.GetData(pixels);
+        string path = Path.Combine(GraphicsFixture.OutputFolder, "level-" + name + ".png");
+        using (FileStream file = File.Create(path))
+            target.SaveAsPng(file, W, H);
+        saved.Add(path);
+        return pixels;
+    }
+
+    private static bool IsCream(Color c) => c.R > 200 && c.G > 185 && c.B > 140;
+
+    [Fact]
+    public void TheLevelScreenAndItsPopupsDraw()
+    {
+        var saved = new List<string>();
+        var failures = new List<string>();
+        m_gfx.Run(game =>
+        {
+            EngineLoop.ResetAll();
+            Engine.UI.UIDrawSystem.EnsureRegistered();
+            Engine.UI.Screen.width = 1080;
+            Engine.UI.Screen.height = 1920;
+            string oldRoot = ResourceStore.Root;
+            ResourceStore.Reset();
+            ResourceStore.Root = GameContent();
+            PreferenceStore.Current = new MemoryPreferenceStore();
+            SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
+            var data = new MemoryLevelPlayData { coin = 1000, lastLevelNum = 20 };
+            for (int i = 0; i < 4; i++)
+                data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeIngame, i, i == 0 ? 12 : 3);
+            for (int i = 0; i < 3; i++)
+                data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeBooster, i, 2);
+            LevelServices.Reset();
+            LevelServices.data = data;
+            try
+            {
+                SceneManager.SetStartScene(StartScene.Build);
+                SceneManager.LoadStartScene();
+                if (!RunUntil(() => StageManager.Inst?.stage == StageManager.Stage.Lobby && !StageManager.Inst.isChangingStage && PopupManager.Inst!.isInit, 60 * 60))
+                {
+                    failures.Add("never reached the lobby");
+                    return 0;
+                }
+                StageManager.Inst!.ChangeStage(StageManager.Stage.Game);
+                GameStage? stage = null;
+                if (!RunUntil(() => (stage = StageManager.Inst.game) != null && stage.state == GameStage.State.Play && !StageManager.Inst.isChangingStage, 60 * 10))
+                {
+                    failures.Add("play never began");
+                    return 0;
+                }
+                Frames(60);
+                Draw(game, "play", saved);
+
+                stage!.m_goConsumeIngame!.OnClickedItem(GameValue.ConsumeIngameItemType.Hammer);
+                Frames(30);
+                Draw(game, "item-armed", saved);
+                stage.m_goConsumeIngame.SetStop();
+                Frames(30);
+
+                stage.gameSlot!.leftMoves = 0;
+                RunUntil(() => PopupManager.Inst!.IsActivePopup(PopupManager.PopupType.GameContinue), 60 * 10);
+                Frames(40);
+                if (!IsCream(Draw(game, "continue-popup", saved)[(H / 2 + 40) * W + W / 2 - 200]))
+                    failures.Add("the continue offer's window is not drawn");
+
+                ((GameContinuePopup)PopupManager.Inst!.GetPopup(PopupManager.PopupType.GameContinue)!).OnClickedCancel();
+                RunUntil(() => PopupManager.Inst.IsActivePopup(PopupManager.PopupType.GameFail), 60 * 5);
+                Frames(40);
+                if (!IsCream(Draw(game, "fail-popup", saved)[(H / 2 - 200) * W + W / 2 - 200]))
+                    failures.Add("the fail popup's window is not drawn");
+
+                ((GameFailPopup)PopupManager.Inst.GetPopup(PopupManager.PopupType.GameFail)!).OnClickedOk();
+                RunUntil(() => stage.state == GameStage.State.Ready, 60 * 3);
+                Frames(70);
+                Draw(game, "ready", saved);
+                RunUntil(() => stage.state == GameStage.State.Play, 60 * 5);
+                Frames(10);
+                stage.gameSlot.leftMoves = 3;
+                foreach (MissionInfo m in stage.gameSlot.mission)
+                    m.leftCount = 0;
+                stage.gameSlot.CheckMissionClear();
+                Frames(20);
+                Draw(game, "complete-banner", saved);
+                RunUntil(() => PopupManager.Inst.IsActivePopup(PopupManager.PopupType.GameSuccess), 60 * 30);
+                Frames(100);
+                Draw(game, "success-celebration", saved);
+                var success = (GameSuccessPopup)PopupManager.Inst.GetPopup(PopupManager.PopupType.GameSuccess)!;
+                RunUntil(() => success.isShowContent && success.shownStars >= stage.resultStarCount, 60 * 10);
+                Frames(40);
+                if (!IsCream(Draw(game, "success-popup", saved)[(H / 2 + 150) * W + W / 2 - 200]))
+                    failures.Add("the level-complete window is not drawn");
+            }
+            finally
+            {
+                LevelServices.Reset();
+                EngineLoop.ResetAll();
+                CSVManager.Inst.m_mapTileInfo.Clear();
+                ResourceStore.Reset();
+                ResourceStore.Root = oldRoot;
+            }
+            return 0;
+        });
+        foreach (string p in saved)
+            m_output.WriteLine("saved " + p);
+        Assert.Empty(failures);
+        Assert.Equal(8, saved.Count);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
+
+namespace Tapclear.Tests.Lobby;
+
+public class EpisodePopupTests
+{
+    [Theory]
+    // next level, the row the list scrolls to (0 = top), whether that row is centred in the view
+    [InlineData(1, 4, false)]
+    [InlineData(7, 3, true)]
+    [InlineData(19, 0, false)]
+    public void TheEpisodeListIsNewestFirstLocksUnreachedEpisodesAndOpensAtThePlayersEpisode(int next, int row, bool centred)
+    {
+        using var rig = new LobbyRig();
+        rig.SetNextLevel(next);
+        rig.Level.OnClickedEpisode();
+        rig.Host.StepSeconds(0.5f);
+        var popup = (EpisodeListPopup)rig.Popups.GetPopup(PopupManager.PopupType.EpisodeList)!;
+        Assert.True(rig.Popups.IsActivePopup(PopupManager.PopupType.EpisodeList));
+
+        int[] keys = popup.m_itemList.Select(i => i.csv!.key).ToArray();
+        Assert.Equal([5, 4, 3, 2, 1], keys);
+        int current = CSVManager.Inst.GetEpisodeByLevelNum(next)!.key;
+        Assert.All(popup.m_itemList, i => Assert.Equal(i.csv!.key > current, i.m_goLocked!.ActiveSelf));
+        Assert.Equal([true, true, true, true, false], popup.m_itemList.Select(i => i.m_goBottomLine!.ActiveSelf).ToArray());
+        Assert.Equal(keys.Length - current, row);
+
+        float cell = popup.m_goGrid!.cellHeight;
+        float view = popup.m_goPanelScroll!.baseClipRegion.W;
+        float bottom = popup.m_scrollVertical!.bottomHeightForScroll;
+        float expected = row == 0 ? 0f : bottom + cell * (row + 1) - view + (centred ? (view - cell) * 0.5f : 0f);
+        Assert.Equal(expected, popup.GetScrollOffset(row, keys.Length, cell), 0.01f);
+        SpringPanel spring = popup.m_scrollVertical.m_springPanel!;
+        Assert.Equal(popup.m_scrollVertical.m_panelInitPos + new Vector3(0f, expected, 0f), spring.target);
+
+        // A tap beside the window keeps it; the back key closes it.
+        popup.OnClickedEmptySpace();
+        rig.Host.StepSeconds(0.5f);
+        Assert.True(rig.Popups.IsActivePopup(PopupManager.PopupType.EpisodeList));
+        EngineInput.EnqueueBackKey();
+        rig.Host.StepSeconds(0.5f);
+        Assert.False(rig.Popups.IsActivePopup(PopupManager.PopupType.EpisodeList));
+    }
+
+    [Fact]
+    public void TheEpisodeUnlockShowsTheEpisodeAndClosesItselfAfterFourSeconds()
+    {
+        using var rig = new LobbyRig();
+        var results = new List<int>();
+        rig.Popups.AddPopup(new EpisodeUnlockParam(PopupManager.PopupType.EpisodeUnlock, 3, results.Add), false);
+        var popup = (EpisodeUnlockPopup)rig.Popups.GetPopup(PopupManager.PopupType.EpisodeUnlock)!;
+        Assert.Equal(3, popup.m_goEpisodeNum!.GetComponent<ExLocalize>()!.GetParam(0));
+        Assert.Equal("1503", popup.m_goEpisodeName[0].GetComponent<ExLocalize>()!.key);
+        Assert.Equal(EpisodeArt.ThumbnailName(3), popup.m_goIcon!.spriteName);
+        Assert.False(popup.m_goEffect!.SceneObject.ActiveSelf);
+
+        popup.OnClickedEmptySpace();
+        rig.Host.StepSeconds(1.2f);
+        Assert.True(popup.m_goEffect.SceneObject.ActiveSelf);
+        rig.Host.StepSeconds(2.5f);
+        Assert.True(rig.Popups.IsActivePopup(PopupManager.PopupType.EpisodeUnlock));
+        Assert.Empty(results);
+        rig.Host.StepSeconds(0.6f);
+        Assert.False(rig.Popups.IsActivePopup(PopupManager.PopupType.EpisodeUnlock));
+        Assert.Equal([(int)Popup.Return.None], results);
+    }
+
+    [Fact]
+    public void TheBackKeyWithNoPopupAsksToQuitAndOnlyOkQuitsAfterSaving()
+    {
+        using var rig = new LobbyRig();
+        rig.SetHearts(3);
+        EngineInput.EnqueueBackKey();
+        rig.Host.StepSeconds(0.5f);
+        Assert.True(rig.Popups.IsActivePopup(PopupManager.PopupType.Notice));
+        EngineInput.EnqueueBackKey();
+        rig.Host.StepSeconds(0.5f);
+        Assert.False(rig.Popups.IsActivePopup(PopupManager.PopupType.Notice));
+        Assert.False(Application.IsQuitRequested);
+
+        EngineInput.EnqueueBackKey();
+        rig.Host.StepSeconds(0.5f);
+        ((NoticePopup)rig.Popups.GetPopup(PopupManager.PopupType.Notice)!).OnClickedOk();
+        rig.Host.StepSeconds(0.5f);
+        Assert.True(Application.IsQuitRequested);
+        var saved = new UserDynamic();
+        saved.Load();
+        Assert.Equal(3, saved.heart);
+    }
+}

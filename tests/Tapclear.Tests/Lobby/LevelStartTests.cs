@@ -1,0 +1,106 @@
+using Tapclear.Engine;
+
+namespace Tapclear.Tests.Lobby;
+
+public class LevelStartTests
+{
+    /// <summary>The hearts as the saved player data holds them.</summary>
+    private static int SavedHearts()
+    {
+        var saved = new UserDynamic();
+        saved.Load();
+        return saved.heart;
+    }
+
+    [Theory]
+    // next level, hearts, unlimited hearts, whether the level-select popup comes first, hearts after, stage changes
+    [InlineData(3, 5, false, false, 4, true)]
+    [InlineData(1, 2, false, false, 1, true)]
+    [InlineData(4, 5, false, true, 4, true)]
+    [InlineData(4, 0, true, true, 0, true)]
+    [InlineData(2, 0, true, false, 0, true)]
+    [InlineData(2, 0, false, false, 0, false)]
+    public void PlaySpendsAHeartUnlessUnlimitedStoresTheLevelAndChangesToTheGame(int level, int hearts, bool unlimited, bool select,
+        int heartsAfter, bool starts)
+    {
+        using var rig = new LobbyRig();
+        rig.SetNextLevel(level);
+        rig.SetHearts(hearts);
+        rig.User.Save();
+        if (unlimited)
+            rig.User.dynamic.SetHeartNoLimitTime(rig.User.GetUnixTimeNowUTC() + 600, false);
+        Assert.Equal(level, rig.Level.csvLevel!.levelNum);
+
+        rig.Level.OnClickedPlay();
+        Assert.Equal(level, rig.User.stuff.lastLevelNum);
+        Assert.Equal(select, rig.Popups.IsActivePopup(PopupManager.PopupType.LevelSelect));
+        if (select)
+        {
+            // Nothing is spent before the popup's Ok.
+            rig.Host.StepSeconds(0.5f);
+            Assert.Equal(hearts, rig.User.heart);
+            Assert.False(rig.Stages.isChangingStage);
+            ((LevelSelectPopup)rig.Popups.GetPopup(PopupManager.PopupType.LevelSelect)!).OnClickedOk();
+            rig.Host.StepSeconds(0.3f);
+        }
+
+        Assert.Equal(heartsAfter, rig.User.heart);
+        Assert.Equal(heartsAfter, SavedHearts());
+        Assert.Equal(starts, rig.Stages.isChangingStage);
+        Assert.Equal(!starts, rig.Popups.IsActivePopup(PopupManager.PopupType.Notice));
+        if (starts)
+        {
+            Assert.True(rig.Host.RunUntil(() => rig.Stages.stage == StageManager.Stage.Game, 5f));
+            Assert.Equal(level, rig.User.stuff.lastLevelNum);
+        }
+    }
+
+    [Fact]
+    public void ClosingTheLevelSelectStartsNothingAndEnterStartsLikeOk()
+    {
+        using var rig = new LobbyRig();
+        rig.SetNextLevel(5);
+        rig.Level.OnClickedPlay();
+        rig.Host.StepSeconds(0.5f);
+        var popup = (LevelSelectPopup)rig.Popups.GetPopup(PopupManager.PopupType.LevelSelect)!;
+        Assert.Equal("5", popup.m_goLevelNum[0].GetComponent<ExLocalize>()!.GetParam(0)?.ToString());
+        popup.OnClickedClose();
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(5, rig.User.heart);
+        Assert.False(rig.Stages.isChangingStage);
+
+        rig.Level.OnClickedPlay();
+        rig.Host.StepSeconds(0.5f);
+        EngineInput.EnqueueText('\n');
+        rig.Host.StepFrame();
+        Assert.True(popup.isClosing);
+        rig.Host.StepSeconds(0.3f);
+        Assert.Equal(4, rig.User.heart);
+        Assert.True(rig.Stages.isChangingStage);
+    }
+
+    [Fact]
+    public void PlayIsIgnoredWhileTheStageChanges()
+    {
+        using var rig = new LobbyRig();
+        rig.SetNextLevel(2);
+        rig.Stages.ChangeStage(StageManager.Stage.Game);
+        rig.Level.OnClickedPlay();
+        Assert.Equal(5, rig.User.heart);
+        Assert.Equal(0, rig.User.stuff.lastLevelNum);
+    }
+
+    [Fact]
+    public void TheLevelPageShowsTheNextLevelItsEpisodeAndRoad()
+    {
+        using var rig = new LobbyRig();
+        rig.SetNextLevel(6);
+        Assert.Equal(6, rig.Level.m_goLevelNum!.GetComponent<ExLocalize>()!.GetParam(0));
+        Assert.Equal("1502", rig.Level.m_goEpisodeName!.GetComponent<ExLocalize>()!.key);
+        LevelRoad road = rig.Level.m_goLevelRoad!;
+        // Episode 2 holds levels 5 to 8: one cleared, the current one, two locked, the rest of the road unused.
+        string[] looks = road.m_nodes.Select(n => n.root!.ActiveSelf ? n.plate!.spriteName : "-").ToArray();
+        Assert.Equal([LevelRoad.NodeClear, LevelRoad.NodeCurrent, LevelRoad.NodeLocked, LevelRoad.NodeLocked, "-", "-"], looks);
+        Assert.Equal("6", road.m_nodes[1].number!.text);
+    }
+}
