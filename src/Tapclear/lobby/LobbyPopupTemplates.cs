@@ -186,12 +186,6 @@ public static class LobbyPopupTemplates
         [
             FrameUi.Controller(names, [FrameUi.Scale(names, 0f, 1f, 0.45f, UITweener.Method.BounceOut), FrameUi.Alpha(names, 0f, 1f, 0.2f)], []),
         ];
-
-        SceneObject sound = FrameUi.Child(root, "Sound");
-        AudioSource source = sound.AddComponent<AudioSource>();
-        if (StartScene.UseAssets)
-            source.Clip = SoundBank.Get(EpisodeUnlockPopup.SoundName);
-        popup.m_goSound = source;
         return root;
     }
 }
