@@ -17,6 +17,10 @@ public static class BoardExtraTemplates
         Register("Effect/EffectInGameHammer", BuildHammer);
         Register("Effect/EffectInGameIronBall", () => BuildLineAttack<ObjectEffectInGameIronBall>("EffectInGameIronBall", "item_icon_ingame_ironball"));
         Register("Effect/EffectInGameAnchor", BuildAnchor);
+        Register("Effect/EffectBoosterDisco", BuildDisco);
+        Register("Effect/EffectDiscoSpark", BuildSpark);
+        Register("Effect/EffectBoosterDiscoxDisco", BuildDiscoxDisco);
+        Register("Effect/EffectBoosterDiscoxOther", BuildDiscoxOther);
         Register("Event/EventMissionCollect", () => BuildPlain<ObjectEventMissionCollect>("EventMissionCollect"));
         Register("Event/EventMissionAddJelly", () => BuildPlain<ObjectEventMissionAddJelly>("EventMissionAddJelly"));
         Register("Event/EventMissionArrow", BuildMissionArrow);
@@ -85,6 +89,46 @@ public static class BoardExtraTemplates
         var end = new SceneObject("EndEffectPos", root.Transform);
         end.Transform.LocalPosition = new Vector3(0f, -50f, 0f);
         root.GetComponent<ObjectEffectInGameAnchor>()!.m_goTransAnchorEndEffectPos = end.Transform;
+        return root;
+    }
+
+    private static SceneObject BuildDisco()
+    {
+        var root = new SceneObject("EffectBoosterDisco");
+        ObjectEffectBoosterDisco disco = root.AddComponent<ObjectEffectBoosterDisco>();
+        disco.m_goTransParent = new SceneObject("Sparks", root.Transform).Transform;
+        return root;
+    }
+
+    private static SceneObject BuildSpark()
+    {
+        var root = new SceneObject("EffectDiscoSpark");
+        ObjectEffectDiscoSpark spark = root.AddComponent<ObjectEffectDiscoSpark>();
+        spark.m_goSpark = AddSprite(root, "Beam", BoardFxLooks.SparkBeamSprite, 32, (int)GameValue.Tile_SizeY, EffectIconDepth);
+        return root;
+    }
+
+    private static SceneObject BuildDiscoxDisco()
+    {
+        var root = new SceneObject("EffectBoosterDiscoxDisco");
+        ObjectEffectBoosterDiscoxDisco effect = root.AddComponent<ObjectEffectBoosterDiscoxDisco>();
+        UISprite icon = AddSprite(root, "Icon", "ingame_icon_b_disco_purple", 140, 140, EffectIconDepth);
+        icon.SceneObject.SetActive(false);
+        effect.m_goIcon = icon.SceneObject;
+        return root;
+    }
+
+    private static readonly string[] s_colorNames = ["blue", "green", "orange", "purple", "red", "yellow"];
+
+    private static SceneObject BuildDiscoxOther()
+    {
+        var root = new SceneObject("EffectBoosterDiscoxOther");
+        ObjectEffectBoosterDiscoxOther effect = root.AddComponent<ObjectEffectBoosterDiscoxOther>();
+        var icons = new SceneObject?[s_colorNames.Length];
+        for (int i = 0; i < icons.Length; i++)
+            icons[i] = AddSprite(root, "Icon_" + s_colorNames[i], "ingame_icon_b_disco_" + s_colorNames[i], 120, 120, EffectIconDepth).SceneObject;
+        effect.m_goIcon = icons;
+        effect.m_goIconOther = AddSprite(root, "IconOther", "ingame_icon_b_bomb", 90, 90, EffectIconDepth + 1);
         return root;
     }
 

@@ -31,8 +31,12 @@ public static class BoardPlayerServices
     /// <summary>How many of an in-level item the player holds.</summary>
     public static Func<GameValue.ConsumeIngameItemType, int>? ingameItemCount;
 
+    /// <summary>Daily-quest count of a disco x disco made.</summary>
+    public static Action? dailyQuestMakeDiscoxDisco;
+
     public static void Reset()
     {
+        dailyQuestMakeDiscoxDisco = null;
         ingameItemCount = null;
         lastBoosterItem = null;
         continueBoosterItem = null;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 
 namespace Tapclear;
 
@@ -14,8 +15,6 @@ public partial class GameMap
     /// <summary>Wait after the motion before the shuffle flags clear.</summary>
     public const float ShuffleEndWait = 0.05f;
 
-    /// <summary>The configured shuffle motion's length; set by the effect manager's motions.</summary>
-    public static float shuffleMotionTime = ShuffleMotionTimeDefault;
 
 
     /// <summary>A normal neighbour of the tile within the used bounds, in the order up, down, left, right.</summary>
@@ -78,7 +77,9 @@ public partial class GameMap
             yield break;
         }
 
-        float animationShuffleTime = shuffleMotionTime;
+        EffectTweener? motion = EffectManager.Inst?.GetEffectTweener(EffectManager.TweenerType.TileShufflePos);
+        float animationShuffleTime = motion != null && motion.duration > 0f ? motion.duration : ShuffleMotionTimeDefault;
+        AnimationCurve? curve = motion?.animationCurve;
         var colors = new List<GameValue.TileColor>();
         for (int c = 0; c < colorCount.Length; c++)
         {
@@ -108,7 +109,7 @@ public partial class GameMap
         if (delay > 0f)
             yield return new WaitForSeconds(delay);
 
-        StartCoroutine(CoMoveTilesToCells(moved, animationShuffleTime));
+        StartCoroutine(CoMoveTilesToCells(moved, animationShuffleTime, curve));
         BoardServices.PlaySound(CSVSoundInfo.Key.Shuffle);
         yield return new WaitForSeconds(animationShuffleTime * 0.5f);
         if (targets != null && nears != null)
@@ -126,8 +127,8 @@ public partial class GameMap
         m_shuffle = false;
     }
 
-    /// <summary>Moves every tile from where it is to its cell's position in the given time, easing in and out.</summary>
-    private IEnumerator CoMoveTilesToCells(List<ObjectTile> tiles, float duration)
+    /// <summary>Moves every tile from where it is to its cell's position in the given time along the curve (eased without one).</summary>
+    private IEnumerator CoMoveTilesToCells(List<ObjectTile> tiles, float duration, AnimationCurve? curve)
     {
         var from = new Vector3[tiles.Count];
         for (int i = 0; i < tiles.Count; i++)
@@ -139,7 +140,7 @@ public partial class GameMap
         while (t < duration)
         {
             float k = t / duration;
-            k = k * k * (3f - 2f * k);
+            k = curve != null && curve.keys.Length > 0 ? curve.Evaluate(k) : k * k * (3f - 2f * k);
             for (int i = 0; i < tiles.Count; i++)
             {
                 ObjectTile tile = tiles[i];
@@ -331,56 +332,6 @@ public partial class GameMap
             foreach (int x in m_tileLineX)
                 posList.Add(new Vector2Int(x, y));
         }
-        return SearchMatchGroups(posList);
-    }
-
-    /// <summary>The tappable groups that contain the given cells, each once, represented by its first listed cell.</summary>
-    private List<MatchInfo> SearchMatchGroups(List<Vector2Int> posList)
-    {
-        var result = new List<MatchInfo>();
-        int[][] covered = GetTempMap(0);
-        var group = new List<Vector2Int>();
-        foreach (Vector2Int p in posList)
-        {
-            if (!GameValue.IsInMap(p.x, p.y) || covered[p.y][p.x] != 0)
-                continue;
-            ObjectTile? tile = GetTargetTile(p.x, p.y);
-            if (tile == null || !CollectGroup(tile, group))
-                continue;
-            foreach (Vector2Int g in group)
-                covered[g.y][g.x] = 1;
-            var info = new MatchInfo();
-            info.Init(tile, group);
-            result.Add(info);
-        }
-        return result;
-    }
-
-    /// <summary>The tile's group: touching normal tiles of its colour, or touching boosters; true when tappable.</summary>
-    private bool CollectGroup(ObjectTile start, List<Vector2Int> group)
-    {
-        group.Clear();
-        bool booster = start.type == GameValue.TileType.Booster;
-        if ((!booster && start.type != GameValue.TileType.Normal) || !start.isEnableMatch || start.IsFreeze())
-            return false;
-        group.Add(start.pos);
-        for (int i = 0; i < group.Count; i++)
-        {
-            Vector2Int c = group[i];
-            foreach (Vector2Int d in GameValue.DirectionVec)
-            {
-                var n = new Vector2Int(c.x + d.x, c.y + d.y);
-                if (!GameValue.IsInMap(n.x, n.y) || group.Contains(n))
-                    continue;
-                ObjectTile? t = GetTargetTile(n.x, n.y);
-                if (t == null || !t.isEnableMatch || t.IsFreeze())
-                    continue;
-                bool joins = booster ? t.type == GameValue.TileType.Booster
-                    : t.type == GameValue.TileType.Normal && t.color == start.color;
-                if (joins)
-                    group.Add(n);
-            }
-        }
-        return group.Count >= (booster ? GameValue.Tile_MatchBoosterMin : GameValue.Tile_MatchNormalMin);
+        return SearchMatchPos(posList);
     }
 }

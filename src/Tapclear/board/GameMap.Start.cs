@@ -59,7 +59,7 @@ public partial class GameMap
                     continue;
                 }
                 normalCount++;
-                if (grid[y][x] != StartMatch_Fixed && !IsNormalTileInGroup(t))
+                if (grid[y][x] != StartMatch_Fixed && !IsEnableTabPos(new Vector2Int(x, y), out _))
                 {
                     grid[y][x] = StartMatch_NoGroup;
                     noGroup.Add(new Vector2Int(x, y));
@@ -83,24 +83,6 @@ public partial class GameMap
         Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[GameMap] GameMapForStartMatch Change MatchPercent:{0} Min:{1} Max:{2}",
             tappable * 100f / normalCount, startMatchMin, startMatchMax));
         Debug.LogWarning("[GameMap] -------------------------------------------------------------------");
-    }
-
-    /// <summary>A normal tile with a normal neighbour of its colour that may join a group.</summary>
-    private bool IsNormalTileInGroup(ObjectTile tile)
-    {
-        if (tile.type != GameValue.TileType.Normal || !tile.isEnableMatch || tile.IsFreeze())
-            return false;
-        foreach (Vector2Int d in GameValue.DirectionVec)
-        {
-            int nx = tile.pos.x + d.x;
-            int ny = tile.pos.y + d.y;
-            if (!GameValue.IsInMap(nx, ny))
-                continue;
-            ObjectTile? n = GetTargetTile(nx, ny);
-            if (n != null && n.type == GameValue.TileType.Normal && n.color == tile.color && n.isEnableMatch && !n.IsFreeze())
-                return true;
-        }
-        return false;
     }
 
     private ObjectTile? ReplaceTileByRow(ObjectTile old, CSVObjectTileInfo? row) => CreateTileOnLayer(old, old.layerIdx, row);
@@ -421,27 +403,7 @@ public partial class GameMap
     private void PlaceStartBooster(Vector2Int pos, int key, float delay)
     {
         m_startBoosterPos.Add(pos);
-        StartCoroutine(CoReplaceTileNormalToBoosterAtStart(pos, key, GameValue.EffectType.TileToBoosterReplace, StartBoosterReplaceTime, delay));
-    }
-
-    /// <summary>
-    /// Locks every used cell for the whole replacement, waits the delay, plays the effect and the sound, waits
-    /// the duration and then turns the cell's normal tile into the booster.
-    /// </summary>
-    private IEnumerator CoReplaceTileNormalToBoosterAtStart(Vector2Int posTarget, int replaceTileType, GameValue.EffectType effectType, float duration, float delay)
-    {
-        SetLockTimeAll(delay + duration);
-        if (delay > 0f)
-            yield return new WaitForSeconds(delay);
-        BoardServices.PlayEffect(effectType, GetWorldPosition(posTarget.x, posTarget.y), GetTransParentEffect(), 1f);
-        BoardServices.PlaySound(CSVSoundInfo.Key.BoosterItemCreate);
-        yield return new WaitForSeconds(duration);
-        if (GetTileAtLayer(posTarget.x, posTarget.y, GameValue.Map_LayerTile) is not ObjectTileNormal normal)
-        {
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[GameMap] CoReplaceTileNormalToBooster : no normal tile, pos:({0},{1})", posTarget.x, posTarget.y));
-            yield break;
-        }
-        normal.SetDestroyAndCreateTile(GameValue.DamageType.CreateSupportBooster, posTarget, (CSVObjectTileInfo.Type)replaceTileType);
+        StartCoroutine(CoReplaceTileNormalToBooster(pos, key, GameValue.EffectType.TileToBoosterReplace, StartBoosterReplaceTime, delay));
     }
 
     /// <summary>

@@ -94,7 +94,8 @@ public class ObjectEventLeftMoveArrow : ObjectEvent
             Vector2Int cell = target.pos;
             int layerIdx = target.layerIdx;
             target.ReturnObject();
-            map.CreateTile(cell.x, cell.y, layerIdx, list[0]);
+            // The new rocket never glows as a possible booster match.
+            (map.CreateTile(cell.x, cell.y, layerIdx, list[0]) as ObjectTileBooster)?.SetIgnoreEnableBoosterMatch(true);
         }
         else
         {

@@ -447,11 +447,19 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
         PopupManager.Inst?.AddPopup(new GameContinueParam(m_csvLevel?.levelNum ?? 0, m_continueCount, OnCallbackGameContinue), false);
     }
 
+    /// <summary>The upload of the result answered (whatever it says): the play record goes to the back end.</summary>
     public void OnCallbackSaveDataToServer(bool success)
     {
-        IEnumerator? task = LevelServices.saveGameLog?.Invoke(m_gameLog);
-        if (task != null && SceneObject.ActiveInHierarchy)
-            StartCoroutine(task);
+        if (LevelServices.saveGameLog != null)
+        {
+            IEnumerator task = LevelServices.saveGameLog(m_gameLog);
+            if (SceneObject.ActiveInHierarchy)
+                StartCoroutine(task);
+            return;
+        }
+        ProtocolManager protocol = ProtocolManager.Inst;
+        if (protocol.SceneObject.ActiveInHierarchy)
+            protocol.StartCoroutine(protocol.SaveGameLog(m_gameLog, null));
     }
 
     private void InitGameFail()

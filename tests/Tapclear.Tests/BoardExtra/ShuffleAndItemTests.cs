@@ -66,6 +66,25 @@ public class ShuffleAndItemTests
     }
 
     [Fact]
+    public void CagedTilesAndBoostersNeverMove()
+    {
+        using var h = new Tapclear.Tests.BoardPlay.PlayHarness();
+        h.Paint(".......", "...R...", ".......", "...B...");
+        ObjectTile caged = h.Map.GetTargetTile(5, 5)!;
+        h.Set(5, 5, Tapclear.Tests.BoardPlay.PlayHarness.Cage, 2);
+        ObjectTile rocket = h.Map.GetTargetTile(4, 2)!;
+        ObjectTile bomb = h.Map.GetTargetTile(4, 4)!;
+        h.Map.StartCoroutine(h.Map.CoUpdateShuffle(0f));
+        Assert.True(h.Play.RunUntilIdle(5f));
+        Assert.Equal(new Vector2Int(5, 5), caged.pos);
+        Assert.Same(caged, h.Map.GetTileAtLayer(5, 5, GameValue.Map_LayerTile));
+        Assert.Same(rocket, h.Map.GetTargetTile(4, 2));
+        Assert.Same(bomb, h.Map.GetTargetTile(4, 4));
+        Assert.Contains(h.Map.SearchMatchPosAll(), g => g.tile?.type == GameValue.TileType.Normal);
+        Assert.Empty(h.Log.Errors);
+    }
+
+    [Fact]
     public void ShuffleWhileACellIsLockedOrWithNoTouchingTilesDoesNothing()
     {
         using var b = new ExtraBoard();
@@ -125,7 +144,7 @@ public class ShuffleAndItemTests
         bool row = type == GameValue.ConsumeIngameItemType.IronBall;
         List<ObjectTile> line = b.Map.GetTargetTileList(GameValue.TileType.Normal)
             .Where(t => row ? t.pos.y == y : t.pos.x == x).ToList();
-        List<ObjectTile> others = b.Map.GetTargetTileList(GameValue.TileType.Normal).Except(line).ToList();
+        int points = b.Slot.gamePoint;
         float start = GameClock.Time;
         b.Map.IngameConsumeItem(new Vector2Int(x, y));
         Assert.Equal(new[] { type }, b.Stage.Consumed);
@@ -147,8 +166,10 @@ public class ShuffleAndItemTests
         Assert.True(b.Map.IsTileLocked(row ? 4 : x, row ? y : 4));
         b.Host.RunUntil(() => Watch(start + lockTime + 0.05f), 5f);
         Assert.False(b.Map.IsTileLocked(row ? 4 : x, row ? y : 4));
+        // Every tile of the line died once (a normal tile scores 20), none elsewhere.
         Assert.All(line, t => Assert.True(hit.Contains(t), "not hit: " + t.pos));
-        Assert.All(others, t => Assert.True(t.isObjectOn));
+        Assert.Equal(7, line.Count);
+        Assert.Equal(points + 7 * 20, b.Slot.gamePoint);
         Assert.True(b.Host.RunUntil(() => EffectsDone(b), 3f));
         Assert.True(GameClock.Time - start < lockTime + 0.8f);
     }
