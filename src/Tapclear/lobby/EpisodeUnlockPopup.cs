@@ -12,7 +12,6 @@ public sealed class EpisodeUnlockPopup : Popup
 {
     public const float StepWait = 0.5f;
     public const float RevealWait = 2.5f;
-    public const string SoundName = "EpisodeUnlock";
 
     public UILabel? m_goEpisodeNum;
     public UILabel[] m_goEpisodeName = [];
@@ -20,7 +19,6 @@ public sealed class EpisodeUnlockPopup : Popup
     public TweenController[] m_goTween = [];
     public TweenController? m_goEffect;
     public TweenController? m_goTweenLock;
-    public AudioSource? m_goSound;
 
     private Coroutine? m_coUpdateTween;
 
@@ -38,7 +36,7 @@ public sealed class EpisodeUnlockPopup : Popup
                 name.SetKey(csv.nameKey);
             EpisodeInfoItem.SetThumbnail(m_goIcon, csv);
         }
-        m_goSound?.Play();
+        SoundManager.Inst?.PlaySfx(CSVSoundInfo.Key.EpisodeUnlock);
         if (m_coUpdateTween != null)
             StopCoroutine(m_coUpdateTween);
         m_coUpdateTween = StartCoroutine(CoUpdateTween());

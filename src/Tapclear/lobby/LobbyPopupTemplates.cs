@@ -63,17 +63,17 @@ public static class LobbyPopupTemplates
     {
         SceneObject root = Frame(nameof(LevelSelectPopup), out LevelSelectPopup popup, out SceneObject content);
         Atlas? game = GameAtlases.Main;
-        Window(content, 920, 1000);
-        UILabel title = Ribbon(content, LobbyTemplates.KeyLevel, 470f, 700, 4);
+        Window(content, 920, 920);
+        UILabel title = Ribbon(content, LobbyTemplates.KeyLevel, 430f, 700, 4);
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 150f;
-            FrameUi.Sprite(content, "Star" + i, game, "icon_star_empty", i == 1 ? 150 : 120, i == 1 ? 150 : 120, 3, x, i == 1 ? 300f : 278f);
+            FrameUi.Sprite(content, "Star" + i, game, "icon_star_empty", i == 1 ? 150 : 120, i == 1 ? 150 : 120, 3, x, i == 1 ? 262f : 240f);
         }
-        popup.m_goBoosterUI = LevelPopupTemplates.BuildBoosterChooser(content, 40f);
-        UIButton play = FrameUi.Button(content, "BtPlay", "green", 480, 176, 4, 0f, -300f, popup, nameof(Popup.OnClickedOk));
+        popup.m_goBoosterUI = LevelPopupTemplates.BuildBoosterChooser(content, 10f);
+        UIButton play = FrameUi.Button(content, "BtPlay", "green", 480, 176, 4, 0f, -270f, popup, nameof(Popup.OnClickedOk));
         LobbyUi.Key(play.SceneObject, "Text", LobbyTemplates.KeyPlay, 72, 400, 100, 5, 0f, 8f, Color.white, 5f);
-        popup.m_goBtClose = Close(content, popup, 410f, 450f, 6);
+        popup.m_goBtClose = Close(content, popup, 410f, 410f, 6);
         popup.m_goLevelNum = [title];
         return root;
     }
@@ -184,14 +184,8 @@ public static class LobbyPopupTemplates
         popup.m_goEpisodeName = [LobbyUi.Key(names, "Name", "", 66, 680, 84, 2, 0f, -26f, Color.white, 4f)];
         popup.m_goTween =
         [
-            FrameUi.Controller(names, [FrameUi.Scale(names, 0.2f, 1f, 0.45f, UITweener.Method.BounceOut), FrameUi.Alpha(names, 0f, 1f, 0.2f)], []),
+            FrameUi.Controller(names, [FrameUi.Scale(names, 0f, 1f, 0.45f, UITweener.Method.BounceOut), FrameUi.Alpha(names, 0f, 1f, 0.2f)], []),
         ];
-
-        SceneObject sound = FrameUi.Child(root, "Sound");
-        AudioSource source = sound.AddComponent<AudioSource>();
-        if (StartScene.UseAssets)
-            source.Clip = SoundBank.Get(EpisodeUnlockPopup.SoundName);
-        popup.m_goSound = source;
         return root;
     }
 }

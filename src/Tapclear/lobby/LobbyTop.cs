@@ -295,6 +295,8 @@ public sealed class LobbyTop : Component
 
     private IEnumerator CoAnimationGoodsMove(SceneObject mover, TweenController? finish, Vector3 start, Vector3 end, CommonValue.ItemCategory category)
     {
+        bool isHeart = category == CommonValue.ItemCategory.Heart;
+        PlaySfx(isHeart ? CSVSoundInfo.Key.RewardHeartCreate : CSVSoundInfo.Key.RewardCoinCreate);
         TweenController? tc = mover.GetComponent<TweenController>();
         tc?.Reset();
         mover.Transform.LocalPosition = start;
@@ -309,6 +311,7 @@ public sealed class LobbyTop : Component
         tc?.PlayTweenOpenAnim();
         yield return new WaitForSeconds(EffectMoveWait);
 
+        PlaySfx(isHeart ? CSVSoundInfo.Key.RewardHeartMove : CSVSoundInfo.Key.RewardCoinMove);
         TweenPosition[]? closes = tc?.tweenCloseAnim?.tweenPositionList;
         if (closes != null)
         {
@@ -323,6 +326,7 @@ public sealed class LobbyTop : Component
         tc?.PlayTweenCloseAnim();
         yield return new WaitForSeconds(EffectMoveEnd);
 
+        PlaySfx(isHeart ? CSVSoundInfo.Key.RewardHeartMoveEnd : CSVSoundInfo.Key.RewardCoinMoveEnd);
         mover.SetActive(false);
         if (finish != null)
         {
@@ -332,12 +336,14 @@ public sealed class LobbyTop : Component
             finish.PlayTweenOpenAnim();
         }
         // The last mover may land after the count-up ended; the counter goes back to the refresh then.
-        bool heart = category == CommonValue.ItemCategory.Heart;
+        bool heart = isHeart;
         if ((heart ? m_countingHeart : m_countingCoin) == 0 && !IsAnyMoverShown(heart ? m_listHeartGetMove : m_listCoinGetMove))
         {
             if (heart) m_animationHeart = false; else m_animationCoin = false;
         }
     }
+
+    private static void PlaySfx(CSVSoundInfo.Key key) => SoundManager.Inst?.PlaySfx(key);
 
     private static bool IsAnyMoverShown(List<SceneObject> pool)
     {

@@ -183,6 +183,7 @@ public sealed class PageLevel : PageBase
 
     private IEnumerator CoPlayAnimationUpdateItem(string spriteName, int count)
     {
+        SoundManager.Inst?.PlaySfx(CSVSoundInfo.Key.RewardConsumeItemCreate);
         if (m_goSpItemGetIcon != null)
         {
             m_goSpItemGetIcon.spriteName = spriteName;
@@ -202,6 +203,8 @@ public sealed class PageLevel : PageBase
             pop?.PlayTweenOpenAnim();
         }
         yield return new WaitForSeconds(itemGetDuration);
+
+        SoundManager.Inst?.PlaySfx(CSVSoundInfo.Key.RewardConsumeItemMoveEnd);
 
         if (m_goEpItemGet != null)
         {

@@ -141,4 +141,33 @@ public class TopBarTests
             Assert.False(rig.Lobby.m_goInstanceMessage.Transform.Parent.SceneObject.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void ABoosterGrantWaitsForTheOpenPopupThenPopsUpOnTheLevelPage()
+    {
+        using var rig = new LobbyRig();
+        PageLevel level = rig.Level;
+        rig.Popups.AddNotice("1", null, false);
+        var item = new ItemInfo { itemCategory = CommonValue.ItemCategory.ConsumeBooster, itemIndex = 1, itemCount = 3 };
+        rig.Lobby.PlayAnimationUpdateItem(item, "item_icon_booster_bomb", false, true, []);
+        rig.Host.StepSeconds(0.3f);
+        // With onlyNumber a booster only changes the inventory.
+        Assert.False(level.m_goAnimatorItemGet!.ActiveSelf);
+        int count = rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeBooster, 1);
+        Assert.Equal(3, count);
+
+        rig.Lobby.PlayAnimationUpdateItem(item, "item_icon_booster_bomb", false, false, []);
+        rig.Host.StepSeconds(0.5f);
+        Assert.False(level.m_goAnimatorItemGet.ActiveSelf);
+        ((NoticePopup)rig.Popups.GetPopup(PopupManager.PopupType.Notice)!).OnClickedOk();
+        rig.Host.StepSeconds(0.5f);
+        Assert.True(level.m_goAnimatorItemGet.ActiveSelf);
+        Assert.Equal("item_icon_booster_bomb", level.m_goSpItemGetIcon!.spriteName);
+        ExLocalize label = level.m_goLbItemGet!.GetComponent<ExLocalize>()!;
+        Assert.Equal("9", label.key);
+        Assert.Equal(3, label.GetParam(0));
+        rig.Host.StepSeconds(level.itemGetDuration);
+        Assert.False(level.m_goAnimatorItemGet.ActiveSelf);
+        Assert.Equal(6, rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeBooster, 1));
+    }
 }
