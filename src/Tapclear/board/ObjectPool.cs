@@ -187,11 +187,14 @@ public partial class ObjectPool : Component
     {
         if (m_isPreloadAfterGameMap)
             return;
+        // A session whose level never loaded has no drop rules yet: nothing to preload from it.
+        if (gameSlot.csvLevel == null)
+            return;
         m_isPreloadAfterGameMap = true;
         CSVManager csvManager = CSVManager.Inst;
-        foreach (DropTileInfo column in gameSlot.topDropColumnInfo)
+        foreach (DropTileInfo? column in gameSlot.topDropColumnInfo)
         {
-            if (column.leftCount != 0 && csvManager.tileInfo.TryGetValue(column.tileKey, out CSVObjectTileInfo? row))
+            if (column != null && column.leftCount != 0 && csvManager.tileInfo.TryGetValue(column.tileKey, out CSVObjectTileInfo? row))
                 LoadObjectTo(Type.Tile, row, column.leftCount);
         }
         CSVLevelInfo? level = gameSlot.csvLevel;

@@ -41,6 +41,16 @@ public class ObjectPoolTests : IDisposable
         m_host.Dispose();
     }
 
+    [Fact]
+    public void A_session_without_a_level_preloads_nothing_and_does_not_fail()
+    {
+        using var log = new Tapclear.Tests.LogCapture();
+        var slot = new SceneObject("Slot").AddComponent<GameSlot>();
+        m_pool.PreloadAfterGameMap(slot);
+        Assert.Equal(0, m_made);
+        Assert.Empty(log.Errors);
+    }
+
     private static CSVObjectTileInfo Row(int key, string template = "Test/Pooled") => new() { key = key, templateName = template };
 
     [Theory]

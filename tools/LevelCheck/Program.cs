@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tapclear;
+using Tapclear.Engine;
+
+// Plays every shipped level (or one) with the hint-following bot and prints a table per level.
+// usage: LevelCheck [--runs N] [--level L]
+
+int runs = 50;
+int onlyLevel = 0;
+for (int i = 0; i < args.Length; i++)
+{
+    string a = args[i];
+    if ((a == "--runs" || a == "--level") && i + 1 < args.Length
+        && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0)
+    {
+        if (a == "--runs")
+            runs = v;
+        else
+            onlyLevel = v;
+        i++;
+        continue;
+    }
+    Console.Error.WriteLine("usage: LevelCheck [--runs N] [--level L]   (N, L positive whole numbers)");
+    return 2;
+}
+
+Tapclear.Debug.WriteToFile = false;
+Tapclear.Debug.WriteToConsole = false;
+Tapclear.Debug.IsDebugBuild = true;
+Tapclear.Debug.RouteEngineLog();
+ResourceStore.Reset();
+CipherSettings.Current = null;
+PreferenceStore.Current = new MemoryPreferenceStore();
+DeviceClock.Source = new FakeDeviceClock(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+CSVManager.Inst.Init();
+List<int> levels = CSVManager.Inst.levelInfo.Keys.ToList();
+if (levels.Count == 0)
+{
+    Console.Error.WriteLine("level check: no levels in the content at " + ResourceStore.Root);
+    return 1;
+}
+if (onlyLevel > 0)
+{
+    if (!levels.Contains(onlyLevel))
+    {
+        Console.Error.WriteLine("level check: no level " + onlyLevel.ToString(CultureInfo.InvariantCulture));
+        return 1;
+    }
+    levels = new List<int> { onlyLevel };
+}
+
+// The distinct error lines of the whole check, so that a level with errors can be looked into.
+var errorLines = new SortedSet<string>(StringComparer.Ordinal);
+Tapclear.Debug.LogReceived += (type, text) =>
+{
+    if (type == LogType.Error && errorLines.Count < 20)
+        errorLines.Add(text);
+};
+
+Console.WriteLine(LevelChecker.TableHeader);
+var watch = Stopwatch.StartNew();
+foreach (int level in levels)
+{
+    LevelCheckRow? row = LevelChecker.CheckLevel(level, runs);
+    if (row != null)
+        Console.WriteLine(LevelChecker.FormatRow(row));
+}
+Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} level(s), {1} run(s) each, {2:0.0} s", levels.Count, runs,
+    watch.Elapsed.TotalSeconds));
+foreach (string line in errorLines)
+    Console.WriteLine("error seen: " + line);
+return 0;
