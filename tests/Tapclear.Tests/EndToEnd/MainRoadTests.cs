@@ -67,6 +67,11 @@ public class MainRoadTests
             rig.Host.StepSeconds(0.5f);
             Assert.Equal(2, rig.LevelPage.shownLevelNum);
             Assert.Equal(hearts, rig.User.heart);
+
+            // The next level's head-up display starts from a zero score while its ready banner shows.
+            rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));
+            Assert.True(rig.Host.RunUntil(() => rig.Stages.stage == StageManager.Stage.Game && rig.Game.state == GameStage.State.Ready, 10f));
+            Assert.Equal("0", rig.Game.m_goGamePointNum!.text);
             Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
         }
 
