@@ -53,6 +53,8 @@ public sealed class LobbyTop : Component
 
     private int m_shownHeart = int.MinValue;
     private int m_shownCoin = int.MinValue;
+    private int m_shownNoLimitTime = -1;
+    private int m_shownChargeTime = -1;
     private int m_countingHeart;
     private int m_countingCoin;
 
@@ -123,8 +125,10 @@ public sealed class LobbyTop : Component
             m_goHeartFull?.SetActive(false);
             m_goHeartCharging?.SetActive(false);
             int t = Math.Max(0, dynamic.heartNoLimitEndTime - user.GetUnixTimeNowUTC());
-            if (m_goHeartNoLimitLeftTime != null)
+            // The label is written again only when the second it shows changes.
+            if (m_goHeartNoLimitLeftTime != null && t != m_shownNoLimitTime)
             {
+                m_shownNoLimitTime = t;
                 if (t >= 3600)
                 {
                     m_goHeartNoLimitLeftTime.SetKey("14");
@@ -148,7 +152,11 @@ public sealed class LobbyTop : Component
         if (!full && m_goHeartCharginLeftTime != null)
         {
             int t = Math.Max(0, dynamic.GetHeartChargeLeftTime());
-            m_goHeartCharginLeftTime.SetParam(t / 60, t % 60);
+            if (t != m_shownChargeTime)
+            {
+                m_shownChargeTime = t;
+                m_goHeartCharginLeftTime.SetParam(t / 60, t % 60);
+            }
         }
     }
 

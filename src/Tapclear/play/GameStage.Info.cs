@@ -96,6 +96,9 @@ public sealed partial class GameStage
     {
         m_gamePointCurr = 0;
         m_gamePointTo = 0;
+        // The score shows 0 from the level's load on, not the last level's score until play begins.
+        if (m_goGamePointNum != null)
+            m_goGamePointNum.text = D(0);
         if (m_goGamePointGauge != null)
             m_goGamePointGauge.fillAmount = 0f;
         if (m_goGamePointGaugeBarGlow != null)
