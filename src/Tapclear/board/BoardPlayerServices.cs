@@ -1,9 +1,10 @@
 namespace Tapclear;
 
 /// <summary>
-/// What the board's level start asks of the player data and the quests: the boosters chosen before the level
-/// and bought with a continue, the inventory of start boosters, the assist-streak reward and the saves. The
-/// owning services plug themselves in when they start; while one is absent the board places nothing for it.
+/// What the board's level start and item use ask of the player data and the quests: the boosters chosen
+/// before the level and bought with a continue, the inventory, the assist-streak reward and the saves. A
+/// plugged function wins; without one the level's player data (<see cref="LevelServices.data"/>) answers,
+/// and the quest hooks do nothing.
 /// </summary>
 public static class BoardPlayerServices
 {
@@ -33,6 +34,35 @@ public static class BoardPlayerServices
 
     /// <summary>Daily-quest count of a disco x disco made.</summary>
     public static Action? dailyQuestMakeDiscoxDisco;
+
+    public static bool[] GetLastBoosterItem() => lastBoosterItem?.Invoke() ?? LevelServices.data.lastBoosterItem;
+
+    public static int[] GetContinueBoosterItem() => continueBoosterItem?.Invoke() ?? LevelServices.data.continueBoosterItem;
+
+    public static int GetBoosterCount(GameValue.ConsumeBoosterItemType type) =>
+        boosterCount?.Invoke(type) ?? LevelServices.data.GetItemCount(CommonValue.ItemCategory.ConsumeBooster, (int)type);
+
+    public static void TakeBooster(GameValue.ConsumeBoosterItemType type)
+    {
+        if (takeBooster != null)
+            takeBooster(type);
+        else
+            LevelServices.data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeBooster, (int)type, -1);
+    }
+
+    public static void SaveUserData()
+    {
+        if (saveUserData != null)
+        {
+            saveUserData();
+            return;
+        }
+        LevelServices.data.Save();
+        LevelServices.data.SaveToServer(null);
+    }
+
+    public static int GetIngameItemCount(GameValue.ConsumeIngameItemType type) =>
+        ingameItemCount?.Invoke(type) ?? LevelServices.data.GetItemCount(CommonValue.ItemCategory.ConsumeIngame, (int)type);
 
     public static void Reset()
     {

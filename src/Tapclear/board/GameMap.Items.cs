@@ -26,7 +26,7 @@ public partial class GameMap
             m_consumeItemType = GameValue.ConsumeIngameItemType.None;
             return;
         }
-        if ((BoardPlayerServices.ingameItemCount?.Invoke(type) ?? 0) <= 0)
+        if (BoardPlayerServices.GetIngameItemCount(type) <= 0)
         {
             m_consumeItemType = GameValue.ConsumeIngameItemType.None;
             return;

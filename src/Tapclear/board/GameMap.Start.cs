@@ -331,9 +331,7 @@ public partial class GameMap
 
     public IEnumerator CoCheckBoosterConsumeItem()
     {
-        bool[]? chosenTypes = BoardPlayerServices.lastBoosterItem?.Invoke();
-        if (chosenTypes == null)
-            yield break;
+        bool[] chosenTypes = BoardPlayerServices.GetLastBoosterItem();
         if (chosenTypes.Length < (int)GameValue.ConsumeBoosterItemType.Max)
         {
             Debug.LogError("[GameMap - InitGameMapConsumeItemBooster consumeBoosters.Length < (int)GameValue.ConsumeBoosterItemType.Max] cout : "
@@ -357,22 +355,20 @@ public partial class GameMap
             PlaceStartBooster(chosen[i].pos, GetBoosterTileKey(type), delay);
             delay += StartBoosterReplaceTime;
             // Only what the player holds is taken: a count never goes below 0.
-            if ((BoardPlayerServices.boosterCount?.Invoke(type) ?? 0) > 0)
-                BoardPlayerServices.takeBooster?.Invoke(type);
+            if (BoardPlayerServices.GetBoosterCount(type) > 0)
+                BoardPlayerServices.TakeBooster(type);
             m_parent?.SetAnalyticsLogConsumeBoosterItemUse(type);
         }
         if (m_startBoosterPos.Count == 0)
             yield break;
-        BoardPlayerServices.saveUserData?.Invoke();
+        BoardPlayerServices.SaveUserData();
         yield return new WaitForSeconds(delay + StartBoosterWaitAfter);
         yield return CoWaitBoosterCreate(new List<Vector2Int>(m_startBoosterPos));
     }
 
     public IEnumerator CoCheckContinueItem()
     {
-        int[]? counts = BoardPlayerServices.continueBoosterItem?.Invoke();
-        if (counts == null)
-            yield break;
+        int[] counts = BoardPlayerServices.GetContinueBoosterItem();
         if (counts.Length < (int)GameValue.ConsumeBoosterItemType.Max)
         {
             Debug.LogError("[GameMap] boosterCount.Length < (int)GameValue.ConsumeBoosterItemType.Max] cout : " + D(counts.Length));

@@ -176,3 +176,36 @@ public class LevelStartTests
         Assert.Equal(new[] { GameValue.ConsumeBoosterItemType.Rocket }, taken);
     }
 }
+
+public class LevelDataServiceTests
+{
+    [Fact]
+    public void WithoutPluggedServicesTheLevelsPlayerDataAnswers()
+    {
+        var data = new MemoryLevelPlayData();
+        data.lastBoosterItem[(int)GameValue.ConsumeBoosterItemType.Bomb] = true;
+        data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeBooster, (int)GameValue.ConsumeBoosterItemType.Bomb, 2);
+        data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeIngame, (int)GameValue.ConsumeIngameItemType.Hammer, 1);
+        LevelServices.data = data;
+        try
+        {
+            using var b = new ExtraBoard();
+            b.Slot.PlayGameStart();
+            Assert.True(b.Host.RunUntil(() => !b.Map.isCheckPlayerGame, 3f));
+            Assert.Single(b.Map.GetTargetTileList(GameValue.TileType.Booster));
+            Assert.Equal(1, data.GetItemCount(CommonValue.ItemCategory.ConsumeBooster, (int)GameValue.ConsumeBoosterItemType.Bomb));
+            Assert.True(data.saveCount > 0 && data.uploadCount > 0);
+
+            b.Slot.SetConsumeItemType(GameValue.ConsumeIngameItemType.Hammer);
+            b.Map.IngameConsumeItem(new Vector2Int(3, 3));
+            Assert.Equal(new[] { GameValue.ConsumeIngameItemType.Hammer }, b.Stage.Consumed);
+            b.Slot.SetConsumeItemType(GameValue.ConsumeIngameItemType.Anchor);
+            b.Map.IngameConsumeItem(new Vector2Int(3, 3));
+            Assert.Single(b.Stage.Consumed);
+        }
+        finally
+        {
+            LevelServices.Reset();
+        }
+    }
+}
