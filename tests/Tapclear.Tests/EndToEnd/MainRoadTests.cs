@@ -127,4 +127,33 @@ public class MainRoadTests
         saved.Load();
         Assert.Equal(hearts, saved.heart);
     }
+
+    [Theory]
+    [InlineData(false, CommonValue.HeartMax - 2)]
+    [InlineData(true, CommonValue.HeartMax)]
+    public void ALossRetriedFromTheFailPopupSpendsAHeartAgainUnlessHeartsAreUnlimited(bool unlimited, int heartsAfterRetry)
+    {
+        EngineRandom.Seed(3);
+        using var rig = new MainRoadRig();
+        BootToLobby(rig);
+        if (unlimited)
+            rig.User.dynamic.SetHeartNoLimitTime(rig.User.GetUnixTimeNowUTC() + 3600, false);
+        PlayFromLobby(rig, 1);
+
+        rig.Slot.leftMoves = 1;
+        Assert.True(rig.TapLargestGroup());
+        var offer = rig.WaitOpen<GameContinuePopup>(PopupManager.PopupType.GameContinue);
+        rig.TapButton(offer, nameof(Popup.OnClickedClose));
+        var fail = rig.WaitOpen<GameFailPopup>(PopupManager.PopupType.GameFail);
+        rig.TapButton(fail, nameof(Popup.OnClickedOk));
+        rig.WaitPlay();
+
+        Assert.Equal(StageManager.Stage.Game, rig.Stages.stage);
+        Assert.Equal(rig.Game.csv!.moves, rig.Slot.leftMoves);
+        Assert.Equal(heartsAfterRetry, rig.User.heart);
+        var saved = new UserDynamic();
+        saved.Load();
+        Assert.Equal(heartsAfterRetry, saved.heart);
+        Assert.Equal(1, rig.User.dynamic.loseCount);
+    }
 }
