@@ -59,6 +59,14 @@ internal static class TestContent
         return store;
     }
 
+    /// <summary>
+    /// Server settings without any address: every web call then fails at once instead of waiting on a real
+    /// connection, whose answer time would race the fake clock (and a local server left running on the
+    /// machine would answer).
+    /// </summary>
+    public static void UseOfflineServers() =>
+        ResourceStore.AddMemory(ServerSettings.ResourcePath, System.Text.Encoding.UTF8.GetBytes("<servers/>"));
+
     /// <summary>A table manager loaded from the fixture content with the device clock at the given UTC day.</summary>
     public static CSVManager LoadTables(DateTime utcDay, string? contentRoot = null)
     {

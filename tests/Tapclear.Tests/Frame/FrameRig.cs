@@ -15,6 +15,7 @@ internal sealed class FrameRig : IDisposable
         Log = new LogCapture();
         StartScene.UseAssets = false;
         Store = TestContent.Use();
+        TestContent.UseOfflineServers();
         if (store != null)
         {
             Store = store;
@@ -98,6 +99,7 @@ internal sealed class FrameRig : IDisposable
     public static MemoryPreferenceStore StoreWithTermsAccepted()
     {
         MemoryPreferenceStore store = TestContent.Use();
+        TestContent.UseOfflineServers();
         SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         return store;
     }

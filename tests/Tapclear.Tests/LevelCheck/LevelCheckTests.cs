@@ -52,6 +52,7 @@ public class LevelCheckTests
             LevelRunResult? r = LevelChecker.PlayLevel(levelNum, LevelChecker.RunSeed(levelNum, i));
             Assert.True(r.HasValue, "no level " + levelNum);
             Assert.False(r.Value.stuck, $"the board of level {levelNum} stopped in run {i}");
+            Assert.Empty(log.Errors);
             played.Add(r.Value);
         }
         Assert.True(played.Any(r => r.won), $"level {levelNum} lost {played.Count} runs, missions left: "

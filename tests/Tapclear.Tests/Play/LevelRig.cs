@@ -18,6 +18,7 @@ internal sealed class LevelRig : IDisposable
         Debug.WriteToConsole = false;
         StartScene.UseAssets = false;
         TestContent.Use(BoardHarness.ContentBuilt);
+        TestContent.UseOfflineServers();
         SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         Host = new HeadlessHost(1f / 60f);
         CSVSoundInfo.ResetRotations();
