@@ -54,6 +54,7 @@ public class MainRoadTests
             Assert.Equal(stars, rig.Game.GetStarCount(rig.Slot.gamePoint));
             Assert.Equal(stars, success.shownStars);
             Assert.Equal(stars, success.m_goStarIcon.Count(s => s.ActiveSelf));
+            Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("Invalid EffectDepthType", StringComparison.Ordinal));
 
             // Won: the level is cleared and the attempt's heart came back, in memory and in the store.
             Assert.Equal(1, rig.User.clearLevelNum);
