@@ -18,24 +18,10 @@ public sealed class BoardPlayRenderingTests
         m_output = output;
     }
 
-    private static string GameContent()
-    {
-        string baseDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        string tfm = Path.GetFileName(baseDir);
-        string config = Path.GetFileName(Path.GetDirectoryName(baseDir))!;
-        for (string? d = baseDir; d != null; d = Path.GetDirectoryName(d))
-        {
-            string c = Path.Combine(d, "src", "Tapclear.Desktop", "bin", config, tfm, "content");
-            if (Directory.Exists(Path.Combine(c, "CSV")))
-                return c;
-        }
-        throw new InvalidOperationException("the game's built content was not found");
-    }
-
     [Fact]
     public void BlastsAndTrailsDrawParticlesOverTheBoard()
     {
-        string content = GameContent();
+        string content = GraphicsFixture.GameContent();
         var counts = new List<int>();
         m_gfx.Run(game =>
         {

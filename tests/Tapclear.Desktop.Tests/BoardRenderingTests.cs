@@ -20,24 +20,10 @@ public sealed class BoardRenderingTests
     }
 
     /// <summary>The content the game project builds beside its program (same configuration and framework).</summary>
-    private static string GameContent()
-    {
-        string baseDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        string tfm = Path.GetFileName(baseDir);
-        string config = Path.GetFileName(Path.GetDirectoryName(baseDir))!;
-        for (string? d = baseDir; d != null; d = Path.GetDirectoryName(d))
-        {
-            string c = Path.Combine(d, "src", "Tapclear.Desktop", "bin", config, tfm, "content");
-            if (Directory.Exists(Path.Combine(c, "CSV")))
-                return c;
-        }
-        throw new InvalidOperationException("the game's built content was not found");
-    }
-
     [Fact]
     public void LevelOneBoard_DrawsFramesBackdropOutlineAndTilesCentred()
     {
-        string content = GameContent();
+        string content = GraphicsFixture.GameContent();
         (Picture pic, List<(int X, int Y, bool Used)> cells) = m_gfx.Run(game =>
         {
             EngineLoop.ResetAll();

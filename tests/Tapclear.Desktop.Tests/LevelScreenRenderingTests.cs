@@ -23,20 +23,6 @@ public sealed class LevelScreenRenderingTests
         m_output = output;
     }
 
-    private static string GameContent()
-    {
-        string baseDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        string tfm = Path.GetFileName(baseDir);
-        string config = Path.GetFileName(Path.GetDirectoryName(baseDir))!;
-        for (string? d = baseDir; d != null; d = Path.GetDirectoryName(d))
-        {
-            string c = Path.Combine(d, "src", "Tapclear.Desktop", "bin", config, tfm, "content");
-            if (Directory.Exists(Path.Combine(c, "CSV")))
-                return c;
-        }
-        throw new InvalidOperationException("the game's built content was not found");
-    }
-
     private static bool RunUntil(Func<bool> done, int maxFrames)
     {
         for (int i = 0; i < maxFrames; i++)
@@ -82,7 +68,7 @@ public sealed class LevelScreenRenderingTests
             Engine.UI.Screen.height = 1920;
             string oldRoot = ResourceStore.Root;
             ResourceStore.Reset();
-            ResourceStore.Root = GameContent();
+            ResourceStore.Root = GraphicsFixture.GameContent();
             PreferenceStore.Current = new MemoryPreferenceStore();
             SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
             var data = new MemoryLevelPlayData { coin = 1000, lastLevelNum = 20 };
