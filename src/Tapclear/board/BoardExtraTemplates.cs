@@ -14,6 +14,7 @@ public static class BoardExtraTemplates
 
     public static void Register()
     {
+        DiscoParticleTemplates.Register();
         Register("Effect/EffectInGameHammer", BuildHammer);
         Register("Effect/EffectInGameIronBall", () => BuildLineAttack<ObjectEffectInGameIronBall>("EffectInGameIronBall", "item_icon_ingame_ironball"));
         Register("Effect/EffectInGameAnchor", BuildAnchor);

@@ -12,6 +12,7 @@ public class DiscoTargetInfo
     protected ObjectEffectDiscoSpark? m_spark;
     protected Transform? m_parentEffect;
     protected bool m_isTargetShown;
+    protected HeldParticle m_effectTargetTile;
 
     public ObjectTile? tile => m_tile;
     public ObjectEffectDiscoSpark? spark => m_spark;
@@ -35,7 +36,7 @@ public class DiscoTargetInfo
         if (m_tile == null)
             return;
         m_isTargetShown = true;
-        BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoTargetTile, m_tile.Transform.Position, m_parentEffect, 1f);
+        m_effectTargetTile = HeldParticle.Play(GameValue.EffectType.EffectDiscoTargetTile, m_tile.Transform.Position, m_parentEffect, 1f);
     }
 
     public void Release()
@@ -49,6 +50,7 @@ public class DiscoTargetInfo
     public void End()
     {
         Release();
+        m_effectTargetTile = m_effectTargetTile.Stop();
         m_isTargetShown = false;
     }
 

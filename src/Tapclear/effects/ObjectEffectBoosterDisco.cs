@@ -13,6 +13,7 @@ public class ObjectEffectBoosterDisco : ObjectEffectBooster
     protected readonly List<DiscoTargetInfo> m_targetList = new();
     private readonly List<ObjectTile> m_targets = new();
     private float m_endTime;
+    private HeldParticle m_effectStart;
 
     public List<DiscoTargetInfo> targetList => m_targetList;
     public float endTime => m_endTime;
@@ -61,7 +62,7 @@ public class ObjectEffectBoosterDisco : ObjectEffectBooster
                 map.SetLockTime(x, y, duration);
         }
         int c = Math.Clamp((int)color, 0, (int)GameValue.TileColor.Max - 1);
-        BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoStartBlue + c, Transform.Position, map.GetTransParentEffect(), 1f);
+        m_effectStart = HeldParticle.Play(GameValue.EffectType.EffectDiscoStartBlue + c, Transform.Position, map.GetTransParentEffect(), 1f);
         float wavesStart = GameClock.Time + GameValue.Booster_DiscoStartTime;
         yield return WaitUntilTime(wavesStart);
 
@@ -69,6 +70,7 @@ public class ObjectEffectBoosterDisco : ObjectEffectBooster
         yield return DiscoTargetInfo.CoSendWaves(m_targets, m_targetList, m_pos, map, m_goTransParent ?? Transform, map.GetTransParentEffect(), wavesStart);
 
         BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoEndBlue + c, Transform.Position, map.GetTransParentEffect(), 1f);
+        m_effectStart = m_effectStart.Stop();
         foreach (ObjectTile t in m_targets)
         {
             Vector2Int p = t.pos;
@@ -97,6 +99,7 @@ public class ObjectEffectBoosterDisco : ObjectEffectBooster
         foreach (DiscoTargetInfo t in m_targetList)
             t.End();
         m_targetList.Clear();
+        m_effectStart = m_effectStart.Stop();
         base.ReturnObject();
     }
 }

@@ -18,6 +18,7 @@ public class ObjectEffectBoosterDiscoxDisco : ObjectEffectBooster
     public static readonly float Duration = GameValue.Booster_DiscoxDiscoFusion + RingCount * GameValue.Booster_DiscoxDiscoSpeedPerTile + 0.05f;
 
     public SceneObject? m_goIcon;
+    private HeldParticle m_effectFusion;
 
     public override void Init(Vector2Int pos, GameMap parent)
     {
@@ -56,12 +57,13 @@ public class ObjectEffectBoosterDiscoxDisco : ObjectEffectBooster
             for (int x = 0; x < GameValue.Tile_CountX; x++)
                 map.SetLockTime(x, y, Duration);
         }
-        BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoDiscoFusion, Transform.Position, map.GetTransParentEffect(), 1f);
+        m_effectFusion = HeldParticle.Play(GameValue.EffectType.EffectDiscoDiscoFusion, Transform.Position, map.GetTransParentEffect(), 1f);
         BoardServices.PlaySound(CSVSoundInfo.Key.DiscoXDiscoFusionLaunch);
         m_goIcon?.SetActive(false);
         yield return new WaitForSeconds(GameValue.Booster_DiscoxDiscoFusion);
 
         BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoDiscoFusionDestroy, Transform.Position, map.GetTransParentEffect(), 1f);
+        m_effectFusion = m_effectFusion.Stop();
         int id = map.nextObjectEffectSequenceIndex;
         map.PlayShake(ShakeBoosterBombxBomb);
         Hit(map, m_pos, id);
@@ -78,6 +80,12 @@ public class ObjectEffectBoosterDiscoxDisco : ObjectEffectBooster
         yield return WaitUntilTime(endTime);
         ReturnObject();
         map.CheckDropTile();
+    }
+
+    public override void ReturnObject()
+    {
+        m_effectFusion = m_effectFusion.Stop();
+        base.ReturnObject();
     }
 
     private static void Hit(GameMap map, Vector2Int c, int id)

@@ -18,6 +18,7 @@ public class ObjectEffectBoosterDiscoxOther : ObjectEffectBooster
     private readonly List<ObjectTile> m_targets = new();
     private readonly List<ObjectTile> m_boosters = new();
     private readonly List<CSVObjectTileInfo> m_rows = new();
+    private HeldParticle m_effectStart;
 
     public List<ObjectTile> boosterList => m_boosters;
 
@@ -73,7 +74,7 @@ public class ObjectEffectBoosterDiscoxOther : ObjectEffectBooster
         float endTime = GameClock.Time + duration;
         map.SetLockTimeAll(duration);
         int c = Math.Clamp((int)color, 0, (int)GameValue.TileColor.Max - 1);
-        BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoStartBlue + c, Transform.Position, map.GetTransParentEffect(), 1f);
+        m_effectStart = HeldParticle.Play(GameValue.EffectType.EffectDiscoStartBlue + c, Transform.Position, map.GetTransParentEffect(), 1f);
         BoardServices.PlaySound(CSVSoundInfo.Key.DiscoLaunch);
         float wavesStart = GameClock.Time + GameValue.Booster_DiscoStartTime;
         yield return WaitUntilTime(wavesStart);
@@ -83,6 +84,7 @@ public class ObjectEffectBoosterDiscoxOther : ObjectEffectBooster
         yield return DiscoTargetInfo.CoSendWaves(shuffled, m_targetList, m_pos, map, m_goTransParent, map.GetTransParentEffect(), wavesStart);
 
         BoardServices.PlayEffect(GameValue.EffectType.EffectDiscoEndBlue + c, Transform.Position, map.GetTransParentEffect(), 1f);
+        m_effectStart = m_effectStart.Stop();
         m_boosters.Clear();
         foreach (ObjectTile t in m_targets)
         {
@@ -145,6 +147,7 @@ public class ObjectEffectBoosterDiscoxOther : ObjectEffectBooster
             info.End();
         m_targetList.Clear();
         m_boosters.Clear();
+        m_effectStart = m_effectStart.Stop();
         base.ReturnObject();
     }
 }

@@ -11,6 +11,14 @@ public class ObjectEffectInGameAnchor : ObjectEffectLineAttackSequential
     /// <summary>Where the landing particle plays; may be absent.</summary>
     public Transform? m_goTransAnchorEndEffectPos;
 
+    protected HeldParticle m_effectMove;
+
+    public override void Init(Vector2Int pos, System.Numerics.Vector3 worldPosFrom, System.Numerics.Vector3 worldPosTo, GameMap? parent)
+    {
+        m_effectMove = default;
+        base.Init(pos, worldPosFrom, worldPosTo, parent);
+    }
+
     public override float GetDuration() => GameValue.IngameItem_AnchorDuration;
 
     public override float GetLockTime() => GameValue.IngameItem_AnchorDuration + 0.05f;
@@ -19,7 +27,7 @@ public class ObjectEffectInGameAnchor : ObjectEffectLineAttackSequential
 
     public override void StartTweenMove()
     {
-        BoardServices.PlayEffect(GameValue.EffectType.EffectIngameAnchorMove, Transform.Position, Transform, 1f);
+        m_effectMove = HeldParticle.Play(GameValue.EffectType.EffectIngameAnchorMove, Transform.Position, Transform, 1f);
         BoardServices.PlaySound(CSVSoundInfo.Key.AnchorFall);
         StartCoroutine(CoCrushSound());
     }
@@ -33,6 +41,7 @@ public class ObjectEffectInGameAnchor : ObjectEffectLineAttackSequential
     public override void EndTweenMove()
     {
         base.EndTweenMove();
+        m_effectMove = m_effectMove.Stop();
         BoardServices.PlayEffect(GameValue.EffectType.EffectIngameAnchorStop,
             m_goTransAnchorEndEffectPos?.Position ?? Transform.Position, Transform, 1f);
         m_parent?.PlayShake(ShakeIngameAnchor);

@@ -22,6 +22,9 @@ public class ObjectEventLeftMoveArrow : ObjectEvent
     private Vector3 m_from;
     private Vector3 m_to;
     private float m_moveDuration;
+    private HeldParticle m_effectIcon;
+    private HeldParticle m_effectMove;
+    private HeldParticle m_effectEnd;
 
     public float moveDuration => m_moveDuration;
     public ObjectTile? targetTile => m_targetTile;
@@ -49,13 +52,25 @@ public class ObjectEventLeftMoveArrow : ObjectEvent
     public void InitEffect()
     {
         m_goTrail?.SetActive(false);
+        m_effectIcon = default;
+        m_effectMove = default;
     }
 
     public void ShowEffect()
     {
         Vector3 at = m_parentEffect?.Transform.Position ?? Transform.Position;
-        BoardServices.PlayEffect(GameValue.EffectType.EventLeftMoveArrowIcon, at, m_parentEffect?.Transform ?? Transform, 1f);
+        Transform parent = m_parentEffect?.Transform ?? Transform;
+        // The moving glow starts invisible and shows from the flight's second frame on.
+        m_effectMove = HeldParticle.Play(GameValue.EffectType.EventLeftMoveArrowMove, at, parent, 0f);
+        m_effectIcon = HeldParticle.Play(GameValue.EffectType.EventLeftMoveArrowIcon, at, parent, 1f);
         m_goTrail?.SetActive(true);
+        StartCoroutine(CoShowMove());
+    }
+
+    private IEnumerator CoShowMove()
+    {
+        yield return null;
+        m_effectMove.SetStartSizeMultiplier(1f);
     }
 
     public void LoadEffect()
@@ -107,10 +122,14 @@ public class ObjectEventLeftMoveArrow : ObjectEvent
 
     private IEnumerator CoLanding()
     {
-        BoardServices.PlayEffect(GameValue.EffectType.EventLeftMoveArrowEnd, Transform.Position, m_parent?.GetTransParentEffect(), 1f);
+        m_effectEnd = HeldParticle.Play(GameValue.EffectType.EventLeftMoveArrowEnd, Transform.Position, m_parent?.GetTransParentEffect(), 1f);
+        m_effectIcon = m_effectIcon.Stop();
+        m_effectMove.SetStartSizeMultiplier(0f);
         yield return new WaitForSeconds(EndTrailTime);
         m_goTrail?.SetActive(false);
         yield return new WaitForSeconds(EndReturnTime);
+        m_effectMove = m_effectMove.Stop();
+        m_effectEnd = m_effectEnd.Stop();
         ReturnObject();
     }
 }

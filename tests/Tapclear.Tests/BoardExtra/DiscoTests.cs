@@ -11,6 +11,11 @@ public class DiscoTests
     private static T? FindEffect<T>(PlayHarness h) where T : ObjectEffect =>
         h.Map.effectList.OfType<T>().FirstOrDefault(e => e.isObjectOn);
 
+    /// <summary>Looping particles still playing anywhere in the scene.</summary>
+    internal static int LoopingParticles() =>
+        SceneObject.Roots.SelectMany(r => r.GetComponentsInChildren<EffectParticle>())
+            .Count(p => p.SceneObject.ActiveInHierarchy && p.m_play && p.m_isLooping);
+
     [Theory]
     [InlineData(0, 0, new int[0])]
     [InlineData(1, 1, new[] { 1 })]
@@ -39,6 +44,8 @@ public class DiscoTests
         var waveTimes = new List<(float T, int Added)>();
         int last = 0;
         float clear = -1f;
+        h.Host.StepFrame();
+        Assert.True(LoopingParticles() > 0);
         while (disco.isObjectOn && GameClock.Time < t0 + 5f)
         {
             h.Host.StepFrame();
@@ -56,6 +63,8 @@ public class DiscoTests
         if (n > 0)
             Assert.InRange(clear, 0.8f + 0.2f * waves - Frame, 0.8f + 0.2f * waves + Frame);
         Assert.InRange(back, 1.1f + 0.2f * waves - Frame, 1.1f + 0.2f * waves + 2 * Frame);
+        // The disco's glow and the targets' sparkles loop while it works and are put away with it.
+        Assert.Equal(0, LoopingParticles());
         Assert.True(h.Play.RunUntilIdle(20f));
         Assert.Empty(h.Log.Errors);
     }
