@@ -181,7 +181,9 @@ public sealed class GameSuccessPopup : Popup
             LevelServices.PlaySfx(CSVSoundInfo.Key.ClearLevelStar1 + i);
             yield return new WaitForSeconds(StarWait);
             if (i < m_goStarIcon.Length)
-                BoardServices.PlayEffect(GameValue.EffectType.UIPopupGameSuccessStar00 + i, m_goStarIcon[i].Transform.Position, m_goStarIcon[i].Transform, 1f);
+                // An interface effect has no board depth class: it draws in front of the popup's depth widget.
+                EffectManager.Inst?.PlayEffectWithDepthObject(GameValue.EffectType.UIPopupGameSuccessStar00 + i, m_goUIDepthWidget,
+                    RenderQueueModifier.renderType.front, m_goStarIcon[i].Transform.Position, m_goStarIcon[i].Transform, 1f);
             yield return new WaitForSeconds(StarEffectWait);
         }
         m_effectFireWorks?.SetActive(false);

@@ -54,6 +54,7 @@ public class MainRoadTests
             Assert.Equal(stars, rig.Game.GetStarCount(rig.Slot.gamePoint));
             Assert.Equal(stars, success.shownStars);
             Assert.Equal(stars, success.m_goStarIcon.Count(s => s.ActiveSelf));
+            Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("Invalid EffectDepthType", StringComparison.Ordinal));
 
             // Won: the level is cleared and the attempt's heart came back, in memory and in the store.
             Assert.Equal(1, rig.User.clearLevelNum);
@@ -126,5 +127,34 @@ public class MainRoadTests
         var saved = new UserDynamic();
         saved.Load();
         Assert.Equal(hearts, saved.heart);
+    }
+
+    [Theory]
+    [InlineData(false, CommonValue.HeartMax - 2)]
+    [InlineData(true, CommonValue.HeartMax)]
+    public void ALossRetriedFromTheFailPopupSpendsAHeartAgainUnlessHeartsAreUnlimited(bool unlimited, int heartsAfterRetry)
+    {
+        EngineRandom.Seed(3);
+        using var rig = new MainRoadRig();
+        BootToLobby(rig);
+        if (unlimited)
+            rig.User.dynamic.SetHeartNoLimitTime(rig.User.GetUnixTimeNowUTC() + 3600, false);
+        PlayFromLobby(rig, 1);
+
+        rig.Slot.leftMoves = 1;
+        Assert.True(rig.TapLargestGroup());
+        var offer = rig.WaitOpen<GameContinuePopup>(PopupManager.PopupType.GameContinue);
+        rig.TapButton(offer, nameof(Popup.OnClickedClose));
+        var fail = rig.WaitOpen<GameFailPopup>(PopupManager.PopupType.GameFail);
+        rig.TapButton(fail, nameof(Popup.OnClickedOk));
+        rig.WaitPlay();
+
+        Assert.Equal(StageManager.Stage.Game, rig.Stages.stage);
+        Assert.Equal(rig.Game.csv!.moves, rig.Slot.leftMoves);
+        Assert.Equal(heartsAfterRetry, rig.User.heart);
+        var saved = new UserDynamic();
+        saved.Load();
+        Assert.Equal(heartsAfterRetry, saved.heart);
+        Assert.Equal(1, rig.User.dynamic.loseCount);
     }
 }
