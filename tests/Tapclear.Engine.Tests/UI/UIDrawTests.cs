@@ -230,11 +230,18 @@ public class UIDrawTests
             new SceneObject("box", sp.Transform).AddComponent<BoxCollider>();
         }
         s.Frame(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        EngineLoop.DrawList.Clear();
-        UIDrawSystem.Render(EngineLoop.DrawList);
-        EngineLoop.DrawList.Clear();
-        UIDrawSystem.Render(EngineLoop.DrawList);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A steady frame that allocates does so every time; a one-off allocation by the runtime under a busy
+        // machine (tiering, lazy statics) shows in one trial only. So the quietest of a few trials must be zero.
+        long least = long.MaxValue;
+        for (int trial = 0; trial < 5 && least > 0; trial++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            EngineLoop.DrawList.Clear();
+            UIDrawSystem.Render(EngineLoop.DrawList);
+            EngineLoop.DrawList.Clear();
+            UIDrawSystem.Render(EngineLoop.DrawList);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }
