@@ -27,11 +27,20 @@ public sealed class DesktopGame : Game
     private bool m_backHeld;
     private bool m_applyingSize;
     private int m_frameRate = 60;
+    private readonly bool m_showStartCard;
+    private bool m_startPending;
+    private int m_startCardFrames;
+    private DrawList? m_startCard;
 
     /// <param name="buildStartScene">Builds the first scene; run again whenever the scene is reloaded.</param>
-    public DesktopGame(Action? buildStartScene)
+    /// <param name="showStartCard">
+    /// Shows a plain title card in the first frame and builds the first scene only after it is on screen, so the
+    /// window is never black while a first start paints and caches its pictures.
+    /// </param>
+    public DesktopGame(Action? buildStartScene, bool showStartCard = false)
     {
         m_buildStartScene = buildStartScene;
+        m_showStartCard = showStartCard;
         m_graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -89,7 +98,10 @@ public sealed class DesktopGame : Game
         if (m_buildStartScene != null)
         {
             SceneManager.SetStartScene(m_buildStartScene);
-            SceneManager.LoadStartScene();
+            if (m_showStartCard)
+                m_startPending = true;
+            else
+                SceneManager.LoadStartScene();
         }
     }
 
@@ -107,6 +119,12 @@ public sealed class DesktopGame : Game
         DrawList list = EngineLoop.DrawList;
         Letterbox box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, list.VirtualWidth, list.VirtualHeight);
         m_pointer.Update(Mouse.GetState(), box, IsActive);
+        // A few frames of the card, so the window has taken its size before the build holds the loop.
+        if (m_startPending && m_startCardFrames >= 3)
+        {
+            m_startPending = false;
+            SceneManager.LoadStartScene();
+        }
 
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         AudioSystem.Device.Update();
@@ -118,11 +136,28 @@ public sealed class DesktopGame : Game
     protected override void Draw(GameTime gameTime)
     {
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
-        if (m_renderer != null)
+        if (m_renderer != null && m_startPending)
+        {
+            m_renderer.Render(m_startCard ??= StartCard(), null, pp.BackBufferWidth, pp.BackBufferHeight);
+            m_startCardFrames++;
+        }
+        else if (m_renderer != null)
             m_renderer.Render(EngineLoop.DrawList, null, pp.BackBufferWidth, pp.BackBufferHeight);
         else
             GraphicsDevice.Clear(Color.Black);
         base.Draw(gameTime);
+    }
+
+    /// <summary>The title card of a first start: the splash's sky colour and the game's name.</summary>
+    private static DrawList StartCard()
+    {
+        var list = new DrawList { ClearColor = new Color32(88, 170, 236, 255) };
+        const int size = 120;
+        const string title = WindowTitle;
+        float width = TextMetrics.Measurer?.MeasureWidth(title, size) ?? 0f;
+        list.AddText(title, 0, title.Length, size, new System.Numerics.Vector2((list.VirtualWidth - width) * 0.5f, 780f),
+            Color32.White, outlineWidth: 6f, outlineColor: new Color32(30, 60, 140, 255));
+        return list;
     }
 
     /// <summary>

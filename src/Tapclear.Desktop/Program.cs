@@ -5,7 +5,7 @@ public static class Program
     public static void Main(string[] args)
     {
         Debug.RouteEngineLog();
-        using var game = new DesktopGame(StartScene.Build);
+        using var game = new DesktopGame(StartScene.Build, showStartCard: true);
         game.Run();
     }
 }
