@@ -16,7 +16,8 @@ internal sealed class MainRoadRig : IDisposable
     {
         Log = new LogCapture();
         StartScene.UseAssets = true;
-        Store = TestContent.Use(OfflineContent);
+        Store = TestContent.Use(ContentPack.Built);
+        TestContent.UseOfflineServers();
         if (store != null)
         {
             Store = store;
@@ -33,26 +34,6 @@ internal sealed class MainRoadRig : IDisposable
         CSVManager.Inst.ClearMapTileCache();
         SceneManager.SetStartScene(StartScene.Build);
         SceneManager.LoadStartScene();
-    }
-
-    private static string? s_offline;
-
-    /// <summary>The shipped content without its server addresses, so every call fails at once and the game goes on offline.</summary>
-    private static string OfflineContent => s_offline ??= CopyWithoutServers(ContentPack.Built);
-
-    private static string CopyWithoutServers(string source)
-    {
-        string dir = TestContent.NewTempDir();
-        foreach (string file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string rel = Path.GetRelativePath(source, file);
-            if (rel.Replace('\\', '/').StartsWith("settings/servers", StringComparison.Ordinal))
-                continue;
-            string target = Path.Combine(dir, rel);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return dir;
     }
 
     public HeadlessHost Host { get; }

@@ -17,7 +17,8 @@ internal sealed class LobbyRig : IDisposable
     {
         Log = new LogCapture();
         StartScene.UseAssets = false;
-        Store = TestContent.Use(OfflineContent);
+        Store = TestContent.Use(ContentPack.Built);
+        TestContent.UseOfflineServers();
         SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         Host = new HeadlessHost(Frame);
         // Touches below are given for the design screen.
@@ -37,26 +38,6 @@ internal sealed class LobbyRig : IDisposable
             User.Load();
             Lobby.Init();
         }
-    }
-
-    private static string? s_offline;
-
-    /// <summary>The shipped content without its server addresses, so the login fails at once and goes on offline.</summary>
-    private static string OfflineContent => s_offline ??= CopyWithoutServers(ContentPack.Built);
-
-    private static string CopyWithoutServers(string source)
-    {
-        string dir = TestContent.NewTempDir();
-        foreach (string file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string rel = Path.GetRelativePath(source, file);
-            if (rel.Replace('\\', '/').StartsWith("settings/servers", StringComparison.Ordinal))
-                continue;
-            string target = Path.Combine(dir, rel);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return dir;
     }
 
     public HeadlessHost Host { get; }
