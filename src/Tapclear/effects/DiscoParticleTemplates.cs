@@ -12,71 +12,36 @@ namespace Tapclear;
 /// </summary>
 public static class DiscoParticleTemplates
 {
-    private static readonly Color[] TileColors =
-    [
-        new(0.25f, 0.55f, 1f), new(0.35f, 0.85f, 0.3f), new(1f, 0.6f, 0.15f),
-        new(0.7f, 0.35f, 0.95f), new(0.95f, 0.25f, 0.3f), new(1f, 0.85f, 0.15f),
-    ];
-
     private static readonly Color Gold = new(1f, 0.9f, 0.45f);
     private static readonly Color Dust = new(0.75f, 0.7f, 0.65f, 0.8f);
     private static readonly Color Water = new(0.6f, 0.85f, 1f, 0.8f);
 
     public static void Register()
     {
-        for (int c = 0; c < TileColors.Length; c++)
+        for (int c = 0; c < ParticleTemplates.TileColors.Length; c++)
         {
-            Color col = TileColors[c];
-            Add(GameValue.EffectType.EffectDiscoStartBlue + c, true, 0f, () => Halo(col, 150f, 8f));
-            Add(GameValue.EffectType.EffectDiscoEndBlue + c, false, 0f, () => Burst(col, 24, 520f, 160f));
+            Color col = ParticleTemplates.TileColors[c];
+            ParticleTemplates.Add(GameValue.EffectType.EffectDiscoStartBlue + c, true, 0f, () => Halo(col, 150f, 8f));
+            ParticleTemplates.Add(GameValue.EffectType.EffectDiscoEndBlue + c, false, 0f, () => Burst(col, 24, 520f, 160f));
         }
-        Add(GameValue.EffectType.EffectDiscoTargetTile, true, 0f, () => Halo(Color.white, 90f, 5f));
-        Add(GameValue.EffectType.EffectDiscoOtherCreate, false, 0f, () => Burst(Gold, 12, 260f, 110f));
-        Add(GameValue.EffectType.EffectDiscoDiscoFusion, true, 0f, () => Halo(new Color(0.85f, 0.7f, 1f), 260f, 14f));
-        Add(GameValue.EffectType.EffectDiscoDiscoFusionDestroy, false, 0f, () => Burst(Color.white, 40, 900f, 420f));
-        Add(GameValue.EffectType.EffectIngameHammerHit, false, 0f, () => Burst(Gold, 16, 420f, 150f));
-        Add(GameValue.EffectType.EffectIngameIronBallMove, true, 0f, () => Wake(Dust, 18f));
-        Add(GameValue.EffectType.EffectIngameAnchorMove, true, 0f, () => Wake(Water, 14f));
-        Add(GameValue.EffectType.EffectIngameAnchorStop, false, 0f, () => Burst(Water, 20, 480f, 180f));
-        Add(GameValue.EffectType.EventLeftMoveArrowMove, true, 0f, () => Wake(Gold, 24f));
-        Add(GameValue.EffectType.EventLeftMoveArrowIcon, true, 0f, () => Halo(Gold, 70f, 6f));
-        Add(GameValue.EffectType.EventLeftMoveArrowEnd, false, 0f, () => Burst(Gold, 14, 320f, 130f));
+        ParticleTemplates.Add(GameValue.EffectType.EffectDiscoTargetTile, true, 0f, () => Halo(Color.white, 90f, 5f));
+        ParticleTemplates.Add(GameValue.EffectType.EffectDiscoOtherCreate, false, 0f, () => Burst(Gold, 12, 260f, 110f));
+        ParticleTemplates.Add(GameValue.EffectType.EffectDiscoDiscoFusion, true, 0f, () => Halo(new Color(0.85f, 0.7f, 1f), 260f, 14f));
+        ParticleTemplates.Add(GameValue.EffectType.EffectDiscoDiscoFusionDestroy, false, 0f, () => Burst(Color.white, 40, 900f, 420f));
+        ParticleTemplates.Add(GameValue.EffectType.EffectIngameHammerHit, false, 0f, () => Burst(Gold, 16, 420f, 150f));
+        ParticleTemplates.Add(GameValue.EffectType.EffectIngameIronBallMove, true, 0f, () => Wake(Dust, 18f));
+        ParticleTemplates.Add(GameValue.EffectType.EffectIngameAnchorMove, true, 0f, () => Wake(Water, 14f));
+        ParticleTemplates.Add(GameValue.EffectType.EffectIngameAnchorStop, false, 0f, () => Burst(Water, 20, 480f, 180f));
+        ParticleTemplates.Add(GameValue.EffectType.EventLeftMoveArrowMove, true, 0f, () => Wake(Gold, 24f));
+        ParticleTemplates.Add(GameValue.EffectType.EventLeftMoveArrowIcon, true, 0f, () => Halo(Gold, 70f, 6f));
+        ParticleTemplates.Add(GameValue.EffectType.EventLeftMoveArrowEnd, false, 0f, () => Burst(Gold, 14, 320f, 130f));
     }
-
-    private static void Add(GameValue.EffectType type, bool looping, float playingTime, Func<SceneObject> content)
-    {
-        string name = EffectManager.GetEffectTypeName(type);
-        Templates.Register(EffectManager.EFFECT_PATH + name, () =>
-        {
-            var root = new SceneObject(name);
-            EffectParticle p = root.AddComponent<EffectParticle>();
-            p.m_template = content;
-            p.m_isLooping = looping;
-            p.m_playingTime = playingTime;
-            return root;
-        });
-    }
-
-    private static ParticleSystem System(SceneObject parent, string name, string sprite)
-    {
-        var go = new SceneObject(name, parent.Transform);
-        ParticleSystem ps = go.AddComponent<ParticleSystem>();
-        ps.look.atlas = GameAtlases.Main;
-        ps.look.spriteName = sprite;
-        ps.playOnAwake = false;
-        ps.loop = false;
-        ps.emissionRate = 0f;
-        ps.shape = ParticleSystem.Shape.Circle;
-        return ps;
-    }
-
-    private static Gradient Fade(Color c) => new((0f, c), (0.6f, c), (1f, new Color(c.r, c.g, c.b, 0f)));
 
     /// <summary>A glow that keeps pulsing with sparkles turning about it, while its owner works.</summary>
     private static SceneObject Halo(Color color, float size, float sparklesPerSecond)
     {
         var root = new SceneObject("Halo");
-        ParticleSystem glow = System(root, "Glow", BoardFxLooks.GlowSprite);
+        ParticleSystem glow = ParticleTemplates.System(root, "Glow", BoardFxLooks.GlowSprite);
         glow.loop = true;
         glow.duration = 0.5f;
         glow.emissionRate = 4f;
@@ -86,9 +51,9 @@ public static class DiscoParticleTemplates
         glow.startSize = new Vector2(size, size);
         glow.startColor = glow.startColor2 = new Color(color.r, color.g, color.b, 0.7f);
         glow.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.8f), new Keyframe(0.5f, 1.1f), new Keyframe(1f, 0.8f));
-        glow.colorOverLifetime = Fade(Color.white);
+        glow.colorOverLifetime = ParticleTemplates.Fade(Color.white);
 
-        ParticleSystem sparkle = System(root, "Sparkle", PlayFxPainter.Sparkle);
+        ParticleSystem sparkle = ParticleTemplates.System(root, "Sparkle", PlayFxPainter.Sparkle);
         sparkle.loop = true;
         sparkle.duration = 1f;
         sparkle.emissionRate = sparklesPerSecond;
@@ -101,7 +66,7 @@ public static class DiscoParticleTemplates
         sparkle.shapeRadius = size * 0.35f;
         sparkle.startColor = color;
         sparkle.startColor2 = Color.white;
-        sparkle.colorOverLifetime = Fade(Color.white);
+        sparkle.colorOverLifetime = ParticleTemplates.Fade(Color.white);
         return root;
     }
 
@@ -109,7 +74,7 @@ public static class DiscoParticleTemplates
     private static SceneObject Burst(Color color, int count, float speed, float ringSize)
     {
         var root = new SceneObject("Burst");
-        ParticleSystem ring = System(root, "Ring", BoardFxLooks.RingSprite);
+        ParticleSystem ring = ParticleTemplates.System(root, "Ring", BoardFxLooks.RingSprite);
         ring.duration = 0.4f;
         ring.bursts = [new ParticleSystem.Burst(0f, 1)];
         ring.maxParticles = 1;
@@ -118,9 +83,9 @@ public static class DiscoParticleTemplates
         ring.startSize = new Vector2(ringSize, ringSize);
         ring.startColor = ring.startColor2 = color;
         ring.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(1f, 1.4f));
-        ring.colorOverLifetime = Fade(Color.white);
+        ring.colorOverLifetime = ParticleTemplates.Fade(Color.white);
 
-        ParticleSystem sparks = System(root, "Sparks", PlayFxPainter.Sparkle);
+        ParticleSystem sparks = ParticleTemplates.System(root, "Sparks", PlayFxPainter.Sparkle);
         sparks.duration = 0.6f;
         sparks.bursts = [new ParticleSystem.Burst(0f, count)];
         sparks.maxParticles = count;
@@ -132,7 +97,7 @@ public static class DiscoParticleTemplates
         sparks.startColor = color;
         sparks.startColor2 = Color.white;
         sparks.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
-        sparks.colorOverLifetime = Fade(Color.white);
+        sparks.colorOverLifetime = ParticleTemplates.Fade(Color.white);
         return root;
     }
 
@@ -140,7 +105,7 @@ public static class DiscoParticleTemplates
     private static SceneObject Wake(Color color, float puffsPerSecond)
     {
         var root = new SceneObject("Wake");
-        ParticleSystem puffs = System(root, "Puffs", BoardFxLooks.GlowSprite);
+        ParticleSystem puffs = ParticleTemplates.System(root, "Puffs", BoardFxLooks.GlowSprite);
         puffs.loop = true;
         puffs.duration = 1f;
         puffs.emissionRate = puffsPerSecond;
@@ -153,7 +118,7 @@ public static class DiscoParticleTemplates
         puffs.startColor = color;
         puffs.startColor2 = new Color(color.r, color.g, color.b, color.a * 0.5f);
         puffs.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(1f, 1.3f));
-        puffs.colorOverLifetime = Fade(Color.white);
+        puffs.colorOverLifetime = ParticleTemplates.Fade(Color.white);
         return root;
     }
 }

@@ -11,7 +11,8 @@ namespace Tapclear;
 /// </summary>
 public static class ParticleTemplates
 {
-    private static readonly Color[] TileColors =
+    /// <summary>Particle colours of the six tile colours, in colour order.</summary>
+    internal static readonly Color[] TileColors =
     [
         new(0.25f, 0.55f, 1f), new(0.35f, 0.85f, 0.3f), new(1f, 0.6f, 0.15f),
         new(0.7f, 0.35f, 0.95f), new(0.95f, 0.25f, 0.3f), new(1f, 0.85f, 0.15f),
@@ -45,7 +46,8 @@ public static class ParticleTemplates
         }
     }
 
-    private static void Add(GameValue.EffectType type, bool looping, float playingTime, Func<SceneObject> content)
+    /// <summary>Registers the effect template of a type: a pooled particle effect whose content the factory builds.</summary>
+    internal static void Add(GameValue.EffectType type, bool looping, float playingTime, Func<SceneObject> content)
     {
         string name = EffectManager.GetEffectTypeName(type);
         Templates.Register(EffectManager.EFFECT_PATH + name, () =>
@@ -59,7 +61,8 @@ public static class ParticleTemplates
         });
     }
 
-    private static ParticleSystem System(SceneObject parent, string name, string sprite)
+    /// <summary>A one-shot particle system drawing the atlas sprite, emitting only when told.</summary>
+    internal static ParticleSystem System(SceneObject parent, string name, string sprite)
     {
         var go = new SceneObject(name, parent.Transform);
         ParticleSystem ps = go.AddComponent<ParticleSystem>();
@@ -76,7 +79,8 @@ public static class ParticleTemplates
 
     private static AnimationCurve Grow(float to) => new(new Keyframe(0f, 0.3f), new Keyframe(1f, to));
 
-    private static Gradient Fade(Color c) => new((0f, c), (0.6f, c), (1f, new Color(c.r, c.g, c.b, 0f)));
+    /// <summary>The colour held, then faded out over the last 40% of a particle's life.</summary>
+    internal static Gradient Fade(Color c) => new((0f, c), (0.6f, c), (1f, new Color(c.r, c.g, c.b, 0f)));
 
     /// <summary>A destroyed tile: shards of its colour thrown out and falling, with a short flash.</summary>
     private static SceneObject TileBurst(int color)
