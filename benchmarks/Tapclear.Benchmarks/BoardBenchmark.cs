@@ -1,8 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Tapclear.Board;
 using Tapclear.ContentBuild;
+using Tapclear.Core;
+using Debug = Tapclear.Core.Debug;
+using Tapclear.Data;
+using Tapclear.DevTools;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
 namespace Tapclear.Benchmarks;
 

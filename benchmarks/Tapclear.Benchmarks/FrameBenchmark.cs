@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using Tapclear.Assets;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Tests.Support;

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Screen = Tapclear.Engine.UI.Screen;
 using UIRoot = Tapclear.Engine.UI.UIRoot;

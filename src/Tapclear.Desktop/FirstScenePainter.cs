@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapclear.Assets;
 using Tapclear.Engine;
 
 namespace Tapclear.Desktop;

@@ -1,3 +1,5 @@
+using Tapclear.Core;
+
 namespace Tapclear.Desktop;
 
 public static class Program

@@ -1,5 +1,8 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Xunit.Abstractions;
 

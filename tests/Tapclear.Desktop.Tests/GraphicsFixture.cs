@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tapclear.Core;
 
 namespace Tapclear.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tapclear.Assets;
 using Tapclear.Engine;
 using Xunit.Abstractions;
 

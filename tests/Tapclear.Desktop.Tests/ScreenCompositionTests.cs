@@ -1,9 +1,10 @@
 using Microsoft.Xna.Framework;
+using Tapclear.Assets;
 using Tapclear.Benchmarks;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
-using Color = Microsoft.Xna.Framework.Color;
 using Xunit.Abstractions;
+using Color = Microsoft.Xna.Framework.Color;
 
 namespace Tapclear.Desktop.Tests;
 

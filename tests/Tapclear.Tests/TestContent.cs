@@ -1,5 +1,8 @@
 using Tapclear.ContentBuild;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Net;
 
 namespace Tapclear.Tests;
 

@@ -1,4 +1,5 @@
 using Tapclear.ContentBuild;
+using Tapclear.Core;
 
 if (args.Length != 2)
 {
@@ -10,7 +11,7 @@ if (!Directory.Exists(args[0]))
     Console.Error.WriteLine("content build: no content folder " + args[0]);
     return 1;
 }
-Tapclear.Debug.WriteToFile = false;
+Tapclear.Core.Debug.WriteToFile = false;
 int written = ContentBuilder.Build(args[0], args[1], Console.Error);
 if (written < 0)
     return 1;

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Tapclear;
 using Tapclear.Engine;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.DevTools;
 
 // Plays every shipped level (or one) with the hint-following bot and prints a table per level.
 // usage: LevelCheck [--runs N] [--level L]
@@ -25,10 +28,10 @@ for (int i = 0; i < args.Length; i++)
     return 2;
 }
 
-Tapclear.Debug.WriteToFile = false;
-Tapclear.Debug.WriteToConsole = false;
-Tapclear.Debug.IsDebugBuild = true;
-Tapclear.Debug.RouteEngineLog();
+Tapclear.Core.Debug.WriteToFile = false;
+Tapclear.Core.Debug.WriteToConsole = false;
+Tapclear.Core.Debug.IsDebugBuild = true;
+Tapclear.Core.Debug.RouteEngineLog();
 ResourceStore.Reset();
 CipherSettings.Current = null;
 PreferenceStore.Current = new MemoryPreferenceStore();
@@ -52,7 +55,7 @@ if (onlyLevel > 0)
 
 // The distinct error lines of the whole check, so that a level with errors can be looked into.
 var errorLines = new SortedSet<string>(StringComparer.Ordinal);
-Tapclear.Debug.LogReceived += (type, text) =>
+Tapclear.Core.Debug.LogReceived += (type, text) =>
 {
     if (type == LogType.Error && errorLines.Count < 20)
         errorLines.Add(text);

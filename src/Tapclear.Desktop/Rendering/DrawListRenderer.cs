@@ -2,6 +2,7 @@ using System.Text;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tapclear.Core;
 using Tapclear.Engine;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 

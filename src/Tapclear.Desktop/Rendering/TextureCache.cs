@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Tapclear.Core;
 using Tapclear.Engine;
 
 namespace Tapclear.Desktop;

@@ -1,6 +1,7 @@
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using Tapclear.Core;
 
 namespace Tapclear.Desktop;
 

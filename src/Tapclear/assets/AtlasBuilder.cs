@@ -1,7 +1,8 @@
 using SkiaSharp;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Collects named sprites with their size, 9-slice borders and painter, packs them and paints them into one

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using SkiaSharp;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Keeps a painted atlas on disk as a PNG and a sprite table ("name x y w h left right top bottom" per line),

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>Paints the blockers: wooden boxes in three strengths, balloons, the cage and the bubble.</summary>
 internal static class BlockerPainter

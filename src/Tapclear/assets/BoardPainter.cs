@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Paints the board cell and the outline pieces drawn around the used area. An outline piece covers one

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Paints the glyph sprites of image-number labels. Each glyph is a thick round-capped stroke, so the

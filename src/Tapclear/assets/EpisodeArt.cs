@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using SkiaSharp;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Paints the scene of each episode: as the full-screen background texture of the level page and the level

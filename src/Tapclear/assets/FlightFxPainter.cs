@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>Names and timings of the board's flight and blast looks.</summary>
 public static class BoardFxLooks

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Chooses the outline pieces for one board position outside the used area from its line value (the sum of

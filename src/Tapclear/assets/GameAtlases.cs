@@ -1,6 +1,6 @@
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// The game's painted atlas. <see cref="Build"/> paints every sprite the game names (or loads the copy cached

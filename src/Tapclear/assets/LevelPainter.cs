@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Paints the level screen's own sprites into the level atlas (cached like the game atlas): the episode

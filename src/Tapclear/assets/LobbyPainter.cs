@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>Paints the lobby's menu-bar page icons, the in-level item tutorial icons and the game's icon.</summary>
 internal static class LobbyPainter

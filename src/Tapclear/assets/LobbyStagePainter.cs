@@ -1,6 +1,7 @@
 using SkiaSharp;
+using Tapclear.Lobby;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Paints the lobby's own sprites: the top-bar slots and buttons, the menu bar, the level road's nodes, the

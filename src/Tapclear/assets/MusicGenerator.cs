@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Composes the looping background tracks: a chord progression with bass, mallet arpeggios, a bell or soft

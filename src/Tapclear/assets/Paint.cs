@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>Drawing helpers shared by the painters: glossy bodies, outlines, shadows, colour shades.</summary>
 internal static class Paint

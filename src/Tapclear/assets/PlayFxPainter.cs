@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Paints the looks of the board's play: the booster glow and shadows, the rocket head, and the particle

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Packs rectangles into a bin of fixed width with a skyline (lowest-fit) strategy. Rectangles are placed

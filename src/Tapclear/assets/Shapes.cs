@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>Outline paths of the painted sprites, centred on (cx, cy) and about 2r across.</summary>
 internal static class Shapes

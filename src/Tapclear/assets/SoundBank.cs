@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// The game's synthesised sounds by clip name: every effect and music track is rendered on first use and

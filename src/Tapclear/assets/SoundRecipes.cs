@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// The recipe of every sound effect by its clip name: short, soft-edged sounds built from a few

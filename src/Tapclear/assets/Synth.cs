@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>Waveforms the synthesiser's oscillators make.</summary>
 internal enum Wave { Sine, Triangle, Square, Saw, Noise }

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>
 /// Paints the board pieces: the six tile colours (each its own shape as well as its colour), their booster

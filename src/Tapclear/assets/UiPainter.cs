@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Tapclear;
+namespace Tapclear.Assets;
 
 /// <summary>Paints buttons, popup panels and the heart, coin and star icons.</summary>
 internal static class UiPainter

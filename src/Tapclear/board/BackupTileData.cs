@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Data;
+
+namespace Tapclear.Board;
 
 /// <summary>The state one tile hands over and takes back through its save and load operations.</summary>
 public class BackupTileData

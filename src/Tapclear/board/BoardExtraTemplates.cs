@@ -1,8 +1,11 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// The scene templates of the in-level item effects, the mission events and the move-bonus arrow, and the

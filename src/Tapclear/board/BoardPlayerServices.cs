@@ -1,4 +1,8 @@
-namespace Tapclear;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Play;
+
+namespace Tapclear.Board;
 
 /// <summary>
 /// What the board's level start and item use ask of the player data and the quests: the boosters chosen

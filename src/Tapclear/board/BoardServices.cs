@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// What the board asks of the services around it (sound, particles, daily quests, player data). The

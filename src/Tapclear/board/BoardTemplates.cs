@@ -1,8 +1,13 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Play;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// The scene templates of the board: the level session with its board, the cell frame, the outline pieces and

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Board;
 
 /// <summary>The play state of a level session: moves left, missions, special top-drop allowances, column drops.</summary>
 public class GameData

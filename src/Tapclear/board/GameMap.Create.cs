@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Play;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 public partial class GameMap
 {

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 // Drops and refill: the gravity pass, the new tiles that queue above each column and stream in one per
 // column every release step, and the assisted refill that grows a group next to the new tiles.

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 // In-level items used on the board: the hammer, the iron ball, the anchor and the shuffle.
 public partial class GameMap

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Tiles;
+
+namespace Tapclear.Board;
 
 // Entry points of play that the level session calls. The tap, the turn cycle, the level-start placement
 // and the generators add their behaviour through the partial hooks below.

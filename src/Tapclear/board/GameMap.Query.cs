@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Core;
+using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 public partial class GameMap
 {

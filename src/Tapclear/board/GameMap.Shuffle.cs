@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 // The shuffle of the normal tiles when no group is left (and for the shuffle item), the colour change when
 // no colour has two tiles, and the search for every tappable group.

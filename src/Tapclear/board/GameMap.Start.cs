@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 // The level start: the smart start at set-up, and the boosters placed when play starts and after a continue.
 public partial class GameMap

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 // A tap on a cell: the group search, the move, the booster a large group leaves or the combination of a
 // booster group, the damage to the group, the heal step, and the preview icons of the normal tiles.

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 public partial class GameMap
 {

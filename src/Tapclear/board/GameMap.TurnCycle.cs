@@ -1,7 +1,9 @@
 using System.Collections;
+using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 // The turn cycle: the four turn phases, what runs late in each frame, the end-of-turn processing and the
 // rules that decide whether a tap is taken.

@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// The board of the level in play: five layer grids of 9 x 9 cells, the used rows and columns, the creation

@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Core;
+using Tapclear.Tiles;
+
+namespace Tapclear.Board;
 
 public static partial class GameMapCreator
 {

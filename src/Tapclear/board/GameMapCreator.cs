@@ -1,6 +1,8 @@
 using System.Globalization;
+using Tapclear.Core;
+using Tapclear.Data;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>Turns a level's map file into one grid of tile rows per layer.</summary>
 public static partial class GameMapCreator

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>The outline around the used area: one line piece per outside position, chosen by its line value.</summary>
 public class GameMapFrameLine : Component

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// One layer of the board: 9 rows (y, 0 = top) of 9 cells (x, 0 = left). Layer 0 holds a frame per cell;

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 public partial class GameSlot
 {

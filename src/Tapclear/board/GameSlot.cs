@@ -1,10 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// The level session: owns the play state of the level in play (moves left, missions, score, the allowances

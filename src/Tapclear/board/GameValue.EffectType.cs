@@ -1,6 +1,6 @@
 // Generated from the band lists: each band is numbered consecutively from its start; a name with a colour
 // stands for six members in TileColor order.
-namespace Tapclear;
+namespace Tapclear.Board;
 
 public static partial class GameValue
 {

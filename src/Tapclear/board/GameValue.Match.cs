@@ -1,6 +1,9 @@
 using System.Globalization;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 public static partial class GameValue
 {

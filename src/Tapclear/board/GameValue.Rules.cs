@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// The board's rule book: geometry, layers and depths, match sizes, every timing of tiles, boosters, level

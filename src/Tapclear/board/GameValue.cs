@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Assets;
+
+namespace Tapclear.Board;
 
 /// <summary>The board's rule book (the enums the data rows need).</summary>
 public static partial class GameValue

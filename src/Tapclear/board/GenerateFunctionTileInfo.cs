@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Board;
 
 /// <summary>Base of a level's per-kind function rows: the special tile kind the row configures.</summary>
 public class FunctionTileInfo

@@ -1,6 +1,8 @@
+using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// What the level session and the board ask of the level controller that owns them: mission counters,

@@ -1,6 +1,6 @@
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>The lock of one board cell: the end times (game time) of the locks set on it.</summary>
 public class LockTimer

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Tiles;
+
+namespace Tapclear.Board;
 
 /// <summary>A tappable group as the board's searches report it: the tile it was found from and its cells.</summary>
 public class MatchInfo

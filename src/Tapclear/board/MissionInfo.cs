@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Core;
+using Tapclear.Data;
+
+namespace Tapclear.Board;
 
 /// <summary>One mission of a level: which mission kind, how many target tiles are still needed, and whether it is met.</summary>
 public class MissionInfo

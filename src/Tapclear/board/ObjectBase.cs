@@ -1,6 +1,6 @@
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>A poolable board object: in use (taken from the pool, or a used cell frame) or free.</summary>
 public class ObjectBase : Component

@@ -1,7 +1,8 @@
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// The frame of one cell (layer 0): whether the cell belongs to the level and which of its eight neighbours

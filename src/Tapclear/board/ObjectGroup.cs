@@ -1,6 +1,8 @@
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// One pool group: free objects listed by template name. Rows that share a template share free objects;

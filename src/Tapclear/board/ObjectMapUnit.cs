@@ -1,8 +1,9 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// A board object that sits in a cell of a layer and draws at a depth given by its layer and row:

@@ -1,8 +1,11 @@
 using System.Globalization;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>
 /// The one pool of tiles, effects and events. Objects are never destroyed: they are taken from their group

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Board;
 
 public partial class ObjectPool
 {

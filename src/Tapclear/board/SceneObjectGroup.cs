@@ -1,6 +1,6 @@
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>A simple reuse list of scene objects of one template: handed out in order, hidden and rewound per use.</summary>
 public class SceneObjectGroup

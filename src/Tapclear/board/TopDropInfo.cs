@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tapclear.Core;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>A special tile that may fall into the board, with its weight in points out of 100.</summary>
 public class TopDropSpecialProb

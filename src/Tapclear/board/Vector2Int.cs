@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tapclear;
+namespace Tapclear.Board;
 
 /// <summary>An integer pair: a board cell (x = column from the left, y = row from the top) or a small range.</summary>
 public struct Vector2Int : IEquatable<Vector2Int>

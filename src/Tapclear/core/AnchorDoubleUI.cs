@@ -3,7 +3,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Like <see cref="AnchorUI"/> with both target layouts stored; the direction is chosen from the screen.</summary>
 public sealed class AnchorDoubleUI : Component

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Moves and resizes its element toward the tablet or the tall-phone layout by the screen's shape.</summary>
 public sealed class AnchorUI : Component

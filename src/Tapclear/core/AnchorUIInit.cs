@@ -3,7 +3,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Re-applies the anchors below it when asked through <see cref="m_isInit"/>.</summary>
 public sealed class AnchorUIInit : Component

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Sets only the local y, from the 16:9 value toward the tall-phone value.</summary>
 public sealed class AnchorVertical : Component

@@ -1,6 +1,7 @@
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Lets an animation start and stop an effect at chosen frames.</summary>
 public sealed class AnimationSoundEvent : Component

@@ -1,7 +1,7 @@
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>List element swap, UI event bindings with fixed arguments and file listing.</summary>
 public static class AssitUtil

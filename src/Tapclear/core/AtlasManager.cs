@@ -1,6 +1,6 @@
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Holds the episode atlases: the thumbnails of the episode list and the level page, and the level backgrounds.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>A font substitution table for scene set-up: the font at position i of <see cref="setedFont"/> becomes the one at i of <see cref="matchFont"/>.</summary>
 public sealed class AutoUILabelSetting : Component

@@ -1,6 +1,6 @@
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Base of the managers the system manager makes from templates. <see cref="Init"/> is the start-up hook called

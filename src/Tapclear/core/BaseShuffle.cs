@@ -1,6 +1,6 @@
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>In-place list and array shuffles over the engine's shuffle generator.</summary>
 public static class BaseShuffle

@@ -1,6 +1,6 @@
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Base of the three stages. The stage manager calls <see cref="LoadPre"/> while the screen is covered during a

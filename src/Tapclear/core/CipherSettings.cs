@@ -1,7 +1,7 @@
 using System.Xml;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// The pass phrases, salt, key and IV of the preference cipher and the request cipher. They ship with the game in

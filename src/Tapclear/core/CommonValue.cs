@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Data;
+using Tapclear.Play;
+
+namespace Tapclear.Core;
 
 /// <summary>
 /// Meta-game constants (initial holdings, heart timing, name and team limits, ranking and quest

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// The developer and test switches, present once in the first scene. The scene builder sets them;

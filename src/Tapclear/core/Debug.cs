@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Severity of a log line written through <see cref="Debug"/>.</summary>
 public enum LogType { Log, Warning, Error }

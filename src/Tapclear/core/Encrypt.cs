@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Text cipher of the web requests: AES-128-CBC with PKCS7 fill, output as lowercase hex.</summary>
 public static class Encrypt

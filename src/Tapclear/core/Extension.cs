@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Xml;
 using System.Xml.XPath;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Text-to-number readers with fixed fallbacks, the XML value readers of the web answers and

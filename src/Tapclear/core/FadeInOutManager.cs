@@ -1,6 +1,7 @@
 using Tapclear.Engine;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Covers the screen during a stage change and chooses the loading picture shown under the cover: the login

@@ -4,7 +4,7 @@ using SkiaSharp;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Static time, date, random and text operations.</summary>
 public static class Help

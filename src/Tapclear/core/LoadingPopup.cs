@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// The counted wait indicator: the back key and taps beside it do not close it; it closes through

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// A stepped turning indicator: every <see cref="m_rotationTime"/> seconds its centre turns by

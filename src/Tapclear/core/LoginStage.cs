@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Net;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// The first stage: shows the splash, brings the rest of the game up one step per frame (<see cref="CoLoadSystem"/>)

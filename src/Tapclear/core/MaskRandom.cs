@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Source of the masking numbers of the masked values. Kept apart from the engine's shared

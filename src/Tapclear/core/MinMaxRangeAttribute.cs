@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Marks a float field as a range between two limits for editing tools; no run-time effect.</summary>
 [AttributeUsage(AttributeTargets.Field)]

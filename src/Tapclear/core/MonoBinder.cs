@@ -1,7 +1,7 @@
 using System.Reflection;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Fills its own fields with the objects and components of the same name below its scene object

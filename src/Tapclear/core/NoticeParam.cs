@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>The request of a one-button notice: the message's text key and its format arguments.</summary>
 public sealed class NoticeParam : PopupParam

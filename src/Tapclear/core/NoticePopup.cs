@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tapclear.Data;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>A message with one button; the button reports <see cref="Popup.Return.Ok"/>.</summary>
 public sealed class NoticePopup : Popup

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>The request of a yes/no notice: title and message text keys with their format arguments.</summary>
 public sealed class NoticeYesNoParam : PopupParam

@@ -1,6 +1,6 @@
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>A title, a message and two answers: yes reports 1, no reports 2, any other close -1.</summary>
 public sealed class NoticeYesNoPopup : Popup

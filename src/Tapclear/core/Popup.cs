@@ -2,7 +2,7 @@ using System.Collections;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Base of every popup: one instance per type, opened again and again. It plays the open and close animations,

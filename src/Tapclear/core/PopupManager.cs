@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Tapclear.Engine;
+using Tapclear.Lobby;
+using Tapclear.Net;
+using Tapclear.Play;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Makes one popup of every type at start-up and opens them on request with a parameter record and a callback:

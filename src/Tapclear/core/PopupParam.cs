@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>The request to open a popup: its type and the callback that receives the close result.</summary>
 public class PopupParam

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>What the version check learned about the server's resource set, and the paths a download would use.</summary>
 public sealed class ResourceVersion

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>A flag held only in a masked form ((multiplier or 0) − addend).</summary>
 public sealed class SecBool

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// A single-precision float held only in a masked form (multiplier × value − addend, in single

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// A 32-bit integer held in memory only in a masked form (value × multiplier − addend) with masking

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// A 32-bit integer of any size (Unix times, dates, large counts) held as a quotient and a masked

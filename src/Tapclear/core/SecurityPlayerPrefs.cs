@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Encrypted preferences over the engine's preference store. Key names are stored as the MD5 digest of the key and

@@ -1,8 +1,10 @@
 using System.Collections;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Plays the sound effects from a pool of sources and the music from one source, by the keys of the sound table.

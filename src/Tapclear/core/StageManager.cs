@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Lobby;
+using Tapclear.Play;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Owns the login, lobby and game stages, keeps exactly one of them active and switches between them with

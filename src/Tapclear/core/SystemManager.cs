@@ -1,7 +1,8 @@
 using System.Collections;
+using Tapclear.Effects;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// The first scene's system object: fixes the frame rate, makes the manager templates one per frame and later

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// One node of a colour mark-up tree: an opening tag, plain runs and nested tagged parts, in the order

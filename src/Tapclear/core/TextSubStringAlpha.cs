@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Typewriter text: the first n visible characters of a marked-up text, followed by the rest in a

@@ -1,7 +1,7 @@
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// One animation of a <see cref="TweenController"/>: the tweeners of one visual element sorted by kind.

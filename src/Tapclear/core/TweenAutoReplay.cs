@@ -1,7 +1,7 @@
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Restarts every tweener of its object from the beginning, forwards, each time the object is shown.</summary>
 public sealed class TweenAutoReplay : Component

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Set-up tool: builds tween controllers from the tweeners of its object tree by group number.</summary>
 public sealed class TweenControllerFactory : Component

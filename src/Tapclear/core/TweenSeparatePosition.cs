@@ -2,7 +2,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>A position tween that moves only the chosen axes and leaves the others where they are.</summary>
 public sealed class TweenSeparatePosition : TweenPosition

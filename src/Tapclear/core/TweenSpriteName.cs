@@ -1,7 +1,7 @@
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>One sprite name of the target sprite's atlas.</summary>
 public sealed class SpriteNameInAtlas

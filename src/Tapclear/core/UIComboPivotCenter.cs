@@ -2,7 +2,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Groups a front and an end widget around an image-number label, with a text scale and tint.</summary>
 public sealed class UIComboPivotCenter : Component

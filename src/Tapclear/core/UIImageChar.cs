@@ -2,7 +2,7 @@ using System.Globalization;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>One glyph of an image-number label: the glyph sprite and up to two outline sprites behind it.</summary>
 public sealed class UIImageChar : Component

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>A character of the image font and the sprite that draws it.</summary>
 public sealed class ImageCharInfo

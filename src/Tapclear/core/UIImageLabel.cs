@@ -3,7 +3,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// A number drawn as a row of atlas sprites, one glyph per character (sprite name = tag + character),

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Stretches a line sprite over a label's text.</summary>
 public sealed class UILabelStrikeThrough : Component

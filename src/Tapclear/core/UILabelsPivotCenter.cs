@@ -2,7 +2,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Lays several labels out side by side as one centred row.</summary>
 public sealed class UILabelsPivotCenter : Component

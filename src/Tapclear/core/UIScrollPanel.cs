@@ -3,7 +3,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Remembers a list panel's start position, fits its clip height to the screen and brings the list back to its start.</summary>
 public sealed class UIScrollPanel : Component

@@ -2,7 +2,7 @@ using System.Globalization;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// A binder for UI screens: after binding, every button's click and every text input's change and

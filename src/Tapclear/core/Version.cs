@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tapclear.Net;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>The client's version numbers, sent with the web calls and the game-server login and compared by the version check.</summary>
 public sealed class Version

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Calls back once, with a stored value, after a delay in game time.</summary>
 public class WaitAndCallback : Component

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>Loads tables from the game's resources.</summary>
 public static class BaseCSVHelper

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Xml;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>
 /// XML documents from resources or given text, and typed attribute reads. Documents are parsed with DTDs

@@ -1,6 +1,7 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>An episode (table "EpisodeInfo"): its level range, visibility and artwork.</summary>
 public class CSVEpisodeInfo

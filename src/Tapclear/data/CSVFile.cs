@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>
 /// One parsed table: rows of text fields in file order. Lines end at line feeds; carriage returns vanish; fields

@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Core;
+using Tapclear.Play;
+
+namespace Tapclear.Data;
 
 /// <summary>An offer to continue a level that ran out of moves (table "GameContinueShop").</summary>
 public class CSVGameContinueShopInfo

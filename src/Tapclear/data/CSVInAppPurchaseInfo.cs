@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>A store product (table "InAppPurchaseInfo").</summary>
 public class CSVInAppPurchaseInfo

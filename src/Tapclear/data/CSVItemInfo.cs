@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>An item kind that can be bought with coins (table "ItemInfo"), keyed category x 10 + index.</summary>
 public class CSVItemInfo

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Tapclear.Board;
+using Tapclear.Core;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>A level (table "LevelInfo"): moves, missions, drop rules, star scores and generator settings.</summary>
 public class CSVLevelInfo

@@ -1,4 +1,8 @@
-namespace Tapclear;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Play;
+
+namespace Tapclear.Data;
 
 public sealed partial class CSVManager
 {

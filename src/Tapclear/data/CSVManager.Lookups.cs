@@ -1,6 +1,9 @@
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Play;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 public sealed partial class CSVManager
 {

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tapclear.Core;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>
 /// Holder of every data table. <see cref="Init"/> loads the tables once at start-up; afterwards the rows are shared

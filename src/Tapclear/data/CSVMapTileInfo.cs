@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>One line of a level's board file: a tile key placed on a cell and layer at the start.</summary>
 public class CSVMapTileInfo

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>A mission kind (table "MissionInfo"): the tile keys that count for it and the mission kinds it waits for.</summary>
 public class CSVMissionInfo

@@ -1,6 +1,7 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>Base of the tile, effect and event rows: the row key, the scene-template name and the template itself.</summary>
 public class CSVObjectBase

@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Board;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>An effect kind (table "ObjectEffectInfo").</summary>
 public class CSVObjectEffectInfo : CSVObjectBase

@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Board;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>A board event kind (table "ObjectEventInfo").</summary>
 public class CSVObjectEventInfo : CSVObjectBase

@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Board;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>A tile kind (table "ObjectTileInfo").</summary>
 public class CSVObjectTileInfo : CSVObjectBase

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>One content of a package product (table "PackageInfo").</summary>
 public class CSVPackageInfo

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>
 /// A quest or timed event (table "QuestEventInfo"). Up to three weekly windows, each a start and an end of the form

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>Which reward groups a quest step pays (table "RewardEventInfo").</summary>
 public class CSVRewardEventInfo

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>One possible item of a reward group (table "RewardGroupInfo"), with its draw weight.</summary>
 public class CSVRewardGroupInfo

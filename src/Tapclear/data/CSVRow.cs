@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tapclear.Core;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>
 /// Reads the cells of one table row by the cell conventions: integers (sign and white space allowed), decimals with

@@ -1,6 +1,7 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>A sound or music track (table "SoundInfo"), and the two music rotations.</summary>
 public class CSVSoundInfo

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>A star-ranking season (table "StarRankingInfo"): yyyymmdd UTC dates, both days included.</summary>
 public class CSVStarRankingInfo

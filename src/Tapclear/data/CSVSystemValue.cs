@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tapclear.Core;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>A named tuning value (table "SystemValue").</summary>
 public class CSVSystemValue

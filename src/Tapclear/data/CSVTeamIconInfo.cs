@@ -1,6 +1,7 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>A selectable team emblem (table "TeamIconInfo"); its number is the row key - 1.</summary>
 public class CSVTeamIconInfo

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>Base of the team seasons: yyyymmdd UTC dates, both days included.</summary>
 public class CSVTeamQuestInfo

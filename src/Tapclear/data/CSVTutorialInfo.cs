@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Play;
+
+namespace Tapclear.Data;
 
 /// <summary>One tutorial step (table "TutorialInfo").</summary>
 public class CSVTutorialInfo

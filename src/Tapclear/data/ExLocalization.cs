@@ -1,8 +1,9 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>
 /// The scene's language manager. Late in its first frame it loads the nine string files and picks the language:

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>
 /// Binds the label or sprite of its object to a text key and up to six format arguments, and shows the current

@@ -1,6 +1,7 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>
 /// The forbidden-word list ("Filter/filter_words", one word a line): tells whether a typed text holds a forbidden

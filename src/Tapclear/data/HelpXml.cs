@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>
 /// A second set of XML readers with looser value rules and vector and colour attributes. Documents come only from

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Data;
 
 /// <summary>
 /// A reward item: category, index within the category, count and sprite. Items that belong to table rows are shared

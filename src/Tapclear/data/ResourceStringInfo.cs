@@ -1,6 +1,7 @@
 using System.Xml;
+using Tapclear.Core;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>
 /// The string table of one language, read from "String/" + file name: a "stringinfo" root with one "string"

@@ -1,6 +1,7 @@
+using Tapclear.Core;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Data;
 
 /// <summary>
 /// Key and arguments of a label, passed on to the <see cref="ExLocalize"/> of its object. A label without one

@@ -1,6 +1,10 @@
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.DevTools;
 
 /// <summary>
 /// Plays a board without a window, for tests and benchmarks: builds a level, taps cells and steps frames until

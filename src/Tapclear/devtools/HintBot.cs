@@ -1,4 +1,9 @@
-namespace Tapclear;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Tiles;
+
+namespace Tapclear.DevTools;
 
 /// <summary>
 /// A player that taps the group the level's hint would show: the largest group of a colour the open missions

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.DevTools;
 
 /// <summary>How one bot run of a level ended.</summary>
 public readonly record struct LevelRunResult(bool won, int leftMoves, int missionsLeft, int countLeft, int errors, bool stuck);

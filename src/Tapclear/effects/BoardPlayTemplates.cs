@@ -1,8 +1,13 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// Scene templates of the booster tiles, the rocket, bomb and combination effects and the merge flights,

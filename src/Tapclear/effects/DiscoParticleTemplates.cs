@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Board;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// Particle templates of the disco family, the in-level items and the move-bonus arrows: the disco's glowing

@@ -1,7 +1,10 @@
 using System.Collections;
+using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>One target of a disco: the tile, the spark flying to it and the particle shown once it arrived.</summary>
 public class DiscoTargetInfo

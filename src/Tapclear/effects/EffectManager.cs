@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// Plays every particle effect of the game from pools of ready particles per effect type, draws each in front

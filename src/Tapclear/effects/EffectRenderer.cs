@@ -1,7 +1,7 @@
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>Binds the plain renderers (quads, particles) of its hierarchy to a depth widget.</summary>
 public class EffectRenderer : Component

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>What the board effects report to services outside the board; absent services are skipped.</summary>
 public static class EffectServices

@@ -1,7 +1,7 @@
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>The trails of a template content, bound to a depth widget, cleared on play and stop.</summary>
 public class EffectTrail : Component

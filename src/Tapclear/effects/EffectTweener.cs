@@ -1,7 +1,7 @@
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>A stored motion: a curve over 0..1, a duration and a delay in seconds.</summary>
 public class EffectTweener

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tapclear.Board;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// A particle an effect keeps while it runs and puts away itself. A particle that ended on its own went back

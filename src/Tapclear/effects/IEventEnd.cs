@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Data;
+
+namespace Tapclear.Effects;
 
 /// <summary>
 /// The arrival target of a board event: a mission counter or a collecting tile. Called once per event; an

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>The flying copy of a booster while a booster group combines; one face per booster tile key.</summary>
 public class MatchIconTileBooster : Component

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.Board;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>The flying copy of a normal tile while its group merges into a booster.</summary>
 public class MatchIconTileNormal : Component

@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Board;
+using Tapclear.Data;
+
+namespace Tapclear.Effects;
 
 /// <summary>
 /// Base of the board effects: a pooled object carrying its effect row while in use. Kinds start their own

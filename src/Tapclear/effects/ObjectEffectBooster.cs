@@ -1,7 +1,10 @@
 using System.Collections;
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>Base of the booster explosions: started at a cell by a dying booster or a combination.</summary>
 public class ObjectEffectBooster : ObjectEffect

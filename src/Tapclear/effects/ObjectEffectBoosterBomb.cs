@@ -1,7 +1,10 @@
 using System.Collections;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>A bomb: after its fuse every cell of the square around it takes one booster hit at once.</summary>
 public class ObjectEffectBoosterBomb : ObjectEffectBooster

@@ -1,8 +1,10 @@
 using System.Collections;
+using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>A bomb fused with a rocket: after the fusion it fires three vertical and three horizontal rockets.</summary>
 public class ObjectEffectBoosterBombxRocket : ObjectEffectBooster

@@ -1,7 +1,10 @@
 using System.Collections;
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// The disco: picks every normal tile of its colour, sends sparks to them in growing waves and then clears

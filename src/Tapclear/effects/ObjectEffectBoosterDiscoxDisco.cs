@@ -1,7 +1,10 @@
 using System.Collections;
+using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// Two discos together: a fusion, then square rings of booster hits sweep outwards from the tapped cell, one

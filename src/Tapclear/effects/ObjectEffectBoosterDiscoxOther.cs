@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// A disco with a rocket or a bomb: sparks go to every normal tile of the disco's colour as for a disco, the

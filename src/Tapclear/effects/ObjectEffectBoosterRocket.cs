@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// A rocket: heads fly from the cell along the enabled directions and hit one cell per direction every step,

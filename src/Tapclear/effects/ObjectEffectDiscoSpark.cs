@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Tapclear.Board;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// A disco spark: a beam that grows from the disco's cell to a target cell at a fixed speed and stays drawn

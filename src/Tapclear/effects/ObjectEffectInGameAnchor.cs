@@ -1,7 +1,9 @@
 using System.Collections;
+using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>The anchor: drops down a column in 1.2 s, lands with a shake and rests 0.6 s.</summary>
 public class ObjectEffectInGameAnchor : ObjectEffectLineAttackSequential

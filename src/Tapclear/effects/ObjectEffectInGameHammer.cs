@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>The hammer: flies in, swings, strikes the cell's tile once and flies back.</summary>
 public class ObjectEffectInGameHammer : ObjectEffect

@@ -1,6 +1,8 @@
+using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>The iron ball: rolls along a row in 1.4 s, shaking the screen for every tile it hits.</summary>
 public class ObjectEffectInGameIronBall : ObjectEffectLineAttackSequential

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// Base of the items that travel a straight path across the board and hit every cell they reach, in the

@@ -1,7 +1,11 @@
 using System.Collections;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>A tapped normal group of five or more flies into the tapped cell, which then gets a booster tile.</summary>
 public class ObjectEffectMatchBooster : ObjectEffect

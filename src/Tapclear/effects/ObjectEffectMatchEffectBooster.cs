@@ -1,7 +1,11 @@
 using System.Collections;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>A tapped booster group flies together, then the combination effect named by the row starts at the tapped cell.</summary>
 public class ObjectEffectMatchEffectBooster : ObjectEffect

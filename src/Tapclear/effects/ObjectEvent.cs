@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Board;
+using Tapclear.Data;
+
+namespace Tapclear.Effects;
 
 /// <summary>Base of everything that flies across the level and reports on arrival: a pooled object with its event row.</summary>
 public class ObjectEvent : ObjectBase

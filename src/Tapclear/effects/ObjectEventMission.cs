@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tapclear.Board;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>A mission event that reports its arrival at once: one target less to collect.</summary>
 public class ObjectEventMission : ObjectEvent

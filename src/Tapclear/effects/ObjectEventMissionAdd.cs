@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tapclear.Board;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>A mission event that reports an increase of one at once.</summary>
 public class ObjectEventMissionAdd : ObjectEvent

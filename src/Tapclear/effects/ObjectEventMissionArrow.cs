@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>A straight mission flight: the icon flies from the tile to its counter and reports there.</summary>
 public class ObjectEventMissionArrow : ObjectEvent

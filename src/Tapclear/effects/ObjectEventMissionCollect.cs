@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tapclear.Board;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>A collected tile's mission event: reports one target at once and goes back to the pool.</summary>
 public class ObjectEventMissionCollect : ObjectEvent

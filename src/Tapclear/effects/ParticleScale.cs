@@ -1,7 +1,7 @@
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>Scales the start size of the particle system on its object by the screen's width ratio, once.</summary>
 public class ParticleScale : Component

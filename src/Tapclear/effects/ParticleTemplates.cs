@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Board;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// Particle templates of the board's play, registered under the effect manager's template folder: the bursts

@@ -1,7 +1,8 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>
 /// Keeps the particles, trails and quads of its object and children drawn just in front of or just behind a

@@ -1,7 +1,7 @@
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>Flips a texture widget through its frames, a fixed number of engine fixed steps per frame.</summary>
 public class TextureAnimation : FixedStepComponent

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>Steps a textured quad through the cells of a sprite sheet, left to right and rows top to bottom.</summary>
 public class UVAnimation : Component

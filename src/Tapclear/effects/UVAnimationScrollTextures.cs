@@ -2,7 +2,7 @@ using System.Numerics;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Effects;
 
 /// <summary>Scrolls the texture of a quad across it, once per duration, a number of times or for ever.</summary>
 public class UVAnimationScrollTextures : Component

@@ -1,7 +1,11 @@
+using Tapclear.Assets;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>One row of the episode list: number, name, level range, thumbnail, lock and the separator under it.</summary>
 public sealed class EpisodeInfoItem : Component

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// Every listed episode, newest at the top, those not reached yet locked; it opens scrolled to the episode being

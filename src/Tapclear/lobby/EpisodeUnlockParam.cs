@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Lobby;
 
 /// <summary>Opens the episode unlock popup for a newly reached episode.</summary>
 public sealed class EpisodeUnlockParam : PopupParam

@@ -1,8 +1,10 @@
 using System.Collections;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// Announces a newly reached episode: the lock on its thumbnail opens, a burst plays and the name is revealed;

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// The winding road of the current episode's levels on the level page: cleared levels, the level to play

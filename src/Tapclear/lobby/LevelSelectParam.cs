@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Core;
+using Tapclear.Data;
+
+namespace Tapclear.Lobby;
 
 /// <summary>Opens the level-select popup for a level; its Ok reaches the callback as <see cref="Popup.Return.Ok"/>.</summary>
 public sealed class LevelSelectParam : PopupParam

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Play;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// The lobby's popups of the level road: level select, episode list (with its row) and episode unlock. Each has

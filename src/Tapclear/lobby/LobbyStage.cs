@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Net;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// The lobby: the top bar, the five swiped pages and the menu bar under them, and a rising one-line message.

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// The lobby's templates: the stage with its top bar, swiped page list and menu bar, the five pages and the

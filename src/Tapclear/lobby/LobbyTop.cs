@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// The bar at the top of the lobby: hearts with the time to the next heart (or the unlimited time left), coins,

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>Builders shared by the lobby's templates: localised labels, touch boxes, panels and looping motions.</summary>
 internal static class LobbyUi

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// Base of the lobby's pages. A page sits in the swiped page list; its full-size background collider (and every

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>The hearts page: its heart box and charge come with the hearts page.</summary>
 public sealed class PageHeartBox : PageBase

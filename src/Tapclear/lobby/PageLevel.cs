@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// The lobby's home page: the play button with the next level's number over the current episode's background,

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// The lobby's five pages side by side in a clipping, horizontally swiped panel. A swipe past half a page moves

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// The menu bar under the pages: five page buttons with separators. The chosen page's button widens and lifts

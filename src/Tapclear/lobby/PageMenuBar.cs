@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>A separator between two menu buttons; it slides with the wide button of the chosen page.</summary>
 public sealed class PageMenuBar : Component

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>One page button of the menu bar: its icon and name, its place for each of the three looks and a badge.</summary>
 public sealed class PageMenuButton : Component

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Lobby;
 
 /// <summary>The team page: its tabs come with the teams.</summary>
 public sealed class PageTeam : PageBase

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Lobby;
 
 /// <summary>
 /// The terms of service, shown on the first arrival in the lobby until accepted: agreeing closes it with

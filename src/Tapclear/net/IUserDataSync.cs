@@ -1,6 +1,6 @@
 using System.Xml;
 
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>
 /// One synchronised player-data part as the load and save calls use it: it reads its own element of the load

@@ -1,7 +1,7 @@
 using System.Net.Http;
 using System.Text;
 
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>
 /// One HTTP request running inside the shared HTTP client. The main thread only polls <see cref="isDone"/>;

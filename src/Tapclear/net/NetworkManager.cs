@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>Market the client is sold in.</summary>
 public enum MarketCode

@@ -2,9 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>
 /// The web transport: sends one message at a time, waits for its answer in real time and keeps the one parsed

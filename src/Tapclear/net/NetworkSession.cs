@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>
 /// The session cookie the web back end hands out ("SET-COOKIE"), kept in memory for the whole run and sent back

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Tapclear.Core;
 
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>
 /// One web request: the endpoint file name and its ordered form fields. Keys and values are percent-encoded

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>
 /// Error kind of a web call as the client sees it. Values 1 to 23 are context numbers callers show in their

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Xml;
+using Tapclear.Core;
+using Version = Tapclear.Core.Version;
+using Tapclear.Play;
 
-namespace Tapclear;
+namespace Tapclear.Net;
 
 public sealed partial class ProtocolManager
 {

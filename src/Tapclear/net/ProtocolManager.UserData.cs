@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Xml;
+using Tapclear.Core;
 
-namespace Tapclear;
+namespace Tapclear.Net;
 
 public sealed partial class ProtocolManager
 {

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Xml;
+using Tapclear.Core;
+using Version = Tapclear.Core.Version;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>
 /// The catalogue of web calls. Each call is a task the caller starts on an object of its own with a completion

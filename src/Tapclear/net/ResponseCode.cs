@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>
 /// Result codes of the web back end ("response/code"). Negative codes are errors, 0 is success, the positive

@@ -1,7 +1,9 @@
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>
 /// Base addresses of the five server kinds, read from the settings file "settings/servers" that ships with the

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Net;
 
 /// <summary>One game-server login address from the game-server list call.</summary>
 public sealed class SocketServerInfo

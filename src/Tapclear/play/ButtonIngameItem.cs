@@ -1,8 +1,10 @@
 using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>One button of the in-level item bar: the item's icon, the count owned, a lock until the item opens.</summary>
 public sealed class ButtonIngameItem : Component

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Play;
 
 /// <summary>The request to open the buy popup for one item kind.</summary>
 public sealed class BuyItemParam : PopupParam

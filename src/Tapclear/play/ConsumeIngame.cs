@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>
 /// The in-level item bar: four buttons (hammer, iron ball, anchor, shuffle). Tapping one arms its item: the

@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Board;
+using Tapclear.Core;
+
+namespace Tapclear.Play;
 
 /// <summary>One booster granted with a continue offer.</summary>
 public class GameContinueBoosterItem

@@ -1,8 +1,10 @@
 using System.Globalization;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>One layout of the continue offer (for 0, 1, 2 or 3 bonus boosters): the added moves, the message and the boosters.</summary>
 public sealed class GameContinueItem : Component

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Play;
 
 /// <summary>The request to open the continue offer: the level and how many continues were bought in this load.</summary>
 public sealed class GameContinueParam : PopupParam

@@ -1,8 +1,10 @@
 using System.Globalization;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>
 /// The continue offer after the moves ran out: extra moves and up to three boosters for coins, one continue-shop

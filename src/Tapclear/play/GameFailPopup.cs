@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>The level-failed popup: a retry for one heart with a fresh choice of start boosters; any other close leads to the lobby.</summary>
 public sealed class GameFailPopup : Popup

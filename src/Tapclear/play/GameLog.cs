@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>The play record of one level run, sent to the back end after the result's upload.</summary>
 public sealed class GameLog

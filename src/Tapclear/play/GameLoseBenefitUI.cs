@@ -1,8 +1,10 @@
 using System.Globalization;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>
 /// The panel that tells what giving the level up would lose: the assist quest's streak, today's daily-quest

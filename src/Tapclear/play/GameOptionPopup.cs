@@ -1,6 +1,7 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>The options during play: sound and music switches; its give-up button leads to the quit popup.</summary>
 public sealed class GameOptionPopup : Popup

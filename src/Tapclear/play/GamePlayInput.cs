@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>
 /// The touch receiver laid over the board: turns the touch's screen position into world and local positions

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>Confirms giving the level up (the heart is lost), with the lose-benefit panel as a second screen.</summary>
 public sealed class GameQuitPopup : Popup

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>The head-up display: level number, mission counters, moves left and the score gauge with its stars.</summary>
 public sealed partial class GameStage

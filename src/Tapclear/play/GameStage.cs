@@ -1,10 +1,16 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Net;
+using Tapclear.Tiles;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>
 /// The game stage: runs a level from loading through the ready banner and play to its result, owns the level

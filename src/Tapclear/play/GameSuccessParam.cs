@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Core;
+using Tapclear.Data;
+
+namespace Tapclear.Play;
 
 /// <summary>The request to open the level-complete popup: the level, its stars and score, and whether the move bonus was skipped.</summary>
 public sealed class GameSuccessParam : PopupParam

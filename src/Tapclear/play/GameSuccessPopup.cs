@@ -1,10 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>
 /// The level-complete popup: a celebration with fireworks, then the result with the stars earned one by one,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>Receives the touches on the board.</summary>
 public interface IGamePlayInput

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Play;
 
 /// <summary>
 /// What a level reads and writes of the player's data: the level to play and the chosen boosters, hearts,

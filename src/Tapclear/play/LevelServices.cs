@@ -1,6 +1,10 @@
 using System.Collections;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>
 /// The services around a level that live elsewhere: the player's data, sound and music, the quests, the

@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Board;
+using Tapclear.Core;
+
+namespace Tapclear.Play;
 
 /// <summary>
 /// The player's data held in memory only: what a level uses while no saved player data is plugged in (and what

@@ -1,8 +1,12 @@
 using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>
 /// One mission counter of the head-up display: the mission's icon and the count still to go, a check mark once

@@ -1,8 +1,11 @@
 using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>
 /// The three start-booster switches (rocket, bomb, disco) of the level-select and fail popups. The choice is

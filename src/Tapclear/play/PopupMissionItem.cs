@@ -1,7 +1,7 @@
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>A mission icon of the level-complete popup.</summary>
 public sealed class PopupMissionItem : Component

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Play;
 
 public partial class TutorialManager
 {

@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Core;
+using Tapclear.Player;
+
+namespace Tapclear.Play;
 
 /// <summary>The level's view of the saved player data.</summary>
 public sealed class UserLevelPlayData : ILevelPlayData

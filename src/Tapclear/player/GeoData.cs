@@ -1,6 +1,6 @@
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>
 /// The player's country as the IP-based lookups answered it. <see cref="isEnabled"/> turns true once a lookup has

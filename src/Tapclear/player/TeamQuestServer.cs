@@ -1,6 +1,7 @@
+using Tapclear.Data;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>One team event's data as the back end last sent it for display: its period row and whether it is final.</summary>
 public sealed class TeamQuestServer

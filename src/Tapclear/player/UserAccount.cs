@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Tapclear.Core;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>
 /// The identity the game logs in with: the login type, the installation's device id, the game-services id, the

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Net;
+using Tapclear.Play;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>
 /// The root of everything the game keeps about the player: thirteen parts in a fixed order, their local save and

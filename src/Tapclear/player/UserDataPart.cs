@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Xml;
+using Tapclear.Core;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>What every part of the player data offers the root: its local save, its local load and its defaults.</summary>
 public interface IUserDataPart

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Net;
+
+namespace Tapclear.Player;
 
 /// <summary>
 /// The back end's copy of the seven uploaded parts, filled by the load call at login and copied into the player

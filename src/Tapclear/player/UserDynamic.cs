@@ -1,6 +1,9 @@
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Net;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>
 /// The fast-changing numbers of the player: coins, hearts with their refill timer, the end of unlimited hearts, the

@@ -1,6 +1,7 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>One cached profile picture: when it was stored and, once loaded, the image.</summary>
 public sealed class FacebookIconInfo

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Player;
 
 /// <summary>One friend of the social network who also plays.</summary>
 public sealed class FriendInfo

@@ -1,6 +1,8 @@
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Net;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>
 /// Hearts given to the player (mostly by team mates) until they are taken. Taken gifts stay in the list, marked

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Player;
 
 /// <summary>One heart given to the player, waiting in the heart box until it is taken.</summary>
 public sealed class UserHeartBoxData

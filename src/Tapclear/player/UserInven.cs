@@ -1,6 +1,9 @@
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Net;
+using Tapclear.Play;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>
 /// The consumable items: the three start boosters and the four in-level items, one entry per kind with its own

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Player;
 
 /// <summary>One kind of consumable item the player holds: its category, index, count and changed mark.</summary>
 public sealed class UserItem

@@ -1,6 +1,9 @@
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Net;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>How far the player has come and what others see: the highest cleared level, the nickname and the country.</summary>
 public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart

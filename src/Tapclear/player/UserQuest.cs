@@ -1,6 +1,8 @@
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Net;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>The player's progress records of the nine quest kinds, kept locally and uploaded when changed.</summary>
 public sealed class UserQuest : IUserDataPart, IServerSyncPart

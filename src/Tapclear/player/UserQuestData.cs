@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Player;
 
 /// <summary>
 /// The player's progress in one quest kind: a reward index, a reward state, the time of the last stamp, a progress

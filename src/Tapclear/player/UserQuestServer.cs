@@ -1,6 +1,9 @@
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Net;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>
 /// The event-period slots of the star ranking (3), the team ranking (2) and the team chest (2): the player's figures

@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Player;
 
 /// <summary>The rank lists held for the ranking page; nothing of it is kept on the device.</summary>
 public sealed class UserRank : IUserDataPart

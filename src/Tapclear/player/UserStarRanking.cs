@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Core;
+using Tapclear.Data;
+
+namespace Tapclear.Player;
 
 /// <summary>The player's figures for one star-ranking period: its dates, ranking group, stars and whether its reward was taken.</summary>
 public sealed class UserStarRanking : IQuestPeriodSlot

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>
 /// The player's settings (sound effects, music, vibration, terms accepted, rating done) and what lives only in

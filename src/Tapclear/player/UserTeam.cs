@@ -1,4 +1,6 @@
-namespace Tapclear;
+using Tapclear.Core;
+
+namespace Tapclear.Player;
 
 /// <summary>The player's team record as the game server sends it; the fields the player data reads.</summary>
 public sealed class TeamInfo

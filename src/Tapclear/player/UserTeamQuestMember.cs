@@ -1,4 +1,7 @@
-namespace Tapclear;
+using Tapclear.Core;
+using Tapclear.Data;
+
+namespace Tapclear.Player;
 
 /// <summary>
 /// The player's figures for one period of a team event: its dates, the stars earned for the team, the team they

@@ -1,6 +1,9 @@
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Net;
+using Tapclear.Play;
 
-namespace Tapclear;
+namespace Tapclear.Player;
 
 /// <summary>Which new-content tutorials the player has seen, as one bit set.</summary>
 public sealed class UserTutorial : IUserDataPart, IServerSyncPart

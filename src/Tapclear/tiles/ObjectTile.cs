@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Tiles;
 
 /// <summary>
 /// Base of every piece above the frame layer: its tile row, masked hit points, the waiting, moving and

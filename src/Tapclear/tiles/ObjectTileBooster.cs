@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Tiles;
 
 /// <summary>
 /// A rocket, bomb or disco on the board. Tapping or blasting it starts the effect of its kind; next to another

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Tiles;
 
 /// <summary>The bomb booster; its effect blasts the square around it.</summary>
 public class ObjectTileBoosterBomb : ObjectTileBooster

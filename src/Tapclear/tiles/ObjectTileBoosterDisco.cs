@@ -1,7 +1,9 @@
 using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Tiles;
 
 /// <summary>The disco booster: a shadow and a cover glow of its own colour.</summary>
 public class ObjectTileBoosterDisco : ObjectTileBooster

@@ -1,4 +1,4 @@
-namespace Tapclear;
+namespace Tapclear.Tiles;
 
 /// <summary>The rocket booster; its effect fires along its row or column.</summary>
 public class ObjectTileBoosterRocket : ObjectTileBooster

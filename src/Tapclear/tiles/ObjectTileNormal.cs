@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Tiles;
 
 /// <summary>
 /// The coloured tile the player taps. It previews the booster its group would make, glows when a group

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tapclear.Assets;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Assets;

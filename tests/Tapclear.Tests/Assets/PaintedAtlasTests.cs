@@ -1,3 +1,4 @@
+using Tapclear.Assets;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Assets;

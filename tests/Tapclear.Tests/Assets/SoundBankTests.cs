@@ -1,3 +1,5 @@
+using Tapclear.Assets;
+using Tapclear.Core;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Assets;

@@ -1,5 +1,9 @@
+using Tapclear.Board;
 using Tapclear.ContentBuild;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
 namespace Tapclear.Tests.Board;
 

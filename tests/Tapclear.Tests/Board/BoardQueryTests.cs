@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
 namespace Tapclear.Tests.Board;
 

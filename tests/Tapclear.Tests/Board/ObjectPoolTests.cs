@@ -1,3 +1,6 @@
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Board;

@@ -1,5 +1,10 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Tests.Board;
+using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardExtra;
 

@@ -1,4 +1,10 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Play;
+using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardExtra;
 

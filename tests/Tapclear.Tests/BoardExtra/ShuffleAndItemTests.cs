@@ -1,4 +1,9 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardExtra;
 

@@ -1,3 +1,5 @@
+using Tapclear.Board;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Tests.BoardPlay;
 

@@ -1,5 +1,10 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Tests.BoardPlay;
+using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardExtra;
 

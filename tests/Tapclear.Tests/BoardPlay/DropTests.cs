@@ -1,4 +1,8 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardPlay;
 

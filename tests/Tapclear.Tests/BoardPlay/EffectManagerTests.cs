@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 

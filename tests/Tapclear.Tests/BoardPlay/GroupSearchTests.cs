@@ -1,3 +1,7 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Tiles;
+
 namespace Tapclear.Tests.BoardPlay;
 
 public class GroupSearchTests

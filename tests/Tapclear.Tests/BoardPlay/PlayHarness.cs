@@ -1,5 +1,12 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.DevTools;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Tests.Board;
+using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardPlay;
 

@@ -1,3 +1,4 @@
+using Tapclear.Board;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.BoardPlay;

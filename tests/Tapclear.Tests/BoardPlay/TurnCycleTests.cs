@@ -1,3 +1,7 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.BoardPlay;

@@ -1,4 +1,6 @@
-using static Tapclear.CommonValue;
+using Tapclear.Core;
+using Tapclear.Play;
+using static Tapclear.Core.CommonValue;
 
 namespace Tapclear.Tests.Core;
 

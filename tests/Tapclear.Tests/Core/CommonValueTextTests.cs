@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Core;

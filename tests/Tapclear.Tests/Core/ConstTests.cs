@@ -1,3 +1,5 @@
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Core;

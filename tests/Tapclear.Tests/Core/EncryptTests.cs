@@ -1,3 +1,5 @@
+using Tapclear.Core;
+
 namespace Tapclear.Tests.Core;
 
 public class EncryptTests

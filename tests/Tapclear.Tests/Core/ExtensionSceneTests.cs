@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapclear.Core;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Core;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using Tapclear.Core;
 
 namespace Tapclear.Tests.Core;
 

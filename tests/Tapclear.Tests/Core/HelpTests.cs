@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapclear.Core;
 
 namespace Tapclear.Tests.Core;
 

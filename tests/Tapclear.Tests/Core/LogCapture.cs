@@ -1,3 +1,5 @@
+using Tapclear.Core;
+
 namespace Tapclear.Tests.Core;
 
 /// <summary>Collects the lines written through the game's log wrapper while it is alive.</summary>

@@ -1,3 +1,4 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Core;

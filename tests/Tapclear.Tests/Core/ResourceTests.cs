@@ -1,4 +1,6 @@
 using System.Text;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Core;

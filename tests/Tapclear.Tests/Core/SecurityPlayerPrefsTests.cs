@@ -1,4 +1,6 @@
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Player;
 
 namespace Tapclear.Tests.Core;
 

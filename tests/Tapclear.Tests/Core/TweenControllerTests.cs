@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Tests.Support;

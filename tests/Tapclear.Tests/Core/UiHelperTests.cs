@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 

@@ -1,3 +1,5 @@
+using Tapclear.Data;
+
 namespace Tapclear.Tests.Data;
 
 public class CSVFileTests

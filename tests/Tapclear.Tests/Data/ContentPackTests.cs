@@ -1,5 +1,9 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
-using Tile = Tapclear.CSVObjectTileInfo.Type;
+using Tile = Tapclear.Data.CSVObjectTileInfo.Type;
 
 namespace Tapclear.Tests.Data;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Data;

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
-using Language = Tapclear.ExLocalization.Language;
+using Language = Tapclear.Data.ExLocalization.Language;
 
 namespace Tapclear.Tests.Data;
 

@@ -1,4 +1,8 @@
 using System.Text.RegularExpressions;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Play;
 
 namespace Tapclear.Tests.Data;
 

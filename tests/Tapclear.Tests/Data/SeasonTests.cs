@@ -1,3 +1,4 @@
+using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Data;

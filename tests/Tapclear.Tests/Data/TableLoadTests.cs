@@ -1,4 +1,6 @@
 using Tapclear.ContentBuild;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Data;

@@ -1,5 +1,9 @@
 using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Play;
 
 namespace Tapclear.Tests.Data;
 

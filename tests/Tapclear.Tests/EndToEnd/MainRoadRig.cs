@@ -1,6 +1,12 @@
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Lobby;
+using Tapclear.Play;
+using Tapclear.Player;
 using Tapclear.Tests.Data;
 
 namespace Tapclear.Tests.EndToEnd;

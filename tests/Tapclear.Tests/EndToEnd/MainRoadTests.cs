@@ -1,4 +1,8 @@
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Lobby;
+using Tapclear.Play;
+using Tapclear.Player;
 
 namespace Tapclear.Tests.EndToEnd;
 

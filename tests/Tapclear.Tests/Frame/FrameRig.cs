@@ -1,4 +1,8 @@
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Play;
+using Tapclear.Player;
 
 namespace Tapclear.Tests.Frame;
 

@@ -1,4 +1,6 @@
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Net;
 
 namespace Tapclear.Tests.Frame;
 

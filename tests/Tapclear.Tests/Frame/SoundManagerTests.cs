@@ -1,5 +1,8 @@
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Player;
 
 namespace Tapclear.Tests.Frame;
 

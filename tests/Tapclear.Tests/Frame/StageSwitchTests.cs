@@ -1,4 +1,7 @@
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Lobby;
+using Tapclear.Play;
 
 namespace Tapclear.Tests.Frame;
 

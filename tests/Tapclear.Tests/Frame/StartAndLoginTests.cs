@@ -1,4 +1,8 @@
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Lobby;
+using Tapclear.Net;
+using Tapclear.Player;
 
 namespace Tapclear.Tests.Frame;
 

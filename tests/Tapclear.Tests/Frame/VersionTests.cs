@@ -1,4 +1,7 @@
+using Tapclear.Core;
+using Version = Tapclear.Core.Version;
 using Tapclear.Engine;
+using Tapclear.Net;
 
 namespace Tapclear.Tests.Frame;
 

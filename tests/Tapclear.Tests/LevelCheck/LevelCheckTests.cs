@@ -1,3 +1,6 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.DevTools;
 using Tapclear.Tests.Board;
 using Tapclear.Tests.BoardPlay;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Lobby;
+using Tapclear.Player;
 
 namespace Tapclear.Tests.Lobby;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Lobby;
+using Tapclear.Player;
 using Tapclear.Tests.Data;
 
 namespace Tapclear.Tests.Lobby;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Lobby;
 
 namespace Tapclear.Tests.Lobby;
 

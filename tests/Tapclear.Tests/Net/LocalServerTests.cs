@@ -2,6 +2,7 @@ using System.Net.Http;
 using System.Text;
 using System.Xml;
 using Tapclear.LocalServer;
+using Tapclear.Net;
 
 namespace Tapclear.Tests.Net;
 

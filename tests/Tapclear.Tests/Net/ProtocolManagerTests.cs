@@ -1,5 +1,7 @@
 using System.Xml;
+using Tapclear.Core;
 using Tapclear.LocalServer;
+using Tapclear.Net;
 
 namespace Tapclear.Tests.Net;
 

@@ -1,4 +1,5 @@
 using Tapclear.LocalServer;
+using Tapclear.Net;
 
 namespace Tapclear.Tests.Net;
 

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Xml;
+using Tapclear.Core;
+using Version = Tapclear.Core.Version;
 using Tapclear.Engine;
 using Tapclear.LocalServer;
+using Tapclear.Net;
 using Tapclear.Tests.Core;
 
 namespace Tapclear.Tests.Net;

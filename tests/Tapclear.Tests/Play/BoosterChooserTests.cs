@@ -1,3 +1,7 @@
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Play;
+
 namespace Tapclear.Tests.Play;
 
 public class BoosterChooserTests

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Play;
 
 namespace Tapclear.Tests.Play;
 

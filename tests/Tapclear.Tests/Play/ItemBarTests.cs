@@ -1,3 +1,8 @@
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Play;
+
 namespace Tapclear.Tests.Play;
 
 public class ItemBarTests

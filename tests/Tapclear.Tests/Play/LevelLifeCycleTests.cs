@@ -1,4 +1,8 @@
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Play;
 
 namespace Tapclear.Tests.Play;
 

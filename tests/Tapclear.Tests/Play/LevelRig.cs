@@ -1,4 +1,9 @@
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Play;
+using Tapclear.Player;
 using Tapclear.Tests.Board;
 
 namespace Tapclear.Tests.Play;

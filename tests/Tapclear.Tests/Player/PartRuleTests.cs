@@ -1,3 +1,9 @@
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Net;
+using Tapclear.Play;
+using Tapclear.Player;
+
 namespace Tapclear.Tests.Player;
 
 public class PartRuleTests

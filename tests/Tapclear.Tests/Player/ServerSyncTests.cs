@@ -1,4 +1,8 @@
 using System.Xml;
+using Tapclear.Core;
+using Tapclear.Net;
+using Tapclear.Play;
+using Tapclear.Player;
 
 namespace Tapclear.Tests.Player;
 

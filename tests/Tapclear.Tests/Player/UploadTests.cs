@@ -1,5 +1,10 @@
+using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.LocalServer;
+using Tapclear.Net;
+using Tapclear.Play;
+using Tapclear.Player;
 using Tapclear.Tests.Net;
 
 namespace Tapclear.Tests.Player;

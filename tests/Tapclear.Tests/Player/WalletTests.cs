@@ -1,4 +1,7 @@
+using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Play;
+using Tapclear.Player;
 
 namespace Tapclear.Tests.Player;
 

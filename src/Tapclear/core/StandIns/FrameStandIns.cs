@@ -1,6 +1,7 @@
 using System.Collections;
+using Tapclear.Net;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Stand-ins for the parts of the game the application frame calls that are not in yet: the game-server link,

@@ -1,7 +1,8 @@
 using SkiaSharp;
+using Tapclear.Assets;
 using Tapclear.Engine;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// Paints the sprites of the start screens, the stage backdrops, the loading bar and spinner and the answer icons

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>Small builders for the frame's templates: sprites, labels, buttons and tween animations.</summary>
 internal static class FrameUi

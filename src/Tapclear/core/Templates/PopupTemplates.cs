@@ -1,7 +1,9 @@
+using Tapclear.Assets;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Lobby;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// The templates of the notice, yes/no, loading and terms popups: a dimmed backdrop that pops in, a cream window

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.Assets;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Lobby;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// The templates of the login and lobby stages and of the atlas manager. The login stage shows the splash with the

@@ -1,7 +1,13 @@
+using Tapclear.Assets;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Lobby;
+using Tapclear.Net;
+using Tapclear.Play;
+using Tapclear.Player;
 
-namespace Tapclear;
+namespace Tapclear.Core;
 
 /// <summary>
 /// The game's first scene: the interface root with the camera blur, the developer switches, the system, web,

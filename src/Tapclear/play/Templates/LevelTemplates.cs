@@ -1,8 +1,11 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>
 /// The templates of the level screen: the game stage (episode background, board, head-up display with moves,

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear;
+namespace Tapclear.Play;
 
 /// <summary>Small builders for the level screen's templates, beside the frame's own.</summary>
 internal static class LevelUi
