@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Tapclear.App;
 using Tapclear.Board;
 using Tapclear.ContentBuild;
 using Tapclear.Core;
-using Debug = Tapclear.Core.Debug;
 using Tapclear.Data;
 using Tapclear.DevTools;
 using Tapclear.Engine;
+using Tapclear.Play;
 using Tapclear.Tiles;
+using Debug = Tapclear.Core.Debug;
 
 namespace Tapclear.Benchmarks;
 
@@ -63,11 +65,13 @@ public class BoardBenchmark
     public void Setup()
     {
         m_host = new HeadlessHost();
+        Tapclear.App.GameServices.Connect();
+        Tapclear.Play.LevelServices.data = new Tapclear.Play.MemoryLevelPlayData();
         LoadContent();
         m_board = HeadlessBoard.Create(m_host);
         if (!Draw)
         {
-            BoardServices.playEffect = null;
+            BoardServices.effects = new SilentEffects();
             Engine.UI.UIDrawSystem.EnsureRegistered();
             var render = (Action<DrawList>?)typeof(Engine.UI.UIDrawSystem)
                 .GetField("s_renderAction", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.GetValue(null);
@@ -204,5 +208,17 @@ public class BoardBenchmark
             "gravity pass (with 3 frames): {0:F3} ms, {1:F0} bytes per pass",
             sw.Elapsed.TotalMilliseconds / taps, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / taps));
         b.Cleanup();
+    }
+}
+
+/// <summary>Plays no particles, so the board's logic is timed alone.</summary>
+internal sealed class SilentEffects : IBoardEffects
+{
+    public void PlayEffect(GameValue.EffectType type, System.Numerics.Vector3 worldPos, Transform? parent, float scale)
+    {
+    }
+
+    public void InitDepthWidget(Tapclear.Engine.UI.UIWidget? widget, GameValue.EffectDepthType depthType)
+    {
     }
 }

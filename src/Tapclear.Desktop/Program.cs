@@ -1,3 +1,4 @@
+using Tapclear.App;
 using Tapclear.Core;
 
 namespace Tapclear.Desktop;

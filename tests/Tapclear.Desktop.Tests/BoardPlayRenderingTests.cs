@@ -2,10 +2,10 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tapclear.Assets;
 using Tapclear.Board;
-using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Frame;
 using Xunit.Abstractions;
 
 namespace Tapclear.Desktop.Tests;

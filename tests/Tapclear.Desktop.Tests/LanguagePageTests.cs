@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework;
-using Tapclear.Data;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Xunit.Abstractions;

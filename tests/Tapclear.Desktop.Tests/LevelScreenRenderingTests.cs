@@ -1,9 +1,11 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tapclear.App;
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Frame;
 using Tapclear.Play;
 using Tapclear.Player;
 using Xunit.Abstractions;
@@ -94,7 +96,7 @@ public sealed class LevelScreenRenderingTests
                 }
                 StageManager.Inst!.ChangeStage(StageManager.Stage.Game);
                 GameStage? stage = null;
-                if (!RunUntil(() => (stage = StageManager.Inst.game) != null && stage.state == GameStage.State.Play && !StageManager.Inst.isChangingStage, 60 * 10))
+                if (!RunUntil(() => (stage = GameStage.Inst) != null && stage.state == GameStage.State.Play && !StageManager.Inst.isChangingStage, 60 * 10))
                 {
                     failures.Add("play never began");
                     return 0;

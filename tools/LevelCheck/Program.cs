@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tapclear;
 using Tapclear.Engine;
+using Tapclear.App;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.DevTools;
@@ -36,6 +37,7 @@ ResourceStore.Reset();
 CipherSettings.Current = null;
 PreferenceStore.Current = new MemoryPreferenceStore();
 DeviceClock.Source = new FakeDeviceClock(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+Tapclear.App.GameServices.Connect();
 CSVManager.Inst.Init();
 List<int> levels = CSVManager.Inst.levelInfo.Keys.ToList();
 if (levels.Count == 0)

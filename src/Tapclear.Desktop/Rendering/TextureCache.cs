@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
-using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Net;
 
 namespace Tapclear.Desktop;
 

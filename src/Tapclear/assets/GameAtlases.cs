@@ -16,6 +16,12 @@ public static class GameAtlases
 
     public static Atlas? Main { get; private set; }
 
+    /// <summary>
+    /// When set, the templates paint their pictures and the sounds are synthesised (the game does this; tests
+    /// leave it off, so their templates carry no pixels).
+    /// </summary>
+    public static bool UseAssets { get; set; } = true;
+
     /// <summary>Paints (or loads) the atlas once; later calls return the same atlas.</summary>
     public static Atlas Build(bool useCache = true)
     {

@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Tapclear.Lobby;
 
 namespace Tapclear.Assets;
 
@@ -16,6 +15,9 @@ internal static class LobbyStagePainter
     public const string MenuSelect = "lobby_menu_select";
     public const string MenuBar = "lobby_menu_bar";
     public const string Badge = "lobby_badge";
+    public const string RoadNodeClear = "lobby_road_node_clear";
+    public const string RoadNodeCurrent = "lobby_road_node_current";
+    public const string RoadNodeLocked = "lobby_road_node_locked";
     public const string RoadDot = "lobby_road_dot";
     public const string Lock = "lobby_icon_lock";
     public const string Check = "lobby_icon_check";
@@ -59,9 +61,9 @@ internal static class LobbyStagePainter
         b.AddSliced(MenuSelect, 120, 120, 48, PaintMenuSelect);
         b.Add(MenuBar, 12, 120, PaintMenuBar);
         b.Add(Badge, 64, 64, PaintBadge);
-        b.Add(LevelRoad.NodeClear, NodeSize, NodeSize, c => PaintNode(c, new SKColor(0x3D, 0xC2, 0x5A)));
-        b.Add(LevelRoad.NodeCurrent, NodeSize, NodeSize, c => PaintNode(c, new SKColor(0xFF, 0xB4, 0x1E)));
-        b.Add(LevelRoad.NodeLocked, NodeSize, NodeSize, c => PaintNode(c, new SKColor(0x8A, 0x93, 0xB0)));
+        b.Add(RoadNodeClear, NodeSize, NodeSize, c => PaintNode(c, new SKColor(0x3D, 0xC2, 0x5A)));
+        b.Add(RoadNodeCurrent, NodeSize, NodeSize, c => PaintNode(c, new SKColor(0xFF, 0xB4, 0x1E)));
+        b.Add(RoadNodeLocked, NodeSize, NodeSize, c => PaintNode(c, new SKColor(0x8A, 0x93, 0xB0)));
         b.Add(RoadDot, 36, 36, PaintDot);
         b.Add(Lock, 80, 96, PaintLock);
         b.Add(Check, 72, 72, PaintCheck);

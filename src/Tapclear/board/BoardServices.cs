@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
@@ -6,48 +7,111 @@ using Tapclear.Engine.UI;
 namespace Tapclear.Board;
 
 /// <summary>
-/// What the board asks of the services around it (sound, particles, daily quests, player data). The
-/// owning services plug themselves in here when they start; while one is absent the board goes on silently.
+/// The services the board, its tiles and its effects use. The game's composition root connects every slot
+/// when the game boots; a slot used before that logs one error and does nothing, so a missing connection is
+/// seen at once instead of leaving the board silently without its sounds or quests.
 /// </summary>
 public static class BoardServices
 {
-    /// <summary>Plays a sound by key.</summary>
-    public static Action<CSVSoundInfo.Key>? playSound;
+    private static readonly Unconnected s_unconnected = new();
 
-    /// <summary>Fades the music out over the given seconds.</summary>
-    public static Action<float>? fadeOutBgm;
+    public static IBoardSound sound { get; set; } = s_unconnected;
 
-    /// <summary>Plays a particle effect at a world position under a parent with a size scale.</summary>
-    public static Action<GameValue.EffectType, Vector3, Transform?, float>? playEffect;
+    public static IBoardEffects effects { get; set; } = s_unconnected;
 
-    /// <summary>Registers a depth reference widget for particles of a depth type.</summary>
-    public static Action<UIWidget?, GameValue.EffectDepthType>? initDepthWidget;
+    public static IBoardPlayer player { get; set; } = s_unconnected;
 
-    /// <summary>Daily-quest report of a created tile: its type and sub-type.</summary>
-    public static Action<GameValue.TileType, int>? dailyQuestCreateTile;
+    public static IBoardQuests quests { get; set; } = s_unconnected;
 
-    /// <summary>Daily-quest report of the moves left after a won level.</summary>
-    public static Action<int>? dailyQuestCollectMoves;
+    /// <summary>True when the slot still holds the placeholder of an unconnected service.</summary>
+    public static bool IsUnconnected(object service) => ReferenceEquals(service, s_unconnected);
 
-    /// <summary>The player's count of consecutive lost tries at the current level.</summary>
-    public static Func<int>? loseCount;
-
-    public static void PlaySound(CSVSoundInfo.Key key) => playSound?.Invoke(key);
+    public static void PlaySound(CSVSoundInfo.Key key) => sound.PlaySound(key);
 
     public static void PlayEffect(GameValue.EffectType type, Vector3 worldPos, Transform? parent, float scale) =>
-        playEffect?.Invoke(type, worldPos, parent, scale);
+        effects.PlayEffect(type, worldPos, parent, scale);
 
-    public static int GetLoseCount() => loseCount?.Invoke() ?? 0;
+    public static int GetLoseCount() => player.loseCount;
 
-    /// <summary>Forgets every plugged service (tests).</summary>
+    /// <summary>Empties every slot (the engine reset of tests); the root connects them again.</summary>
     public static void Reset()
     {
-        playSound = null;
-        fadeOutBgm = null;
-        playEffect = null;
-        initDepthWidget = null;
-        dailyQuestCreateTile = null;
-        dailyQuestCollectMoves = null;
-        loseCount = null;
+        sound = s_unconnected;
+        effects = s_unconnected;
+        player = s_unconnected;
+        quests = s_unconnected;
+        s_unconnected.ResetReports();
+    }
+
+    private sealed class Unconnected : IBoardSound, IBoardEffects, IBoardPlayer, IBoardQuests
+    {
+        private readonly HashSet<string> m_reported = new();
+
+        public void ResetReports() => m_reported.Clear();
+
+        private void Report(string slot)
+        {
+            if (m_reported.Add(slot))
+                Debug.LogError("[BoardServices] " + slot + " is used before the game connected it");
+        }
+
+        public void PlaySound(CSVSoundInfo.Key key) => Report("sound");
+        public void FadeOutBgm(float seconds) => Report("sound");
+        public void PlayEffect(GameValue.EffectType type, Vector3 worldPos, Transform? parent, float scale) => Report("effects");
+        public void InitDepthWidget(UIWidget? widget, GameValue.EffectDepthType depthType) => Report("effects");
+
+        public int loseCount
+        {
+            get
+            {
+                Report("player");
+                return 0;
+            }
+        }
+
+        public bool[] lastBoosterItem
+        {
+            get
+            {
+                Report("player");
+                return new bool[(int)GameValue.ConsumeBoosterItemType.Max];
+            }
+        }
+
+        public int[] continueBoosterItem
+        {
+            get
+            {
+                Report("player");
+                return new int[(int)GameValue.ConsumeBoosterItemType.Max];
+            }
+        }
+
+        public int GetBoosterCount(GameValue.ConsumeBoosterItemType type)
+        {
+            Report("player");
+            return 0;
+        }
+
+        public void TakeBooster(GameValue.ConsumeBoosterItemType type) => Report("player");
+
+        public int GetIngameItemCount(GameValue.ConsumeIngameItemType type)
+        {
+            Report("player");
+            return 0;
+        }
+
+        public void SaveUserData() => Report("player");
+        public void DailyQuestCreateTile(GameValue.TileType type, int subType) => Report("quests");
+        public void DailyQuestCreateRocket(int count) => Report("quests");
+        public void DailyQuestMakeDiscoxDisco() => Report("quests");
+        public void DailyQuestCollectMoves(int leftMoves) => Report("quests");
+        public void InitPlayGameStart() => Report("quests");
+
+        public List<ItemInfo> GetPobbleAssistReward()
+        {
+            Report("quests");
+            return new List<ItemInfo>();
+        }
     }
 }

@@ -31,7 +31,7 @@ public partial class GameMap
         tile.Transform.LocalPosition = GetLocalPosition(x, y);
         tile.SceneObject.SetActive(false);
         tile.SceneObject.SetActive(true);
-        BoardServices.dailyQuestCreateTile?.Invoke(csv.tileType, csv.tileSubType);
+        BoardServices.quests.DailyQuestCreateTile(csv.tileType, csv.tileSubType);
         LinkTile(x, y, layerIdx, tile);
         return tile;
     }

@@ -29,7 +29,7 @@ public partial class GameMap
             m_consumeItemType = GameValue.ConsumeIngameItemType.None;
             return;
         }
-        if (BoardPlayerServices.GetIngameItemCount(type) <= 0)
+        if (BoardServices.player.GetIngameItemCount(type) <= 0)
         {
             m_consumeItemType = GameValue.ConsumeIngameItemType.None;
             return;

@@ -242,7 +242,7 @@ public partial class GameMap
 
     partial void OnCheckPlayGameStart()
     {
-        BoardPlayerServices.initPlayGameStart?.Invoke();
+        BoardServices.quests.InitPlayGameStart();
         StartCoroutine(CoCheckPlayGameStart());
     }
 
@@ -297,7 +297,7 @@ public partial class GameMap
         Const? c = Const.Inst;
         if (c != null && c.testUI && !c.testPobbleAssist)
             yield break;
-        List<ItemInfo>? reward = BoardPlayerServices.pobbleAssistReward?.Invoke();
+        List<ItemInfo>? reward = BoardServices.quests.GetPobbleAssistReward();
         if (reward == null || reward.Count == 0)
             yield break;
         int rockets = 0;
@@ -334,7 +334,7 @@ public partial class GameMap
 
     public IEnumerator CoCheckBoosterConsumeItem()
     {
-        bool[] chosenTypes = BoardPlayerServices.GetLastBoosterItem();
+        bool[] chosenTypes = BoardServices.player.lastBoosterItem;
         if (chosenTypes.Length < (int)GameValue.ConsumeBoosterItemType.Max)
         {
             Debug.LogError("[GameMap - InitGameMapConsumeItemBooster consumeBoosters.Length < (int)GameValue.ConsumeBoosterItemType.Max] cout : "
@@ -358,20 +358,20 @@ public partial class GameMap
             PlaceStartBooster(chosen[i].pos, GetBoosterTileKey(type), delay);
             delay += StartBoosterReplaceTime;
             // Only what the player holds is taken: a count never goes below 0.
-            if (BoardPlayerServices.GetBoosterCount(type) > 0)
-                BoardPlayerServices.TakeBooster(type);
+            if (BoardServices.player.GetBoosterCount(type) > 0)
+                BoardServices.player.TakeBooster(type);
             m_parent?.SetAnalyticsLogConsumeBoosterItemUse(type);
         }
         if (m_startBoosterPos.Count == 0)
             yield break;
-        BoardPlayerServices.SaveUserData();
+        BoardServices.player.SaveUserData();
         yield return new WaitForSeconds(delay + StartBoosterWaitAfter);
         yield return CoWaitBoosterCreate(new List<Vector2Int>(m_startBoosterPos));
     }
 
     public IEnumerator CoCheckContinueItem()
     {
-        int[] counts = BoardPlayerServices.GetContinueBoosterItem();
+        int[] counts = BoardServices.player.continueBoosterItem;
         if (counts.Length < (int)GameValue.ConsumeBoosterItemType.Max)
         {
             Debug.LogError("[GameMap] boosterCount.Length < (int)GameValue.ConsumeBoosterItemType.Max] cout : " + D(counts.Length));

@@ -159,9 +159,9 @@ public partial class GameMap : Component
     /// <summary>Registers the particle depth references of the tiles, the effects and the events.</summary>
     public void InitDepthWidget(UIWidget? eventDepthWidget)
     {
-        BoardServices.initDepthWidget?.Invoke(m_goTileDepthWidget, GameValue.EffectDepthType.Tile);
-        BoardServices.initDepthWidget?.Invoke(m_goEffectDepthWidget, GameValue.EffectDepthType.Effect);
-        BoardServices.initDepthWidget?.Invoke(eventDepthWidget, GameValue.EffectDepthType.Event);
+        BoardServices.effects.InitDepthWidget(m_goTileDepthWidget, GameValue.EffectDepthType.Tile);
+        BoardServices.effects.InitDepthWidget(m_goEffectDepthWidget, GameValue.EffectDepthType.Effect);
+        BoardServices.effects.InitDepthWidget(eventDepthWidget, GameValue.EffectDepthType.Event);
     }
 
     /// <summary>Dynamite sound and list reset at set-up.</summary>

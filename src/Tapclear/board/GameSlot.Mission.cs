@@ -164,7 +164,7 @@ public partial class GameSlot
         m_goGameMap?.SetPlayEnd();
         if (!isMissionSuccess)
             return;
-        BoardServices.dailyQuestCollectMoves?.Invoke(leftMoves);
+        BoardServices.quests.DailyQuestCollectMoves(leftMoves);
         PlayLeftMoveEffect();
     }
 
@@ -187,7 +187,7 @@ public partial class GameSlot
         m_isPlayingLeftMove = true;
         while (IsBoardBusy())
             yield return null;
-        BoardServices.fadeOutBgm?.Invoke(GameValue.FadeIntOutSoundLongTime);
+        BoardServices.sound.FadeOutBgm(GameValue.FadeIntOutSoundLongTime);
         yield return new WaitForSeconds(GameValue.LeftMoveTime_WaitBgmFadeOut);
 
         List<ObjectTile> tiles = m_goGameMap?.GetTargetTileList(GameValue.TileType.Normal) ?? new List<ObjectTile>();
@@ -244,7 +244,7 @@ public partial class GameSlot
             StopCoroutine(m_coLeftMove);
         m_coLeftMove = null;
         m_isPlayingLeftMove = false;
-        BoardServices.fadeOutBgm?.Invoke(GameValue.FadeIntOutSoundLongTime);
+        BoardServices.sound.FadeOutBgm(GameValue.FadeIntOutSoundLongTime);
         if (leftMoves > 0)
         {
             AddGamePoint(LeftMovePoint() * leftMoves);

@@ -2,7 +2,7 @@
 // stands for six members in TileColor order.
 namespace Tapclear.Board;
 
-public static partial class GameValue
+public abstract partial class GameValue
 {
     /// <summary>The particle effects of the effect manager, in four bands (tile, effect, event, UI).</summary>
     public enum EffectType

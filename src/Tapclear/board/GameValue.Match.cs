@@ -5,7 +5,7 @@ using Tapclear.Tiles;
 
 namespace Tapclear.Board;
 
-public static partial class GameValue
+public abstract partial class GameValue
 {
     /// <summary>
     /// Key of the combination effect row a tapped booster group starts, 0 when it starts none. A disco

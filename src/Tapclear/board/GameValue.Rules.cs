@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Board;
@@ -9,7 +10,7 @@ namespace Tapclear.Board;
 /// flow and in-level items, the board enums, the static tables and the small pure rule functions.
 /// Times are seconds of game time, lengths board units (one cell is 114), speeds units per second.
 /// </summary>
-public static partial class GameValue
+public abstract partial class GameValue : GameValueKinds
 {
     // ---- geometry, layers, depth ---------------------------------------------------------------
     public const int Tile_CountX = 9;
@@ -104,12 +105,6 @@ public static partial class GameValue
     public enum DamageType { TabPos = 0, Booster = 1, Near = 2, Special = 3, CreateSupportBooster = 4, Max = 5 }
 
     public enum Direction { None = -1, Up = 0, Down = 1, Left = 2, Right = 3, Max = 4 }
-
-    /// <summary>Boosters chosen before a level or bought with a continue (the inventory index).</summary>
-    public enum ConsumeBoosterItemType { None = -1, Rocket = 0, Bomb = 1, Disco = 2, Max = 3 }
-
-    /// <summary>In-level items (the inventory index).</summary>
-    public enum ConsumeIngameItemType { None = -1, Hammer = 0, IronBall = 1, Anchor = 2, Shuffle = 3, Max = 4 }
 
     public enum EffectDepthType { None = -1, Tile = 0, Effect = 1, Event = 2, Max = 3 }
 

@@ -11,7 +11,7 @@ namespace Tapclear.Board;
 /// The one pool of tiles, effects and events. Objects are never destroyed: they are taken from their group
 /// by template name and given back when done, and a group grows by its step whenever a template runs dry.
 /// </summary>
-public partial class ObjectPool : Component
+public partial class ObjectPool : ObjectPoolKinds
 {
     /// <summary>How many objects a group makes when it runs dry, by <see cref="Type"/>.</summary>
     public static readonly int[] LoadCountOnce = [10, 1, 10];

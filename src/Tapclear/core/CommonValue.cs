@@ -1,4 +1,3 @@
-using Tapclear.Data;
 using Tapclear.Play;
 
 namespace Tapclear.Core;

@@ -1,5 +1,4 @@
 using Tapclear.Core;
-using Tapclear.Play;
 
 namespace Tapclear.Data;
 

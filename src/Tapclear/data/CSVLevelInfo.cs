@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Tapclear.Board;
 using Tapclear.Core;
 
 namespace Tapclear.Data;

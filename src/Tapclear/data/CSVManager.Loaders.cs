@@ -1,6 +1,4 @@
-using Tapclear.Board;
 using Tapclear.Core;
-using Tapclear.Play;
 
 namespace Tapclear.Data;
 
@@ -83,7 +81,7 @@ public sealed partial class CSVManager
                 if (type != 0)
                     row.hide_missionInfo.Add(new MissionInfo { missionType = type, leftCount = count });
             }
-            for (int c = 0; c < (int)GameValue.TileColor.Max; c++)
+            for (int c = 0; c < (int)GameValueKinds.TileColor.Max; c++)
             {
                 if (r.Int(20 + c) == 1)
                     row.topDropInfo.normalColor.Add(new SecInt(c));
@@ -123,9 +121,9 @@ public sealed partial class CSVManager
             var row = new CSVObjectTileInfo
             {
                 key = r.Int(0),
-                tileType = (GameValue.TileType)r.Int(2),
+                tileType = (GameValueKinds.TileType)r.Int(2),
                 tileSubType = r.Int(3),
-                tileColor = (GameValue.TileColor)r.Int(4),
+                tileColor = (GameValueKinds.TileColor)r.Int(4),
                 duration = r.Int(5),
                 isStatic = r.Flag(6),
                 isCover = r.Flag(7),
@@ -142,7 +140,7 @@ public sealed partial class CSVManager
             if (!r.Check())
                 return;
             if (AddUnique(m_tileInfo, row.key, row, "[CSVManager] Error Duplicate CSVObjectTileInfo Key:" + D(row.key))
-                && row.tileType == GameValue.TileType.Normal)
+                && row.tileType == GameValueKinds.TileType.Normal)
                 m_tileNormal.Add(row);
         });
     }
@@ -175,7 +173,7 @@ public sealed partial class CSVManager
             var row = new CSVObjectEventInfo
             {
                 key = r.Int(0),
-                groupType = (GameValue.GameEventGroupType)r.Int(2),
+                groupType = (GameValueKinds.GameEventGroupType)r.Int(2),
                 templateName = r.Text(3),
                 gamePoint = r.Int(4),
                 param00 = r.Int(5),
@@ -218,14 +216,14 @@ public sealed partial class CSVManager
             {
                 key = r.Int(0),
                 level = r.Int(2),
-                categoryType = (TutorialManager.CategoryType)r.Int(3),
-                sub1Type = (TutorialManager.CategorySub1Type)r.Int(4),
-                sub2Type = (TutorialManager.NewContentSub2Type)r.Int(5),
+                categoryType = (TutorialKinds.CategoryType)r.Int(3),
+                sub1Type = (TutorialKinds.CategorySub1Type)r.Int(4),
+                sub2Type = (TutorialKinds.NewContentSub2Type)r.Int(5),
                 step = r.Int(6),
-                stepType = (TutorialManager.StepType)r.Int(7),
-                inputType = (TutorialManager.InputType)r.Int(8),
+                stepType = (TutorialKinds.StepType)r.Int(7),
+                inputType = (TutorialKinds.InputType)r.Int(8),
                 textIndex = r.Int(9),
-                arrowType = (TutorialManager.ArrowType)r.Int(10),
+                arrowType = (TutorialKinds.ArrowType)r.Int(10),
                 arrowSize = r.Float(11),
                 offset_posx = r.Int(12),
                 offset_posy = r.Int(13),

@@ -1,7 +1,5 @@
-using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Engine;
-using Tapclear.Play;
 
 namespace Tapclear.Data;
 
@@ -66,7 +64,7 @@ public sealed partial class CSVManager
         return null;
     }
 
-    public List<CSVObjectTileInfo> GetTileInfoList(GameValue.TileType tileType, int subType)
+    public List<CSVObjectTileInfo> GetTileInfoList(GameValueKinds.TileType tileType, int subType)
     {
         var list = new List<CSVObjectTileInfo>();
         foreach (CSVObjectTileInfo row in m_tileInfo.Values)
@@ -90,7 +88,7 @@ public sealed partial class CSVManager
 
     public List<CSVObjectTileInfo> GetTileNormalList() => m_tileNormal;
 
-    public CSVObjectTileInfo? GetTileNormalColor(GameValue.TileColor color)
+    public CSVObjectTileInfo? GetTileNormalColor(GameValueKinds.TileColor color)
     {
         foreach (CSVObjectTileInfo row in m_tileNormal)
         {
@@ -147,7 +145,7 @@ public sealed partial class CSVManager
         return null;
     }
 
-    public CSVTutorialInfo? GetTutorialInfoAboutNewContent(TutorialManager.NewContentSub2Type sub2Type, int step)
+    public CSVTutorialInfo? GetTutorialInfoAboutNewContent(TutorialKinds.NewContentSub2Type sub2Type, int step)
     {
         foreach (CSVTutorialInfo row in m_tutorialInfo.Values)
         {

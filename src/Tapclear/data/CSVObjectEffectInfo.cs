@@ -1,4 +1,3 @@
-using Tapclear.Board;
 using Tapclear.Core;
 
 namespace Tapclear.Data;
@@ -91,7 +90,7 @@ public class CSVObjectEffectInfo : CSVObjectBase
     private static ObjectPreloadInfo[] MakePreload()
     {
         var list = new List<ObjectPreloadInfo>();
-        void Add(Type t, int count) => list.Add(new ObjectPreloadInfo(ObjectPool.Type.Effect, (int)t, count));
+        void Add(Type t, int count) => list.Add(new ObjectPreloadInfo(ObjectPoolKinds.Type.Effect, (int)t, count));
         void AddRange(Type from, Type to, int count)
         {
             for (Type t = from; t <= to; t++)

@@ -1,4 +1,3 @@
-using Tapclear.Board;
 using Tapclear.Core;
 
 namespace Tapclear.Data;
@@ -33,8 +32,8 @@ public class CSVObjectEventInfo : CSVObjectBase
 
     public static readonly ObjectPreloadInfo[] objectPreloadInfo =
     {
-        new(ObjectPool.Type.Event, (int)Type.LeftMoveArrow, 20),
-        new(ObjectPool.Type.Event, (int)Type.MissionCollect, 20),
+        new(ObjectPoolKinds.Type.Event, (int)Type.LeftMoveArrow, 20),
+        new(ObjectPoolKinds.Type.Event, (int)Type.MissionCollect, 20),
     };
 
     private readonly SecInt m_groupType = new();
@@ -42,7 +41,7 @@ public class CSVObjectEventInfo : CSVObjectBase
     private readonly SecInt m_param00 = new();
 
     public Type type => (Type)key;
-    public GameValue.GameEventGroupType groupType { get => (GameValue.GameEventGroupType)m_groupType.Data; set => m_groupType.Data = (int)value; }
+    public GameValueKinds.GameEventGroupType groupType { get => (GameValueKinds.GameEventGroupType)m_groupType.Data; set => m_groupType.Data = (int)value; }
     public int gamePoint { get => m_gamePoint.Data; set => m_gamePoint.Data = value; }
     public int param00 { get => m_param00.Data; set => m_param00.Data = value; }
 }

@@ -1,4 +1,3 @@
-using Tapclear.Board;
 using Tapclear.Core;
 
 namespace Tapclear.Data;
@@ -300,9 +299,9 @@ public class CSVObjectTileInfo : CSVObjectBase
     private readonly SecInt m_gamePoint = new();
 
     public Type type => (Type)key;
-    public GameValue.TileType tileType { get => (GameValue.TileType)m_tileType.Data; set => m_tileType.Data = (int)value; }
+    public GameValueKinds.TileType tileType { get => (GameValueKinds.TileType)m_tileType.Data; set => m_tileType.Data = (int)value; }
     public int tileSubType { get => m_tileSubType.Data; set => m_tileSubType.Data = value; }
-    public GameValue.TileColor tileColor { get => (GameValue.TileColor)m_tileColor.Data; set => m_tileColor.Data = (int)value; }
+    public GameValueKinds.TileColor tileColor { get => (GameValueKinds.TileColor)m_tileColor.Data; set => m_tileColor.Data = (int)value; }
     public int duration { get => m_duration.Data; set => m_duration.Data = value; }
     public bool isStatic { get => m_isStatic.Data; set => m_isStatic.Data = value; }
     public bool isCover { get => m_isCover.Data; set => m_isCover.Data = value; }
@@ -316,7 +315,7 @@ public class CSVObjectTileInfo : CSVObjectBase
     public int gamePoint { get => m_gamePoint.Data; set => m_gamePoint.Data = value; }
 
     /// <summary>The tile key of the normal tile of a colour.</summary>
-    public static Type GetNormalKey(GameValue.TileColor color) => (Type)((int)color + 1);
+    public static Type GetNormalKey(GameValueKinds.TileColor color) => (Type)((int)color + 1);
 
     /// <summary>The number of booster tile keys (100 to 108).</summary>
     public static int GetBoosterTypeCount() => Type.BoosterMax - Type.BoosterRocketLR;
@@ -328,13 +327,13 @@ public class CSVObjectTileInfo : CSVObjectBase
     {
         var list = new List<ObjectPreloadInfo>
         {
-            new(ObjectPool.Type.Tile, (int)Type.NormalBlue, 162),
-            new(ObjectPool.Type.Tile, (int)Type.BoosterRocketLR, 15),
-            new(ObjectPool.Type.Tile, (int)Type.BoosterRocketUD, 15),
-            new(ObjectPool.Type.Tile, (int)Type.BoosterBomb, 15),
+            new(ObjectPoolKinds.Type.Tile, (int)Type.NormalBlue, 162),
+            new(ObjectPoolKinds.Type.Tile, (int)Type.BoosterRocketLR, 15),
+            new(ObjectPoolKinds.Type.Tile, (int)Type.BoosterRocketUD, 15),
+            new(ObjectPoolKinds.Type.Tile, (int)Type.BoosterBomb, 15),
         };
         for (Type t = Type.BoosterDiscoBlue; t <= Type.BoosterDiscoYellow; t++)
-            list.Add(new ObjectPreloadInfo(ObjectPool.Type.Tile, (int)t, 3));
+            list.Add(new ObjectPreloadInfo(ObjectPoolKinds.Type.Tile, (int)t, 3));
         return list.ToArray();
     }
 }

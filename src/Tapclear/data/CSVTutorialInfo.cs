@@ -1,4 +1,3 @@
-using Tapclear.Play;
 
 namespace Tapclear.Data;
 
@@ -10,14 +9,14 @@ public class CSVTutorialInfo
 
     public int key;
     public int level;
-    public TutorialManager.CategoryType categoryType;
-    public TutorialManager.CategorySub1Type sub1Type;
-    public TutorialManager.NewContentSub2Type sub2Type;
+    public TutorialKinds.CategoryType categoryType;
+    public TutorialKinds.CategorySub1Type sub1Type;
+    public TutorialKinds.NewContentSub2Type sub2Type;
     public int step;
-    public TutorialManager.StepType stepType;
-    public TutorialManager.InputType inputType;
+    public TutorialKinds.StepType stepType;
+    public TutorialKinds.InputType inputType;
     public int textIndex;
-    public TutorialManager.ArrowType arrowType;
+    public TutorialKinds.ArrowType arrowType;
     public float arrowSize;
     public int offset_posx;
     public int offset_posy;

@@ -1,5 +1,4 @@
 using Tapclear.Board;
-using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
@@ -30,7 +29,7 @@ public sealed class HeadlessBoard
     {
         BoardTemplates.Register();
         if (EffectManager.Inst == null)
-            Templates.Instantiate(StageManager.TemplatePath("EffectManager"));
+            Templates.Instantiate(EffectManager.TemplatePath);
         ObjectPool pool = ObjectPool.Inst ?? new SceneObject("ObjectPool").AddComponent<ObjectPool>();
         SceneObject root = Templates.Instantiate(BoardTemplates.GameSlotPath)
             ?? throw new InvalidOperationException("no level session template");

@@ -4,6 +4,7 @@ using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Play;
 
 namespace Tapclear.DevTools;
 
@@ -80,7 +81,8 @@ public static class LevelChecker
         try
         {
             using var host = new HeadlessHost();
-            BoardServices.Reset();
+            // A fresh player for every run: no boosters chosen, nothing held, no losing streak.
+            LevelServices.data = new MemoryLevelPlayData();
             HeadlessBoard board = HeadlessBoard.Create(host);
             EngineRandom.Seed(seed);
             var bot = new HintBot(seed);

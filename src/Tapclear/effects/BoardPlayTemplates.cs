@@ -36,7 +36,7 @@ public static class BoardPlayTemplates
         Templates.Register(EffectFolder + "EffectBoosterBombxRocket", BuildBombxRocket);
         Templates.Register(EffectFolder + "EffectMatchBooster", BuildMatchBooster);
         Templates.Register(EffectFolder + "EffectMatchEffectBooster", BuildMatchEffectBooster);
-        Templates.Register(StageManager.TemplatePath("EffectManager"), BuildEffectManager);
+        Templates.Register(EffectManager.TemplatePath, BuildEffectManager);
         ParticleTemplates.Register();
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tapclear.Board;
 using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
@@ -15,6 +16,9 @@ public partial class EffectManager : BaseManager
 {
     public const string EFFECT_PATH = "Prefabs/Effect/";
     public const string EFFECT_HEAD_WORD = "Effect";
+
+    /// <summary>The manager's template, made by the system manager with the others.</summary>
+    public const string TemplatePath = CSVObjectBase.TemplateFolder + "\\EffectManager";
 
     public static EffectManager? Inst { get; private set; }
 
@@ -37,8 +41,6 @@ public partial class EffectManager : BaseManager
         SetEffectTweener();
         if (m_parentLoad == null)
             m_parentLoad = new SceneObject("Load", Transform).Transform;
-        BoardServices.playEffect = (type, pos, parent, scale) => PlayEffect(type, pos, parent, scale);
-        BoardServices.initDepthWidget = (widget, depthType) => InitDepthWidget(depthType, widget);
     }
 
     protected override void OnDestroy()

@@ -59,7 +59,7 @@ public class ObjectEffectBoosterBombxRocket : ObjectEffectBooster
             StartRocket(map, vertical, m_pos.x + i, m_pos.y, i == -1);
         for (int i = -1; i <= 1; i++)
             StartRocket(map, horizontal, m_pos.x, m_pos.y + i, false);
-        EffectServices.dailyQuestCreateRocket?.Invoke(6);
+        BoardServices.quests.DailyQuestCreateRocket(6);
         float longest = 0f;
         foreach (ObjectEffectBoosterRocket r in m_rockets)
             longest = Math.Max(longest, r.lockedTime);

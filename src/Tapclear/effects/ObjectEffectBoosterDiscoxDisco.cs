@@ -27,7 +27,7 @@ public class ObjectEffectBoosterDiscoxDisco : ObjectEffectBooster
     {
         base.Init(pos, parent);
         StartCoroutine(CoUpdateEffect());
-        BoardPlayerServices.dailyQuestMakeDiscoxDisco?.Invoke();
+        BoardServices.quests.DailyQuestMakeDiscoxDisco();
     }
 
     /// <summary>The board cells at ring distance r from the centre: rows top to bottom, each left to right.</summary>

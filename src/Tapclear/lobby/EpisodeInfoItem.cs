@@ -1,8 +1,8 @@
 using Tapclear.Assets;
-using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 using Tapclear.Player;
 
 namespace Tapclear.Lobby;

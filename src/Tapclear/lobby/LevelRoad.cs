@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tapclear.Assets;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
@@ -12,9 +13,9 @@ namespace Tapclear.Lobby;
 /// </summary>
 public sealed class LevelRoad : Component
 {
-    public const string NodeClear = "lobby_road_node_clear";
-    public const string NodeCurrent = "lobby_road_node_current";
-    public const string NodeLocked = "lobby_road_node_locked";
+    public const string NodeClear = LobbyStagePainter.RoadNodeClear;
+    public const string NodeCurrent = LobbyStagePainter.RoadNodeCurrent;
+    public const string NodeLocked = LobbyStagePainter.RoadNodeLocked;
 
     public sealed class Node
     {

@@ -1,5 +1,5 @@
-using Tapclear.Core;
 using Tapclear.Data;
+using Tapclear.Frame;
 
 namespace Tapclear.Lobby;
 

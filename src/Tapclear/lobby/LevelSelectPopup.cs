@@ -1,7 +1,7 @@
-using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 using Tapclear.Play;
 using Tapclear.Player;
 

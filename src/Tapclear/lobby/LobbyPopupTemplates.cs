@@ -3,6 +3,7 @@ using Tapclear.Assets;
 using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 using Tapclear.Play;
 
 namespace Tapclear.Lobby;
@@ -19,6 +20,7 @@ public static class LobbyPopupTemplates
 
     public static void Register()
     {
+        Templates.Register(PopupTemplates.Path(PopupManager.PopupType.Terms), BuildTerms);
         Templates.Register(PopupTemplates.Path(PopupManager.PopupType.LevelSelect), BuildLevelSelect);
         Templates.Register(PopupTemplates.Path(PopupManager.PopupType.EpisodeList), BuildEpisodeList);
         Templates.Register(PopupTemplates.Path(PopupManager.PopupType.EpisodeUnlock), BuildEpisodeUnlock);
@@ -189,6 +191,24 @@ public static class LobbyPopupTemplates
         [
             FrameUi.Controller(names, [FrameUi.Scale(names, 0f, 1f, 0.45f, UITweener.Method.BounceOut), FrameUi.Alpha(names, 0f, 1f, 0.2f)], []),
         ];
+        return root;
+    }
+
+    public static SceneObject BuildTerms()
+    {
+        SceneObject root = PopupTemplates.Frame(nameof(TermsPopup), PopupTemplates.DimColor, out TermsPopup popup, out SceneObject content);
+        PopupTemplates.Window(content, 940, 1180);
+        FrameUi.Sprite(content, "Ribbon", GameAtlases.Main, "popup_title", 700, 130, 4, 0f, 560f, UISprite.Type.Sliced);
+        FrameUi.Label(content, "Title", "Terms of Service", 58, 540, 90, 5, 0f, 568f, outline: 4f);
+        FrameUi.Sprite(content, "Document", FramePainter.Main, FramePainter.Document, 180, 200, 3, 0f, 340f);
+        FrameUi.Sprite(content, "Box", GameAtlases.Main, "popup_bg_inner", 820, 520, 2, 0f, -20f, UISprite.Type.Sliced);
+        FrameUi.Label(content, "Message",
+            "Welcome to Tapclear!\n\nBefore you play, please read and agree to our Terms of Service and Privacy Policy. " +
+            "If you disagree, the game will close.", 46, 740, 460, 3, 0f, -20f, FrameUi.TextDark).spacingY = 8;
+        UIButton no = FrameUi.Button(content, "BtDisagree", "grey", 360, 150, 4, -200f, -430f, popup, nameof(TermsPopup.OnClickedDisagree));
+        FrameUi.ButtonIcon(no, FramePainter.IconCross, 5);
+        UIButton yes = FrameUi.Button(content, "BtAgree", "green", 360, 150, 4, 200f, -430f, popup, nameof(TermsPopup.OnClickedAgree));
+        FrameUi.ButtonIcon(yes, FramePainter.IconCheck, 5);
         return root;
     }
 }

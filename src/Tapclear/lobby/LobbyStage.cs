@@ -4,6 +4,7 @@ using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 using Tapclear.Net;
 using Tapclear.Player;
 
@@ -32,7 +33,7 @@ public sealed class LobbyStage : BaseStage
     public const float ItemGrantOriginY = -200f;
     public const float InstanceMessageRise = 60f;
 
-    public static LobbyStage? Inst => StageManager.Inst?.lobby;
+    public static LobbyStage? Inst => StageManager.Inst?.GetStage(StageManager.Stage.Lobby) as LobbyStage;
 
     public Page m_currPage = Page.None;
     public PageList? m_goPageList;
@@ -89,6 +90,8 @@ public sealed class LobbyStage : BaseStage
     }
 
     /// <summary>Called by the stage manager right after the lobby became current.</summary>
+    public override void OnStageEntered() => EnterLobby();
+
     public void EnterLobby()
     {
         m_enterCount++;
@@ -173,7 +176,7 @@ public sealed class LobbyStage : BaseStage
         if (ret != (int)Popup.Return.Ok)
             return;
         UserData.InstOrNull?.Save();
-        FrameStandIns.CheckNotificationHeartFull();
+        FrameServices.notifications.CheckNotificationHeartFull();
         Application.Quit();
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tapclear.Assets;
-using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 
 namespace Tapclear.Lobby;
 
@@ -308,7 +308,7 @@ public static class LobbyTemplates
         FrameUi.Bob(emblem.SceneObject, 24f, 1.2f, 0f);
         FrameUi.Sprite(root, "Ribbon", game, "popup_title", 700, 140, 4, 0f, 660f, UISprite.Type.Sliced);
         LobbyUi.Key(root, "Title", PageMenuButton.NameKey[(int)which], 62, 520, 96, 5, 0f, 668f, Color.white, 4f);
-        StageTemplates.Sparkles(root, 6, (-380f, 420f, 56f), (390f, 330f, 44f), (-300f, -140f, 40f), (340f, -60f, 60f), (0f, -420f, 36f));
+        FrameUi.Sparkles(root, 6, (-380f, 420f, 56f), (390f, 330f, 44f), (-300f, -140f, 40f), (340f, -60f, 60f), (0f, -420f, 36f));
         return root;
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tapclear.Core;
-using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 
 namespace Tapclear.Lobby;
 

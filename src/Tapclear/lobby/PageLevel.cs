@@ -5,6 +5,7 @@ using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 using Tapclear.Player;
 
 namespace Tapclear.Lobby;

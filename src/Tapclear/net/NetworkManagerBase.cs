@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml;
 using Tapclear.Core;
-using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Net;

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Xml;
 using Tapclear.Core;
-using Version = Tapclear.Core.Version;
-using Tapclear.Play;
 
 namespace Tapclear.Net;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Xml;
 using Tapclear.Core;
-using Version = Tapclear.Core.Version;
 using Tapclear.Engine;
 
 namespace Tapclear.Net;

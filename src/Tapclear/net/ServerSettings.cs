@@ -1,6 +1,5 @@
 using System.Xml;
 using Tapclear.Core;
-using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Net;

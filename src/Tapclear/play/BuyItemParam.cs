@@ -1,4 +1,5 @@
 using Tapclear.Core;
+using Tapclear.Frame;
 
 namespace Tapclear.Play;
 

@@ -1,4 +1,4 @@
-using Tapclear.Core;
+using Tapclear.Frame;
 
 namespace Tapclear.Play;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Tapclear.Core;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 
 namespace Tapclear.Play;
 

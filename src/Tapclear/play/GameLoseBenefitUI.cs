@@ -33,7 +33,7 @@ public sealed class GameLoseBenefitUI : Component
 
     public void Init()
     {
-        int step = LevelServices.pobbleAssistStep?.Invoke() ?? 0;
+        int step = LevelServices.quests.pobbleAssistStep;
         if (step > 0)
         {
             string sprite = string.Format(CultureInfo.InvariantCulture, "lobby_icon_pobbleassist_{0:D2}", Math.Clamp(step, 1, 4));
@@ -60,7 +60,7 @@ public sealed class GameLoseBenefitUI : Component
         {
             m_goLoseAchievementIconParent.SetActive(true);
             m_goLoseAchievementIconParent.Transform.LocalPosition = loseAssist ? m_goLoseAchievementPosAtAll : m_goLoseAchievementPosAtAchievement;
-            (int kind, int count) = LevelServices.dailyQuestProgress?.Invoke() ?? (-1, 0);
+            (int kind, int count) = LevelServices.quests.GetDailyQuestProgress();
             for (int i = 0; i < m_goLoseAchievementIcon.Length; i++)
                 m_goLoseAchievementIcon[i].SetActive(i == kind);
             string text = count.ToString(CultureInfo.InvariantCulture);

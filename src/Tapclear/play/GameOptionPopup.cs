@@ -1,5 +1,5 @@
-using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Frame;
 
 namespace Tapclear.Play;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Frame;
 
 namespace Tapclear.Play;
 

@@ -7,6 +7,7 @@ using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 using Tapclear.Net;
 using Tapclear.Tiles;
 
@@ -47,7 +48,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
     public const float ContinueMoveCountTime = 0.2f;
     public const int WarningLeftMove = 5;
 
-    public static GameStage? Inst => StageManager.Inst?.game;
+    public static GameStage? Inst => StageManager.Inst?.GetStage(StageManager.Stage.Game) as GameStage;
 
     // ---- set on the template ----------------------------------------------------------------------------------
     /// <summary>Where the level session is made on the first load.</summary>
@@ -117,6 +118,8 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
         get => m_animationReadyProcess;
         set => m_animationReadyProcess = value;
     }
+
+    public override bool isPopupBlurHeld => m_animationReadyProcess;
 
     public bool ignoreEscapeKey
     {
@@ -385,7 +388,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
             m_gameLog.SetResultFail();
             return;
         }
-        LevelServices.levelClearAnalytics?.Invoke(m_csvLevel?.levelNum ?? 0);
+        LevelServices.analytics.LevelClear(m_csvLevel?.levelNum ?? 0);
         m_gameLog.SetResultSuccess(m_gameSlot?.leftMoves ?? 0);
     }
 
@@ -413,7 +416,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
         if (!LevelServices.testUI)
         {
             ILevelPlayData data = LevelServices.data;
-            LevelServices.setClearedStarCount?.Invoke(stars, true);
+            LevelServices.quests.SetClearedStarCount(stars, true);
             data.SetLevelSuccess(levelNum, m_gameSlot?.gamePoint ?? 0);
             // The attempt's heart comes back; with unlimited hearts running none was spent.
             if (!data.isUnlimitedHeart)
@@ -456,16 +459,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
     /// <summary>The upload of the result answered (whatever it says): the play record goes to the back end.</summary>
     public void OnCallbackSaveDataToServer(bool success)
     {
-        if (LevelServices.saveGameLog != null)
-        {
-            IEnumerator task = LevelServices.saveGameLog(m_gameLog);
-            if (SceneObject.ActiveInHierarchy)
-                StartCoroutine(task);
-            return;
-        }
-        ProtocolManager protocol = ProtocolManager.Inst;
-        if (protocol.SceneObject.ActiveInHierarchy)
-            protocol.StartCoroutine(protocol.SaveGameLog(m_gameLog, null));
+        LevelServices.gameLog.Send(m_gameLog);
     }
 
     private void InitGameFail()

@@ -7,6 +7,7 @@ using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 
 namespace Tapclear.Play;
 

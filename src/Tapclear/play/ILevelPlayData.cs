@@ -11,6 +11,9 @@ public interface ILevelPlayData
     /// <summary>The level the player chose to play.</summary>
     int lastLevelNum { get; }
 
+    /// <summary>The count of consecutive lost tries at the current level (the drops get easier with it).</summary>
+    int loseCount { get; }
+
     /// <summary>The start boosters chosen for the next attempt, by booster kind.</summary>
     bool[] lastBoosterItem { get; }
 

@@ -2,117 +2,69 @@ using System.Collections;
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
-using Tapclear.Player;
+using Tapclear.Frame;
+using Tapclear.Net;
 
 namespace Tapclear.Play;
 
 /// <summary>
-/// The services around a level that live elsewhere: the player's data, sound and music, the quests, the
-/// analytics event and the game-log call. The owning parts plug themselves in when they start; while one is
-/// absent the level goes on without it (the player's data is then held in memory).
+/// The services around a level that live elsewhere: the player's data, the quests, the analytics event and the
+/// game-log call, and the sound helpers the level's screens share. The game's composition root connects every
+/// slot when the game boots; a slot used before that logs one error and does nothing.
 /// </summary>
 public static class LevelServices
 {
-    private static ILevelPlayData? s_data;
-    private static readonly UserLevelPlayData s_user = new();
-    private static MemoryLevelPlayData? s_memory;
+    private static readonly Unconnected s_unconnected = new();
+    private static ILevelPlayData s_data = s_unconnected;
 
-    /// <summary>The player's data: the one set here, else the saved player data when it exists, else one held in memory.</summary>
+    /// <summary>The player's data the level reads and changes (the player data in the game; a memory copy in tests).</summary>
     public static ILevelPlayData data
     {
-        get => s_data ?? (UserData.InstOrNull != null ? s_user : s_memory ??= new MemoryLevelPlayData());
+        get
+        {
+            if (ReferenceEquals(s_data, s_unconnected))
+                s_unconnected.Report("data");
+            return s_data;
+        }
         set => s_data = value;
     }
 
-    /// <summary>Plays a sound effect; answers its channel (-1 when none played).</summary>
-    public static Func<CSVSoundInfo.Key, int>? playSfx;
+    public static ILevelQuests quests { get; set; } = s_unconnected;
 
-    public static Action<int>? stopSfx;
+    public static ILevelAnalytics analytics { get; set; } = s_unconnected;
 
-    /// <summary>Plays the music of the key and fades it in.</summary>
-    public static Action<CSVSoundInfo.Key>? playBgm;
+    public static IGameLogSender gameLog { get; set; } = s_unconnected;
 
-    /// <summary>Fades the music out over the seconds.</summary>
-    public static Action<float>? fadeOutBgm;
+    /// <summary>True when the slot still holds the placeholder of an unconnected service.</summary>
+    public static bool IsUnconnected(object service) => ReferenceEquals(service, s_unconnected);
 
-    public static Action<bool>? setEnableSfx;
-    public static Action<bool>? setEnableBgm;
+    /// <summary>The data slot as it stands, without the report of an unconnected use (the wiring check).</summary>
+    public static ILevelPlayData dataSlot => s_data;
 
-    /// <summary>The task that sends the play record of a level (the web call); started on the stage.</summary>
-    public static Func<GameLog, IEnumerator>? saveGameLog;
-
-    /// <summary>The analytics event of a cleared level.</summary>
-    public static Action<int>? levelClearAnalytics;
-
-    /// <summary>The quests hear the stars of a finished level and whether it was cleared.</summary>
-    public static Action<int, bool>? setClearedStarCount;
-
-    /// <summary>Which running quest benefits giving the level up would lose: (assist streak, daily quest).</summary>
-    public static Func<(bool losePobbleAssist, bool loseDailyQuest)>? isShowLoseBenefits;
-
-    /// <summary>The assist quest's streak step.</summary>
-    public static Func<int>? pobbleAssistStep;
-
-    /// <summary>Today's daily-quest kind (its icon index) and the progress counted in this level.</summary>
-    public static Func<(int kind, int count)>? dailyQuestProgress;
-
-    /// <summary>A tutorial exists for the level.</summary>
-    public static Func<int, bool>? isExistTutorialGameStage;
-
-    /// <summary>The developer switch that keeps level results out of the player's data.</summary>
     public static bool testUI => Const.Inst?.testUI == true;
 
     public static bool testUI_GameUI => Const.Inst?.testUI_GameUI == true;
 
-    public static int PlaySfx(CSVSoundInfo.Key key) => playSfx != null ? playSfx(key) : SoundManager.Inst?.PlaySfx(key) ?? -1;
+    public static int PlaySfx(CSVSoundInfo.Key key) => SoundManager.Inst?.PlaySfx(key) ?? -1;
 
-    public static void StopSfx(int channel)
-    {
-        if (stopSfx != null)
-            stopSfx(channel);
-        else
-            SoundManager.Inst?.StopSfx(channel);
-    }
+    public static void StopSfx(int channel) => SoundManager.Inst?.StopSfx(channel);
 
     public static void PlayBgm(CSVSoundInfo.Key key)
     {
-        if (playBgm != null)
-        {
-            playBgm(key);
-            return;
-        }
         SoundManager.Inst?.PlayBgm(key);
         SoundManager.Inst?.SetBgmFadeIn();
     }
 
-    public static void FadeOutBgm(float seconds)
-    {
-        if (fadeOutBgm != null)
-            fadeOutBgm(seconds);
-        else
-            SoundManager.Inst?.SetBgmFadeOut(seconds > GameValue.FadeIntOutSoundShortTime ? SoundManager.FadeInOutTime.Long : SoundManager.FadeInOutTime.Short);
-    }
+    public static void FadeOutBgm(float seconds) =>
+        SoundManager.Inst?.SetBgmFadeOut(seconds > GameValue.FadeIntOutSoundShortTime ? SoundManager.FadeInOutTime.Long : SoundManager.FadeInOutTime.Short);
 
-    public static void SetEnableSfx(bool on)
-    {
-        if (setEnableSfx != null)
-            setEnableSfx(on);
-        else
-            SoundManager.Inst?.SetEnableSfx(on);
-    }
+    public static void SetEnableSfx(bool on) => SoundManager.Inst?.SetEnableSfx(on);
 
-    public static void SetEnableBgm(bool on)
-    {
-        if (setEnableBgm != null)
-            setEnableBgm(on);
-        else
-            SoundManager.Inst?.SetEnableBgm(on);
-    }
+    public static void SetEnableBgm(bool on) => SoundManager.Inst?.SetEnableBgm(on);
 
     public static (bool losePobbleAssist, bool loseDailyQuest) IsShowLoseBenefits() =>
-        testUI ? (false, false) : isShowLoseBenefits?.Invoke() ?? (false, false);
+        testUI ? (false, false) : quests.IsShowLoseBenefits();
 
-    /// <summary>The localised text of the key with its arguments; a text that does not format is shown as it stands.</summary>
     public static string Text(int key, params object[] args)
     {
         string k = Const.StringKey(key);
@@ -129,23 +81,73 @@ public static class LevelServices
         }
     }
 
-    /// <summary>Forgets every plugged service and starts a fresh in-memory player (tests).</summary>
+    /// <summary>Empties every slot (the engine reset of tests); the root connects them again.</summary>
     public static void Reset()
     {
-        s_data = null;
-        s_memory = null;
-        playSfx = null;
-        stopSfx = null;
-        playBgm = null;
-        fadeOutBgm = null;
-        setEnableSfx = null;
-        setEnableBgm = null;
-        saveGameLog = null;
-        levelClearAnalytics = null;
-        setClearedStarCount = null;
-        isShowLoseBenefits = null;
-        pobbleAssistStep = null;
-        dailyQuestProgress = null;
-        isExistTutorialGameStage = null;
+        s_data = s_unconnected;
+        quests = s_unconnected;
+        analytics = s_unconnected;
+        gameLog = s_unconnected;
+        s_unconnected.ResetReports();
+    }
+
+    /// <summary>The placeholder of every slot until the root connects it: one error per slot, then nothing.</summary>
+    private sealed class Unconnected : ILevelPlayData, ILevelQuests, ILevelAnalytics, IGameLogSender
+    {
+        private readonly HashSet<string> m_reported = new();
+        private readonly MemoryLevelPlayData m_empty = new();
+
+        public void ResetReports() => m_reported.Clear();
+
+        public void Report(string slot)
+        {
+            if (m_reported.Add(slot))
+                Debug.LogError("[LevelServices] " + slot + " is used before the game connected it");
+        }
+
+        public int lastLevelNum => m_empty.lastLevelNum;
+        public int loseCount => m_empty.loseCount;
+        public bool[] lastBoosterItem => m_empty.lastBoosterItem;
+        public int[] continueBoosterItem => m_empty.continueBoosterItem;
+        public int ingameBgmNum { get => m_empty.ingameBgmNum; set => m_empty.ingameBgmNum = value; }
+        public int heart => m_empty.heart;
+        public int coin => m_empty.coin;
+        public bool isUnlimitedHeart => m_empty.isUnlimitedHeart;
+        public bool isSoundEffect { get => m_empty.isSoundEffect; set => m_empty.isSoundEffect = value; }
+        public bool isSoundBgm { get => m_empty.isSoundBgm; set => m_empty.isSoundBgm = value; }
+        public void UpdateHeart(int delta) { }
+        public void UpdateCoin(int delta) { }
+        public int GetItemCount(CommonValue.ItemCategory category, int index) => 0;
+        public void UpdateInvenItem(CommonValue.ItemCategory category, int index, int delta) { }
+        public void SetLevelSuccess(int levelNum, int gamePoint) { }
+        public void SetLevelFail(int levelNum) { }
+        public void Save() { }
+        public void SaveToServer(Action<bool>? callback) => callback?.Invoke(false);
+
+        public void SetClearedStarCount(int stars, bool isClear) => Report("quests");
+
+        public (bool losePobbleAssist, bool loseDailyQuest) IsShowLoseBenefits()
+        {
+            Report("quests");
+            return (false, false);
+        }
+
+        public int pobbleAssistStep
+        {
+            get
+            {
+                Report("quests");
+                return 0;
+            }
+        }
+
+        public (int kind, int count) GetDailyQuestProgress()
+        {
+            Report("quests");
+            return (-1, 0);
+        }
+
+        public void LevelClear(int levelNum) => Report("analytics");
+        public void Send(GameLog log) => Report("gameLog");
     }
 }

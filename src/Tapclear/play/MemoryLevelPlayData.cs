@@ -25,6 +25,7 @@ public sealed class MemoryLevelPlayData : ILevelPlayData
     /// <summary>The highest cleared level.</summary>
     public int clearLevelNum { get; private set; }
     public int failCount { get; private set; }
+    public int loseCount { get; set; }
     public int saveCount { get; private set; }
     public int uploadCount { get; private set; }
 
@@ -45,10 +46,15 @@ public sealed class MemoryLevelPlayData : ILevelPlayData
     public void SetLevelSuccess(int levelNum, int gamePoint)
     {
         clearLevelNum = Math.Max(clearLevelNum, levelNum);
+        loseCount = 0;
         m_bestPoint[levelNum] = Math.Max(GetBestPoint(levelNum), gamePoint);
     }
 
-    public void SetLevelFail(int levelNum) => failCount++;
+    public void SetLevelFail(int levelNum)
+    {
+        failCount++;
+        loseCount++;
+    }
 
     public void Save() => saveCount++;
 

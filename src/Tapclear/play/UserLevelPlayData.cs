@@ -9,6 +9,7 @@ public sealed class UserLevelPlayData : ILevelPlayData
     private static UserData Data => UserData.Inst;
 
     public int lastLevelNum => Data.stuff.lastLevelNum;
+    public int loseCount => Data.dynamic.loseCount;
     public bool[] lastBoosterItem => Data.stuff.lastBoosterItem;
     public int[] continueBoosterItem => Data.stuff.continueBoosterItem;
 

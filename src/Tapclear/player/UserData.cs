@@ -282,7 +282,7 @@ public sealed class UserData : Component, IUserDataSync
     }
 
     private static void ShowErrorNotice(SaveToServerErrorCode code) =>
-        PopupManager.Inst?.AddNoticeNetworkError(Const.StringKey(132), (int)code);
+        PlayerServices.frame.ShowNetworkError(Const.StringKey(132), (int)code);
 
     public void DoSaveToServer()
     {
@@ -324,7 +324,7 @@ public sealed class UserData : Component, IUserDataSync
             case 6:
                 LogProtocolError(ret, error, errorCode);
                 SaveToServerFail();
-                StageManager.Inst?.CallbackGotoLogin(ret);
+                PlayerServices.frame.GotoLogin(ret);
                 break;
             default:
                 // An answer the upload does not know ends it as a failure rather than leaving it pending.
@@ -353,7 +353,7 @@ public sealed class UserData : Component, IUserDataSync
     }
 
     /// <summary>Restarts into the login, whose sequence then loads the back end's copy.</summary>
-    public void ReloadByServer() => StageManager.Inst?.CallbackGotoLogin(0);
+    public void ReloadByServer() => PlayerServices.frame.GotoLogin(0);
 
     // ---- the game clock ------------------------------------------------------------------------------------
 

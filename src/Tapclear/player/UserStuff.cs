@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
 
@@ -25,8 +24,8 @@ public sealed class UserStuff : IUserDataPart
     private bool m_rate;
     private int m_lastLevelNum;
     private int m_ingameBgmNum;
-    private readonly bool[] m_lastBoosterItem = new bool[(int)GameValue.ConsumeBoosterItemType.Max];
-    private readonly int[] m_continueBoosterItem = new int[(int)GameValue.ConsumeBoosterItemType.Max];
+    private readonly bool[] m_lastBoosterItem = new bool[(int)GameValueKinds.ConsumeBoosterItemType.Max];
+    private readonly int[] m_continueBoosterItem = new int[(int)GameValueKinds.ConsumeBoosterItemType.Max];
     private readonly Queue<string> m_noticeServerReward = new();
 
     public bool sfxOn { get => m_sfxOn; set => m_sfxOn = value; }
@@ -56,12 +55,7 @@ public sealed class UserStuff : IUserDataPart
         m_bgmOn = SecurityPlayerPrefs.GetInt(PlayerPrefsNameBgm, 1) == 1;
         m_vibrationOn = SecurityPlayerPrefs.GetInt(PlayerPrefsNameVibration, 1) == 1;
         m_rate = SecurityPlayerPrefs.GetInt(PlayerPrefsNameRate, 0) == 1;
-        SoundManager? sound = SoundManager.Inst;
-        if (sound != null)
-        {
-            sound.SetEnableBgm(m_bgmOn);
-            sound.SetEnableSfx(m_sfxOn);
-        }
+        PlayerServices.frame.ApplySoundSettings(m_bgmOn, m_sfxOn);
     }
 
     public void Save()

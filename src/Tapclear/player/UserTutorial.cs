@@ -1,7 +1,7 @@
 using System.Xml;
 using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Net;
-using Tapclear.Play;
 
 namespace Tapclear.Player;
 
@@ -30,7 +30,7 @@ public sealed class UserTutorial : IUserDataPart, IServerSyncPart
 
     public int showTutorial => m_showTutorial;
 
-    public static TutorialNewContentType GetConvertType(TutorialManager.NewContentSub2Type tutorialSubType)
+    public static TutorialNewContentType GetConvertType(TutorialKinds.NewContentSub2Type tutorialSubType)
     {
         int v = (int)tutorialSubType - 1000;
         return v >= 0 && v < (int)TutorialNewContentType.Max ? (TutorialNewContentType)v : TutorialNewContentType.None;
@@ -39,13 +39,13 @@ public sealed class UserTutorial : IUserDataPart, IServerSyncPart
     public static bool IsValid(TutorialNewContentType type) =>
         type != TutorialNewContentType.None && type != TutorialNewContentType.Max && (int)type >= 0 && type < TutorialNewContentType.Max;
 
-    public bool GetData(TutorialManager.NewContentSub2Type tutorialSubType)
+    public bool GetData(TutorialKinds.NewContentSub2Type tutorialSubType)
     {
         TutorialNewContentType type = GetConvertType(tutorialSubType);
         return IsValid(type) && (m_showTutorial & HexValue[(int)type]) != 0;
     }
 
-    public void SetData(TutorialManager.NewContentSub2Type tutorialSubType, bool value)
+    public void SetData(TutorialKinds.NewContentSub2Type tutorialSubType, bool value)
     {
         TutorialNewContentType type = GetConvertType(tutorialSubType);
         if (!IsValid(type))

@@ -3,6 +3,7 @@ using Tapclear.ContentBuild;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tests.Support;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.Board;
@@ -58,7 +59,7 @@ internal sealed class BoardHarness : IDisposable
         Host = new HeadlessHost();
         Debug.WriteToFile = false;
         Debug.WriteToConsole = false;
-        BoardServices.Reset();
+        BoardHooks.Connect();
         // Board files are kept once read; another content folder must not see this run's maps.
         CSVManager.Inst.m_mapTileInfo.Clear();
         TestContent.LoadTables(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc), contentRoot ?? ContentBuilt);
@@ -91,7 +92,7 @@ internal sealed class BoardHarness : IDisposable
     public void Dispose()
     {
         CSVManager.Inst.m_mapTileInfo.Clear();
-        BoardServices.Reset();
+        BoardHooks.Connect();
         Host.Dispose();
     }
 }

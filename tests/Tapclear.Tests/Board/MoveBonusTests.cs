@@ -2,6 +2,7 @@ using Tapclear.Board;
 using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Tests.Support;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.Board;
@@ -123,7 +124,7 @@ public class MoveBonusTests
     {
         using var board = new BoardHarness();
         var created = new List<(GameValue.TileType, int)>();
-        BoardServices.dailyQuestCreateTile = (t, s) => created.Add((t, s));
+        BoardHooks.createTile = (t, s) => created.Add((t, s));
         board.Build(5);
         int rockets = CSVManager.Inst.LoadMapTileInfo(5)!.Count(r => r.key is 100 or 101);
         Assert.True(rockets > 0);

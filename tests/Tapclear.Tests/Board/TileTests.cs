@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapclear.Board;
 using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tests.Support;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.Board;
@@ -19,8 +20,8 @@ public class TileTests
         using var board = new BoardHarness();
         var sounds = new List<CSVSoundInfo.Key>();
         var effects = new List<GameValue.EffectType>();
-        BoardServices.playSound = sounds.Add;
-        BoardServices.playEffect = (e, _, _, _) => effects.Add(e);
+        BoardHooks.playSound = sounds.Add;
+        BoardHooks.playEffect = effects.Add;
         board.Build(1);
         var tile = (ObjectTileNormal)board.Map.GetTargetTile(4, 4)!;
         int points = board.Slot.gamePoint;

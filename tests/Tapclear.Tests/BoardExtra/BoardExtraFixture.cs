@@ -4,6 +4,7 @@ using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Tests.Board;
+using Tapclear.Tests.Support;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardExtra;
@@ -50,7 +51,7 @@ internal sealed class ExtraBoard : IDisposable
 
     public ExtraBoard(int level = 1)
     {
-        BoardPlayerServices.Reset();
+        BoardHooks.Reset();
         Stage.Slot = Harness.Slot;
         Harness.Slot.Init(CSVManager.Inst.GetLevelInfo(level)!, Stage);
     }
@@ -127,7 +128,7 @@ internal sealed class ExtraBoard : IDisposable
 
     public void Dispose()
     {
-        BoardPlayerServices.Reset();
+        BoardHooks.Reset();
         Harness.Dispose();
     }
 }

@@ -4,6 +4,7 @@ using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Play;
+using Tapclear.Tests.Support;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardExtra;
@@ -117,10 +118,10 @@ public class LevelStartTests
         using var b = new ExtraBoard();
         var taken = new List<GameValue.ConsumeBoosterItemType>();
         int saves = 0;
-        BoardPlayerServices.lastBoosterItem = () => [true, false, true];
-        BoardPlayerServices.boosterCount = t => t == GameValue.ConsumeBoosterItemType.Rocket ? rocketsHeld : discosHeld;
-        BoardPlayerServices.takeBooster = taken.Add;
-        BoardPlayerServices.saveUserData = () => saves++;
+        BoardHooks.lastBoosterItem = () => [true, false, true];
+        BoardHooks.boosterCount = t => t == GameValue.ConsumeBoosterItemType.Rocket ? rocketsHeld : discosHeld;
+        BoardHooks.takeBooster = taken.Add;
+        BoardHooks.saveUserData = () => saves++;
         var gate = new List<bool>();
         List<(float Time, int Key)> placed = PlayAndWatch(b, false, gate);
         Assert.Equal(order, new string(placed.Select(p => Kind(p.Key)).ToArray()));
@@ -141,12 +142,12 @@ public class LevelStartTests
     public void AssistRewardComesFirstAlternatingThenTheChosenBoosters()
     {
         using var b = new ExtraBoard();
-        BoardPlayerServices.pobbleAssistReward = () =>
+        BoardHooks.pobbleAssistReward = () =>
         [
             new ItemInfo { itemIndex = 0, itemCount = 2 },
             new ItemInfo { itemIndex = 1, itemCount = 1 },
         ];
-        BoardPlayerServices.lastBoosterItem = () => [false, true, false];
+        BoardHooks.lastBoosterItem = () => [false, true, false];
         List<(float Time, int Key)> placed = PlayAndWatch(b, false);
         Assert.Equal("RBRB", new string(placed.Select(p => Kind(p.Key)).ToArray()));
         for (int i = 1; i < 3; i++)
@@ -158,9 +159,9 @@ public class LevelStartTests
     {
         using var b = new ExtraBoard();
         var taken = new List<GameValue.ConsumeBoosterItemType>();
-        BoardPlayerServices.continueBoosterItem = () => [2, 0, 1];
-        BoardPlayerServices.boosterCount = _ => 5;
-        BoardPlayerServices.takeBooster = taken.Add;
+        BoardHooks.continueBoosterItem = () => [2, 0, 1];
+        BoardHooks.boosterCount = _ => 5;
+        BoardHooks.takeBooster = taken.Add;
         List<(float Time, int Key)> placed = PlayAndWatch(b, true);
         Assert.Equal("DRR", new string(placed.Select(p => Kind(p.Key)).ToArray()));
         Assert.Empty(taken);
@@ -174,9 +175,9 @@ public class LevelStartTests
         foreach (Vector2Int p in b.UsedCells().Skip(1))
             b.Clear(p.x, p.y);
         var taken = new List<GameValue.ConsumeBoosterItemType>();
-        BoardPlayerServices.lastBoosterItem = () => [true, true, true];
-        BoardPlayerServices.boosterCount = _ => 3;
-        BoardPlayerServices.takeBooster = taken.Add;
+        BoardHooks.lastBoosterItem = () => [true, true, true];
+        BoardHooks.boosterCount = _ => 3;
+        BoardHooks.takeBooster = taken.Add;
         List<(float Time, int Key)> placed = PlayAndWatch(b, false);
         Assert.Single(placed);
         Assert.Equal(new[] { GameValue.ConsumeBoosterItemType.Rocket }, taken);
@@ -192,10 +193,10 @@ public class LevelDataServiceTests
         data.lastBoosterItem[(int)GameValue.ConsumeBoosterItemType.Bomb] = true;
         data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeBooster, (int)GameValue.ConsumeBoosterItemType.Bomb, 2);
         data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeIngame, (int)GameValue.ConsumeIngameItemType.Hammer, 1);
-        LevelServices.data = data;
         try
         {
             using var b = new ExtraBoard();
+            LevelServices.data = data;
             b.Slot.PlayGameStart();
             Assert.True(b.Host.RunUntil(() => !b.Map.isCheckPlayerGame, 3f));
             Assert.Single(b.Map.GetTargetTileList(GameValue.TileType.Booster));

@@ -3,6 +3,7 @@ using Tapclear.Board;
 using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Tests.Support;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardExtra;
@@ -114,7 +115,7 @@ public class ShuffleAndItemTests
     private static ExtraBoard Armed(GameValue.ConsumeIngameItemType type, int held = 3)
     {
         var b = new ExtraBoard();
-        BoardPlayerServices.ingameItemCount = _ => held;
+        BoardHooks.ingameItemCount = _ => held;
         b.Slot.SetConsumeItemType(type);
         return b;
     }

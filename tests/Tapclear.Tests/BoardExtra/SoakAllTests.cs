@@ -2,6 +2,7 @@ using Tapclear.Board;
 using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Tests.BoardPlay;
+using Tapclear.Tests.Support;
 
 namespace Tapclear.Tests.BoardExtra;
 
@@ -28,7 +29,7 @@ public class SoakAllTests
         }
         finally
         {
-            BoardPlayerServices.Reset();
+            BoardHooks.Reset();
         }
     }
 
@@ -38,9 +39,9 @@ public class SoakAllTests
         var rng = new Random(4242);
         EngineRandom.Seed(4242);
         EngineRandom.Shuffle.Seed(4242);
-        BoardPlayerServices.lastBoosterItem = () => [rng.Next(2) == 0, rng.Next(2) == 0, rng.Next(3) == 0];
-        BoardPlayerServices.boosterCount = _ => rng.Next(2);
-        BoardPlayerServices.ingameItemCount = _ => 1;
+        BoardHooks.lastBoosterItem = () => [rng.Next(2) == 0, rng.Next(2) == 0, rng.Next(3) == 0];
+        BoardHooks.boosterCount = _ => rng.Next(2);
+        BoardHooks.ingameItemCount = _ => 1;
         int level = 1;
         int taps = 0;
         int items = 0;

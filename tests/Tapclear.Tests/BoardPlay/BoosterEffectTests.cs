@@ -3,6 +3,7 @@ using Tapclear.Board;
 using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Tests.Support;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardPlay;
@@ -122,7 +123,7 @@ public class BoosterEffectTests
     {
         using var h = new PlayHarness();
         int reported = 0;
-        EffectServices.dailyQuestCreateRocket = n => reported += n;
+        BoardHooks.createRocket = n => reported += n;
         try
         {
             int id = h.Map.currentObjectEffectSequenceIndex;
@@ -146,7 +147,7 @@ public class BoosterEffectTests
         }
         finally
         {
-            EffectServices.Reset();
+            BoardHooks.Reset();
         }
     }
 

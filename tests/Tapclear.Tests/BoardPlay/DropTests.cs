@@ -2,6 +2,7 @@ using Tapclear.Assets;
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Tests.Support;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardPlay;
@@ -135,7 +136,7 @@ public class AssistedRefillTests
     public void WithoutLostTriesTheRefillIsRandom()
     {
         using var h = new PlayHarness();
-        BoardServices.loseCount = () => 0;
+        BoardHooks.loseCount = () => 0;
         h.Paint("", "", "....bb");
         for (int y = 1; y <= 3; y++)
             h.Map.GetTargetTile(4, y)!.ReturnObject();

@@ -4,6 +4,7 @@ using Tapclear.Core;
 using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Tests.Support;
 
 namespace Tapclear.Tests.BoardPlay;
 
@@ -14,7 +15,7 @@ public class EffectManagerTests
     {
         var host = new HeadlessHost();
         Debug.WriteToFile = false;
-        BoardServices.Reset();
+        BoardHooks.Connect();
         Templates.Register(EffectManager.EFFECT_PATH + EffectManager.GetEffectTypeName(type), () =>
         {
             var root = new SceneObject("Test");

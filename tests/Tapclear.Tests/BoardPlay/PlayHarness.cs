@@ -1,10 +1,10 @@
 using Tapclear.Assets;
 using Tapclear.Board;
-using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.DevTools;
 using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Frame;
 using Tapclear.Tests.Board;
 using Tapclear.Tiles;
 

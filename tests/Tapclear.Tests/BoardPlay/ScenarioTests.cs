@@ -1,5 +1,6 @@
 using Tapclear.Assets;
 using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardPlay;

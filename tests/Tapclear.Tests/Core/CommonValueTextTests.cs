@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Tapclear.Core;
-using Tapclear.Data;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Core;

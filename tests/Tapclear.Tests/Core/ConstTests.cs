@@ -1,5 +1,6 @@
 using Tapclear.Core;
 using Tapclear.Data;
+using Tapclear.DevTools;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Core;
@@ -111,7 +112,7 @@ public sealed class ConstFindSpecialTileMapTests : IDisposable
         c.findSpecialTileKey = keys;
         using var log = new Tapclear.Tests.Core.LogCapture();
 
-        c.FindSpecialTileMap();
+        SpecialTileMapFinder.FindSpecialTileMap(c.findSpecialTileKey);
 
         // Level 12 of the fixtures has no board file.
         Assert.Contains("[Const] Error LoadMapTileInfo! Invalid LevelNum:12", log.Errors);

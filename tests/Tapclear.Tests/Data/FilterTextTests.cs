@@ -1,4 +1,5 @@
 using System.Text;
+using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 

@@ -4,7 +4,7 @@ using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
-using Language = Tapclear.Data.ExLocalization.Language;
+using Language = Tapclear.Core.ExLocalization.Language;
 
 namespace Tapclear.Tests.Data;
 

@@ -2,7 +2,6 @@ using System.Text.RegularExpressions;
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
-using Tapclear.Play;
 
 namespace Tapclear.Tests.Data;
 
@@ -242,7 +241,7 @@ public class RowTests
     public void TutorialAndSystemRows()
     {
         CSVTutorialInfo step = m_manager.GetTutorialInfo(CSVTutorialInfo.Key_SpecialTileTumbo)!;
-        Assert.Equal((TutorialManager.CategoryType.Ingame, TutorialManager.ArrowType.Down, 1.5f, -20, 0.5f, "4/4", true),
+        Assert.Equal((TutorialKinds.CategoryType.Ingame, TutorialKinds.ArrowType.Down, 1.5f, -20, 0.5f, "4/4", true),
             (step.categoryType, step.arrowType, step.arrowSize, step.offset_posy, step.delay, step.param1, step.charMoveIn));
         CSVTutorialInfo booster = m_manager.GetTutorialInfo(CSVTutorialInfo.Key_BoosterItem)!;
         Assert.Equal((-1, 13, true), (booster.textIndex, booster.withTutorial, booster.isNoSave));

@@ -56,7 +56,7 @@ public class TableLookupTests
             "team chest by start" => m.GetTeamChestInfoByStartDate(20260121)!.key.ToString(CultureInfo.InvariantCulture),
             "tutorial step" => m.GetTutorialInfo(5, 1, 1, 0)!.key.ToString(CultureInfo.InvariantCulture),
             "tutorial step after 12" => m.GetTutorialInfo(5, 1, 1, 12)!.key.ToString(CultureInfo.InvariantCulture),
-            "tutorial new content" => m.GetTutorialInfoAboutNewContent(TutorialManager.NewContentSub2Type.StarChest, 1)!.key.ToString(CultureInfo.InvariantCulture),
+            "tutorial new content" => m.GetTutorialInfoAboutNewContent(TutorialKinds.NewContentSub2Type.StarChest, 1)!.key.ToString(CultureInfo.InvariantCulture),
             "mission tile keys" => Keys(m.GetMissionInfo(CSVMissionInfo.Type.Special_Balloon_Pink)!.tileKey, k => k.Data),
             "event layer" => m.GetEventInfo(10)!.param00.ToString(CultureInfo.InvariantCulture),
             _ => throw new ArgumentException(name),

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Xml;
-using Tapclear.Data;
+using Tapclear.Core;
 using Tapclear.Engine;
 
 namespace Tapclear.Tests.Data;

@@ -1,13 +1,15 @@
 using System.Numerics;
+using Tapclear.App;
 using Tapclear.Board;
-using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Play;
 using Tapclear.Player;
 using Tapclear.Tests.Data;
+using Tapclear.Tests.Support;
 
 namespace Tapclear.Tests.EndToEnd;
 
@@ -35,7 +37,7 @@ internal sealed class MainRoadRig : IDisposable
         UIRoot.ResetRatio();
         UICamera.Reset();
         CSVSoundInfo.ResetRotations();
-        BoardServices.Reset();
+        BoardHooks.Connect();
         LevelServices.Reset();
         CSVManager.Inst.ClearMapTileCache();
         SceneManager.SetStartScene(StartScene.Build);
@@ -49,9 +51,9 @@ internal sealed class MainRoadRig : IDisposable
     public StageManager Stages => StageManager.Inst!;
     public PopupManager Popups => PopupManager.Inst!;
     public UserData User => UserData.InstOrNull!;
-    public LobbyStage Lobby => Stages.lobby!;
+    public LobbyStage Lobby => LobbyStage.Inst!;
     public PageLevel LevelPage => (PageLevel)Lobby.GetPage(LobbyStage.Page.Level)!;
-    public GameStage Game => Stages.game!;
+    public GameStage Game => GameStage.Inst!;
     public GameSlot Slot => Game.gameSlot!;
 
     public bool IsOpen(PopupManager.PopupType type) =>
@@ -139,7 +141,7 @@ internal sealed class MainRoadRig : IDisposable
     public void Dispose()
     {
         LevelServices.Reset();
-        BoardServices.Reset();
+        BoardHooks.Connect();
         CSVManager.Inst.ClearMapTileCache();
         Host.Dispose();
         Log.Dispose();

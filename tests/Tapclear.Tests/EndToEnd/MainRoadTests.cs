@@ -1,5 +1,6 @@
 using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Play;
 using Tapclear.Player;

@@ -1,6 +1,8 @@
+using Tapclear.App;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Frame;
 using Tapclear.Play;
 using Tapclear.Player;
 
@@ -85,7 +87,7 @@ internal sealed class FrameRig : IDisposable
 
     public StageManager Stages => StageManager.Inst!;
     public PopupManager Popups => PopupManager.Inst!;
-    public LoginStage Login => Stages.login!;
+    public LoginStage Login => LoginStage.Inst!;
 
     public bool IsActive(BaseStage? stage) => stage != null && stage.SceneObject.ActiveSelf;
 

@@ -1,5 +1,6 @@
-using Tapclear.Core;
+using Tapclear.App;
 using Tapclear.Engine;
+using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Play;
 
@@ -18,7 +19,7 @@ public class StageSwitchTests
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
         FrameRig.PlainGameStage game = rig.GameStage;
-        LobbyStage lobby = rig.Stages.lobby!;
+        LobbyStage lobby = LobbyStage.Inst!;
 
         float elapsed = 0f;
         foreach (StageManager.Stage target in route)
@@ -127,7 +128,7 @@ public class StageSwitchTests
             rig.Stages.ChangeStage(StageManager.Stage.Game);
             Assert.False(rig.Stages.isChangingStage);
             Assert.Equal(StageManager.Stage.Lobby, rig.Stages.stage);
-            Assert.True(rig.IsActive(rig.Stages.lobby));
+            Assert.True(rig.IsActive(LobbyStage.Inst));
             Assert.Contains(rig.Log.Errors, e => e.StartsWith("[StageManager] LoadStage : no stage template"));
         }
         finally

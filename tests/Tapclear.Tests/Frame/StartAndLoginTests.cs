@@ -1,5 +1,7 @@
+using Tapclear.App;
 using Tapclear.Core;
 using Tapclear.Engine;
+using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Net;
 using Tapclear.Player;
@@ -26,9 +28,9 @@ public class StartAndLoginTests
         }
         Assert.Equal(Enumerable.Range(1, LoginStage.LoadStepCount), steps.Distinct());
         Assert.True(steps.Count < 20, "the boot took " + steps.Count + " frames");
-        Assert.NotNull(rig.Stages.lobby);
+        Assert.NotNull(LobbyStage.Inst);
         Assert.NotNull(rig.Stages.GetStage(StageManager.Stage.Game));
-        Assert.False(rig.IsActive(rig.Stages.lobby));
+        Assert.False(rig.IsActive(LobbyStage.Inst));
         Assert.False(rig.IsActive(rig.Stages.GetStage(StageManager.Stage.Game)));
 
         // The boot was fast, yet the splash holds for its full second.
@@ -46,7 +48,7 @@ public class StartAndLoginTests
         Assert.Same(FadeInOutManager.Inst.parentPopup!.Transform, rig.Popups.GetPopup(PopupManager.PopupType.Terms)!.Transform.Parent);
         rig.Host.StepSeconds(3f);
         Assert.Equal(StageManager.Stage.Login, rig.Stages.stage);
-        Assert.False(rig.IsActive(rig.Stages.lobby));
+        Assert.False(rig.IsActive(LobbyStage.Inst));
         Assert.True(rig.Stages.isChangingStage);
     }
 
@@ -62,9 +64,9 @@ public class StartAndLoginTests
             rig.Settle();
             terms.OnClickedAgree();
             Assert.True(rig.Host.RunUntil(() => rig.Stages.stage == StageManager.Stage.Lobby, 2f));
-            Assert.True(rig.IsActive(rig.Stages.lobby));
+            Assert.True(rig.IsActive(LobbyStage.Inst));
             Assert.False(rig.IsActive(rig.Login));
-            Assert.Equal(1, rig.Stages.lobby!.enterCount);
+            Assert.Equal(1, LobbyStage.Inst!.enterCount);
             Assert.Equal(StageManager.Stage.Login, rig.Stages.preStage);
             Assert.Same(rig.Popups.m_parentPopup!.Transform, terms.Transform.Parent);
             Assert.True(store.FlushCount > 0);
@@ -98,7 +100,7 @@ public class StartAndLoginTests
         ((TermsPopup)terms).OnClickedDisagree();
         rig.Host.StepSeconds(1f);
         Assert.True(Application.IsQuitRequested);
-        Assert.False(rig.IsActive(rig.Stages.lobby));
+        Assert.False(rig.IsActive(LobbyStage.Inst));
         Assert.Equal(0, SecurityPlayerPrefs.GetInt(UserStuff.PlayerPrefsNameTerms, 0));
     }
 

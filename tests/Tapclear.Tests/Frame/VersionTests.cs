@@ -1,7 +1,6 @@
-using Tapclear.Core;
-using Version = Tapclear.Core.Version;
 using Tapclear.Engine;
 using Tapclear.Net;
+using Version = Tapclear.Net.Version;
 
 namespace Tapclear.Tests.Frame;
 

@@ -1,3 +1,4 @@
+using Tapclear.Tests.Support;
 using Tapclear.Assets;
 using Tapclear.Board;
 using Tapclear.DevTools;
@@ -48,6 +49,7 @@ public class LevelCheckTests
     {
         const int MaxRuns = 10;
         using var log = new LogCapture();
+        BoardHooks.Connect();
         TestContent.LoadTables(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc), BoardHarness.ContentBuilt);
         var played = new List<LevelRunResult>();
         for (int i = 0; i < MaxRuns && !played.Any(r => r.won); i++)

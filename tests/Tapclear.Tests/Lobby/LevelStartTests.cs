@@ -1,6 +1,6 @@
 using Tapclear.Core;
-using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Player;
 

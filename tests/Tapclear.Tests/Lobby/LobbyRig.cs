@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tapclear.App;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Player;
 using Tapclear.Tests.Data;
@@ -50,7 +52,7 @@ internal sealed class LobbyRig : IDisposable
 
     public StageManager Stages => StageManager.Inst!;
     public PopupManager Popups => PopupManager.Inst!;
-    public LobbyStage Lobby => Stages.lobby!;
+    public LobbyStage Lobby => LobbyStage.Inst!;
     public UserData User => UserData.InstOrNull!;
     public PageList Pages => Lobby.m_goPageList!;
     public PageMenu Menu => Lobby.m_goPageMenu!;

@@ -1,6 +1,7 @@
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Frame;
 using Tapclear.Lobby;
 
 namespace Tapclear.Tests.Lobby;

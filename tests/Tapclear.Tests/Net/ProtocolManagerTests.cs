@@ -1,5 +1,6 @@
 using System.Xml;
 using Tapclear.Core;
+using Tapclear.Frame;
 using Tapclear.LocalServer;
 using Tapclear.Net;
 

@@ -1,7 +1,6 @@
-using Tapclear.Core;
-using Version = Tapclear.Core.Version;
 using Tapclear.Net;
 using Tapclear.Tests.Core;
+using Version = Tapclear.Net.Version;
 
 namespace Tapclear.Tests.Net;
 

@@ -2,11 +2,11 @@ using System.Collections;
 using System.Diagnostics;
 using System.Xml;
 using Tapclear.Core;
-using Version = Tapclear.Core.Version;
 using Tapclear.Engine;
 using Tapclear.LocalServer;
 using Tapclear.Net;
 using Tapclear.Tests.Core;
+using Version = Tapclear.Net.Version;
 
 namespace Tapclear.Tests.Net;
 

@@ -1,5 +1,6 @@
 using Tapclear.Core;
 using Tapclear.Data;
+using Tapclear.Frame;
 using Tapclear.Play;
 
 namespace Tapclear.Tests.Play;

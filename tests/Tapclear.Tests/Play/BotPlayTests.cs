@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tapclear.Board;
-using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 using Tapclear.Play;
 
 namespace Tapclear.Tests.Play;

@@ -1,6 +1,7 @@
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
+using Tapclear.Frame;
 using Tapclear.Play;
 
 namespace Tapclear.Tests.Play;

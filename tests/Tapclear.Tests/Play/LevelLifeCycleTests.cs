@@ -1,7 +1,8 @@
 using Tapclear.Board;
-using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Frame;
+using Tapclear.Net;
 using Tapclear.Play;
 
 namespace Tapclear.Tests.Play;

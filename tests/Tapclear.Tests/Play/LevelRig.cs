@@ -1,10 +1,14 @@
+using Tapclear.App;
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Frame;
+using Tapclear.Net;
 using Tapclear.Play;
 using Tapclear.Player;
 using Tapclear.Tests.Board;
+using Tapclear.Tests.Support;
 
 namespace Tapclear.Tests.Play;
 
@@ -27,16 +31,11 @@ internal sealed class LevelRig : IDisposable
         SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         Host = new HeadlessHost(1f / 60f);
         CSVSoundInfo.ResetRotations();
-        BoardServices.Reset();
-        LevelServices.Reset();
+        BoardHooks.Connect();
         CSVManager.Inst.ClearMapTileCache();
         Data = new MemoryLevelPlayData();
         LevelServices.data = Data;
-        LevelServices.saveGameLog = log =>
-        {
-            SentLogs.Add(Copy(log));
-            return Empty();
-        };
+        LevelServices.gameLog = new RecordingGameLogSender(log => SentLogs.Add(Copy(log)));
         SceneManager.SetStartScene(StartScene.Build);
         SceneManager.LoadStartScene();
         Assert.True(Host.RunUntil(() => StageManager.Inst?.stage == StageManager.Stage.Lobby && !StageManager.Inst.isChangingStage
@@ -60,7 +59,7 @@ internal sealed class LevelRig : IDisposable
 
     public StageManager Stages => StageManager.Inst!;
     public PopupManager Popups => PopupManager.Inst!;
-    public GameStage Game => Stages.game!;
+    public GameStage Game => GameStage.Inst!;
     public GameSlot Slot => Game.gameSlot!;
 
     /// <summary>Enters the level and runs until play has begun.</summary>
@@ -96,8 +95,8 @@ internal sealed class LevelRig : IDisposable
 
     public void Dispose()
     {
-        LevelServices.Reset();
-        BoardServices.Reset();
+        GameServices.Reset();
+        BoardHooks.Connect();
         CSVManager.Inst.ClearMapTileCache();
         Host.Dispose();
         Log.Dispose();

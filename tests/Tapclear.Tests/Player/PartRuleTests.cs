@@ -1,7 +1,6 @@
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Net;
-using Tapclear.Play;
 using Tapclear.Player;
 
 namespace Tapclear.Tests.Player;
@@ -112,14 +111,14 @@ public class PartRuleTests
     {
         using var rig = new PlayerRig();
         UserTutorial t = rig.Data.tutorial;
-        t.SetData(TutorialManager.NewContentSub2Type.StartLevel02, true);
+        t.SetData(TutorialKinds.NewContentSub2Type.StartLevel02, true);
         Assert.Equal(4096, t.showTutorial);
-        Assert.False(t.GetData(TutorialManager.NewContentSub2Type.StarChestReward));
+        Assert.False(t.GetData(TutorialKinds.NewContentSub2Type.StarChestReward));
         t.SetModifiedFalse();
-        t.SetData(TutorialManager.NewContentSub2Type.StartLevel02, true);
-        t.SetData(TutorialManager.NewContentSub2Type.Team, false);
-        t.SetData(TutorialManager.NewContentSub2Type.Invalid, true);
-        t.SetData((TutorialManager.NewContentSub2Type)1016, true);
+        t.SetData(TutorialKinds.NewContentSub2Type.StartLevel02, true);
+        t.SetData(TutorialKinds.NewContentSub2Type.Team, false);
+        t.SetData(TutorialKinds.NewContentSub2Type.Invalid, true);
+        t.SetData((TutorialKinds.NewContentSub2Type)1016, true);
         Assert.False(t.IsModified());
         Assert.Equal(4096, t.showTutorial);
     }

@@ -1,3 +1,4 @@
+using Tapclear.Tests.Support;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
@@ -15,6 +16,7 @@ internal sealed class PlayerRig : IDisposable
 
     public PlayerRig(IPreferenceStore? store = null)
     {
+        BoardHooks.Connect();
         Log = new LogCapture();
         Store = TestContent.Use();
         if (store != null)

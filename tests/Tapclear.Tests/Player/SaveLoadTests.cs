@@ -71,7 +71,7 @@ public class SaveLoadTests
         d.quest.SetClearValue(CommonValue.QuestType.PobbleChest, 12);
         d.quest.GetQuestData(CommonValue.QuestType.StarChest)!.UpdateRewardReceiveState(UserQuestData.RewardReceiveState.Received);
         d.questServer.teamChest[1].Init(20250101, 20250107, 6, true, 99, true);
-        d.tutorial.SetData(TutorialManager.NewContentSub2Type.StartLevel02, true);
+        d.tutorial.SetData(TutorialKinds.NewContentSub2Type.StartLevel02, true);
         d.InitFacebookId("1234");
         d.@friend.InitFriendList([new FriendInfo(11, "Ann", "555")]);
         d.facebookIcon.SetProfileTexture("555", null);
@@ -95,7 +95,7 @@ public class SaveLoadTests
         Assert.Equal(3, back.inven.GetItemCount(CommonValue.ItemCategory.ConsumeBooster, 1));
         Assert.Equal(2, back.heartBox.heartData.Count);
         Assert.Equal((5, "DE", "Pobble=1&x"), (back.countryCode, back.levelInfo.GetCountryCodeNameText(), back.nickName));
-        Assert.True(back.tutorial.GetData(TutorialManager.NewContentSub2Type.StartLevel02));
+        Assert.True(back.tutorial.GetData(TutorialKinds.NewContentSub2Type.StartLevel02));
         Assert.Equal(6, back.questServer.teamChest[1].count);
         Assert.True(back.isModifiedAll);
         Assert.Equal("", string.Join("\n", rig.Log.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text)));

@@ -1,7 +1,7 @@
 using System.Xml;
 using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Net;
-using Tapclear.Play;
 using Tapclear.Player;
 
 namespace Tapclear.Tests.Player;
@@ -82,7 +82,7 @@ public class ServerSyncTests
             case "levelinfo": d.levelInfo.UpdateNickName("n" + n); break;
             case "quest": d.quest.SetClearValue(CommonValue.QuestType.PobbleChest, n); break;
             case "questserver": d.questServer.teamChest[1].AddCount(n); break;
-            case "tutorial": d.tutorial.SetData(TutorialManager.NewContentSub2Type.StarChest + n, true); break;
+            case "tutorial": d.tutorial.SetData(TutorialKinds.NewContentSub2Type.StarChest + n, true); break;
         }
     }
 

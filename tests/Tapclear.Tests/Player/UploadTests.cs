@@ -3,7 +3,6 @@ using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.LocalServer;
 using Tapclear.Net;
-using Tapclear.Play;
 using Tapclear.Player;
 using Tapclear.Tests.Net;
 
@@ -59,7 +58,7 @@ public class UploadTests : IClassFixture<LocalServerFixture>
             d.heartBox.AddTeamHeart(12, "Ann", 1000);
             d.levelInfo.UpdateNickName("Pobble");
             d.quest.SetClearValue(CommonValue.QuestType.PobbleChest, 4);
-            d.tutorial.SetData(TutorialManager.NewContentSub2Type.Team, true);
+            d.tutorial.SetData(TutorialKinds.NewContentSub2Type.Team, true);
 
             List<bool> results = Upload(d);
             Assert.True(d.isSaveToServerPending);
@@ -92,7 +91,7 @@ public class UploadTests : IClassFixture<LocalServerFixture>
             Assert.Equal(("Ann", 12), (d.heartBox.heartData.Single().sendNickName, d.heartBox.heartData[0].sendNid));
             Assert.Equal("Pobble", d.nickName);
             Assert.Equal(4, d.quest.GetClearValue(CommonValue.QuestType.PobbleChest));
-            Assert.True(d.tutorial.GetData(TutorialManager.NewContentSub2Type.Team));
+            Assert.True(d.tutorial.GetData(TutorialKinds.NewContentSub2Type.Team));
             Assert.False(d.isModifiedAll);
         }
     }

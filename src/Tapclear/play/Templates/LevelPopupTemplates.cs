@@ -4,6 +4,7 @@ using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 
 namespace Tapclear.Play;
 

@@ -4,6 +4,7 @@ using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 
 namespace Tapclear.Play;
 
@@ -31,7 +32,7 @@ public static class LevelTemplates
 
     public static void Register()
     {
-        if (StartScene.UseAssets)
+        if (GameAtlases.UseAssets)
             LevelPainter.Build();
         BoardTemplates.Register();
         Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Game]), BuildGameStage);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tapclear.Assets;
-using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 
 namespace Tapclear.Play;
 

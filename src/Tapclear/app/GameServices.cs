@@ -1,0 +1,92 @@
+using Tapclear.Board;
+using Tapclear.Frame;
+using Tapclear.Play;
+using Tapclear.Player;
+
+namespace Tapclear.App;
+
+/// <summary>
+/// The composition root: the one place that connects every service the board, its effects, the level, the
+/// player data and the application frame use. <see cref="StartScene"/> calls <see cref="Connect"/> before it
+/// builds anything; a service a later part of the game builds is one of the stand-ins of StandIns.cs.
+/// </summary>
+public static class GameServices
+{
+    /// <summary>The quests' stand-in as connected (tests read what the board and the level reported).</summary>
+    public static QuestStandIn? quests { get; private set; }
+
+    /// <summary>
+    /// Connects every service slot that holds no service yet. The start scene calls it on every build, so a
+    /// restart keeps the services it has; a test may put its own service in a slot before the game boots.
+    /// </summary>
+    public static void Connect()
+    {
+        QuestStandIn questStandIn = quests ??= new QuestStandIn();
+
+        if (BoardServices.IsUnconnected(BoardServices.sound))
+            BoardServices.sound = new BoardSound();
+        if (BoardServices.IsUnconnected(BoardServices.effects))
+            BoardServices.effects = new BoardEffects();
+        if (BoardServices.IsUnconnected(BoardServices.player))
+            BoardServices.player = new LevelBoardPlayer();
+        if (BoardServices.IsUnconnected(BoardServices.quests))
+            BoardServices.quests = questStandIn;
+
+        if (LevelServices.IsUnconnected(LevelServices.dataSlot))
+            LevelServices.data = new UserLevelPlayData();
+        if (LevelServices.IsUnconnected(LevelServices.quests))
+            LevelServices.quests = questStandIn;
+        if (LevelServices.IsUnconnected(LevelServices.analytics))
+            LevelServices.analytics = new AnalyticsStandIn();
+        if (LevelServices.IsUnconnected(LevelServices.gameLog))
+            LevelServices.gameLog = new WebGameLogSender();
+
+        if (PlayerServices.IsUnconnected(PlayerServices.frame))
+            PlayerServices.frame = new PlayerFrame();
+
+        if (FrameServices.IsUnconnected(FrameServices.gameServer))
+            FrameServices.gameServer = new GameServerStandIn();
+        if (FrameServices.IsUnconnected(FrameServices.notifications))
+            FrameServices.notifications = new NotificationStandIn();
+        if (FrameServices.IsUnconnected(FrameServices.store))
+            FrameServices.store = new StoreStandIn();
+        if (FrameServices.IsUnconnected(FrameServices.tutorial))
+            FrameServices.tutorial = new TutorialStandIn();
+        if (FrameServices.IsUnconnected(FrameServices.rewardCalls))
+            FrameServices.rewardCalls = new RewardCallsStandIn();
+    }
+
+    /// <summary>Every service slot by name with what it holds now (the wiring check reads this).</summary>
+    public static IReadOnlyList<(string slot, object service)> Slots() =>
+    [
+        ("BoardServices.sound", BoardServices.sound),
+        ("BoardServices.effects", BoardServices.effects),
+        ("BoardServices.player", BoardServices.player),
+        ("BoardServices.quests", BoardServices.quests),
+        ("LevelServices.data", LevelServices.dataSlot),
+        ("LevelServices.quests", LevelServices.quests),
+        ("LevelServices.analytics", LevelServices.analytics),
+        ("LevelServices.gameLog", LevelServices.gameLog),
+        ("PlayerServices.frame", PlayerServices.frame),
+        ("FrameServices.gameServer", FrameServices.gameServer),
+        ("FrameServices.notifications", FrameServices.notifications),
+        ("FrameServices.store", FrameServices.store),
+        ("FrameServices.tutorial", FrameServices.tutorial),
+        ("FrameServices.rewardCalls", FrameServices.rewardCalls),
+    ];
+
+    /// <summary>True when a slot holds the placeholder of a service nobody connected.</summary>
+    public static bool IsUnconnected(object service) =>
+        BoardServices.IsUnconnected(service) || LevelServices.IsUnconnected(service)
+        || PlayerServices.IsUnconnected(service) || FrameServices.IsUnconnected(service);
+
+    /// <summary>Empties every slot (the engine reset of tests); <see cref="Connect"/> fills them again.</summary>
+    public static void Reset()
+    {
+        BoardServices.Reset();
+        LevelServices.Reset();
+        PlayerServices.Reset();
+        FrameServices.Reset();
+        quests = null;
+    }
+}

@@ -1,0 +1,21 @@
+using Tapclear.Frame;
+using Tapclear.Player;
+
+namespace Tapclear.App;
+
+/// <summary>The player data's notices, restarts and sound settings through the application frame.</summary>
+public sealed class PlayerFrame : IPlayerFrame
+{
+    public void ShowNetworkError(string textKey, int code) => PopupManager.Inst?.AddNoticeNetworkError(textKey, code);
+
+    public void GotoLogin(int ret) => StageManager.Inst?.CallbackGotoLogin(ret);
+
+    public void ApplySoundSettings(bool bgmOn, bool sfxOn)
+    {
+        SoundManager? sound = SoundManager.Inst;
+        if (sound == null)
+            return;
+        sound.SetEnableBgm(bgmOn);
+        sound.SetEnableSfx(sfxOn);
+    }
+}

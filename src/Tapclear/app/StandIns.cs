@@ -1,0 +1,122 @@
+using System.Collections;
+using Tapclear.Board;
+using Tapclear.Data;
+using Tapclear.Frame;
+using Tapclear.Net;
+using Tapclear.Play;
+
+namespace Tapclear.App;
+
+/// <summary>Marks a service that stands in for a part of the game not built yet, and says what it waits for.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class StandInAttribute(string waitsFor) : Attribute
+{
+    public string waitsFor { get; } = waitsFor;
+}
+
+/// <summary>
+/// The quests (daily quests, the assist streak, star counts) until the quest manager is in: the board's and the
+/// level's reports are recorded, so tests can see they arrive, and every question is answered with "none".
+/// </summary>
+[StandIn("the quest manager and its daily quest, assist streak and star records")]
+public sealed class QuestStandIn : IBoardQuests, ILevelQuests
+{
+    /// <summary>Every tile made on a board since the start: its type and sub-type.</summary>
+    public readonly List<(GameValue.TileType type, int subType)> createdTiles = new();
+
+    public int createdRockets;
+    public int discoxDiscoCount;
+    public int collectedMoves;
+    public int playGameStarts;
+    public readonly List<int> clearedStars = new();
+
+    public void DailyQuestCreateTile(GameValue.TileType type, int subType) => createdTiles.Add((type, subType));
+    public void DailyQuestCreateRocket(int count) => createdRockets += count;
+    public void DailyQuestMakeDiscoxDisco() => discoxDiscoCount++;
+    public void DailyQuestCollectMoves(int leftMoves) => collectedMoves += leftMoves;
+    public void InitPlayGameStart() => playGameStarts++;
+    public List<ItemInfo> GetPobbleAssistReward() => new();
+    public void SetClearedStarCount(int stars, bool isClear) => clearedStars.Add(stars);
+    public (bool losePobbleAssist, bool loseDailyQuest) IsShowLoseBenefits() => (false, false);
+    public int pobbleAssistStep => 0;
+    public (int kind, int count) GetDailyQuestProgress() => (-1, 0);
+}
+
+/// <summary>The analytics events until the analytics adapter is in: counted, sent nowhere.</summary>
+[StandIn("the analytics adapter")]
+public sealed class AnalyticsStandIn : ILevelAnalytics
+{
+    public int levelClearCount;
+
+    public void LevelClear(int levelNum) => levelClearCount++;
+}
+
+/// <summary>The game-server link until the TCP session and its manager are in: never connected.</summary>
+[StandIn("the game-server connection manager")]
+public sealed class GameServerStandIn : IGameServerLink
+{
+    public bool isGameServerConnected => false;
+
+    public void DisconnectGameServer()
+    {
+    }
+}
+
+/// <summary>The local notifications until the notification adapter is in: nothing is scheduled.</summary>
+[StandIn("the local notifications adapter")]
+public sealed class NotificationStandIn : ILocalNotifications
+{
+    public void InitNotification()
+    {
+    }
+
+    public void SendNotificationPlayCheck()
+    {
+    }
+
+    public void RemoveNotificationHeartFull()
+    {
+    }
+
+    public void CheckNotificationHeartFull()
+    {
+    }
+}
+
+/// <summary>The store until the billing adapter and its local test store are in: nothing to set up.</summary>
+[StandIn("the store billing adapter")]
+public sealed class StoreStandIn : IStoreBilling
+{
+    public void InitIAP()
+    {
+    }
+}
+
+/// <summary>The tutorial until the tutorial engine is in: no tutorial ever plays.</summary>
+[StandIn("the tutorial engine")]
+public sealed class TutorialStandIn : ITutorialState
+{
+    public bool isTutorialPlaying => false;
+
+    public int tutorialTopPanelDepth => 0;
+}
+
+/// <summary>
+/// The login's reward and team-heart calls until the web layer offers them: after one frame each answers
+/// failure, and the login goes on to its completion as for any failed call.
+/// </summary>
+[StandIn("the reward and team-heart web calls")]
+public sealed class RewardCallsStandIn : ILoginRewardCalls
+{
+    public const int RetFail = 2;
+
+    public IEnumerator GetUserReward(ProtocolManager.Callback? callback) => Fail(callback);
+
+    public IEnumerator GetUserTeamHeart(ProtocolManager.Callback? callback) => Fail(callback);
+
+    private static IEnumerator Fail(ProtocolManager.Callback? callback)
+    {
+        yield return null;
+        callback?.Invoke(RetFail, ProtocolError.None, 0);
+    }
+}

@@ -1,0 +1,145 @@
+using Tapclear.Assets;
+using Tapclear.Core;
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
+using Tapclear.Frame;
+using Tapclear.Lobby;
+using Tapclear.Net;
+using Tapclear.Play;
+using Tapclear.Player;
+
+namespace Tapclear.App;
+
+/// <summary>
+/// The game's first scene: the interface root with the camera blur, the developer switches, the system, web,
+/// stage, fade and popup managers. The stage manager takes it from there to the login stage.
+/// </summary>
+public static class StartScene
+{
+    /// <summary>Panel depth of the screen cover: above every stage, below the popups.</summary>
+    public const int FadeDepth = PopupManager.PanelDepthMin + 5;
+
+    /// <summary>Stage panels below this depth are blurred behind popups; the cover and popups stay sharp.</summary>
+    public const int SharpFromDepth = PopupManager.PanelDepthMin;
+
+    public static readonly Color CoverColor = new(0.09f, 0.11f, 0.3f, 1f);
+
+    /// <summary>
+    /// When set, the painted atlases and synthesised sounds are made before the scene (the game does this; tests
+    /// leave it off, so their templates carry no pixels).
+    /// </summary>
+    public static bool UseAssets { get => GameAtlases.UseAssets; set => GameAtlases.UseAssets = value; }
+
+    private static bool s_soundsWarmed;
+
+    /// <summary>Registers the templates of the application frame and the manager templates it makes.</summary>
+    public static void RegisterTemplates()
+    {
+        StageTemplates.Register();
+        PopupTemplates.Register();
+        LobbyTemplates.Register();
+        SoundManager.RegisterTemplate();
+        LevelTemplates.Register();
+    }
+
+    /// <summary>Builds the first scene; the engine runs it again on every restart.</summary>
+    public static void Build()
+    {
+        GameServices.Connect();
+        if (UseAssets)
+        {
+            GameAtlases.Build();
+            FramePainter.Build();
+            GameAtlases.RegisterLoader();
+            SoundBank.RegisterLoader();
+            if (!s_soundsWarmed)
+            {
+                s_soundsWarmed = true;
+                _ = SoundBank.WarmUpAsync();
+            }
+        }
+        RegisterTemplates();
+
+        var rootGo = new SceneObject("UIRoot");
+        rootGo.AddComponent<UIRoot>();
+        Transform root = rootGo.Transform;
+
+        var camera = new SceneObject("Camera", root);
+        CameraBlur blur = camera.AddComponent<CameraBlur>();
+        blur.sharpFromPanelDepth = SharpFromDepth;
+        blur.enabled = false;
+
+        new SceneObject("Const", root).AddComponent<Const>();
+        new SceneObject("ExLocalization", root).AddComponent<ExLocalization>();
+        new SceneObject("SystemManager", root).AddComponent<SystemManager>();
+        new SceneObject("NetworkManager", root).AddComponent<NetworkManager>();
+        new SceneObject("ProtocolManager", root).AddComponent<ProtocolManager>();
+        new SceneObject("UserData", root).AddComponent<UserData>();
+
+        StageManager stages = new SceneObject("StageManager", root).AddComponent<StageManager>();
+        stages.m_goCameraBlur = blur;
+
+        BuildFade(rootGo);
+
+        var popupGo = new SceneObject("PopupManager", root);
+        PopupManager popups = popupGo.AddComponent<PopupManager>();
+        popups.m_parentPopup = new SceneObject("PopupRoot", popupGo.Transform);
+    }
+
+    private static void BuildFade(SceneObject root)
+    {
+        var go = new SceneObject("FadeInOutManager", root.Transform);
+        UIPanel panel = go.AddComponent<UIPanel>();
+        panel.depth = FadeDepth;
+        FadeInOutManager fade = go.AddComponent<FadeInOutManager>();
+
+        UISprite cover = FrameUi.Rect(go, "Cover", 1700, 3000, 0, CoverColor);
+        // While covered the cover takes every touch.
+        cover.SceneObject.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(1700f, 3000f, 1f);
+        fade.m_goTween = FrameUi.Controller(go,
+            [FrameUi.Alpha(go, 1f, 0f, 0.3f)],
+            [FrameUi.Alpha(go, 0f, 1f, 0.25f)]);
+
+        SceneObject fromLogin = FrameUi.Child(go, "FromLogin");
+        StageTemplates.Backdrop(fromLogin, FramePainter.BgSplash, 1);
+        StageTemplates.WordMark(fromLogin, 260f, 0.9f, 2);
+        FrameUi.Sparkles(fromLogin, 6, (-420f, 700f, 48f), (380f, 640f, 60f), (-260f, -60f, 40f), (420f, 20f, 36f));
+        SceneObject boosters = FrameUi.Child(fromLogin, "Boosters", 0f, -250f);
+        string[] icons = ["ingame_icon_b_rocket_lr", "ingame_icon_b_bomb", "ingame_icon_b_disco_purple"];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            UISprite icon = FrameUi.Sprite(boosters, "Booster" + i, GameAtlases.Main, icons[i], 150, 150, 5, (i - 1) * 210f, 0f);
+            FrameUi.Bob(icon.SceneObject, 20f, 0.7f, i * 0.18f);
+        }
+        fade.m_goFromLogin = fromLogin;
+
+        SceneObject toGame = FrameUi.Child(go, "ToGameParent");
+        StageTemplates.Backdrop(toGame, FramePainter.BgGame, 1);
+        SceneObject tiles = FrameUi.Child(toGame, "Tiles");
+        for (int i = 0; i < 6; i++)
+        {
+            UISprite tile = FrameUi.Sprite(tiles, "Tile" + i, GameAtlases.Main, TilePainter.TileName(i), 170, 170, 3,
+                (i % 3 - 1) * 220f, i < 3 ? 130f : -110f);
+            FrameUi.Bob(tile.SceneObject, 16f, 0.6f, i * 0.1f);
+        }
+        SceneObject boosterPicture = FrameUi.Child(toGame, "Boosters");
+        for (int i = 0; i < icons.Length; i++)
+        {
+            UISprite icon = FrameUi.Sprite(boosterPicture, "Booster" + i, GameAtlases.Main, icons[i], 200, 200, 3, (i - 1) * 260f, 0f);
+            FrameUi.Bob(icon.SceneObject, 20f, 0.7f, i * 0.18f);
+        }
+        fade.m_goToGameParent = toGame;
+        fade.m_goToGame = [tiles, boosterPicture];
+
+        SceneObject account = FrameUi.Child(go, "AccountParent");
+        StageTemplates.Backdrop(account, FramePainter.BgLobby, 1);
+        FrameUi.Sprite(account, "Document", FramePainter.Main, FramePainter.Document, 270, 300, 3, 0f, 220f);
+        fade.m_goAccountRegister = FrameUi.Label(account, "Register", "Register an account to keep your progress safe.", 58,
+            860, 260, 4, 0f, -120f, outline: 4f).SceneObject;
+        fade.m_goAccountRestore = FrameUi.Label(account, "Restore", "New device? Restore your account and go on where you left off.", 58,
+            860, 260, 4, 0f, -120f, outline: 4f).SceneObject;
+        fade.m_goAccountParent = account;
+
+        fade.m_goParentPopup = new SceneObject("FadePopupParent", root.Transform);
+    }
+}

@@ -1,0 +1,41 @@
+using Tapclear.Core;
+
+namespace Tapclear.Player;
+
+/// <summary>
+/// The services the player data uses. The game's composition root connects them when the game boots; a slot
+/// used before that logs one error and does nothing.
+/// </summary>
+public static class PlayerServices
+{
+    private static readonly Unconnected s_unconnected = new();
+
+    public static IPlayerFrame frame { get; set; } = s_unconnected;
+
+    /// <summary>True when the slot still holds the placeholder of an unconnected service.</summary>
+    public static bool IsUnconnected(object service) => ReferenceEquals(service, s_unconnected);
+
+    /// <summary>Empties every slot (the engine reset of tests); the root connects them again.</summary>
+    public static void Reset()
+    {
+        frame = s_unconnected;
+        s_unconnected.reported = false;
+    }
+
+    private sealed class Unconnected : IPlayerFrame
+    {
+        public bool reported;
+
+        private void Report()
+        {
+            if (reported)
+                return;
+            reported = true;
+            Debug.LogError("[PlayerServices] frame is used before the game connected it");
+        }
+
+        public void ShowNetworkError(string textKey, int code) => Report();
+        public void GotoLogin(int ret) => Report();
+        public void ApplySoundSettings(bool bgmOn, bool sfxOn) => Report();
+    }
+}
