@@ -10,15 +10,19 @@ namespace Tapclear.Desktop;
 
 /// <summary>
 /// The desktop window: a resizable MonoGame window at a fixed frame rate (60 per second unless the
-/// game changes <see cref="GameClock.TargetFrameRate"/>) that runs one engine frame per update and
-/// draws the frame's draw list letterboxed into the window. The mouse is the touch, Escape the back
-/// key, and the window's text events are the typed text.
+/// game changes <see cref="GameClock.TargetFrameRate"/>) that runs the engine's update phase in each
+/// MonoGame update and its render phase in each draw, then draws the draw list letterboxed into the
+/// window; when MonoGame runs extra updates to catch up, the scene is still drawn once per shown frame.
+/// The mouse is the touch, Escape the back key, and the window's text events are the typed text.
 /// </summary>
-public sealed class DesktopGame : Game
+public sealed class DesktopGame : Game, IHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const string WindowTitle = "Tapclear";
+
+    /// <summary>The game's folder under the user's data home; the saves of every earlier version live there.</summary>
+    public const string DataFolder = "tapclear";
 
     private readonly GraphicsDeviceManager m_graphics;
     private readonly PointerMapper m_pointer = new();
@@ -40,6 +44,8 @@ public sealed class DesktopGame : Game
     /// </param>
     public DesktopGame(Action? buildStartScene, bool showStartCard = false)
     {
+        // Named before anything can read the data folder (preferences, the log file, caches).
+        Application.DataFolderName = DataFolder;
         m_buildStartScene = buildStartScene;
         m_showStartCard = showStartCard;
         m_graphics = new GraphicsDeviceManager(this)
@@ -82,6 +88,12 @@ public sealed class DesktopGame : Game
     public DrawListRenderer? Renderer => m_renderer;
     public FontLibrary? Fonts => m_fonts;
 
+    public string DataFolderName => Application.DataFolderName;
+
+    /// <summary>The letterboxed part of the window in pixels, as last reported to the UI root.</summary>
+    public int ScreenWidth => Screen.width;
+    public int ScreenHeight => Screen.height;
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -106,6 +118,10 @@ public sealed class DesktopGame : Game
         }
     }
 
+    /// <summary>
+    /// Each MonoGame update (at a fixed step, several in a row when MonoGame catches up): the engine's update
+    /// phase only. The scene is laid out and listed for drawing once per drawn frame, in <see cref="Draw"/>.
+    /// </summary>
     protected override void Update(GameTime gameTime)
     {
         int rate = Math.Clamp(GameClock.TargetFrameRate, 1, 240);
@@ -115,11 +131,6 @@ public sealed class DesktopGame : Game
             TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
         }
 
-        PresentationParameters pp = GraphicsDevice.PresentationParameters;
-        UpdateScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        DrawList list = EngineLoop.DrawList;
-        Letterbox box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, list.VirtualWidth, list.VirtualHeight);
-        m_pointer.Update(Mouse.GetState(), box, IsActive);
         // A few frames of the card, so the window has taken its size before the build holds the loop.
         if (m_startPending && m_startCardFrames >= 3)
         {
@@ -127,12 +138,29 @@ public sealed class DesktopGame : Game
             SceneManager.LoadStartScene();
         }
 
-        EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
-        AudioSystem.Device.Update();
+        StepUpdate((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (Application.IsQuitRequested)
             Exit();
         base.Update(gameTime);
     }
+
+    /// <summary>
+    /// The update phase: the window's size and the mouse go to the engine first (keys and text arrive as
+    /// window events and are queued as they come), the sound device is pumped after.
+    /// </summary>
+    public void StepUpdate(float seconds)
+    {
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        UpdateScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        DrawList list = EngineLoop.DrawList;
+        Letterbox box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, list.VirtualWidth, list.VirtualHeight);
+        m_pointer.Update(Mouse.GetState(), box, IsActive);
+        EngineLoop.RunUpdate(seconds);
+        AudioSystem.Device.Update();
+    }
+
+    /// <summary>The render phase: the draw list is refilled from the scene for the next draw.</summary>
+    public void StepRender() => EngineLoop.RunRender();
 
     protected override void Draw(GameTime gameTime)
     {
@@ -143,7 +171,10 @@ public sealed class DesktopGame : Game
             m_startCardFrames++;
         }
         else if (m_renderer != null)
+        {
+            StepRender();
             m_renderer.Render(EngineLoop.DrawList, null, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
         else
             GraphicsDevice.Clear(Color.Black);
         base.Draw(gameTime);

@@ -1,18 +1,46 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tapclear.Engine;
 
 /// <summary>Process-wide facts and requests: the user's data folder, quitting, the build kind.</summary>
 public static class Application
 {
-    private static string? s_persistentDataPath;
+    /// <summary>The data folder's name until a host names it.</summary>
+    public const string DefaultDataFolderName = "engine";
+
+    private static string s_dataFolderName = DefaultDataFolderName;
+    private static string? s_pinnedDataPath;
+    private static string? s_namedDataPath;
 
     /// <summary>
-    /// The folder the game keeps its files in: $XDG_DATA_HOME/tapclear, else ~/.local/share/tapclear.
-    /// Tests point it at a temporary folder.
+    /// The name of the user's data folder under the data home; the host sets it when it starts (a game names
+    /// its own folder). A name must be one plain folder name: anything else is logged and ignored.
     /// </summary>
+    public static string DataFolderName
+    {
+        get => s_dataFolderName;
+        set
+        {
+            if (!IsPlainFolderName(value))
+            {
+                EngineLog.Error("[Application] DataFolderName : not a plain folder name, ignored: \"" + value + "\"");
+                return;
+            }
+            s_dataFolderName = value;
+            s_namedDataPath = null;
+        }
+    }
+
+    /// <summary>
+    /// The folder the game keeps its files in: $XDG_DATA_HOME/<see cref="DataFolderName"/>, else
+    /// ~/.local/share/<see cref="DataFolderName"/>. Tests may pin it to a temporary folder; setting null
+    /// returns it to the named folder.
+    /// </summary>
+    [AllowNull]
     public static string PersistentDataPath
     {
-        get => s_persistentDataPath ??= DefaultDataPath();
-        set => s_persistentDataPath = value;
+        get => s_pinnedDataPath ?? (s_namedDataPath ??= DataPathFor(s_dataFolderName));
+        set => s_pinnedDataPath = value;
     }
 
     /// <summary>The folder the game's shipped content lies in (beside the program by default).</summary>
@@ -52,12 +80,17 @@ public static class Application
 
     internal static void ResetQuit() => IsQuitRequested = false;
 
-    private static string DefaultDataPath()
+    private static string DataPathFor(string folderName)
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string root = !string.IsNullOrEmpty(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "tapclear");
+        return Path.Combine(root, folderName);
     }
+
+    private static bool IsPlainFolderName(string? name) =>
+        !string.IsNullOrWhiteSpace(name) && name != "." && name != ".."
+        && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && name.IndexOf(Path.DirectorySeparatorChar) < 0 && name.IndexOf(Path.AltDirectorySeparatorChar) < 0;
 }

@@ -1,9 +1,10 @@
 namespace Tapclear.Engine;
 
 /// <summary>
-/// One frame of the engine, in this order: scene reload when asked, clocks, input, Start of new
-/// components, Update, task steps, LateUpdate, end-of-frame tasks, pending destroys, drawing.
-/// Pause and focus changes are delivered between frames.
+/// One frame of the engine in two phases. The update phase: scene reload when asked, clocks, input, Start of
+/// new components, Update, task steps, LateUpdate, end-of-frame tasks, pending destroys. The render phase: the
+/// draw list is cleared and refilled. A host catching up may run several updates before one render; a render
+/// alone changes no clock and runs no component. Pause and focus changes are delivered between frames.
 /// </summary>
 public static class EngineLoop
 {
@@ -13,7 +14,7 @@ public static class EngineLoop
     /// <summary>The frame's drawing commands, refilled in the render phase.</summary>
     public static DrawList DrawList { get; } = new();
 
-    /// <summary>Called at the end of every frame to fill <see cref="DrawList"/> (the UI toolkit, effects).</summary>
+    /// <summary>Called in every render phase to fill <see cref="DrawList"/> (the UI toolkit, effects).</summary>
     public static event Action<DrawList>? RenderPhase;
 
     /// <summary>Called when the engine is reset (tests), so subsystems can clear their static state.</summary>
@@ -22,10 +23,21 @@ public static class EngineLoop
     public static bool IsPaused => s_paused;
     public static bool IsFocused => s_focused;
 
-    /// <summary>True while a frame is running.</summary>
+    /// <summary>True while a phase of a frame (update or render) is running.</summary>
     public static bool InFrame { get; private set; }
 
+    /// <summary>One whole frame: the update phase, then the render phase (headless hosts, tests, benchmarks).</summary>
     public static void RunFrame(float unscaledDeltaSeconds)
+    {
+        RunUpdate(unscaledDeltaSeconds);
+        RunRender();
+    }
+
+    /// <summary>
+    /// The update phase of a frame lasting the given real seconds: everything but drawing. The draw list is
+    /// left as the last render phase filled it.
+    /// </summary>
+    public static void RunUpdate(float unscaledDeltaSeconds)
     {
         InFrame = true;
         try
@@ -40,15 +52,28 @@ public static class EngineLoop
             CoroutineScheduler.StepEndOfFrame();
             SceneObject.ProcessPendingDestroys();
             SceneWorld.Compact();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>
+    /// The render phase: clears <see cref="DrawList"/> and lets the <see cref="RenderPhase"/> handlers fill it
+    /// from the scene as the last update phase left it. No clock moves and no component or task runs.
+    /// </summary>
+    public static void RunRender()
+    {
+        InFrame = true;
+        try
+        {
             DrawList.Clear();
-            try
-            {
-                RenderPhase?.Invoke(DrawList);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Error("[EngineLoop] RenderPhase : " + e);
-            }
+            RenderPhase?.Invoke(DrawList);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("[EngineLoop] RenderPhase : " + e);
         }
         finally
         {

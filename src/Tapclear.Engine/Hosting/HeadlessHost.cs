@@ -1,19 +1,28 @@
+using Tapclear.Engine.UI;
+
 namespace Tapclear.Engine;
 
 /// <summary>
 /// Runs the engine without a window: a fake real-time clock and a fake device clock that advance
-/// only when the host steps frames. Creating a host resets the engine; disposing it resets it again.
+/// only when the host steps frames. Creating a host resets the engine and names the data folder;
+/// disposing it resets the engine again and gives the data folder back its earlier name. Input is
+/// what the test queued on <see cref="EngineInput"/>; the screen is what <see cref="SetScreenSize"/>
+/// (or the test) last set.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IHost, IDisposable
 {
     private readonly ManualRealtime m_realtime = new();
+    private readonly string m_previousDataFolderName;
     private bool m_disposed;
 
-    public HeadlessHost(float frameSeconds = 1f / 60f, DateTime? utcStart = null, TimeSpan localOffset = default)
+    public HeadlessHost(float frameSeconds = 1f / 60f, DateTime? utcStart = null, TimeSpan localOffset = default,
+        string dataFolderName = Application.DefaultDataFolderName)
     {
         if (frameSeconds <= 0f)
             throw new ArgumentOutOfRangeException(nameof(frameSeconds));
         EngineLoop.ResetAll();
+        m_previousDataFolderName = Application.DataFolderName;
+        Application.DataFolderName = dataFolderName;
         FrameSeconds = frameSeconds;
         GameClock.Realtime = m_realtime;
         DeviceClock = new FakeDeviceClock(utcStart ?? new DateTime(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc), localOffset);
@@ -25,18 +34,49 @@ public sealed class HeadlessHost : IDisposable
 
     public FakeDeviceClock DeviceClock { get; }
 
+    public string DataFolderName => Application.DataFolderName;
+
+    public int ScreenWidth => Screen.width;
+    public int ScreenHeight => Screen.height;
+
+    /// <summary>Sets the device screen the UI root lays out for, as a window of that size would.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            EngineLog.Error("[HeadlessHost] SetScreenSize : the size must be positive, ignored");
+            return;
+        }
+        if (Screen.width == width && Screen.height == height)
+            return;
+        Screen.width = width;
+        Screen.height = height;
+        UIRoot.ResetRatio();
+    }
+
     /// <summary>Real seconds since the host began.</summary>
     public double RealSeconds => m_realtime.Seconds;
 
     public void StepFrame() => StepFrame(FrameSeconds);
 
-    /// <summary>One frame lasting the given real seconds.</summary>
+    /// <summary>One frame lasting the given real seconds: the update phase, then the render phase.</summary>
     public void StepFrame(float seconds)
+    {
+        StepUpdate(seconds);
+        StepRender();
+    }
+
+    /// <summary>The update phase of one frame lasting the given real seconds; the draw list is left as it was.</summary>
+    public void StepUpdate(float seconds)
     {
         m_realtime.Seconds += seconds;
         DeviceClock.Advance(seconds);
-        EngineLoop.RunFrame(seconds);
+        EngineLoop.RunUpdate(seconds);
+        AudioSystem.Device.Update();
     }
+
+    /// <summary>The render phase alone: the draw list is refilled; no clock moves.</summary>
+    public void StepRender() => EngineLoop.RunRender();
 
     public void StepFrames(int count)
     {
@@ -74,6 +114,7 @@ public sealed class HeadlessHost : IDisposable
             return;
         m_disposed = true;
         EngineLoop.ResetAll();
+        Application.DataFolderName = m_previousDataFolderName;
         GameClock.Realtime = new StopwatchRealtime();
         Tapclear.Engine.DeviceClock.UseSystemClock();
     }
