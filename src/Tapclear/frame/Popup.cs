@@ -8,7 +8,8 @@ namespace Tapclear.Frame;
 /// <summary>
 /// Base of every popup: one instance per type, opened again and again. It plays the open and close animations,
 /// carries the close result and calls the opening's callback exactly once: at the end of its close, or when it is
-/// opened again or switched off before that.
+/// opened again or switched off before that. While either animation plays it takes no taps (its touch boxes still
+/// catch them, so nothing behind it gets them either) and a second close is ignored.
 /// </summary>
 public class Popup : Component
 {
@@ -42,6 +43,11 @@ public class Popup : Component
     private Coroutine? m_coInit;
     private Coroutine? m_coClose;
 
+    // The tap handlers switched off while an animation plays, switched on again after it.
+    private bool m_isInputLocked;
+    private readonly List<Component> m_lockedHandlers = new();
+    private readonly List<Component> m_handlerScratch = new();
+
     public int panelDepth => m_panel?.depth ?? 0;
 
     public int ret
@@ -63,6 +69,9 @@ public class Popup : Component
     /// <summary>True while an opening's callback has not been called yet.</summary>
     public bool hasCallback => m_onCallback != null;
 
+    /// <summary>True while the popup takes no taps: its open or close animation is playing.</summary>
+    public bool isInputLocked => m_isInputLocked;
+
     protected override void Awake()
     {
         m_panel = SceneObject.GetComponent<UIPanel>();
@@ -77,6 +86,7 @@ public class Popup : Component
         {
             StopTask(ref m_coClose);
             m_isClosing = false;
+            UnlockInput();
             DoClose();
         }
 
@@ -103,7 +113,18 @@ public class Popup : Component
             m_goBtClose.onClick.Add(new EventDelegate(this, nameof(OnClickedClose)));
 
         StopTask(ref m_coInit);
+        LockInput();
         m_coInit = StartCoroutine(CoInit());
+    }
+
+    /// <summary>
+    /// Takes the taps of handlers that came (or were switched on) after the lock, such as rows a subclass built in
+    /// its <see cref="Init"/>; the manager calls it once the whole opening call has run.
+    /// </summary>
+    public void RefreshInputLock()
+    {
+        if (m_isInputLocked)
+            LockInput();
     }
 
     private IEnumerator CoInit()
@@ -120,6 +141,7 @@ public class Popup : Component
             yield return null;
         }
         m_coInit = null;
+        UnlockInput();
         FinishOpenAni();
     }
 
@@ -131,11 +153,14 @@ public class Popup : Component
 
     public virtual void OnClickedClose() => ClosePopup();
 
-    /// <summary>Starts the close with the result chosen so far.</summary>
+    /// <summary>Starts the close with the result chosen so far; a popup already closing keeps its close.</summary>
     public virtual void ClosePopup()
     {
+        if (m_isClosing)
+            return;
         StopTask(ref m_coInit);
         StopTask(ref m_coClose);
+        LockInput();
         m_coClose = StartCoroutine(CoClosePopup(m_return));
     }
 
@@ -165,6 +190,7 @@ public class Popup : Component
         m_coClose = null;
         SceneObject.SetActive(false);
         m_isClosing = false;
+        UnlockInput();
         DoClose();
     }
 
@@ -192,7 +218,41 @@ public class Popup : Component
         StopTask(ref m_coClose);
         m_isClosing = false;
         SceneObject.SetActive(false);
+        UnlockInput();
         DoClose();
+    }
+
+    /// <summary>
+    /// Switches off every tap handler under the popup that has a touch box. The boxes stay on, so a tap still lands
+    /// on the popup and reaches nothing behind it.
+    /// </summary>
+    private void LockInput()
+    {
+        // An inactive popup plays nothing that would unlock it again.
+        if (!SceneObject.ActiveInHierarchy)
+            return;
+        m_isInputLocked = true;
+        SceneObject.GetComponentsInChildren(m_handlerScratch, includeInactive: true);
+        foreach (Component c in m_handlerScratch)
+        {
+            if (c is not IClickHandler || !c.Enabled || c.SceneObject.GetComponent<BoxCollider>() == null)
+                continue;
+            c.Enabled = false;
+            if (!m_lockedHandlers.Contains(c))
+                m_lockedHandlers.Add(c);
+        }
+        m_handlerScratch.Clear();
+    }
+
+    private void UnlockInput()
+    {
+        m_isInputLocked = false;
+        foreach (Component c in m_lockedHandlers)
+        {
+            if (!c.IsDestroyed)
+                c.Enabled = true;
+        }
+        m_lockedHandlers.Clear();
     }
 
     private void StopTask(ref Coroutine? task)

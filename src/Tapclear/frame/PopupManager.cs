@@ -233,6 +233,7 @@ public sealed class PopupManager : Component
             PlaceUnder(popup, parent);
         popup.SceneObject.SetActive(true);
         popup.Init(GetCurrentPanelDepth(), param);
+        popup.RefreshInputLock();
         // Completing an earlier close inside Init sends the popup back to the root; it belongs to the parent.
         if (parent != null)
             PlaceUnder(popup, parent);
@@ -293,6 +294,7 @@ public sealed class PopupManager : Component
             {
                 popup.SceneObject.SetActive(true);
                 popup.Init(GetCurrentPanelDepth(), new PopupParam(PopupType.Loading, null));
+                popup.RefreshInputLock();
                 m_currentPopupList.Remove(popup);
                 m_currentPopupList.Add(popup);
             }

@@ -20,7 +20,12 @@ public partial class NetworkManagerBase : Component
     /// <summary>Seconds of real time a request may take.</summary>
     public const double TimeOutSeconds = 10.0;
 
-    private static readonly Regex s_userKeyNode = new("(<userkey>)[^<]*(</userkey>)", RegexOptions.CultureInvariant | RegexOptions.IgnoreCase);
+    // Answer nodes and attributes that carry a credential: the user key the login hands out, and the password and
+    // device ids should an answer echo them.
+    private static readonly Regex s_credentialNode = new(@"(<(userkey|accountpw|deviceid|androidid)\b[^>]*>)[^<]*(</\2\s*>)",
+        RegexOptions.CultureInvariant | RegexOptions.IgnoreCase);
+    private static readonly Regex s_credentialAttr = new(@"(\b(?:userkey|accountpw|deviceid|androidid)\s*=\s*)(""[^""]*""|'[^']*')",
+        RegexOptions.CultureInvariant | RegexOptions.IgnoreCase);
 
     /// <summary>Whole-message encryption; set on the scene object, never by code.</summary>
     public bool m_encrpyt;
@@ -103,14 +108,14 @@ public partial class NetworkManagerBase : Component
             yield break;
         }
 
-        ReadAnswer(www);
+        ReadAnswer(www, message);
         www.Dispose();
         if (m_www == www)
             m_www = null;
         m_waitingCount -= 1;
     }
 
-    private void ReadAnswer(NetRequest www)
+    private void ReadAnswer(NetRequest www, Post message)
     {
         string text = (www.text ?? "").Trim();
         if (text.Length == 0)
@@ -127,7 +132,9 @@ public partial class NetworkManagerBase : Component
         if (text.Length == 0)
             return;
 
-        Debug.Log("Response:" + s_userKeyNode.Replace(text, "$1$2"));
+        www.responseHeaders.TryGetValue("SET-COOKIE", out string? cookie);
+        if (Debug.IsDebugBuild)
+            Debug.Log("Response:" + MaskAnswer(text, message, cookie));
         XmlDocument? doc = BaseXmlHelper.Parse(text, "web answer");
         if (doc == null)
         {
@@ -138,7 +145,7 @@ public partial class NetworkManagerBase : Component
             return;
         }
         m_xmlDoc = doc;
-        if (www.responseHeaders.TryGetValue("SET-COOKIE", out string? cookie))
+        if (cookie != null)
         {
             NetworkSession.Inst.m_sessionIdent = cookie;
             Debug.Log("Cookie:");
@@ -149,6 +156,18 @@ public partial class NetworkManagerBase : Component
             ResponseFail(code);
         else
             m_waitingServerResponse = true;
+    }
+
+    /// <summary>
+    /// The answer as it may be logged: credential nodes and attributes masked, and every credential the request
+    /// carried or the answer's new cookie masked wherever it shows.
+    /// </summary>
+    private static string MaskAnswer(string text, Post message, string? newCookie)
+    {
+        text = s_credentialNode.Replace(text, "$1" + Post.Masked + "$3");
+        text = s_credentialAttr.Replace(text, "$1\"" + Post.Masked + "\"");
+        text = message.MaskCredentials(text);
+        return string.IsNullOrEmpty(newCookie) ? text : Post.MaskCookie(text, newCookie);
     }
 
     /// <summary>Takes the answer document and frees the answer slot.</summary>

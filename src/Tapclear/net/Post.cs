@@ -19,8 +19,17 @@ public sealed class Post
     /// <summary>Field name of the enciphered message.</summary>
     public const string EncryptedFieldName = "a";
 
-    /// <summary>Fields whose values never appear in a log line.</summary>
-    private static readonly string[] s_maskedKeys = { "accountpw", "userkey", CookieFieldName };
+    /// <summary>What a logged credential shows instead of its value.</summary>
+    public const string Masked = "***";
+
+    /// <summary>
+    /// Fields whose values never appear in a log line: the account password, the user key, the session cookie, the
+    /// installation's device id and the game-services id the login sends beside it.
+    /// </summary>
+    private static readonly string[] s_maskedKeys = { "accountpw", "userkey", CookieFieldName, "deviceId", "androidId" };
+
+    // Shorter credential values are masked in the joined fields only, not searched for in other texts.
+    private const int MinSearchedLength = 4;
 
     private readonly string m_phpName;
     private readonly List<Param> m_param = new();
@@ -61,6 +70,43 @@ public sealed class Post
     /// <summary>The joined fields as they may be logged: credential values replaced by asterisks.</summary>
     public string GetAllParamsForLog() => Join(masked: true);
 
+    /// <summary>True for a field whose value is a credential and never appears in a log line.</summary>
+    public static bool IsMaskedField(string key) => Array.IndexOf(s_maskedKeys, key) >= 0;
+
+    /// <summary>
+    /// The text (an answer to this message, say) with every credential value this message carries replaced by
+    /// <see cref="Masked"/>, wherever it shows.
+    /// </summary>
+    public string MaskCredentials(string text)
+    {
+        foreach (Param p in m_param)
+        {
+            if (!IsMaskedField(p.Key))
+                continue;
+            text = p.Key == CookieFieldName ? MaskCookie(text, p.Value) : MaskValue(text, p.Value);
+        }
+        return text;
+    }
+
+    /// <summary>The text with the cookie and its session id (the value of its first pair) masked wherever they show.</summary>
+    public static string MaskCookie(string text, string cookie)
+    {
+        text = MaskValue(text, cookie);
+        string first = cookie.Split(';')[0];
+        int eq = first.IndexOf('=');
+        return MaskValue(text, eq >= 0 ? first.Substring(eq + 1).Trim() : first.Trim());
+    }
+
+    private static string MaskValue(string text, string value)
+    {
+        if (value.Length < MinSearchedLength)
+            return text;
+        text = text.Replace(value, Masked, StringComparison.Ordinal);
+        // As it shows inside a joined or form-encoded text.
+        string escaped = Uri.EscapeDataString(value);
+        return escaped == value ? text : text.Replace(escaped, Masked, StringComparison.Ordinal);
+    }
+
     private string Join(bool masked)
     {
         if (m_param.Count == 0)
@@ -72,8 +118,8 @@ public sealed class Post
                 sb.Append('&');
             Param p = m_param[i];
             sb.Append(Uri.EscapeDataString(p.Key)).Append('=');
-            if (masked && Array.IndexOf(s_maskedKeys, p.Key) >= 0)
-                sb.Append("***");
+            if (masked && IsMaskedField(p.Key))
+                sb.Append(Masked);
             else
                 sb.Append(Uri.EscapeDataString(p.Value));
         }

@@ -25,14 +25,14 @@ public class DebugTests
     }
 
     [Fact]
-    public void AReleaseBuildWritesNothingButStillAsserts()
+    public void AReleaseBuildPassesOnWarningsAndErrorsButNoPlainLinesAndStillAsserts()
     {
         using var log = new LogCapture();
         Debug.IsDebugBuild = false;
         Debug.Log("a");
         Debug.LogWarning("b");
         Debug.LogError("c");
-        Assert.Empty(log.Lines);
+        Assert.Equal([(LogType.Warning, "b"), (LogType.Error, "c")], log.Lines);
         Assert.ThrowsAny<Exception>(() => Debug.Assert(false));
     }
 }
