@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Frame;
 
 namespace Tapclear.Tests.Frame;
 

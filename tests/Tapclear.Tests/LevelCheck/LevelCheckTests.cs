@@ -1,9 +1,9 @@
-using Tapclear.Tests.Support;
 using Tapclear.Assets;
 using Tapclear.Board;
 using Tapclear.DevTools;
 using Tapclear.Tests.Board;
 using Tapclear.Tests.BoardPlay;
+using Tapclear.Tests.Support;
 
 namespace Tapclear.Tests.LevelCheck;
 

@@ -1,8 +1,8 @@
-using Tapclear.Tests.Support;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Player;
+using Tapclear.Tests.Support;
 
 namespace Tapclear.Tests.Player;
 
