@@ -22,7 +22,7 @@ public class PopupTapTests
             if (Popup != null)
                 return;
             Popup = (NoticePopup)Rig.Popups.GetPopup(PopupManager.PopupType.Notice)!;
-            Ok = Popup.SceneObject.GetComponentsInChildren<UIButton>(true).Single(b => b.onClick.Any(d => d.methodName == nameof(Tapclear.Core.Popup.OnClickedOk)));
+            Ok = Popup.SceneObject.GetComponentsInChildren<UIButton>(true).Single(b => b.onClick.Any(d => d.methodName == nameof(Tapclear.Frame.Popup.OnClickedOk)));
             EventDelegate.Add(Ok.onClick, () => clicks++);
         }
 
