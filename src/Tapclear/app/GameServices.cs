@@ -54,6 +54,11 @@ public static class GameServices
             FrameServices.tutorial = new TutorialStandIn();
         if (FrameServices.IsUnconnected(FrameServices.rewardCalls))
             FrameServices.rewardCalls = new RewardCallsStandIn();
+
+        foreach ((PopupManager.PopupType type, string waitsFor) in PendingTemplates.popups)
+            PopupManager.pendingPopups[type] = waitsFor;
+        foreach ((string name, string waitsFor) in PendingTemplates.managers)
+            SystemManager.pendingManagers[name] = waitsFor;
     }
 
     /// <summary>Every service slot by name with what it holds now (the wiring check reads this).</summary>

@@ -14,6 +14,56 @@ public sealed class StandInAttribute(string waitsFor) : Attribute
     public string waitsFor { get; } = waitsFor;
 }
 
+/// <summary>The screens and managers that later parts of the game build, and what each waits for.</summary>
+public static class PendingTemplates
+{
+    public const string Teams = "the team pages and popups";
+    public const string LobbyPopups = "the lobby's account, shop, hearts, options and support popups";
+    public const string Chat = "the lobby chat";
+    public const string Quests = "the quest popups";
+    public const string Rankings = "the ranking event popups";
+
+    public static readonly Dictionary<PopupManager.PopupType, string> popups = new()
+    {
+        [PopupManager.PopupType.TeamInfoMyself] = Teams,
+        [PopupManager.PopupType.TeamInfoOther] = Teams,
+        [PopupManager.PopupType.TeamEdit] = Teams,
+        [PopupManager.PopupType.TeamCreate] = Teams,
+        [PopupManager.PopupType.TeamIcon] = Teams,
+        [PopupManager.PopupType.TeamSearch] = Teams,
+        [PopupManager.PopupType.NickNameEdit] = LobbyPopups,
+        [PopupManager.PopupType.HeartCharge] = LobbyPopups,
+        [PopupManager.PopupType.LobbyOption] = LobbyPopups,
+        [PopupManager.PopupType.ShopList] = LobbyPopups,
+        [PopupManager.PopupType.BuyItem] = LobbyPopups,
+        [PopupManager.PopupType.Support] = LobbyPopups,
+        [PopupManager.PopupType.AccountRegister] = LobbyPopups,
+        [PopupManager.PopupType.AccountChange] = LobbyPopups,
+        [PopupManager.PopupType.AccountStore] = LobbyPopups,
+        [PopupManager.PopupType.LobbyChattingList] = Chat,
+        [PopupManager.PopupType.LobbyChattingChannelList] = Chat,
+        [PopupManager.PopupType.QuestDailyBonus] = Quests,
+        [PopupManager.PopupType.QuestDailyQuest] = Quests,
+        [PopupManager.PopupType.QuestChest] = Quests,
+        [PopupManager.PopupType.QuestRewardChest] = Quests,
+        [PopupManager.PopupType.QuestPobbleAssist] = Quests,
+        [PopupManager.PopupType.QuestTumboGift] = Quests,
+        [PopupManager.PopupType.QuestStarRankingNotice] = Rankings,
+        [PopupManager.PopupType.QuestStarRankingRanking] = Rankings,
+        [PopupManager.PopupType.QuestStarRankingResult] = Rankings,
+        [PopupManager.PopupType.QuestTeamRankingNotice] = Rankings,
+        [PopupManager.PopupType.QuestTeamRankingRanking] = Rankings,
+        [PopupManager.PopupType.QuestTeamRankingResult] = Rankings,
+        [PopupManager.PopupType.QuestTeamChestNotice] = Rankings,
+        [PopupManager.PopupType.QuestTeamChest] = Rankings,
+    };
+
+    public static readonly Dictionary<string, string> managers = new()
+    {
+        ["FacebookManager"] = "the social login placeholder and profile pictures",
+    };
+}
+
 /// <summary>
 /// The quests (daily quests, the assist streak, star counts) until the quest manager is in: the board's and the
 /// level's reports are recorded, so tests can see they arrive, and every question is answered with "none".

@@ -16,6 +16,12 @@ namespace Tapclear.Frame;
 /// </summary>
 public sealed class PopupManager : Component
 {
+    /// <summary>
+    /// The popup types whose screens a later part of the game builds, with what each waits for; the game's
+    /// composition root fills it. Their missing templates are noted, not reported as errors.
+    /// </summary>
+    public static readonly Dictionary<PopupType, string> pendingPopups = new();
+
     public enum PopupType
     {
         None = -1,
@@ -175,7 +181,10 @@ public sealed class PopupManager : Component
             Popup? popup = go?.GetComponent<Popup>();
             if (go == null || popup == null)
             {
-                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[PopupManager] CoUpdateInit : no popup template, type:{0}, path:{1}", i, path));
+                if (go == null && pendingPopups.TryGetValue((PopupType)i, out string? waitsFor))
+                    Debug.Log(string.Format(CultureInfo.InvariantCulture, "[PopupManager] CoUpdateInit : popup {0} waits for {1}", (PopupType)i, waitsFor));
+                else
+                    Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[PopupManager] CoUpdateInit : no popup template, type:{0}, path:{1}", i, path));
                 if (go != null)
                     SceneObject.Destroy(go);
                 m_popupList.Add(null);

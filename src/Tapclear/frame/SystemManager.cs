@@ -14,6 +14,12 @@ public sealed class SystemManager : Component
     public const int TargetFrameRate = 60;
 
     /// <summary>The manager templates, in load order.</summary>
+    /// <summary>
+    /// The managers a later part of the game builds, with what each waits for; the game's composition root
+    /// fills it. Their missing templates are noted, not reported as errors.
+    /// </summary>
+    public static readonly Dictionary<string, string> pendingManagers = new();
+
     public static readonly string[] ManagerNames = ["AtlasManager", "SoundManager", "EffectManager", "FacebookManager"];
 
     public static SystemManager? Inst { get; private set; }
@@ -70,7 +76,10 @@ public sealed class SystemManager : Component
             if (go == null || manager == null)
             {
                 // A missing manager leaves its subsystem out; the rest of the start goes on.
-                Debug.LogError("[SystemManager] CoUpdateLoad : no manager template " + path);
+                if (go == null && pendingManagers.TryGetValue(name, out string? waitsFor))
+                    Debug.Log("[SystemManager] CoUpdateLoad : manager " + name + " waits for " + waitsFor);
+                else
+                    Debug.LogError("[SystemManager] CoUpdateLoad : no manager template " + path);
                 if (go != null)
                     SceneObject.Destroy(go);
             }

@@ -37,8 +37,8 @@ internal sealed class MainRoadRig : IDisposable
         UIRoot.ResetRatio();
         UICamera.Reset();
         CSVSoundInfo.ResetRotations();
-        BoardHooks.Connect();
-        LevelServices.Reset();
+        // Only the game's own wiring: the start scene connects every service through the composition root.
+        GameServices.Reset();
         CSVManager.Inst.ClearMapTileCache();
         SceneManager.SetStartScene(StartScene.Build);
         SceneManager.LoadStartScene();
@@ -140,8 +140,7 @@ internal sealed class MainRoadRig : IDisposable
 
     public void Dispose()
     {
-        LevelServices.Reset();
-        BoardHooks.Connect();
+        GameServices.Reset();
         CSVManager.Inst.ClearMapTileCache();
         Host.Dispose();
         Log.Dispose();

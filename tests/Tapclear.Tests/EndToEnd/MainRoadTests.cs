@@ -10,7 +10,7 @@ namespace Tapclear.Tests.EndToEnd;
 public class MainRoadTests
 {
     /// <summary>From the first start through the terms into the lobby, by touch; gives the lobby ready for play.</summary>
-    private static void BootToLobby(MainRoadRig rig)
+    internal static void BootToLobby(MainRoadRig rig)
     {
         var terms = rig.WaitOpen<TermsPopup>(PopupManager.PopupType.Terms, 15f);
         Assert.Equal(StageManager.Stage.Login, rig.Stages.stage);
@@ -21,7 +21,7 @@ public class MainRoadTests
     }
 
     /// <summary>Starts the next level from the lobby's play button and runs until the board takes taps.</summary>
-    private static void PlayFromLobby(MainRoadRig rig, int expectedLevel)
+    internal static void PlayFromLobby(MainRoadRig rig, int expectedLevel)
     {
         Assert.Equal(expectedLevel, rig.LevelPage.shownLevelNum);
         rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));

@@ -1,0 +1,137 @@
+using System.Reflection;
+using Tapclear.App;
+using Tapclear.Board;
+using Tapclear.Data;
+using Tapclear.Engine;
+using Tapclear.Frame;
+using Tapclear.Play;
+using Tapclear.Tests.EndToEnd;
+
+namespace Tapclear.Tests.App;
+
+/// <summary>
+/// The shipped wiring, reached only through the real start scene: every service slot holds the game's own
+/// service or a listed stand-in, and three paths that once ended in an unplugged hook reach their service.
+/// </summary>
+public sealed class WiringTests
+{
+    /// <summary>The errors of a run, but for the web calls the offline rig has no server for.</summary>
+    private static IEnumerable<string> OfflineErrors(MainRoadRig rig) =>
+        rig.Log.Errors.Where(e => !e.StartsWith("[Network] Network Failed", StringComparison.Ordinal));
+
+    private static void BootAndPlayLevelOne(MainRoadRig rig)
+    {
+        MainRoadTests.BootToLobby(rig);
+        MainRoadTests.PlayFromLobby(rig, 1);
+    }
+
+    [Fact]
+    public void EverySlotHoldsTheGamesServiceOrAListedStandIn()
+    {
+        EngineRandom.Seed(21);
+        using var rig = new MainRoadRig();
+        BootAndPlayLevelOne(rig);
+
+        Assembly game = typeof(GameServices).Assembly;
+        var standIns = new List<string>();
+        foreach ((string slot, object service) in GameServices.Slots())
+        {
+            Assert.NotNull(service);
+            Assert.False(GameServices.IsUnconnected(service), slot + " is not connected");
+            Type type = service.GetType();
+            Assert.True(type.Assembly == game, slot + " holds " + type.FullName + ", not one of the game's services");
+            StandInAttribute? standIn = type.GetCustomAttribute<StandInAttribute>();
+            if (standIn != null)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(standIn.waitsFor), type.Name + " does not say what it waits for");
+                Assert.Equal(typeof(StandInAttribute).Assembly, type.Assembly);
+                Assert.Equal("Tapclear.App", type.Namespace);
+                standIns.Add(slot);
+            }
+        }
+        // The player's data in play is the real one, not a copy in memory.
+        Assert.IsType<UserLevelPlayData>(LevelServices.dataSlot);
+        Assert.IsType<BoardSound>(BoardServices.sound);
+        Assert.Contains("BoardServices.quests", standIns);
+        Assert.Empty(OfflineErrors(rig));
+    }
+
+    [Fact]
+    public void ATapOnLevelOnePlaysItsSoundThroughTheSoundManager()
+    {
+        IAudioDevice before = AudioSystem.Device;
+        var device = new FakeAudioDevice();
+        AudioSystem.Device = device;
+        try
+        {
+            EngineRandom.Seed(22);
+            using var rig = new MainRoadRig();
+            BootAndPlayLevelOne(rig);
+            Assert.True(rig.WaitBoardReady());
+            device.ClearEvents();
+
+            Assert.True(rig.TapLargestGroup());
+            rig.Host.StepSeconds(0.5f);
+
+            string[] clips =
+            [
+                CSVManager.Inst.GetSoundInfo(CSVSoundInfo.Key.TileDestroy1)!.clip!.Name,
+                CSVManager.Inst.GetSoundInfo(CSVSoundInfo.Key.TileDestroy2)!.clip!.Name,
+            ];
+            Assert.Contains(device.Events, e => e.StartsWith("play ", StringComparison.Ordinal) && clips.Any(c => e.Contains(" " + c + " ", StringComparison.Ordinal)));
+            Assert.Empty(OfflineErrors(rig));
+        }
+        finally
+        {
+            AudioSystem.Device = before;
+        }
+    }
+
+    [Fact]
+    public void ALevelLostThreeTimesGivesTheBoardTheLoseCount()
+    {
+        EngineRandom.Seed(23);
+        using var rig = new MainRoadRig();
+        BootAndPlayLevelOne(rig);
+        for (int loss = 1; loss <= 3; loss++)
+        {
+            rig.Slot.leftMoves = 1;
+            Assert.True(rig.TapLargestGroup());
+            var offer = rig.WaitOpen<GameContinuePopup>(PopupManager.PopupType.GameContinue);
+            rig.TapButton(offer, nameof(Popup.OnClickedClose));
+            var fail = rig.WaitOpen<GameFailPopup>(PopupManager.PopupType.GameFail);
+            rig.TapButton(fail, nameof(Popup.OnClickedOk));
+            rig.WaitPlay();
+            Assert.Equal(loss, rig.User.dynamic.loseCount);
+        }
+
+        // The retry after the third loss plays with the losing streak the player data holds: the board's drop
+        // assist and smart start read it through the services the start scene connected.
+        Assert.Equal(3, BoardServices.GetLoseCount());
+        Assert.True(GameValue.GetBuffPercent(BoardServices.GetLoseCount()) > 0, "the drops get no easier after three losses");
+    }
+
+    [Fact]
+    public void ARocketMadeOnTheBoardReachesTheDailyQuestCount()
+    {
+        EngineRandom.Seed(24);
+        using var rig = new MainRoadRig();
+        BootAndPlayLevelOne(rig);
+        QuestStandIn quests = GameServices.quests!;
+        Assert.Same(quests, BoardServices.quests);
+        int before = quests.createdTiles.Count(t => t == (GameValue.TileType.Booster, (int)GameValue.TileBoosterType.Rocket));
+
+        for (int taps = 0; taps < 25 && rig.Slot.gameMap!.GetTargetTileList(GameValue.TileType.Booster).Count == 0; taps++)
+        {
+            Assert.True(rig.WaitBoardReady());
+            rig.Slot.leftMoves = Math.Max(rig.Slot.leftMoves, 5);
+            Assert.True(rig.TapLargestGroup());
+            rig.Host.StepSeconds(1f);
+        }
+
+        bool rocketOnBoard = rig.Slot.gameMap!.GetTargetTileList(GameValue.TileType.Booster)
+            .Any(t => t.csv!.tileSubType == (int)GameValue.TileBoosterType.Rocket);
+        Assert.True(rocketOnBoard, "no rocket was made");
+        Assert.True(quests.createdTiles.Count(t => t == (GameValue.TileType.Booster, (int)GameValue.TileBoosterType.Rocket)) > before);
+    }
+}
