@@ -176,15 +176,18 @@ public sealed class PopupManager : Component
         for (int i = 0; i < (int)PopupType.Max; i++)
         {
             string path = StageManager.TemplatePath(PopupPaths[i]);
+            if (pendingPopups.TryGetValue((PopupType)i, out string? waitsFor) && !Templates.Exists(path))
+            {
+                Debug.Log(string.Format(CultureInfo.InvariantCulture, "[PopupManager] CoUpdateInit : popup {0} waits for {1}", (PopupType)i, waitsFor));
+                m_popupList.Add(null);
+                continue;
+            }
             var template = ResourceManager.Inst.LoadResource<Template>(path);
             SceneObject? go = template?.Instantiate(root);
             Popup? popup = go?.GetComponent<Popup>();
             if (go == null || popup == null)
             {
-                if (go == null && pendingPopups.TryGetValue((PopupType)i, out string? waitsFor))
-                    Debug.Log(string.Format(CultureInfo.InvariantCulture, "[PopupManager] CoUpdateInit : popup {0} waits for {1}", (PopupType)i, waitsFor));
-                else
-                    Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[PopupManager] CoUpdateInit : no popup template, type:{0}, path:{1}", i, path));
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[PopupManager] CoUpdateInit : no popup template, type:{0}, path:{1}", i, path));
                 if (go != null)
                     SceneObject.Destroy(go);
                 m_popupList.Add(null);

@@ -70,16 +70,19 @@ public sealed class SystemManager : Component
         foreach (string name in ManagerNames)
         {
             string path = StageManager.TemplatePath(name);
+            if (pendingManagers.TryGetValue(name, out string? waitsFor) && !Templates.Exists(path))
+            {
+                Debug.Log("[SystemManager] CoUpdateLoad : manager " + name + " waits for " + waitsFor);
+                yield return null;
+                continue;
+            }
             var template = ResourceManager.Inst.LoadResource<Template>(path);
             SceneObject? go = template?.Instantiate(Transform);
             BaseManager? manager = go?.GetComponent<BaseManager>();
             if (go == null || manager == null)
             {
                 // A missing manager leaves its subsystem out; the rest of the start goes on.
-                if (go == null && pendingManagers.TryGetValue(name, out string? waitsFor))
-                    Debug.Log("[SystemManager] CoUpdateLoad : manager " + name + " waits for " + waitsFor);
-                else
-                    Debug.LogError("[SystemManager] CoUpdateLoad : no manager template " + path);
+                Debug.LogError("[SystemManager] CoUpdateLoad : no manager template " + path);
                 if (go != null)
                     SceneObject.Destroy(go);
             }
