@@ -45,15 +45,11 @@ public static class BoardServices
 
     private sealed class Unconnected : IBoardSound, IBoardEffects, IBoardPlayer, IBoardQuests
     {
-        private readonly HashSet<string> m_reported = new();
+        private readonly UnconnectedReport m_report = new("BoardServices");
 
-        public void ResetReports() => m_reported.Clear();
+        public void ResetReports() => m_report.Reset();
 
-        private void Report(string slot)
-        {
-            if (m_reported.Add(slot))
-                Debug.LogError("[BoardServices] " + slot + " is used before the game connected it");
-        }
+        public void Report(string slot) => m_report.Report(slot);
 
         public void PlaySound(CSVSoundInfo.Key key) => Report("sound");
         public void FadeOutBgm(float seconds) => Report("sound");

@@ -39,15 +39,11 @@ public static class FrameServices
 
     private sealed class Unconnected : IGameServerLink, ILocalNotifications, IStoreBilling, ITutorialState, ILoginRewardCalls
     {
-        private readonly HashSet<string> m_reported = new();
+        private readonly UnconnectedReport m_report = new("FrameServices");
 
-        public void ResetReports() => m_reported.Clear();
+        public void ResetReports() => m_report.Reset();
 
-        private void Report(string slot)
-        {
-            if (m_reported.Add(slot))
-                Debug.LogError("[FrameServices] " + slot + " is used before the game connected it");
-        }
+        public void Report(string slot) => m_report.Report(slot);
 
         public bool isGameServerConnected
         {

@@ -94,16 +94,12 @@ public static class LevelServices
     /// <summary>The placeholder of every slot until the root connects it: one error per slot, then nothing.</summary>
     private sealed class Unconnected : ILevelPlayData, ILevelQuests, ILevelAnalytics, IGameLogSender
     {
-        private readonly HashSet<string> m_reported = new();
+        private readonly UnconnectedReport m_report = new("LevelServices");
         private readonly MemoryLevelPlayData m_empty = new();
 
-        public void ResetReports() => m_reported.Clear();
+        public void ResetReports() => m_report.Reset();
 
-        public void Report(string slot)
-        {
-            if (m_reported.Add(slot))
-                Debug.LogError("[LevelServices] " + slot + " is used before the game connected it");
-        }
+        public void Report(string slot) => m_report.Report(slot);
 
         public int lastLevelNum => m_empty.lastLevelNum;
         public int loseCount => m_empty.loseCount;

@@ -19,20 +19,14 @@ public static class PlayerServices
     public static void Reset()
     {
         frame = s_unconnected;
-        s_unconnected.reported = false;
+        s_unconnected.report.Reset();
     }
 
     private sealed class Unconnected : IPlayerFrame
     {
-        public bool reported;
+        public readonly UnconnectedReport report = new("PlayerServices");
 
-        private void Report()
-        {
-            if (reported)
-                return;
-            reported = true;
-            Debug.LogError("[PlayerServices] frame is used before the game connected it");
-        }
+        private void Report() => report.Report("frame");
 
         public void ShowNetworkError(string textKey, int code) => Report();
         public void GotoLogin(int ret) => Report();

@@ -26,6 +26,37 @@ public sealed class WiringTests
     }
 
     [Fact]
+    public void ASlotUsedBeforeTheRootConnectsItLogsOneErrorAndDoesNothing()
+    {
+        using var log = new LogCapture();
+        GameServices.Reset();
+        try
+        {
+            BoardServices.PlaySound(CSVSoundInfo.Key.TileDestroy1);
+            BoardServices.PlaySound(CSVSoundInfo.Key.TileDestroy2);
+            Assert.Equal(0, BoardServices.GetLoseCount());
+            _ = LevelServices.data;
+            _ = LevelServices.data;
+            Assert.Equal(
+                [
+                    "[BoardServices] sound is used before the game connected it",
+                    "[BoardServices] player is used before the game connected it",
+                    "[LevelServices] data is used before the game connected it",
+                ],
+                log.Errors);
+
+            GameServices.Connect();
+            Assert.DoesNotContain(GameServices.Slots(), s => GameServices.IsUnconnected(s.service));
+            BoardServices.PlaySound(CSVSoundInfo.Key.TileDestroy1);
+            Assert.Equal(3, log.Errors.Count());
+        }
+        finally
+        {
+            GameServices.Reset();
+        }
+    }
+
+    [Fact]
     public void EverySlotHoldsTheGamesServiceOrAListedStandIn()
     {
         EngineRandom.Seed(21);
