@@ -73,7 +73,7 @@ public sealed class LevelScreenRenderingTests
             Engine.UI.Screen.height = 1920;
             string oldRoot = ResourceStore.Root;
             ResourceStore.Reset();
-            ResourceStore.Root = GraphicsFixture.GameContent();
+            ResourceStore.Root = RepoContent.GameBuilt;
             PreferenceStore.Current = new MemoryPreferenceStore();
             SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
             var data = new MemoryLevelPlayData { coin = 1000, lastLevelNum = 20 };

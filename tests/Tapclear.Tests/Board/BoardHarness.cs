@@ -1,5 +1,4 @@
 using Tapclear.Board;
-using Tapclear.ContentBuild;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
@@ -20,38 +19,10 @@ internal sealed class StandInBoosterTile : ObjectTile
 /// <summary>A headless board: the shipped content, the pool and one level session, built without a window.</summary>
 internal sealed class BoardHarness : IDisposable
 {
-    private static string? s_built;
-
     public HeadlessHost Host { get; }
     public ObjectPool Pool { get; }
     public GameSlot Slot { get; }
     public GameMap Map => Slot.gameMap!;
-
-    /// <summary>The repository's content folder built as the game ships it, once per test run.</summary>
-    public static string ContentBuilt
-    {
-        get
-        {
-            if (s_built != null)
-                return s_built;
-            string dir = TestContent.NewTempDir();
-            string? src = FindContent();
-            if (src == null || ContentBuilder.Build(src, dir, TextWriter.Null, TestContent.SettingsFile) < 0)
-                throw new InvalidOperationException("content did not build");
-            return s_built = dir;
-        }
-    }
-
-    private static string? FindContent()
-    {
-        for (string? d = AppContext.BaseDirectory; d != null; d = Path.GetDirectoryName(d))
-        {
-            string c = Path.Combine(d, "content", "CSV", "LevelInfo.csv");
-            if (File.Exists(c) && File.Exists(Path.Combine(d, "Tapclear.slnx")))
-                return Path.Combine(d, "content");
-        }
-        return null;
-    }
 
     public BoardHarness(string? contentRoot = null, bool standInBoosters = true)
     {
@@ -61,7 +32,7 @@ internal sealed class BoardHarness : IDisposable
         BoardServices.Reset();
         // Board files are kept once read; another content folder must not see this run's maps.
         CSVManager.Inst.m_mapTileInfo.Clear();
-        TestContent.LoadTables(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc), contentRoot ?? ContentBuilt);
+        TestContent.LoadTables(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc), contentRoot ?? RepoContent.Built);
         BoardTemplates.Register();
         if (standInBoosters)
         {

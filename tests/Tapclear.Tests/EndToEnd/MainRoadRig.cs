@@ -7,7 +7,6 @@ using Tapclear.Engine.UI;
 using Tapclear.Lobby;
 using Tapclear.Play;
 using Tapclear.Player;
-using Tapclear.Tests.Data;
 
 namespace Tapclear.Tests.EndToEnd;
 
@@ -22,7 +21,7 @@ internal sealed class MainRoadRig : IDisposable
     {
         Log = new LogCapture();
         StartScene.UseAssets = true;
-        Store = TestContent.Use(ContentPack.Built);
+        Store = TestContent.Use(RepoContent.Built);
         TestContent.UseOfflineServers();
         if (store != null)
         {

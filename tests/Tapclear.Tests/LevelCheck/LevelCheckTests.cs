@@ -48,7 +48,7 @@ public class LevelCheckTests
     {
         const int MaxRuns = 10;
         using var log = new LogCapture();
-        TestContent.LoadTables(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc), BoardHarness.ContentBuilt);
+        TestContent.LoadTables(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc), RepoContent.Built);
         var played = new List<LevelRunResult>();
         for (int i = 0; i < MaxRuns && !played.Any(r => r.won); i++)
         {

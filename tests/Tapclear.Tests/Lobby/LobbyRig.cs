@@ -5,7 +5,6 @@ using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Lobby;
 using Tapclear.Player;
-using Tapclear.Tests.Data;
 
 namespace Tapclear.Tests.Lobby;
 
@@ -21,7 +20,7 @@ internal sealed class LobbyRig : IDisposable
     {
         Log = new LogCapture();
         StartScene.UseAssets = false;
-        Store = TestContent.Use(ContentPack.Built);
+        Store = TestContent.Use(RepoContent.Built);
         TestContent.UseOfflineServers();
         SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         Host = new HeadlessHost(Frame);

@@ -1,7 +1,6 @@
 using Tapclear.Core;
 using Version = Tapclear.Core.Version;
 using Tapclear.Net;
-using Tapclear.Tests.Core;
 
 namespace Tapclear.Tests.Net;
 

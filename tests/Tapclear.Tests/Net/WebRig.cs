@@ -6,7 +6,6 @@ using Version = Tapclear.Core.Version;
 using Tapclear.Engine;
 using Tapclear.LocalServer;
 using Tapclear.Net;
-using Tapclear.Tests.Core;
 
 namespace Tapclear.Tests.Net;
 

@@ -22,7 +22,7 @@ internal sealed class LevelRig : IDisposable
         Debug.WriteToFile = false;
         Debug.WriteToConsole = false;
         StartScene.UseAssets = false;
-        TestContent.Use(BoardHarness.ContentBuilt);
+        TestContent.Use(RepoContent.Built);
         TestContent.UseOfflineServers();
         SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
         Host = new HeadlessHost(1f / 60f);

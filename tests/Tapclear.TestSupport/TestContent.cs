@@ -4,10 +4,10 @@ using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Net;
 
-namespace Tapclear.Tests;
+namespace Tapclear.Tests.Support;
 
 /// <summary>Shared set-up: quiet logs, the fixture content built once into a temporary content folder.</summary>
-internal static class TestContent
+public static class TestContent
 {
     private static readonly string s_runDir = Path.Combine(Path.GetTempPath(), "tapclear-tests", Guid.NewGuid().ToString("N"));
     private static string? s_built;
@@ -28,13 +28,16 @@ internal static class TestContent
         };
     }
 
+    /// <summary>The fixture content (a few tables and board files) as copied beside the test project.</summary>
     public static string FixtureSource => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Content");
 
-    public static string SettingsFile => Path.Combine(AppContext.BaseDirectory, "content", "settings", "security.xml");
+    /// <summary>The cipher settings the content is built with.</summary>
+    public static string SettingsFile => RepoContent.SettingsFile;
 
     /// <summary>The fixture content built as the game ships it (tables enciphered).</summary>
     public static string Built => s_built ??= BuildInto(NewTempDir());
 
+    /// <summary>A new empty folder of this test run, removed when the process ends.</summary>
     public static string NewTempDir()
     {
         string dir = Path.Combine(s_runDir, Guid.NewGuid().ToString("N"));
@@ -78,22 +81,4 @@ internal static class TestContent
         CSVManager.Inst.Init();
         return CSVManager.Inst;
     }
-}
-
-/// <summary>Collects the log lines written while it is alive.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    public readonly List<(LogType Type, string Text)> Lines = new();
-
-    public LogCapture()
-    {
-        Debug.IsDebugBuild = true;
-        Debug.LogReceived += OnLog;
-    }
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text);
-
-    private void OnLog(LogType type, string text) => Lines.Add((type, text));
-
-    public void Dispose() => Debug.LogReceived -= OnLog;
 }

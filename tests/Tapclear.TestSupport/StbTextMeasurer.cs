@@ -42,16 +42,8 @@ public sealed unsafe class StbTextMeasurer : ITextMeasurer
     {
         string[] names = ["DejaVuSans.ttf", "NanumGothic.ttf"];
         string[] systemDirs = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/truetype/nanum"];
-        string? content = null;
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "content", "fonts");
-            if (Directory.Exists(candidate))
-            {
-                content = candidate;
-                break;
-            }
-        }
+        string? root = RepoContent.FindRoot();
+        string? content = root != null && Directory.Exists(Path.Combine(root, "content", "fonts")) ? Path.Combine(root, "content", "fonts") : null;
         var result = new List<string>();
         for (int i = 0; i < names.Length; i++)
         {

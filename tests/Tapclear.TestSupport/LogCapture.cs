@@ -1,9 +1,9 @@
 using Tapclear.Core;
 
-namespace Tapclear.Tests.Core;
+namespace Tapclear.Tests.Support;
 
 /// <summary>Collects the lines written through the game's log wrapper while it is alive.</summary>
-internal sealed class LogCapture : IDisposable
+public sealed class LogCapture : IDisposable
 {
     private readonly bool m_wasDebugBuild;
     public List<(LogType Type, string Text)> Lines { get; } = new();
