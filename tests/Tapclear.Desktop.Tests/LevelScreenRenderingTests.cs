@@ -81,8 +81,7 @@ public sealed class LevelScreenRenderingTests
                 data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeIngame, i, i == 0 ? 12 : 3);
             for (int i = 0; i < 3; i++)
                 data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeBooster, i, 2);
-            LevelServices.Reset();
-            LevelServices.data = data;
+            GameRig.Services.LevelData = data;
             try
             {
                 SceneManager.SetStartScene(StartScene.Build);
@@ -143,10 +142,7 @@ public sealed class LevelScreenRenderingTests
             }
             finally
             {
-                LevelServices.Reset();
-                EngineLoop.ResetAll();
-                CSVManager.Inst.m_mapTileInfo.Clear();
-                ResourceStore.Reset();
+                GameRig.Reset();
                 ResourceStore.Root = oldRoot;
             }
             return 0;

@@ -16,11 +16,11 @@ public class TileTests
     [InlineData(GameValue.DamageType.CreateSupportBooster, true)]
     public void NormalTileChannels(GameValue.DamageType type, bool destroyed)
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         var sounds = new List<CSVSoundInfo.Key>();
         var effects = new List<GameValue.EffectType>();
-        BoardServices.playSound = sounds.Add;
-        BoardServices.playEffect = (e, _, _, _) => effects.Add(e);
+        board.Services.PlaySound = sounds.Add;
+        board.Services.PlayEffect = (e, _, _, _) => effects.Add(e);
         board.Build(1);
         var tile = (ObjectTileNormal)board.Map.GetTargetTile(4, 4)!;
         int points = board.Slot.gamePoint;
@@ -50,7 +50,7 @@ public class TileTests
     [InlineData(GameValue.DamageType.CreateSupportBooster, false, false)]
     public void DeathReachesNeighboursAndCover(GameValue.DamageType type, bool nearToNeighbours, bool coverHit)
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         BoardQueryTests.RegisterRecording("Tile/TileSpecialBubble");
         BoardQueryTests.RegisterRecording("Tile/TileSpecialBalloon");
         board.Build(1);
@@ -77,7 +77,7 @@ public class TileTests
     [InlineData(5, 6, 0f)]
     public void FallLandsOnItsCellWithTheBounceOfItsLength(int fromRow, int toRow, float bounce)
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         GameMap map = board.Map;
         ObjectTile tile = map.GetTargetTile(4, fromRow)!;
@@ -93,7 +93,7 @@ public class TileTests
     [Fact]
     public void DropToPosDuringAFallMovesTheTarget()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         ObjectTile tile = board.Map.GetTargetTile(4, 1)!;
         tile.DropToPos(4, 2);
@@ -108,7 +108,7 @@ public class TileTests
     [Fact]
     public void PreviewColourChangeAndReplaceInPlace()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         GameMap map = board.Map;
         var tile = (ObjectTileNormal)map.GetTargetTile(4, 4)!;
@@ -135,7 +135,7 @@ public class TileTests
     [Fact]
     public void BackupRoundTripAndFreeze()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         BoardQueryTests.RegisterRecording("Tile/TileSpecialCage");
         board.Build(1);
         ObjectTile tile = board.Map.GetTargetTile(3, 3)!;
@@ -159,7 +159,7 @@ public class TileLookTests
     [Fact]
     public void NoMatchShakeReturnsToRestAndHintGlowsUntilStopped()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         var tile = (ObjectTileNormal)board.Map.GetTargetTile(4, 4)!;
         Transform holder = tile.m_goTweenDropEndPos!;

@@ -2,7 +2,6 @@ using Tapclear.Assets;
 using Tapclear.Board;
 using Tapclear.Effects;
 using Tapclear.Engine;
-using Tapclear.Tests.BoardPlay;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardExtra;
@@ -12,7 +11,7 @@ public class DiscoTests
     /// <summary>One frame at 60 frames a second, the slack of every timing below.</summary>
     private const float Frame = 1f / 60f + 0.001f;
 
-    private static T? FindEffect<T>(PlayHarness h) where T : ObjectEffect =>
+    private static T? FindEffect<T>(BoardRig h) where T : ObjectEffect =>
         h.Map.effectList.OfType<T>().FirstOrDefault(e => e.isObjectOn);
 
     /// <summary>Looping particles still playing anywhere in the scene.</summary>
@@ -29,14 +28,14 @@ public class DiscoTests
     public void DiscoSendsGrowingWavesThenClearsAtOnce(int n, int waves, int[] sparksPerWave)
     {
         Assert.Equal(waves, DiscoTargetInfo.GetWaveCount(n));
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         var blue = new List<Vector2Int>();
         for (int i = 0; i < n; i++)
             blue.Add(new Vector2Int(1 + i % 7, 1 + 2 * (i / 7)));
         h.Paint();
         foreach (Vector2Int p in blue)
-            h.Set(p.x, p.y, PlayHarness.Blue);
-        h.Set(4, 6, PlayHarness.DiscoBlue);
+            h.Set(p.x, p.y, BoardRig.Blue);
+        h.Set(4, 6, BoardRig.DiscoBlue);
         int points = h.Slot.gamePoint;
         h.Play.Tap(new Vector2Int(4, 6));
         Assert.True(h.Host.RunUntil(() => FindEffect<ObjectEffectBoosterDisco>(h) != null, 1f));
@@ -101,7 +100,7 @@ public class DiscoTests
     [Fact]
     public void DiscoxDiscoHitsRingByRingAfterTheFusion()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("DD");
         h.Play.Tap(new Vector2Int(1, 1));
         Assert.True(h.Host.RunUntil(() => FindEffect<ObjectEffectBoosterDiscoxDisco>(h) != null, 2f));
@@ -135,13 +134,13 @@ public class DiscoTests
     [InlineData('B', new[] { 102 }, 110)]
     public void DiscoxOtherConvertsItsColourThenFiresInScanOrder(char other, int[] madeKeys, int fireEffect)
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         var targets = new[] { new Vector2Int(1, 1), new Vector2Int(2, 3), new Vector2Int(6, 2), new Vector2Int(7, 5) };
         h.Paint();
         foreach (Vector2Int p in targets)
-            h.Set(p.x, p.y, PlayHarness.Blue);
-        h.Set(3, 7, PlayHarness.DiscoBlue);
-        h.Set(4, 7, other == 'R' ? PlayHarness.RocketLR : PlayHarness.Bomb);
+            h.Set(p.x, p.y, BoardRig.Blue);
+        h.Set(3, 7, BoardRig.DiscoBlue);
+        h.Set(4, 7, other == 'R' ? BoardRig.RocketLR : BoardRig.Bomb);
         h.Map.UpdateBoosterMatchEnable();
         h.Play.Tap(new Vector2Int(3, 7));
         Assert.True(h.Host.RunUntil(() => FindEffect<ObjectEffectBoosterDiscoxOther>(h) != null, 2f));

@@ -16,7 +16,7 @@ internal sealed class RecordingCounter : IEventEnd
 
 public class EventTests
 {
-    private static T Take<T>(ExtraBoard b, CSVObjectEventInfo.Type type) where T : ObjectEvent =>
+    private static T Take<T>(BoardRig b, CSVObjectEventInfo.Type type) where T : ObjectEvent =>
         (T)ObjectPool.Inst!.GetObject(ObjectPool.Type.Event, CSVManager.Inst.GetEventInfo((int)type), b.Slot.GetEventParent())!;
 
     [Theory]
@@ -24,7 +24,7 @@ public class EventTests
     [InlineData(CSVObjectEventInfo.Type.MissionAddJelly, new[] { 1 })]
     public void ImmediateEventsReportOnceAndGoBack(CSVObjectEventInfo.Type type, int[] prms)
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         var counter = new RecordingCounter();
         ObjectEvent e = Take<ObjectEvent>(b, type);
         CSVObjectEventInfo row = CSVManager.Inst.GetEventInfo((int)type)!;
@@ -43,7 +43,7 @@ public class EventTests
     [Fact]
     public void MissionArrowReportsOnLandingOnly()
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         var counter = new RecordingCounter();
         var arrow = Take<ObjectEventMissionArrow>(b, CSVObjectEventInfo.Type.MissionArrowRabbit);
         arrow.Init("mission_icon_blue", b.Map.GetWorldPosition(1, 1), b.Map.GetWorldPosition(4, -4), counter, b.Map);
@@ -57,7 +57,7 @@ public class EventTests
     [Fact]
     public void LeftMoveArrowFliesAtItsSpeedScoresAtStartAndBecomesARocket()
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         ObjectTile target = b.Map.GetTargetTile(4, 4)!;
         int layer = target.layerIdx;
         var arrow = Take<ObjectEventLeftMoveArrow>(b, CSVObjectEventInfo.Type.LeftMoveArrow);
@@ -81,7 +81,7 @@ public class EventTests
     [Fact]
     public void BothRocketDirectionsAppear()
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         var keys = new HashSet<int>();
         for (int i = 0; i < 16; i++)
         {
@@ -97,7 +97,7 @@ public class EventTests
     [Fact]
     public void WonLevelTurnsItsLeftoverMovesIntoRocketsThatFire()
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         b.Slot.mission.Clear();
         b.Slot.leftMoves = 7;
         b.Slot.CheckMissionClear();

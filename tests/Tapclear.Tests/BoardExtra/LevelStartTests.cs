@@ -21,8 +21,8 @@ public class LevelStartTests
     [InlineData(90, 100)]
     public void RaiseBringsALoneBoardUpToTheMinimum(int min, int max)
     {
-        using var b = new ExtraBoard();
-        b.Paint(Rows((x, y) => s_three[(x + 2 * y) % 3]));
+        using var b = GameRig.StagedBoard();
+        b.PaintColors(Rows((x, y) => s_three[(x + 2 * y) % 3]));
         Assert.Equal(0, b.GroupedCount());
         b.Map.UpdateGameMapForStartMatch(b.UsedCells(), min, max);
         Assert.True(b.GroupedCount() >= (int)MathF.Ceiling(min * 49 / 100f), "grouped " + b.GroupedCount());
@@ -31,8 +31,8 @@ public class LevelStartTests
     [Fact]
     public void LowerBreaksPairsDownToTheMaximum()
     {
-        using var b = new ExtraBoard();
-        b.Paint(Rows((x, y) => s_three[(x / 2 + y) % 2]));
+        using var b = GameRig.StagedBoard();
+        b.PaintColors(Rows((x, y) => s_three[(x / 2 + y) % 2]));
         Assert.Equal(42, b.GroupedCount());
         b.Map.UpdateGameMapForStartMatch(b.UsedCells(), 0, 60);
         int grouped = b.GroupedCount();
@@ -44,8 +44,8 @@ public class LevelStartTests
     [Fact]
     public void OnlyRandomColourCellsChangeAndNoCellsMeansNoChange()
     {
-        using var b = new ExtraBoard();
-        b.Paint(Rows((x, y) => s_three[(x + 2 * y) % 3]));
+        using var b = GameRig.StagedBoard();
+        b.PaintColors(Rows((x, y) => s_three[(x + 2 * y) % 3]));
         List<Vector2Int> random = b.UsedCells().Where(p => p.y % 2 == 1).ToList();
         var before = b.UsedCells().ToDictionary(p => p, p => b.Map.GetTargetTile(p)!.color);
         b.Map.UpdateGameMapForStartMatch(new List<Vector2Int>(), 100, 100);
@@ -62,8 +62,8 @@ public class LevelStartTests
     [InlineData(30)]
     public void BoostersSpreadWhileTheBoardAllows(int count)
     {
-        using var b = new ExtraBoard();
-        b.PutKey(4, 4, (int)CSVObjectTileInfo.Type.BoosterBomb);
+        using var b = GameRig.StagedBoard();
+        b.Set(4, 4, (int)CSVObjectTileInfo.Type.BoosterBomb);
         List<ObjectTile> normals = b.Map.GetTargetTileList(GameValue.TileType.Normal);
         List<ObjectTile> chosen = b.Map.ShuffleForCreateBoosterItem(normals, count);
         Assert.Equal(count, chosen.Count);
@@ -80,7 +80,7 @@ public class LevelStartTests
     }
 
     /// <summary>Plays the level start and records each booster as it appears: time after the start and key.</summary>
-    private static List<(float Time, int Key)> PlayAndWatch(ExtraBoard b, bool isContinue, List<bool>? gateSeen = null)
+    private static List<(float Time, int Key)> PlayAndWatch(BoardRig b, bool isContinue, List<bool>? gateSeen = null)
     {
         var seen = new HashSet<ObjectTile>();
         var result = new List<(float, int)>();
@@ -114,13 +114,13 @@ public class LevelStartTests
     [InlineData(0, 2, "RD", 0, 1)]
     public void StartBoostersComeInTurnAndAreTakenOnlyWhileHeld(int rocketsHeld, int discosHeld, string order, int rocketsTaken, int discosTaken)
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         var taken = new List<GameValue.ConsumeBoosterItemType>();
         int saves = 0;
-        BoardPlayerServices.lastBoosterItem = () => [true, false, true];
-        BoardPlayerServices.boosterCount = t => t == GameValue.ConsumeBoosterItemType.Rocket ? rocketsHeld : discosHeld;
-        BoardPlayerServices.takeBooster = taken.Add;
-        BoardPlayerServices.saveUserData = () => saves++;
+        b.Services.LastBoosterItem = () => [true, false, true];
+        b.Services.BoosterCount = t => t == GameValue.ConsumeBoosterItemType.Rocket ? rocketsHeld : discosHeld;
+        b.Services.TakeBooster = taken.Add;
+        b.Services.SaveUserData = () => saves++;
         var gate = new List<bool>();
         List<(float Time, int Key)> placed = PlayAndWatch(b, false, gate);
         Assert.Equal(order, new string(placed.Select(p => Kind(p.Key)).ToArray()));
@@ -140,13 +140,13 @@ public class LevelStartTests
     [Fact]
     public void AssistRewardComesFirstAlternatingThenTheChosenBoosters()
     {
-        using var b = new ExtraBoard();
-        BoardPlayerServices.pobbleAssistReward = () =>
+        using var b = GameRig.StagedBoard();
+        b.Services.PobbleAssistReward = () =>
         [
             new ItemInfo { itemIndex = 0, itemCount = 2 },
             new ItemInfo { itemIndex = 1, itemCount = 1 },
         ];
-        BoardPlayerServices.lastBoosterItem = () => [false, true, false];
+        b.Services.LastBoosterItem = () => [false, true, false];
         List<(float Time, int Key)> placed = PlayAndWatch(b, false);
         Assert.Equal("RBRB", new string(placed.Select(p => Kind(p.Key)).ToArray()));
         for (int i = 1; i < 3; i++)
@@ -156,11 +156,11 @@ public class LevelStartTests
     [Fact]
     public void ContinueBoostersComeDiscoFirstWithoutTakingAnything()
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         var taken = new List<GameValue.ConsumeBoosterItemType>();
-        BoardPlayerServices.continueBoosterItem = () => [2, 0, 1];
-        BoardPlayerServices.boosterCount = _ => 5;
-        BoardPlayerServices.takeBooster = taken.Add;
+        b.Services.ContinueBoosterItem = () => [2, 0, 1];
+        b.Services.BoosterCount = _ => 5;
+        b.Services.TakeBooster = taken.Add;
         List<(float Time, int Key)> placed = PlayAndWatch(b, true);
         Assert.Equal("DRR", new string(placed.Select(p => Kind(p.Key)).ToArray()));
         Assert.Empty(taken);
@@ -170,13 +170,13 @@ public class LevelStartTests
     [Fact]
     public void BoostersBeyondTheFreeTilesAreNeitherPlacedNorTaken()
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         foreach (Vector2Int p in b.UsedCells().Skip(1))
             b.Clear(p.x, p.y);
         var taken = new List<GameValue.ConsumeBoosterItemType>();
-        BoardPlayerServices.lastBoosterItem = () => [true, true, true];
-        BoardPlayerServices.boosterCount = _ => 3;
-        BoardPlayerServices.takeBooster = taken.Add;
+        b.Services.LastBoosterItem = () => [true, true, true];
+        b.Services.BoosterCount = _ => 3;
+        b.Services.TakeBooster = taken.Add;
         List<(float Time, int Key)> placed = PlayAndWatch(b, false);
         Assert.Single(placed);
         Assert.Equal(new[] { GameValue.ConsumeBoosterItemType.Rocket }, taken);
@@ -192,10 +192,9 @@ public class LevelDataServiceTests
         data.lastBoosterItem[(int)GameValue.ConsumeBoosterItemType.Bomb] = true;
         data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeBooster, (int)GameValue.ConsumeBoosterItemType.Bomb, 2);
         data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeIngame, (int)GameValue.ConsumeIngameItemType.Hammer, 1);
-        LevelServices.data = data;
         try
         {
-            using var b = new ExtraBoard();
+            using var b = GameRig.StagedBoard(data: data);
             b.Slot.PlayGameStart();
             Assert.True(b.Host.RunUntil(() => !b.Map.isCheckPlayerGame, 3f));
             Assert.Single(b.Map.GetTargetTileList(GameValue.TileType.Booster));
@@ -211,7 +210,7 @@ public class LevelDataServiceTests
         }
         finally
         {
-            LevelServices.Reset();
+            GameRig.Reset();
         }
     }
 }

@@ -11,10 +11,10 @@ public class ShuffleAndItemTests
 {
     private static readonly char[] s_three = ['b', 'g', 'r'];
 
-    private static void PaintLone(ExtraBoard b) =>
-        b.Paint(Enumerable.Range(0, 7).Select(y => new string(Enumerable.Range(0, 7).Select(x => s_three[(x + 2 * y) % 3]).ToArray())).ToArray());
+    private static void PaintLone(BoardRig b) =>
+        b.PaintColors(Enumerable.Range(0, 7).Select(y => new string(Enumerable.Range(0, 7).Select(x => s_three[(x + 2 * y) % 3]).ToArray())).ToArray());
 
-    private static void AssertLinkedInPlace(ExtraBoard b)
+    private static void AssertLinkedInPlace(BoardRig b)
     {
         foreach (ObjectTile t in b.Map.GetTargetTileList(GameValue.TileType.Normal))
         {
@@ -36,7 +36,7 @@ public class ShuffleAndItemTests
     [InlineData(1234)]
     public void ShuffleAlwaysLeavesATappablePair(int seed)
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         EngineRandom.Seed(seed);
         EngineRandom.Shuffle.Seed(seed);
         PaintLone(b);
@@ -58,7 +58,7 @@ public class ShuffleAndItemTests
     [Fact]
     public void OneTileOfEachColourIsRecolouredToMatchANeighbour()
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         foreach (Vector2Int p in b.UsedCells())
             b.Clear(p.x, p.y);
         b.Put(1, 1, GameValue.TileColor.Blue);
@@ -73,10 +73,10 @@ public class ShuffleAndItemTests
     [Fact]
     public void CagedTilesAndBoostersNeverMove()
     {
-        using var h = new Tapclear.Tests.BoardPlay.PlayHarness();
+        using var h = GameRig.Board();
         h.Paint(".......", "...R...", ".......", "...B...");
         ObjectTile caged = h.Map.GetTargetTile(5, 5)!;
-        h.Set(5, 5, Tapclear.Tests.BoardPlay.PlayHarness.Cage, 2);
+        h.Set(5, 5, BoardRig.Cage, 2);
         ObjectTile rocket = h.Map.GetTargetTile(4, 2)!;
         ObjectTile bomb = h.Map.GetTargetTile(4, 4)!;
         h.Map.StartCoroutine(h.Map.CoUpdateShuffle(0f));
@@ -92,7 +92,7 @@ public class ShuffleAndItemTests
     [Fact]
     public void ShuffleWhileACellIsLockedOrWithNoTouchingTilesDoesNothing()
     {
-        using var b = new ExtraBoard();
+        using var b = GameRig.StagedBoard();
         PaintLone(b);
         var before = b.Map.GetTargetTileList(GameValue.TileType.Normal).ToDictionary(t => t, t => t.pos);
         b.Map.SetLockTime(3, 3, 0.2f);
@@ -109,12 +109,12 @@ public class ShuffleAndItemTests
     }
 
     /// <summary>Every listed effect has gone back to the pool.</summary>
-    private static bool EffectsDone(ExtraBoard b) => b.Map.effectList.All(e => !e.isObjectOn);
+    private static bool EffectsDone(BoardRig b) => b.Map.effectList.All(e => !e.isObjectOn);
 
-    private static ExtraBoard Armed(GameValue.ConsumeIngameItemType type, int held = 3)
+    private static BoardRig Armed(GameValue.ConsumeIngameItemType type, int held = 3)
     {
-        var b = new ExtraBoard();
-        BoardPlayerServices.ingameItemCount = _ => held;
+        var b = GameRig.StagedBoard();
+        b.Services.IngameItemCount = _ => held;
         b.Slot.SetConsumeItemType(type);
         return b;
     }
@@ -122,8 +122,8 @@ public class ShuffleAndItemTests
     [Fact]
     public void HammerSkipsBoostersAndStrikesANormalTileOnce()
     {
-        using ExtraBoard b = Armed(GameValue.ConsumeIngameItemType.Hammer);
-        b.PutKey(2, 2, (int)CSVObjectTileInfo.Type.BoosterBomb);
+        using BoardRig b = Armed(GameValue.ConsumeIngameItemType.Hammer);
+        b.Set(2, 2, (int)CSVObjectTileInfo.Type.BoosterBomb);
         b.Map.IngameConsumeItem(new Vector2Int(2, 2));
         Assert.True(b.Map.isConsumeItem);
         Assert.Empty(b.Stage.Consumed);
@@ -145,7 +145,7 @@ public class ShuffleAndItemTests
     [InlineData(GameValue.ConsumeIngameItemType.Anchor, 2, 6, 1.25f)]
     public void LineItemsHitEveryCellOfTheirLineAndLockIt(GameValue.ConsumeIngameItemType type, int x, int y, float lockTime)
     {
-        using ExtraBoard b = Armed(type);
+        using BoardRig b = Armed(type);
         bool row = type == GameValue.ConsumeIngameItemType.IronBall;
         List<ObjectTile> line = b.Map.GetTargetTileList(GameValue.TileType.Normal)
             .Where(t => row ? t.pos.y == y : t.pos.x == x).ToList();
@@ -182,7 +182,7 @@ public class ShuffleAndItemTests
     [Fact]
     public void ShuffleItemIsChargedOnlyWhenTheTilesMove()
     {
-        using ExtraBoard b = Armed(GameValue.ConsumeIngameItemType.Shuffle);
+        using BoardRig b = Armed(GameValue.ConsumeIngameItemType.Shuffle);
         foreach (Vector2Int p in b.UsedCells().Where(p => (p.x + p.y) % 2 == 1))
             b.Clear(p.x, p.y);
         b.Map.IngameConsumeItem(new Vector2Int(1, 1));
@@ -205,7 +205,7 @@ public class ShuffleAndItemTests
     [InlineData(GameValue.ConsumeIngameItemType.Shuffle)]
     public void AnItemNotHeldIsNotAppliedAndDisarms(GameValue.ConsumeIngameItemType type)
     {
-        using ExtraBoard b = Armed(type, held: 0);
+        using BoardRig b = Armed(type, held: 0);
         PaintLone(b);
         var before = b.Map.GetTargetTileList(GameValue.TileType.Normal).ToDictionary(t => t, t => t.pos);
         b.Map.IngameConsumeItem(new Vector2Int(3, 3));
@@ -219,7 +219,7 @@ public class ShuffleAndItemTests
     [Fact]
     public void AnEmptyCellIgnoresTheTapAndKeepsTheItemArmed()
     {
-        using ExtraBoard b = Armed(GameValue.ConsumeIngameItemType.Anchor);
+        using BoardRig b = Armed(GameValue.ConsumeIngameItemType.Anchor);
         b.Clear(2, 2);
         b.Map.IngameConsumeItem(new Vector2Int(2, 2));
         Assert.True(b.Map.isConsumeItem);

@@ -1,7 +1,6 @@
 using Tapclear.Board;
 using Tapclear.Effects;
 using Tapclear.Engine;
-using Tapclear.Tests.BoardPlay;
 
 namespace Tapclear.Tests.BoardExtra;
 
@@ -11,8 +10,8 @@ public class SoakAllTests
 
     private static readonly int[] s_boosterKeys =
     [
-        PlayHarness.RocketLR, PlayHarness.RocketUD, PlayHarness.Bomb,
-        PlayHarness.DiscoBlue, PlayHarness.DiscoBlue + 1, PlayHarness.DiscoBlue + 4,
+        BoardRig.RocketLR, BoardRig.RocketUD, BoardRig.Bomb,
+        BoardRig.DiscoBlue, BoardRig.DiscoBlue + 1, BoardRig.DiscoBlue + 4,
     ];
 
     /// <summary>
@@ -28,19 +27,19 @@ public class SoakAllTests
         }
         finally
         {
-            BoardPlayerServices.Reset();
+            GameRig.Reset();
         }
     }
 
     private static void Play()
     {
-        using var h = new PlayHarness(start: false);
+        using var h = GameRig.Board(start: false);
         var rng = new Random(4242);
         EngineRandom.Seed(4242);
         EngineRandom.Shuffle.Seed(4242);
-        BoardPlayerServices.lastBoosterItem = () => [rng.Next(2) == 0, rng.Next(2) == 0, rng.Next(3) == 0];
-        BoardPlayerServices.boosterCount = _ => rng.Next(2);
-        BoardPlayerServices.ingameItemCount = _ => 1;
+        h.Services.LastBoosterItem = () => [rng.Next(2) == 0, rng.Next(2) == 0, rng.Next(3) == 0];
+        h.Services.BoosterCount = _ => rng.Next(2);
+        h.Services.IngameItemCount = _ => 1;
         int level = 1;
         int taps = 0;
         int items = 0;

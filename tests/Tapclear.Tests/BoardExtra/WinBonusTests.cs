@@ -3,7 +3,6 @@ using Tapclear.Board;
 using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
-using Tapclear.Tests.BoardPlay;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.BoardExtra;
@@ -13,8 +12,8 @@ public class WinBonusTests
     [Fact]
     public void WinningTapLeavesMovesThatFlyAsArrowsBecomeRocketsAndFireForPoints()
     {
-        using var h = new PlayHarness(start: false);
-        var stage = new ExtraStage { Slot = h.Slot };
+        using var h = GameRig.Board(start: false);
+        var stage = new FakeStage { Slot = h.Slot };
         h.Slot.Init(CSVManager.Inst.GetLevelInfo(1)!, stage);
         h.Slot.PlayGameStart();
         Assert.True(h.Play.RunUntilIdle());

@@ -9,7 +9,7 @@ namespace Tapclear.Tests.BoardPlay;
 
 public class BoosterEffectTests
 {
-    private static T Start<T>(PlayHarness h, int effectKey, int x, int y) where T : ObjectEffectBooster
+    private static T Start<T>(BoardRig h, int effectKey, int x, int y) where T : ObjectEffectBooster
     {
         var e = (T)h.Map.CreateEffect(x, y, CSVManager.Inst.GetEffectInfo(effectKey)!)!;
         e.Init(new Vector2Int(x, y), h.Map);
@@ -24,7 +24,7 @@ public class BoosterEffectTests
     [InlineData(100, 0, 4, 9)]
     public void RocketStepsAndLockFollowItsReach(int key, int x, int y, int steps)
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         var rocket = Start<ObjectEffectBoosterRocket>(h, key, x, y);
         Assert.Equal(steps * 0.075f + 0.05f, rocket.lockedTime, 4);
         CSVObjectEffectInfo row = CSVManager.Inst.GetEffectInfo(key)!;
@@ -43,7 +43,7 @@ public class BoosterEffectTests
     [Fact]
     public void HorizontalRocketHitsOutwardOneCellPerSideEachStep()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint();
         Start<ObjectEffectBoosterRocket>(h, 100, 4, 4);
         var hitAt = new Dictionary<int, float>();
@@ -75,7 +75,7 @@ public class BoosterEffectTests
     [Fact]
     public void RocketHitsDrawOneExplosionIdAndScoreTheRowPoints()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         int points = h.Slot.gamePoint;
         var a = Start<ObjectEffectBoosterRocket>(h, 100, 4, 2);
         var b = Start<ObjectEffectBoosterRocket>(h, 101, 2, 6);
@@ -91,7 +91,7 @@ public class BoosterEffectTests
     [InlineData(111, 4, 4, 1, 7, 1, 7, 1)]
     public void BombBlastsItsSquareWhenTheFuseRunsOut(int key, int x, int y, int minX, int maxX, int minY, int maxY, int big)
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint();
         float fuse = big == 1 ? 1.7f : 0.25f;
         float t0 = GameClock.Time;
@@ -120,9 +120,9 @@ public class BoosterEffectTests
     [Fact]
     public void BombByRocketFiresThreeRocketsEachWayWithOneId()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         int reported = 0;
-        EffectServices.dailyQuestCreateRocket = n => reported += n;
+        h.Services.DailyQuestCreateRocket = n => reported += n;
         try
         {
             int id = h.Map.currentObjectEffectSequenceIndex;
@@ -146,14 +146,14 @@ public class BoosterEffectTests
         }
         finally
         {
-            EffectServices.Reset();
+            h.Services.DailyQuestCreateRocket = null;
         }
     }
 
     [Fact]
     public void BoostersGlowOnlyBesideAnotherBooster()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", "...RB", ".....U");
         var rocket = (ObjectTileBooster)h.Map.GetTargetTile(4, 4)!;
         var bomb = (ObjectTileBooster)h.Map.GetTargetTile(5, 4)!;
@@ -170,7 +170,7 @@ public class BoosterEffectTests
     [Fact]
     public void DyingBoosterStartsTheEffectOfItsKindAndLeavesAfterItsDeathTime()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", "...B");
         var bomb = (ObjectTileBooster)h.Map.GetTargetTile(4, 4)!;
         bomb.SetDamage(GameValue.DamageType.Booster, 1, GameValue.TileColor.None, 5);
@@ -186,7 +186,7 @@ public class BoosterEffectTests
     [Fact]
     public void EffectGivenBackMidwayHitsNothingMoreAndAsksForNoPass()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint();
         var rocket = Start<ObjectEffectBoosterRocket>(h, 100, 4, 4);
         h.Host.StepFrames(2);

@@ -11,7 +11,7 @@ public class DropTests
     [Fact]
     public void TilesFallThroughAHoleAndIntoACellUnderAWave()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint();
         ObjectTile top = h.Map.GetTargetTile(4, 3)!;
         ObjectTile above = h.Map.GetTargetTile(4, 2)!;
@@ -29,7 +29,7 @@ public class DropTests
 
         // A wave is looked through: the cell under it takes a falling tile.
         h.Map.GetTargetTile(2, 5)!.ReturnObject();
-        h.Set(2, 5, PlayHarness.Wave, 2);
+        h.Set(2, 5, BoardRig.Wave, 2);
         ObjectTile falls = h.Map.GetTargetTile(2, 4)!;
         h.Map.UpdateDropTile();
         Assert.Same(falls, h.Map.GetTileAtLayer(2, 5, GameValue.Map_LayerTile));
@@ -40,9 +40,9 @@ public class DropTests
     [Fact]
     public void StaticTileHoldsTheCellBelowItEmpty()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint();
-        h.Set(4, 3, PlayHarness.Box);
+        h.Set(4, 3, BoardRig.Box);
         h.Map.GetTargetTile(4, 4)!.ReturnObject();
         h.Map.UpdateDropTile();
         Assert.Null(h.Map.GetTargetTile(4, 4));
@@ -52,7 +52,7 @@ public class DropTests
     [Fact]
     public void NewTilesQueuePerColumnBottomFirstAndColumnsReleaseTogetherEveryStep()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint();
         for (int y = 1; y <= 3; y++)
             h.Map.GetTargetTile(3, y)!.ReturnObject();
@@ -84,7 +84,7 @@ public class DropTests
     [Fact]
     public void RequestsOfOneFrameGiveOnePass()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Map.CheckDropTile();
         h.Map.CheckDropTile();
         Assert.Single(h.Map.dropTileTime);
@@ -96,7 +96,7 @@ public class DropTests
     [Fact]
     public void RefillWithoutAUsableDrawStillFillsTheCell()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint();
         // Every weight spent: the draw gives no tile row.
         h.Slot.csvLevel!.topDropInfo.normalColor.Clear();
@@ -113,7 +113,7 @@ public class AssistedRefillTests
     [Fact]
     public void RefillGrowsTheSmallGroupBesideItToTheTargetSize()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         Const c = new Tapclear.Engine.SceneObject("Const").AddComponent<Const>();
         c.testBuff = true;
         c.testBuffStep = 5;      // three new tiles: target group size 4
@@ -134,8 +134,8 @@ public class AssistedRefillTests
     [Fact]
     public void WithoutLostTriesTheRefillIsRandom()
     {
-        using var h = new PlayHarness();
-        BoardServices.loseCount = () => 0;
+        using var h = GameRig.Board();
+        h.Services.LoseCount = () => 0;
         h.Paint("", "", "....bb");
         for (int y = 1; y <= 3; y++)
             h.Map.GetTargetTile(4, y)!.ReturnObject();

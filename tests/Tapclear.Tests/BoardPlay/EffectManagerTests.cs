@@ -12,9 +12,9 @@ public class EffectManagerTests
     /// <summary>A manager with one registered test particle of a type: one system of the given life.</summary>
     private static (HeadlessHost host, EffectManager manager) Setup(GameValue.EffectType type, Action<EffectParticle> configure, float life = 1f)
     {
+        GameRig.Reset();
         var host = new HeadlessHost();
         Debug.WriteToFile = false;
-        BoardServices.Reset();
         Templates.Register(EffectManager.EFFECT_PATH + EffectManager.GetEffectTypeName(type), () =>
         {
             var root = new SceneObject("Test");

@@ -30,7 +30,7 @@ public class GroupSearchTests
     [MemberData(nameof(Cases))]
     public void GroupIsFoundInSearchOrder(string[] layout, int x, int y, string expected)
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint(layout);
         List<Vector2Int> group = h.Map.GetMatchTileList(x, y, h.Map.GetTargetTiles());
         Assert.Equal(expected, Cells(group));
@@ -40,13 +40,13 @@ public class GroupSearchTests
     [Fact]
     public void TilesThatWaitToDropOrLieUnderACageStayOutOfTheGroup()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", ".bbbb");
         h.Map.GetTargetTile(4, 4)!.SetWaitDrop();
         Assert.Equal("2,4 3,4", Cells(h.Map.GetMatchTileList(2, 4, h.Map.GetTargetTiles())));
 
         h.Paint("", "", "", ".bbbb");
-        h.Set(3, 4, PlayHarness.Cage, layer: 2);
+        h.Set(3, 4, BoardRig.Cage, layer: 2);
         Assert.Equal("", Cells(h.Map.GetMatchTileList(2, 4, h.Map.GetTargetTiles())));
         Assert.Equal("4,4 5,4", Cells(h.Map.GetMatchTileList(5, 4, h.Map.GetTargetTiles())));
         Assert.False(h.Map.IsEnableTabPos(new Vector2Int(3, 4), out _));
@@ -55,7 +55,7 @@ public class GroupSearchTests
     [Fact]
     public void PreviewIconsMarkGroupsThatMakeABoosterAndTheShuffleFlagFollowsNormalGroups()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "..b", "..b", "..bbb", "", "gg");
         var l = new[] { (3, 3), (3, 4), (3, 5), (4, 5), (5, 5) };
         foreach ((int x, int y) in l)

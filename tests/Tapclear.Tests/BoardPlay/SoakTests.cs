@@ -11,7 +11,7 @@ public class SoakTests
     [Fact]
     public void RandomBotPlaysTwoThousandTapsOverTheFirstTwentyLevels()
     {
-        using var h = new PlayHarness(start: false);
+        using var h = GameRig.Board(start: false);
         var rng = new Random(20261227);
         EngineRandom.Seed(20261227);
         int level = 1;

@@ -11,14 +11,14 @@ public class TapTests
     [Theory]
     [InlineData(2, 0)]
     [InlineData(4, 0)]
-    [InlineData(5, PlayHarness.RocketLR)]
-    [InlineData(6, PlayHarness.RocketLR)]
-    [InlineData(7, PlayHarness.Bomb)]
-    [InlineData(8, PlayHarness.Bomb)]
-    [InlineData(9, PlayHarness.DiscoBlue)]
+    [InlineData(5, BoardRig.RocketLR)]
+    [InlineData(6, BoardRig.RocketLR)]
+    [InlineData(7, BoardRig.Bomb)]
+    [InlineData(8, BoardRig.Bomb)]
+    [InlineData(9, BoardRig.DiscoBlue)]
     public void GroupSizeDecidesTheBoosterLeftOnTheTappedCell(int size, int booster)
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         // A snake of blue tiles through rows 2 and 3, tapped at its first cell.
         string row2 = new string('b', Math.Min(size, 7)).PadRight(7, '.');
         string row3 = size > 7 ? "......." [..(7 - (size - 7))] + new string('b', size - 7) : "";
@@ -30,8 +30,8 @@ public class TapTests
         int key = h.KeyAt(1, 2);
         if (booster == 0)
             Assert.InRange(key, 1, 6);
-        else if (booster == PlayHarness.RocketLR)
-            Assert.Contains(key, new[] { PlayHarness.RocketLR, PlayHarness.RocketUD });
+        else if (booster == BoardRig.RocketLR)
+            Assert.Contains(key, new[] { BoardRig.RocketLR, BoardRig.RocketUD });
         else
             Assert.Equal(booster, key);
         Assert.True(h.Play.IsFilled());
@@ -41,7 +41,7 @@ public class TapTests
     [Fact]
     public void RefusedTapSpendsNoMoveAndStartsNoTurn()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", "...b");
         int moves = h.Slot.leftMoves;
         Assert.False(h.Play.Tap(new Vector2Int(4, 4)));
@@ -53,10 +53,10 @@ public class TapTests
     [Fact]
     public void NearDamageReachesSpecialsBesideTheGroupAndTheCoverOverATappedTile()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", "...bb", "...g");
-        ObjectTile box = h.Set(3, 4, PlayHarness.Box);           // a special beside the group
-        ObjectTile bubble = h.Set(5, 4, PlayHarness.Bubble, 2);  // a cover over a group tile
+        ObjectTile box = h.Set(3, 4, BoardRig.Box);           // a special beside the group
+        ObjectTile bubble = h.Set(5, 4, BoardRig.Bubble, 2);  // a cover over a group tile
         ObjectTile green = h.Map.GetTargetTile(4, 5)!;           // a normal neighbour of another colour
         h.Map.UpdatePreviewBoosterIconAndCheckShuffle();
         Assert.True(h.Play.Tap(new Vector2Int(4, 4)));
@@ -68,10 +68,10 @@ public class TapTests
     [Fact]
     public void NormalTileDestroyedByABoosterHitsItsCoverButNotItsNeighbours()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", "...b");
-        ObjectTile bubble = h.Set(4, 4, PlayHarness.Bubble, 2);
-        ObjectTile box = h.Set(5, 4, PlayHarness.Box);
+        ObjectTile bubble = h.Set(4, 4, BoardRig.Bubble, 2);
+        ObjectTile box = h.Set(5, 4, BoardRig.Box);
         h.Map.GetTargetTile(4, 4)!.SetDamage(GameValue.DamageType.Booster, 1, GameValue.TileColor.Blue, 1);
         Assert.True(bubble.isDestroying);
         Assert.False(box.isDestroying);
@@ -80,7 +80,7 @@ public class TapTests
     [Fact]
     public void RocketBesideABombCombinesAndBothLeaveAtOnce()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", "...RB");
         ObjectTile rocket = h.Map.GetTargetTile(4, 4)!;
         ObjectTile bomb = h.Map.GetTargetTile(5, 4)!;
@@ -101,17 +101,17 @@ public class ReplaceTileTests
     [Fact]
     public void NormalTileTurnsIntoTheBoosterAfterTheDelayAndTheSparkle()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", "...bR");
         float t0 = GameClock.Time;
-        h.Map.StartCoroutine(h.Map.CoReplaceTileNormalToBooster(new Vector2Int(4, 4), PlayHarness.Bomb,
+        h.Map.StartCoroutine(h.Map.CoReplaceTileNormalToBooster(new Vector2Int(4, 4), BoardRig.Bomb,
             GameValue.EffectType.TileToBoosterReplace, 0.3f, 0.1f));
         Assert.True(h.Map.IsTileLocked(1, 1) && h.Map.IsTileLocked(7, 7));
         Assert.False(h.Map.IsEnableInput());
         h.Host.RunUntil(() => GameClock.Time >= t0 + 0.35f, 2f);
-        Assert.Equal(PlayHarness.Blue, h.KeyAt(4, 4));
+        Assert.Equal(BoardRig.Blue, h.KeyAt(4, 4));
         Assert.True(h.Play.RunUntilIdle());
-        Assert.Equal(PlayHarness.Bomb, h.KeyAt(4, 4));
+        Assert.Equal(BoardRig.Bomb, h.KeyAt(4, 4));
         // The frame after the old tile has left, the new bomb and the rocket beside it glow.
         h.Host.StepFrame();
         Assert.True(((ObjectTileBooster)h.Map.GetTargetTile(4, 4)!).isEnableBoosterMatch);
@@ -122,12 +122,12 @@ public class ReplaceTileTests
     [Fact]
     public void ReplacingATileThatIsNoNormalTileIsRefused()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", "...R");
-        h.Map.StartCoroutine(h.Map.CoReplaceTileNormalToBooster(new Vector2Int(4, 4), PlayHarness.Bomb,
+        h.Map.StartCoroutine(h.Map.CoReplaceTileNormalToBooster(new Vector2Int(4, 4), BoardRig.Bomb,
             GameValue.EffectType.TileToBoosterReplace, 0.3f, 0.1f));
         Assert.Contains(h.Log.Errors, e => e.StartsWith("[GameMap] CoReplaceTile : targetTile.type != GameValue.TileType.Normal", StringComparison.Ordinal));
         Assert.False(h.Map.IsTileLocked(4, 4));
-        Assert.Equal(PlayHarness.RocketLR, h.KeyAt(4, 4));
+        Assert.Equal(BoardRig.RocketLR, h.KeyAt(4, 4));
     }
 }

@@ -11,7 +11,7 @@ public class TurnCycleTests
     [Fact]
     public void LockHoldsUntilItsEndAndEqualLocksAreRemovedOneByOne()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         float end = h.Map.SetLockTime(4, 4, 0.3f);
         float again = h.Map.SetLockTime(4, 4, 0.3f);
         Assert.Equal(end, again);
@@ -26,7 +26,7 @@ public class TurnCycleTests
     [Fact]
     public void BusyTestDropsFinishedEffectsFromTheHeadAndCountsLocksOnEveryCell()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         CSVObjectEffectInfo bomb = CSVManager.Inst.GetEffectInfo(110)!;
         var finished = (ObjectEffect)h.Map.CreateEffect(4, 4, bomb)!;
         var live = (ObjectEffect)h.Map.CreateEffect(4, 4, bomb)!;
@@ -49,7 +49,7 @@ public class TurnCycleTests
     [Fact]
     public void TurnRunsInPlayOutAndBackToWaiting()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", "...bb");
         var seen = new List<GameMap.TurnState>();
         Assert.True(h.Play.Tap(new Vector2Int(4, 4)));
@@ -69,7 +69,7 @@ public class TurnCycleTests
     [Fact]
     public void TapWaitsForTheEndOfTurnRunOfThePreviousTurn()
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint("", "", "", "...bb");
         // An end-of-turn run held up by a lock on a used cell.
         float end = h.Map.SetLockTime(1, 1, 5f);
@@ -88,7 +88,7 @@ public class TurnCycleTests
     [Fact]
     public void NoInputBeforePlayStartsOrAfterTheLastMove()
     {
-        using var h = new PlayHarness(start: false);
+        using var h = GameRig.Board(start: false);
         Assert.True(h.Play.Start(1));
         h.Paint("", "", "", "...bb");
         h.Slot.leftMoves = 0;

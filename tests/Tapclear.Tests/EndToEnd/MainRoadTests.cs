@@ -9,7 +9,7 @@ namespace Tapclear.Tests.EndToEnd;
 public class MainRoadTests
 {
     /// <summary>From the first start through the terms into the lobby, by touch; gives the lobby ready for play.</summary>
-    private static void BootToLobby(MainRoadRig rig)
+    private static void BootToLobby(RoadRig rig)
     {
         var terms = rig.WaitOpen<TermsPopup>(PopupManager.PopupType.Terms, 15f);
         Assert.Equal(StageManager.Stage.Login, rig.Stages.stage);
@@ -20,7 +20,7 @@ public class MainRoadTests
     }
 
     /// <summary>Starts the next level from the lobby's play button and runs until the board takes taps.</summary>
-    private static void PlayFromLobby(MainRoadRig rig, int expectedLevel)
+    private static void PlayFromLobby(RoadRig rig, int expectedLevel)
     {
         Assert.Equal(expectedLevel, rig.LevelPage.shownLevelNum);
         rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));
@@ -33,7 +33,7 @@ public class MainRoadTests
     {
         EngineRandom.Seed(11);
         MemoryPreferenceStore store;
-        using (var rig = new MainRoadRig())
+        using (var rig = GameRig.Road())
         {
             store = rig.Store;
             BootToLobby(rig);
@@ -81,7 +81,7 @@ public class MainRoadTests
         }
 
         // A restart on the same store goes straight to the lobby, at level 2.
-        using (var again = new MainRoadRig(store))
+        using (var again = GameRig.Road(store))
         {
             again.WaitLobby(15f);
             Assert.True(again.Host.RunUntil(() => again.LevelPage.csvLevel != null, 5f));
@@ -95,7 +95,7 @@ public class MainRoadTests
     public void RunningOutOfMovesOffersAContinue_ABoughtOneAddsMoves_DecliningTheNextEndsInTheFailPopupAndTheLobby()
     {
         EngineRandom.Seed(5);
-        using var rig = new MainRoadRig();
+        using var rig = GameRig.Road();
         BootToLobby(rig);
         int coins = rig.User.coin;
         PlayFromLobby(rig, 1);
@@ -139,7 +139,7 @@ public class MainRoadTests
     public void ALossRetriedFromTheFailPopupSpendsAHeartAgainUnlessHeartsAreUnlimited(bool unlimited, int heartsAfterRetry)
     {
         EngineRandom.Seed(3);
-        using var rig = new MainRoadRig();
+        using var rig = GameRig.Road();
         BootToLobby(rig);
         if (unlimited)
             rig.User.dynamic.SetHeartNoLimitTime(rig.User.GetUnixTimeNowUTC() + 3600, false);

@@ -111,7 +111,7 @@ public class PopupTests
     [MemberData(nameof(Cases))]
     public void PopupsOpenQueueAndCloseWithEachCallbackCalledOnce(string name, Action<PopupScript> script, string expected)
     {
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
         var s = new PopupScript(rig);
@@ -127,7 +127,7 @@ public class PopupTests
     [Fact]
     public void NoticesShowTheTextOfTheirKeyOrAReadyText()
     {
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         PopupManager popups = rig.Popups;
         string Message(PopupManager.PopupType type) => type == PopupManager.PopupType.Notice
@@ -150,7 +150,7 @@ public class PopupTests
     [Fact]
     public void TheLoadingPopupOpensOnTheFirstRequestAndClosesWithTheLast()
     {
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
         PopupManager popups = rig.Popups;

@@ -14,7 +14,7 @@ public class StageSwitchTests
     [InlineData(new[] { StageManager.Stage.Game, StageManager.Stage.Lobby, StageManager.Stage.Game }, 2.0f, 2.15f)]
     public void FadedSwitchesTakeTheirMinimumAndPrepareTheNewStageUnderTheCover(StageManager.Stage[] route, float min, float max)
     {
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
         FrameRig.PlainGameStage game = rig.GameStage;
@@ -62,7 +62,7 @@ public class StageSwitchTests
     [Fact]
     public void TheLobbyMusicStartsOnTheFirstArrivalAndAdvancesOnEachReturn()
     {
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
         // The fixture's sound table has only the first lobby track, so the sound manager names each track it is
@@ -80,7 +80,7 @@ public class StageSwitchTests
     [Fact]
     public void ASecondSwitchWhileOneRunsIsRefused()
     {
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
 
@@ -99,7 +99,7 @@ public class StageSwitchTests
     [Fact]
     public void AStageThatFailsToStartIsLogged_AndTheSwitchStillEnds()
     {
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
         rig.GameStage.throwOnInit = true;
@@ -115,7 +115,7 @@ public class StageSwitchTests
     public void AStageWithoutATemplateIsLoggedAndNotSwitchedTo()
     {
         string path = StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Game]);
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.Host.StepFrame();
         Templates.Unregister(path);
         try
@@ -139,7 +139,7 @@ public class StageSwitchTests
     [Fact]
     public void BlurFollowsTheStrongestOpenPopup_AndChangesOnlyOnChange()
     {
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
         var blur = rig.Stages.goCameraBlur!;

@@ -11,7 +11,7 @@ public class StartAndLoginTests
     [Fact]
     public void TheFirstRunBootsStepByStep_FallsThroughTheLoginOffline_AndHoldsTheLobbyForTheTerms()
     {
-        using var rig = new FrameRig();
+        using var rig = GameRig.Frame();
         rig.Host.StepFrame();
         Assert.Equal(StageManager.Stage.Login, rig.Stages.stage);
         Assert.Equal(LoginStage.State.Splash, rig.Login.state);
@@ -54,7 +54,7 @@ public class StartAndLoginTests
     public void AcceptingTheTermsSavesTheFlagAndActivatesTheLobby_ASecondRunGoesStraightThere()
     {
         MemoryPreferenceStore store;
-        using (var rig = new FrameRig())
+        using (var rig = GameRig.Frame())
         {
             store = rig.Store;
             rig.RunToLobbyOrTerms();
@@ -73,7 +73,7 @@ public class StartAndLoginTests
             Assert.False(rig.Stages.isChangingStage);
         }
 
-        using (var second = new FrameRig(store))
+        using (var second = GameRig.Frame(store))
         {
             second.RunToLobbyOrTerms();
             Assert.Equal(StageManager.Stage.Lobby, second.Stages.stage);
@@ -84,7 +84,7 @@ public class StartAndLoginTests
     [Fact]
     public void RefusingTheTermsQuits_AndTheLobbyNeverShows()
     {
-        using var rig = new FrameRig();
+        using var rig = GameRig.Frame();
         rig.RunToLobbyOrTerms();
         rig.Settle();
         Popup terms = rig.Popups.GetPopup(PopupManager.PopupType.Terms)!;
@@ -111,7 +111,7 @@ public class StartAndLoginTests
         AudioSystem.Device = new FakeAudioDevice();
         try
         {
-            using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+            using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
             rig.Host.StepFrame();
             rig.Login.m_goSoundBI!.Clip = new AudioClip("intro", new short[(int)(soundSeconds * 1000)], 1, 1000);
             Assert.True(rig.Host.RunUntil(() => rig.Login.state == LoginStage.State.Loading, 2f));
@@ -130,7 +130,7 @@ public class StartAndLoginTests
     [Fact]
     public void TheRestartGoesBackThroughTheLoginToTheLobby()
     {
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
         rig.Stages.CallbackGotoLogin(0);
@@ -153,7 +153,7 @@ public class StartAndLoginTests
     [InlineData(nameof(LoginStage.CallbackGetServerInfo), -5, LoginStage.State.WaitChangeStage, true)]
     public void EveryAnswerLeadsOn_AnUnknownOneEndsInTheCompletionInsteadOfWaiting(string handler, int ret, LoginStage.State expected, bool logged)
     {
-        using var rig = new FrameRig(FrameRig.StoreWithTermsAccepted());
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
         rig.RunToLobbyOrTerms();
         rig.Host.StepSeconds(0.3f);
         LoginStage login = rig.Login;

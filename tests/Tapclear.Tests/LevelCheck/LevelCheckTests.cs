@@ -1,8 +1,6 @@
 using Tapclear.Assets;
 using Tapclear.Board;
 using Tapclear.DevTools;
-using Tapclear.Tests.Board;
-using Tapclear.Tests.BoardPlay;
 
 namespace Tapclear.Tests.LevelCheck;
 
@@ -33,7 +31,7 @@ public class LevelCheckTests
     [MemberData(nameof(HintCases))]
     public void BotTapsTheGroupTheHintWouldShow(string[] layout, string expected)
     {
-        using var h = new PlayHarness();
+        using var h = GameRig.Board();
         h.Paint(layout);
         Assert.Equal(expected, Cells(new HintBot(1).ChooseGroup(h.Slot)));
         Assert.Empty(h.Log.Errors);

@@ -1,76 +1,88 @@
 using System.Numerics;
 using Tapclear.Board;
 using Tapclear.Core;
-using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Lobby;
 using Tapclear.Play;
 using Tapclear.Player;
 
-namespace Tapclear.Tests.EndToEnd;
+namespace Tapclear.Tests.Support;
 
 /// <summary>
-/// The real first scene on the shipped content, painted, offline, in a headless host with a fake clock and an
-/// in-memory preference store (a second rig may boot on the store of the first). Everything is reached through
-/// touches at the screen position of what a player would tap.
+/// A rig that runs the game's own first scene in the headless host, offline: the stages, the popups, the player
+/// data, and waits and touches the way a player reaches them.
 /// </summary>
-internal sealed class MainRoadRig : IDisposable
+public abstract class StageRig : Rig
 {
-    public MainRoadRig(MemoryPreferenceStore? store = null)
+    /// <summary>
+    /// Points the game at the content and a fresh store (or the given one, standing for an earlier run's), with
+    /// no server address, and asks for the first scene; it is built in the first frame.
+    /// </summary>
+    protected void LoadStartScene(string? content, bool paint, MemoryPreferenceStore? store = null, bool termsAccepted = false,
+        Action? beforeLoad = null)
     {
-        Log = new LogCapture();
-        StartScene.UseAssets = true;
-        Store = TestContent.Use(RepoContent.Built);
+        StartScene.UseAssets = paint;
+        Store = TestContent.Use(content);
         TestContent.UseOfflineServers();
         if (store != null)
         {
             Store = store;
             PreferenceStore.Current = store;
         }
-        Host = new HeadlessHost(1f / 60f);
-        Screen.width = 1080;
-        Screen.height = 1920;
-        UIRoot.ResetRatio();
-        UICamera.Reset();
-        CSVSoundInfo.ResetRotations();
-        BoardServices.Reset();
-        LevelServices.Reset();
-        CSVManager.Inst.ClearMapTileCache();
+        if (termsAccepted)
+            SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
+        beforeLoad?.Invoke();
+        Host = new HeadlessHost(Frame);
         SceneManager.SetStartScene(StartScene.Build);
         SceneManager.LoadStartScene();
     }
 
-    public HeadlessHost Host { get; }
-    public MemoryPreferenceStore Store { get; }
-    public LogCapture Log { get; }
-
     public StageManager Stages => StageManager.Inst!;
     public PopupManager Popups => PopupManager.Inst!;
-    public UserData User => UserData.InstOrNull!;
+    public LoginStage Login => Stages.login!;
     public LobbyStage Lobby => Stages.lobby!;
     public PageLevel LevelPage => (PageLevel)Lobby.GetPage(LobbyStage.Page.Level)!;
     public GameStage Game => Stages.game!;
     public GameSlot Slot => Game.gameSlot!;
+    public UserData User => UserData.InstOrNull!;
 
+    public bool IsActive(BaseStage? stage) => stage != null && stage.SceneObject.ActiveSelf;
+
+    /// <summary>The popup is shown and not closing.</summary>
     public bool IsOpen(PopupManager.PopupType type) =>
         PopupManager.Inst is { } popups && popups.IsActivePopup(type) && popups.GetPopup(type) is { isOpened: true, isClosing: false };
+
+    public T Popup<T>(PopupManager.PopupType type) where T : Popup => (T)Popups.GetPopup(type)!;
+
+    /// <summary>Runs until the popup is open and its opening has played.</summary>
+    public Popup WaitOpen(PopupManager.PopupType type, float timeout = 30f) => WaitOpen<Popup>(type, timeout);
 
     /// <summary>Runs until the popup is open and its opening has played.</summary>
     public T WaitOpen<T>(PopupManager.PopupType type, float timeout = 30f) where T : Popup
     {
         Assert.True(Host.RunUntil(() => IsOpen(type), timeout), type + " never opened: " + string.Join(" | ", Log.Errors.TakeLast(5)));
         Host.StepSeconds(0.5f);
-        return (T)Popups.GetPopup(type)!;
+        return Popup<T>(type);
     }
 
+    /// <summary>Runs until the lobby is the stage and no switch runs.</summary>
     public void WaitLobby(float timeout = 10f) =>
         Assert.True(Host.RunUntil(() => StageManager.Inst is { stage: StageManager.Stage.Lobby, isChangingStage: false }, timeout),
-            "never reached the lobby: " + Stages.stage + " " + string.Join(" | ", Log.Errors.TakeLast(5)));
+            "never reached the lobby: " + StageManager.Inst?.stage + " " + string.Join(" | ", Log.Errors.TakeLast(5)));
 
-    public void WaitPlay() =>
+    /// <summary>Runs until a level is in play and its board takes taps.</summary>
+    public void WaitPlay(float timeout = 15f) =>
         Assert.True(Host.RunUntil(() => Stages.stage == StageManager.Stage.Game && !Stages.isChangingStage
-            && Game.state == GameStage.State.Play && !Slot.isPlayingTurn, 15f), "play never began");
+            && Game.state == GameStage.State.Play && !Slot.isPlayingTurn, timeout), "play never began");
+
+    /// <summary>Meets every mission of the level at once.</summary>
+    public void MeetMissions()
+    {
+        foreach (MissionInfo m in Slot.mission)
+            m.leftCount = 0;
+        Slot.CheckMissionClear();
+    }
 
     /// <summary>The screen pixel (top-left origin, y down) of a world point.</summary>
     public static Vector2 ToPixel(Vector3 world)
@@ -78,15 +90,6 @@ internal sealed class MainRoadRig : IDisposable
         Vector3 r = UIRoot.current!.Transform.InverseTransformPoint(world);
         Vector2 size = UIRoot.GetVirtualScreenSize();
         return new Vector2(r.X + size.X / 2f, size.Y / 2f - r.Y);
-    }
-
-    /// <summary>A press and a release 50 ms apart at the pixel.</summary>
-    public void Tap(Vector2 pixel)
-    {
-        EngineInput.EnqueuePointer(new PointerEvent(PointerPhase.Press, pixel));
-        Host.StepSeconds(0.05f);
-        EngineInput.EnqueuePointer(new PointerEvent(PointerPhase.Release, pixel));
-        Host.StepFrame();
     }
 
     /// <summary>
@@ -133,14 +136,5 @@ internal sealed class MainRoadRig : IDisposable
     {
         Assert.True(Host.RunUntil(() => !Slot.isPlayingTurn || Game.state != GameStage.State.Play, 10f), "the turn never ended");
         return Game.state == GameStage.State.Play;
-    }
-
-    public void Dispose()
-    {
-        LevelServices.Reset();
-        BoardServices.Reset();
-        CSVManager.Inst.ClearMapTileCache();
-        Host.Dispose();
-        Log.Dispose();
     }
 }

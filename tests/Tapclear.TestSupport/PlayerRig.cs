@@ -3,30 +3,24 @@ using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Player;
 
-namespace Tapclear.Tests.Player;
+namespace Tapclear.Tests.Support;
 
 /// <summary>
 /// The player data on its own scene object in a headless host with a fake clock, the fixture tables and an
 /// in-memory preference store. <see cref="Restart"/> quits and starts again on the same store.
 /// </summary>
-internal sealed class PlayerRig : IDisposable
+public sealed class PlayerRig : Rig
 {
     public static readonly DateTime Start = new(2026, 1, 10, 12, 0, 0, DateTimeKind.Utc);
 
-    public PlayerRig(IPreferenceStore? store = null)
+    internal PlayerRig()
     {
-        Log = new LogCapture();
         Store = TestContent.Use();
-        if (store != null)
-            PreferenceStore.Current = store;
-        Host = new HeadlessHost(1f / 60f, Start);
+        Host = new HeadlessHost(Frame, Start);
         CSVManager.Inst.Init();
         Data = Make();
     }
 
-    public HeadlessHost Host { get; }
-    public MemoryPreferenceStore Store { get; }
-    public LogCapture Log { get; }
     public UserData Data { get; private set; }
 
     public int Now => Help.GetUnixTimeNowUTC();
@@ -40,12 +34,5 @@ internal sealed class PlayerRig : IDisposable
         Data = Make();
         Data.Load();
         return Data;
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Log.Dispose();
-        UserQuestData.isLockQuest = null;
     }
 }
