@@ -4,7 +4,7 @@ using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Tiles;
 
-namespace Tapclear.Tests.BoardPlay;
+namespace Tapclear.Tests.Board;
 
 public class DropTests
 {

@@ -2,9 +2,10 @@ using System.Numerics;
 using Tapclear.Board;
 using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Tests.Board;
 using Tapclear.Tiles;
 
-namespace Tapclear.Tests.Board;
+namespace Tapclear.Tests.Tiles;
 
 public class TileTests
 {

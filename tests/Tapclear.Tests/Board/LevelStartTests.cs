@@ -6,7 +6,7 @@ using Tapclear.Engine;
 using Tapclear.Play;
 using Tapclear.Tiles;
 
-namespace Tapclear.Tests.BoardExtra;
+namespace Tapclear.Tests.Board;
 
 public class LevelStartTests
 {

@@ -1,7 +1,7 @@
 using Tapclear.Board;
 using Tapclear.Engine;
 
-namespace Tapclear.Tests.BoardPlay;
+namespace Tapclear.Tests.Board;
 
 public class SoakTests
 {

@@ -2,7 +2,7 @@ using Tapclear.Assets;
 using Tapclear.Board;
 using Tapclear.Tiles;
 
-namespace Tapclear.Tests.BoardPlay;
+namespace Tapclear.Tests.Board;
 
 public class ScenarioTests
 {

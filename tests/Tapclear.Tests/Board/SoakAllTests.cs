@@ -2,7 +2,7 @@ using Tapclear.Board;
 using Tapclear.Effects;
 using Tapclear.Engine;
 
-namespace Tapclear.Tests.BoardExtra;
+namespace Tapclear.Tests.Board;
 
 public class SoakAllTests
 {

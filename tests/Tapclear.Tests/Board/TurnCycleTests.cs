@@ -4,7 +4,7 @@ using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
 
-namespace Tapclear.Tests.BoardPlay;
+namespace Tapclear.Tests.Board;
 
 public class TurnCycleTests
 {
