@@ -5,7 +5,7 @@ using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
-namespace Tapclear.Tests.BoardPlay;
+namespace Tapclear.Tests.Effects;
 
 public class EffectManagerTests
 {

@@ -4,7 +4,7 @@ using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Tiles;
 
-namespace Tapclear.Tests.BoardExtra;
+namespace Tapclear.Tests.Effects;
 
 public class DiscoTests
 {

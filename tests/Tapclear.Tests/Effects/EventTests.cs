@@ -5,7 +5,7 @@ using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Tiles;
 
-namespace Tapclear.Tests.BoardExtra;
+namespace Tapclear.Tests.Effects;
 
 /// <summary>A mission counter that records every report.</summary>
 internal sealed class RecordingCounter : IEventEnd
