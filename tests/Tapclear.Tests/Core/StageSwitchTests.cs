@@ -3,7 +3,7 @@ using Tapclear.Engine;
 using Tapclear.Lobby;
 using Tapclear.Play;
 
-namespace Tapclear.Tests.Frame;
+namespace Tapclear.Tests.Core;
 
 public class StageSwitchTests
 {

@@ -2,7 +2,7 @@ using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Net;
 
-namespace Tapclear.Tests.Frame;
+namespace Tapclear.Tests.Core;
 
 public class PopupTests
 {

@@ -4,7 +4,7 @@ using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Player;
 
-namespace Tapclear.Tests.Frame;
+namespace Tapclear.Tests.Core;
 
 /// <summary>The sound manager over a recording audio device, with a small sound table of its own.</summary>
 public sealed class SoundManagerTests : IDisposable

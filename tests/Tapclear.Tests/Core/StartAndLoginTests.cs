@@ -4,7 +4,7 @@ using Tapclear.Lobby;
 using Tapclear.Net;
 using Tapclear.Player;
 
-namespace Tapclear.Tests.Frame;
+namespace Tapclear.Tests.Core;
 
 public class StartAndLoginTests
 {

@@ -3,7 +3,7 @@ using Version = Tapclear.Core.Version;
 using Tapclear.Engine;
 using Tapclear.Net;
 
-namespace Tapclear.Tests.Frame;
+namespace Tapclear.Tests.Core;
 
 public class VersionTests
 {
