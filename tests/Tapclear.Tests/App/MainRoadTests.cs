@@ -4,7 +4,7 @@ using Tapclear.Lobby;
 using Tapclear.Play;
 using Tapclear.Player;
 
-namespace Tapclear.Tests.EndToEnd;
+namespace Tapclear.Tests.App;
 
 public class MainRoadTests
 {

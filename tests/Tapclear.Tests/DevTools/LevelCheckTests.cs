@@ -2,7 +2,7 @@ using Tapclear.Assets;
 using Tapclear.Board;
 using Tapclear.DevTools;
 
-namespace Tapclear.Tests.LevelCheck;
+namespace Tapclear.Tests.DevTools;
 
 public class LevelCheckTests
 {
