@@ -2,7 +2,6 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tapclear.Board;
 using Tapclear.Core;
-using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Play;
 using Tapclear.Player;

@@ -1,5 +1,5 @@
-using Tapclear.Engine;
 using Tapclear.Core;
+using Tapclear.Engine;
 using Tapclear.Play;
 
 namespace Tapclear.Tests.Support;

@@ -1,6 +1,6 @@
-using Tapclear.Engine;
 using System.Numerics;
 using Tapclear.Core;
+using Tapclear.Engine;
 using Tapclear.Lobby;
 
 namespace Tapclear.Tests.Support;

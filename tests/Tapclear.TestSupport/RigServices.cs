@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Tapclear.Board;
-using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;

@@ -1,4 +1,3 @@
-using Tapclear.Assets;
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
