@@ -26,7 +26,7 @@ public sealed class BoardPlayRenderingTests
     [Fact]
     public void BlastsAndTrailsDrawParticlesOverTheBoard()
     {
-        string content = GraphicsFixture.GameContent();
+        string content = RepoContent.GameBuilt;
         var counts = new List<int>();
         m_gfx.Run(game =>
         {

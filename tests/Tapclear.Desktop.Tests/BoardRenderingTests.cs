@@ -26,7 +26,7 @@ public sealed class BoardRenderingTests
     [Fact]
     public void LevelOneBoard_DrawsFramesBackdropOutlineAndTilesCentred()
     {
-        string content = GraphicsFixture.GameContent();
+        string content = RepoContent.GameBuilt;
         (Picture pic, List<(int X, int Y, bool Used)> cells) = m_gfx.Run(game =>
         {
             EngineLoop.ResetAll();

@@ -11,21 +11,6 @@ namespace Tapclear.Desktop.Tests;
 /// </summary>
 public sealed class GraphicsFixture : IDisposable
 {
-    /// <summary>The content folder the desktop program's build wrote (tables enciphered as the game ships them).</summary>
-    public static string GameContent()
-    {
-        string baseDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        string tfm = Path.GetFileName(baseDir);
-        string config = Path.GetFileName(Path.GetDirectoryName(baseDir))!;
-        for (string? d = baseDir; d != null; d = Path.GetDirectoryName(d))
-        {
-            string c = Path.Combine(d, "src", "Tapclear.Desktop", "bin", config, tfm, "content");
-            if (Directory.Exists(Path.Combine(c, "CSV")))
-                return c;
-        }
-        throw new InvalidOperationException("the game's built content was not found");
-    }
-
     private readonly BlockingCollection<Action> m_work = new();
     private readonly Thread m_thread;
     private DesktopGame? m_game;

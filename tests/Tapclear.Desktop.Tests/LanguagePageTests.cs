@@ -27,16 +27,6 @@ public sealed class LanguagePageTests
         m_output = output;
     }
 
-    private static string ContentSource()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Tapclear.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("no Tapclear.slnx above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void EveryLanguageDrawsItsLabel()
     {
@@ -47,7 +37,7 @@ public sealed class LanguagePageTests
             m_gfx.Run(game =>
             {
                 EngineLoop.ResetAll();
-                ResourceStore.Root = ContentSource();
+                ResourceStore.Root = RepoContent.Source;
                 Screen.width = 1080;
                 Screen.height = 1920;
                 TextMetrics.Measurer = new FontTextMeasurer(game.Fonts!);

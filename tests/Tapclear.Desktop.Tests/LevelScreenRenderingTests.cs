@@ -75,7 +75,7 @@ public sealed class LevelScreenRenderingTests
             Engine.UI.Screen.height = 1920;
             string oldRoot = ResourceStore.Root;
             ResourceStore.Reset();
-            ResourceStore.Root = GraphicsFixture.GameContent();
+            ResourceStore.Root = RepoContent.GameBuilt;
             PreferenceStore.Current = new MemoryPreferenceStore();
             SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
             var data = new MemoryLevelPlayData { coin = 1000, lastLevelNum = 20 };
@@ -83,8 +83,7 @@ public sealed class LevelScreenRenderingTests
                 data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeIngame, i, i == 0 ? 12 : 3);
             for (int i = 0; i < 3; i++)
                 data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeBooster, i, 2);
-            LevelServices.Reset();
-            LevelServices.data = data;
+            GameRig.Services.LevelData = data;
             try
             {
                 SceneManager.SetStartScene(StartScene.Build);
@@ -145,10 +144,7 @@ public sealed class LevelScreenRenderingTests
             }
             finally
             {
-                LevelServices.Reset();
-                EngineLoop.ResetAll();
-                CSVManager.Inst.m_mapTileInfo.Clear();
-                ResourceStore.Reset();
+                GameRig.Reset();
                 ResourceStore.Root = oldRoot;
             }
             return 0;

@@ -5,7 +5,6 @@ using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Frame;
 using Tapclear.Play;
-using Tapclear.Tests.EndToEnd;
 
 namespace Tapclear.Tests.App;
 
@@ -16,10 +15,10 @@ namespace Tapclear.Tests.App;
 public sealed class WiringTests
 {
     /// <summary>The errors of a run, but for the web calls the offline rig has no server for.</summary>
-    private static IEnumerable<string> OfflineErrors(MainRoadRig rig) =>
+    private static IEnumerable<string> OfflineErrors(RoadRig rig) =>
         rig.Log.Errors.Where(e => !e.StartsWith("[Network] Network Failed", StringComparison.Ordinal));
 
-    private static void BootAndPlayLevelOne(MainRoadRig rig)
+    private static void BootAndPlayLevelOne(RoadRig rig)
     {
         MainRoadTests.BootToLobby(rig);
         MainRoadTests.PlayFromLobby(rig, 1);
@@ -60,7 +59,7 @@ public sealed class WiringTests
     public void EverySlotHoldsTheGamesServiceOrAListedStandIn()
     {
         EngineRandom.Seed(21);
-        using var rig = new MainRoadRig();
+        using var rig = GameRig.Road();
         BootAndPlayLevelOne(rig);
 
         Assembly game = typeof(GameServices).Assembly;
@@ -96,7 +95,7 @@ public sealed class WiringTests
         try
         {
             EngineRandom.Seed(22);
-            using var rig = new MainRoadRig();
+            using var rig = GameRig.Road();
             BootAndPlayLevelOne(rig);
             Assert.True(rig.WaitBoardReady());
             device.ClearEvents();
@@ -122,7 +121,7 @@ public sealed class WiringTests
     public void ALevelLostThreeTimesGivesTheBoardTheLoseCount()
     {
         EngineRandom.Seed(23);
-        using var rig = new MainRoadRig();
+        using var rig = GameRig.Road();
         BootAndPlayLevelOne(rig);
         for (int loss = 1; loss <= 3; loss++)
         {
@@ -146,7 +145,7 @@ public sealed class WiringTests
     public void ARocketMadeOnTheBoardReachesTheDailyQuestCount()
     {
         EngineRandom.Seed(24);
-        using var rig = new MainRoadRig();
+        using var rig = GameRig.Road();
         BootAndPlayLevelOne(rig);
         QuestStandIn quests = GameServices.quests!;
         Assert.Same(quests, BoardServices.quests);

@@ -14,7 +14,7 @@ public class BoardBuildTests
     [MemberData(nameof(Levels))]
     public void ShippedLevelBuildsHeadless(int levelNum)
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         using var log = new LogCapture();
         board.Build(levelNum);
         GameMap map = board.Map;
@@ -61,7 +61,7 @@ public class BoardBuildTests
     [Fact]
     public void SecondLevelReusesFramesAndReturnsTheTiles()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         ObjectFrame frame = board.Map.GetTargetFrame(4, 4)!;
         int tilesOnBoard = board.Map.GetTileAll(GameValue.TileType.Normal).Count;
@@ -79,7 +79,7 @@ public class BoardBuildTests
     [Fact]
     public void BackdropCoversExactlyTheUsedCellsWithCutCorners()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         EngineTexture tex = board.Map.frameTexture!;
         Assert.Equal((1035, 1058), (tex.Width, tex.Height));
@@ -99,7 +99,7 @@ public class FrameLineTests
     [Fact]
     public void OutlineValuesAroundASingleUsedCell()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         GameMap map = board.Map;
         for (int y = 0; y < 9; y++)
@@ -119,7 +119,7 @@ public class FrameLineTests
     [Fact]
     public void EveryOutsidePositionWithUsedNeighboursGetsOnePiece()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         GameMap map = board.Map;
         var expected = new Dictionary<int, int>();
@@ -150,7 +150,7 @@ public class FrameSquareTests
     [Fact]
     public void FullSquareTrimsOnlyTheBoardCornersAndAHoleGetsAllBits()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         GameMap map = board.Map;
         for (int y = 0; y < 9; y++)
@@ -176,7 +176,7 @@ public class FrameSquareTests
     [Fact]
     public void DropTargetsOfATile()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         BoardQueryTests.RegisterRecording("Tile/TileSpecialBox");
         board.Build(1);
         GameMap map = board.Map;

@@ -55,7 +55,7 @@ public class BoardQueryTests
     [InlineData(3, 7)]
     public void WorldPositionAndBackGiveTheCell(int x, int y)
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         Vector3 world = board.Map.GetWorldPosition(x, y);
         Vector3 local = board.Map.transParentLayer[1]!.InverseTransformPoint(world);
@@ -79,7 +79,7 @@ public class BoardQueryTests
     [Fact]
     public void TileWidgetsFollowTheirCellAndTopInLayer()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         ObjectTile tile = board.Map.GetTargetTile(4, 4)!;
         Assert.Equal(1000 + BoardTemplates.TileIconDepth + 200, tile.depth);
@@ -93,7 +93,7 @@ public class BoardQueryTests
     [Fact]
     public void CoverAndMultiCellTileQueries()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         RegisterRecording("Tile/TileSpecialBubble");
         RegisterRecording("Tile/TileSpecialTumboBig");
         board.Build(1);
@@ -130,7 +130,7 @@ public class BoardQueryTests
     [Fact]
     public void LinkAtTheBoardCornerFillsOnlyOnBoardCells()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         RegisterRecording("Tile/TileSpecialTumboBig");
         board.Build(1);
         var layer = new GameMapLayer();
@@ -147,7 +147,7 @@ public class BoardQueryTests
     [Fact]
     public void EffectSequenceIdsCountFromOne()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         Assert.Equal(1, board.Map.nextObjectEffectSequenceIndex);
         Assert.Equal(2, board.Map.nextObjectEffectSequenceIndex);
@@ -157,7 +157,7 @@ public class BoardQueryTests
     [Fact]
     public void OutsideCellsAreLoggedAndAnswerNothing()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         using var log = new LogCapture();
         Assert.Null(board.Map.GetTargetTile(9, 0));

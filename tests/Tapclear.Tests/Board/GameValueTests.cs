@@ -1,5 +1,4 @@
 using Tapclear.Board;
-using Tapclear.Tests.Core;
 
 namespace Tapclear.Tests.Board;
 

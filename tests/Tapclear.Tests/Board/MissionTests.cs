@@ -10,7 +10,7 @@ public class MissionTests
 {
     private static MissionInfo Mission(int type, int count) => new() { missionType = type, leftCount = count };
 
-    private static void KillBlue(BoardHarness board)
+    private static void KillBlue(BoardRig board)
     {
         ObjectTile blue = board.Map.GetTargetTileList(1).First(t => !t.isDestroying);
         blue.SetDamage(GameValue.DamageType.Booster, 1, blue.color, 1);
@@ -19,7 +19,7 @@ public class MissionTests
     [Fact]
     public void TileCountsForTheFirstOpenMissionOnly()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         GameSlot slot = board.Slot;
         slot.mission.Clear();
@@ -38,7 +38,7 @@ public class MissionTests
     [Fact]
     public void MissionWaitingForARelatedOneIsNotClear()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         var row = new CSVMissionInfo { key = 900 };
         row.tileKey.Add(new SecInt(1));
@@ -59,7 +59,7 @@ public class MissionTests
     [InlineData(3, false, true)]
     public void GameEnd(int moves, bool withMissions, bool end)
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         board.Slot.leftMoves = moves;
         if (!withMissions)
@@ -84,7 +84,7 @@ public class MissionTests
     [MemberData(nameof(Boards))]
     public void ImpossibleBoard((int, int)[] normals, (int, int)[] boosters, bool impossible)
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(4);
         GameMap map = board.Map;
         foreach (ObjectTile t in map.GetTileAll(GameValue.TileType.Normal).Concat(map.GetTileAll(GameValue.TileType.Booster)).ToList())
@@ -101,7 +101,7 @@ public class MissionTests
     [Fact]
     public void NextTileOfAColumn()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         GameSlot slot = board.Slot;
         var colours = slot.csvLevel!.topDropInfo.normalColor.Select(c => (GameValue.TileColor)c.Data).ToList();
@@ -125,7 +125,7 @@ public class MissionTests
     [InlineData(3, 5, 0, 0)]
     public void SpecialDropsServingAMissionAreLimited(int need, int onBoard, int first, int second)
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         BoardQueryTests.RegisterRecording("Tile/TileSpecialBalloon");
         board.Build(1);
         CSVLevelInfo level = board.Slot.csvLevel!;
@@ -142,7 +142,7 @@ public class MissionTests
     [Fact]
     public void PreloadPassesRunOnce()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         CSVObjectTileInfo blue = CSVManager.Inst.GetTileInfo(1)!;
         int before = board.Pool.GetFreeCount(ObjectPool.Type.Tile, blue);
@@ -171,7 +171,7 @@ public class CombinationTests
     [InlineData(new[] { 103, 108, 102 }, 24)]
     public void CombinationOfABoosterGroup(int[] keys, int expected)
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         var tiles = keys.Select((k, i) => board.Map.CreateTile(i, 0, 3, CSVManager.Inst.GetTileInfo(k)!)!).ToList();
         Assert.Equal(expected, GameValue.GetEffectTypeByMatch(tiles));
@@ -183,7 +183,7 @@ public class TopDropTests
     [Fact]
     public void SpentSpecialsNeverDropAgainAndNothingLeftGivesMinusOne()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         board.Build(1);
         CSVLevelInfo level = board.Slot.csvLevel!;
         level.topDropInfo.special.Add(new TopDropSpecialProb { tileKey = 200, prob = 100 });

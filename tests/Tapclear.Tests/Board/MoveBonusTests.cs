@@ -2,7 +2,6 @@ using Tapclear.Board;
 using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
-using Tapclear.Tests.Support;
 using Tapclear.Tiles;
 
 namespace Tapclear.Tests.Board;
@@ -34,9 +33,9 @@ internal sealed class RecordingStage : IGameStage
 
 public class MoveBonusTests
 {
-    private static (BoardHarness Board, RecordingStage Stage) Won(int moves, int normalsLeft = -1)
+    private static (BoardRig Board, RecordingStage Stage) Won(int moves, int normalsLeft = -1)
     {
-        var board = new BoardHarness();
+        var board = GameRig.BareBoard();
         var stage = new RecordingStage { Slot = board.Slot };
         board.Slot.Init(CSVManager.Inst.GetLevelInfo(1)!, stage);
         if (normalsLeft >= 0)
@@ -56,7 +55,7 @@ public class MoveBonusTests
     [Fact]
     public void UnspentMovesBecomeArrowsInTenWaves()
     {
-        (BoardHarness board, RecordingStage stage) = Won(23);
+        (BoardRig board, RecordingStage stage) = Won(23);
         using (board)
         {
             int points = board.Slot.gamePoint;
@@ -76,7 +75,7 @@ public class MoveBonusTests
     [Fact]
     public void MovesBeyondTheNormalTilesArePaidAtOnce()
     {
-        (BoardHarness board, RecordingStage stage) = Won(12, normalsLeft: 5);
+        (BoardRig board, RecordingStage stage) = Won(12, normalsLeft: 5);
         using (board)
         {
             board.Slot.SetPlayEnd();
@@ -90,7 +89,7 @@ public class MoveBonusTests
     [Fact]
     public void SkippingPaysTheMovesNotYetSpent()
     {
-        (BoardHarness board, RecordingStage stage) = Won(23);
+        (BoardRig board, RecordingStage stage) = Won(23);
         using (board)
         {
             board.Slot.SetPlayEnd();
@@ -107,7 +106,7 @@ public class MoveBonusTests
     [Fact]
     public void LostLevelStartsNoBonus()
     {
-        (BoardHarness board, RecordingStage stage) = Won(5);
+        (BoardRig board, RecordingStage stage) = Won(5);
         using (board)
         {
             board.Slot.mission.Add(new MissionInfo { missionType = 1, leftCount = 3 });
@@ -122,9 +121,9 @@ public class MoveBonusTests
     [Fact]
     public void MapBuildReportsEveryCreatedTileForTheDailyQuest()
     {
-        using var board = new BoardHarness();
+        using var board = GameRig.BareBoard();
         var created = new List<(GameValue.TileType, int)>();
-        BoardHooks.createTile = (t, s) => created.Add((t, s));
+        board.Services.DailyQuestCreateTile = (t, s) => created.Add((t, s));
         board.Build(5);
         int rockets = CSVManager.Inst.LoadMapTileInfo(5)!.Count(r => r.key is 100 or 101);
         Assert.True(rockets > 0);

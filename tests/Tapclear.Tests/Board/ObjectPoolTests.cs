@@ -47,7 +47,7 @@ public class ObjectPoolTests : IDisposable
     [Fact]
     public void A_session_without_a_level_preloads_nothing_and_does_not_fail()
     {
-        using var log = new Tapclear.Tests.LogCapture();
+        using var log = new LogCapture();
         var slot = new SceneObject("Slot").AddComponent<GameSlot>();
         m_pool.PreloadAfterGameMap(slot);
         Assert.Equal(0, m_made);

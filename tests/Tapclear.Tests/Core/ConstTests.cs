@@ -110,7 +110,7 @@ public sealed class ConstFindSpecialTileMapTests : IDisposable
         var go = new SceneObject("Const");
         Const c = go.AddComponent<Const>();
         c.findSpecialTileKey = keys;
-        using var log = new Tapclear.Tests.Core.LogCapture();
+        using var log = new LogCapture();
 
         SpecialTileMapFinder.FindSpecialTileMap(c.findSpecialTileKey);
 

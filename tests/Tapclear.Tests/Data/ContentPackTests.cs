@@ -1,3 +1,4 @@
+using Tapclear.App;
 using Tapclear.Assets;
 using Tapclear.Board;
 using Tapclear.Core;
@@ -52,7 +53,7 @@ public class ContentPackTests
 
     private static CSVManager LoadPack(LogCapture log)
     {
-        CSVManager m = TestContent.LoadTables(Day, ContentPack.Built);
+        CSVManager m = TestContent.LoadTables(Day, RepoContent.Built);
         m.m_mapTileInfo.Clear(); // board files stay cached across loads; other tests read other ones
         foreach (int level in m.levelInfo.Keys)
             m.LoadMapTileInfo(level);

@@ -53,7 +53,7 @@ public class FilterTextTests
     [Fact]
     public void TheShippedListHoldsOnlyUsableWords()
     {
-        string text = File.ReadAllText(Path.Combine(ContentPack.Source, "Filter", "filter_words"), Encoding.UTF8);
+        string text = File.ReadAllText(Path.Combine(RepoContent.Source, "Filter", "filter_words"), Encoding.UTF8);
         FilterText filter = Load(text);
 
         Assert.NotEmpty(filter.Words);

@@ -9,7 +9,7 @@ public class FontCoverageTests
     private static readonly string[] Chain = { "DejaVuSans.ttf", "ipag.ttf", "NanumGothic.ttf" };
 
     private static readonly Lazy<CharacterMap[]> s_fonts = new(() =>
-        Chain.Select(f => CharacterMap.Read(File.ReadAllBytes(Path.Combine(ContentPack.Source, "fonts", f)))).ToArray());
+        Chain.Select(f => CharacterMap.Read(File.ReadAllBytes(Path.Combine(RepoContent.Source, "fonts", f)))).ToArray());
 
     public static TheoryData<string> Files => new(ContentPack.LanguageFiles);
 

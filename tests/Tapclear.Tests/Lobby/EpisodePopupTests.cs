@@ -19,7 +19,7 @@ public class EpisodePopupTests
     [InlineData(19, 0, false)]
     public void TheEpisodeListIsNewestFirstLocksUnreachedEpisodesAndOpensAtThePlayersEpisode(int next, int row, bool centred)
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.SetNextLevel(next);
         rig.Level.OnClickedEpisode();
         rig.Host.StepSeconds(0.5f);
@@ -53,7 +53,7 @@ public class EpisodePopupTests
     [Fact]
     public void TheEpisodeUnlockShowsTheEpisodeAndClosesItselfAfterFourSeconds()
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         var results = new List<int>();
         rig.Popups.AddPopup(new EpisodeUnlockParam(PopupManager.PopupType.EpisodeUnlock, 3, results.Add), false);
         var popup = (EpisodeUnlockPopup)rig.Popups.GetPopup(PopupManager.PopupType.EpisodeUnlock)!;
@@ -76,7 +76,7 @@ public class EpisodePopupTests
     [Fact]
     public void TheBackKeyWithNoPopupAsksToQuitAndOnlyOkQuitsAfterSaving()
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.SetHearts(3);
         EngineInput.EnqueueBackKey();
         rig.Host.StepSeconds(0.5f);

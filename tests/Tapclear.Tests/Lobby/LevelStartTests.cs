@@ -27,7 +27,7 @@ public class LevelStartTests
     public void PlaySpendsAHeartUnlessUnlimitedStoresTheLevelAndChangesToTheGame(int level, int hearts, bool unlimited, bool select,
         int heartsAfter, bool starts)
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.SetNextLevel(level);
         rig.SetHearts(hearts);
         rig.User.Save();
@@ -62,7 +62,7 @@ public class LevelStartTests
     [Fact]
     public void ClosingTheLevelSelectStartsNothingAndEnterStartsLikeOk()
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.SetNextLevel(5);
         rig.Level.OnClickedPlay();
         rig.Host.StepSeconds(0.5f);
@@ -86,7 +86,7 @@ public class LevelStartTests
     [Fact]
     public void PlayIsIgnoredWhileTheStageChanges()
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.SetNextLevel(2);
         rig.Stages.ChangeStage(StageManager.Stage.Game);
         rig.Level.OnClickedPlay();
@@ -97,7 +97,7 @@ public class LevelStartTests
     [Fact]
     public void TheLevelPageShowsTheNextLevelItsEpisodeAndRoad()
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.SetNextLevel(6);
         Assert.Equal(6, rig.Level.m_goLevelNum!.GetComponent<ExLocalize>()!.GetParam(0));
         Assert.Equal("1502", rig.Level.m_goEpisodeName!.GetComponent<ExLocalize>()!.key);

@@ -12,7 +12,7 @@ public class PageShellTests
     [Fact]
     public void EnteringTheLobbyShowsTheLevelPageWithItsMenuButtonChosen()
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         Assert.Equal(LobbyStage.Page.Level, rig.Pages.page);
         Assert.Equal(LobbyStage.Page.Level, rig.Menu.page);
         Assert.Equal(-2f * rig.Pages.m_pageWidth, rig.PanelX, 1f);
@@ -30,7 +30,7 @@ public class PageShellTests
     [InlineData(0.4f, LobbyStage.Page.Level)]
     public void ASwipePastHalfAPageMovesToTheNeighbourAndTheMenuFollows(float fraction, LobbyStage.Page expected)
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         int width = rig.Pages.m_pageWidth;
         const int steps = 12;
         // The first two movements of a drag only decide its direction.
@@ -57,7 +57,7 @@ public class PageShellTests
     [Fact]
     public void AMenuButtonFarAwayJumpsNextToTheTargetAndSpringsOnePage()
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         int width = rig.Pages.m_pageWidth;
         rig.Lobby.SetPage(LobbyStage.Page.Shop);
         rig.Host.StepSeconds(1.5f);
@@ -89,7 +89,7 @@ public class PageShellTests
     [InlineData(-2, false, null)]
     public void TheMenuBadgeShowsAPositiveCountOnly(int count, bool shown, string? text)
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.Lobby.SetPageMenuButtonCount(LobbyStage.Page.Team, 7);
         rig.Lobby.SetPageMenuButtonCount(LobbyStage.Page.Team, count);
         PageMenuButton team = rig.Menu.m_goButton[(int)LobbyStage.Page.Team];

@@ -30,7 +30,7 @@ public class TopBarTests
     [InlineData(61, "4,1,1")]
     public void UnlimitedHeartsCountDownInHoursOrMinutes(int left, string expected)
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.User.dynamic.SetHeartNoLimitTime(rig.User.GetUnixTimeNowUTC() + left, false);
         rig.Host.StepFrame();
         Assert.True(rig.Top.m_goHeartNoLimit!.ActiveSelf);
@@ -49,7 +49,7 @@ public class TopBarTests
     [Fact]
     public void FullHeartsShowFullAndFewerShowTheTimeToTheNextHeart()
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.User.dynamic.heart = CommonValue.HeartMax;
         rig.Host.StepFrame();
         Assert.True(rig.Top.m_goHeartFull!.ActiveSelf);
@@ -79,7 +79,7 @@ public class TopBarTests
     [InlineData(2500, 6, 1.0f)]
     public void CoinGrantsFlyTheirMoversAndCountUpToTheNewTotal(int count, int movers, float countUp)
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         int before = rig.User.coin;
         rig.Lobby.PlayAnimationUpdateItem(CommonValue.ItemCategory.Coin, 0, count, false, false, []);
         Assert.Equal(before + count, rig.User.coin);
@@ -111,7 +111,7 @@ public class TopBarTests
     [Fact]
     public void AHeartGrantWithOnlyNumberCountsUpWithoutAMoverAndNothingPlaysForAnInactiveLobby()
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.SetHearts(2);
         rig.Lobby.PlayAnimationUpdateItem(CommonValue.ItemCategory.Heart, 0, 1, false, true, []);
         rig.Host.StepSeconds(0.2f);
@@ -132,7 +132,7 @@ public class TopBarTests
     [InlineData(4, true)]
     public void TheAddHeartButtonOpensTheChargeOrSaysTheHeartsAreFull(int hearts, bool chargeAsked)
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         rig.SetHearts(hearts);
         rig.Top.OnClickedAddHeart();
         // The heart charge popup comes with the hearts page; its request is what shows here.
@@ -149,7 +149,7 @@ public class TopBarTests
     [Fact]
     public void ABoosterGrantWaitsForTheOpenPopupThenPopsUpOnTheLevelPage()
     {
-        using var rig = new LobbyRig();
+        using var rig = GameRig.Lobby();
         PageLevel level = rig.Level;
         rig.Popups.AddNotice("1", null, false);
         var item = new ItemInfo { itemCategory = CommonValue.ItemCategory.ConsumeBooster, itemIndex = 1, itemCount = 3 };

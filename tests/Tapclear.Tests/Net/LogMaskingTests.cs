@@ -18,7 +18,7 @@ public class LogMaskingTests : IClassFixture<LocalServerFixture>
     public void NoCredentialOfALoginALoadOrAnEchoingAnswerReachesALogLine()
     {
         var data = new FakeUserData { deviceID = "dev" + Guid.NewGuid().ToString("N"), platformID = "gpg" + Guid.NewGuid().ToString("N") };
-        using var rig = new WebRig(Server.BaseUrl, userData: data);
+        using var rig = GameRig.Web(Server.BaseUrl, userData: data);
 
         // A real join and load: the login answer hands out the user key, the load sends it with the cookie.
         Assert.Equal(4, rig.Call(cb => rig.Protocol.Login(cb)).Ret);

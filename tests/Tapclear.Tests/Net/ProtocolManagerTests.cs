@@ -27,7 +27,7 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void TwoCallsInOneFrameLetTheFirstGoAndRefuseTheSecondAtOnce()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         Func<CallResult?> first = rig.Start(cb => rig.Protocol.GetServerInfo(cb));
         Func<CallResult?> second = rig.Start(cb => rig.Protocol.Login(cb));
         Assert.Equal(new CallResult(2, ProtocolError.Err_AlreadyRequest, 0), second());
@@ -43,7 +43,7 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void AFailedVersionCheckRefusesTheCallBehindItWithoutSendingIt()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         Server.CannedAnswers["get_version.php"] = "<response><code>-2</code></response>";
         Assert.Equal(new CallResult(2, ProtocolError.Err_NoGetVersion, 0), rig.Call(cb => rig.Protocol.Login(cb)));
         Assert.Equal(new[] { "get_version.php" }, Endpoints());
@@ -70,7 +70,7 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
     public void VersionCheckResults(int major, int binary, int binaryMin, int serverOff, NetworkManager.GameServerType kind,
         int ret, NetworkManager.GameServerType kindAfter, bool noResourceUpdate)
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         (Server.Options.Major, Server.Options.Binary, Server.Options.BinaryMin, Server.Options.ServerOff) = (major, binary, binaryMin, serverOff);
         Server.Options.Resource = 7;
         Server.Options.BinaryUrl = "https://store.example/app?id=tap clear";
@@ -97,7 +97,7 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
     [MemberData(nameof(LoginAnswers))]
     public void LoginResults(string answer, int ret, ProtocolError error, int code, bool loggedIn)
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         rig.Call(cb => rig.Protocol.GetVersion(cb));
         Server.CannedAnswers["login.php"] = answer;
         Assert.Equal(new CallResult(ret, error, code), rig.Call(cb => rig.Protocol.Login(cb)));
@@ -113,7 +113,7 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void LoginAgainstTheLocalServerJoinsOnceThenReportsTheTimestamp()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         Assert.Equal(4, rig.Call(cb => rig.Protocol.Login(cb)).Ret);
         uint member = rig.Data.memberNo;
         Assert.NotEqual(0u, member);
@@ -129,7 +129,7 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void GameServerListReplacesTheOldListInDocumentOrder()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         rig.Protocol.loginServerList.Add(new SocketServerInfo("old", "0.0.0.0", 1));
         Server.CannedAnswers["get_serverinfo.php"] = "<response><code>0</code><data><info dns=\"a\" ip=\"1.1.1.1\" port=\"10\"/>"
             + "<info dns=\"b\" ip=\"2.2.2.2\" port=\"20\"/><info dns=\"c\" ip=\"3.3.3.3\"/></data></response>";
@@ -144,7 +144,7 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void TeamChestWaitsForTheLineInsteadOfBeingRefused()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         rig.Data.teamId = 9;
         Server.CannedAnswers["get_rank_teamchest.php"] = "<response><code>0</code><data/></response>";
         XmlDocument? taken = null;
@@ -164,7 +164,7 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void SwitchingTheCallerOffMidCallStillFreesTheLineForTheNextCall()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         Server.Delays["get_serverinfo.php"] = TimeSpan.FromMilliseconds(300);
         var popup = new Tapclear.Engine.SceneObject("Popup").AddComponent<CallOwner>();
         CallResult? dropped = null;
@@ -181,7 +181,7 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void ACallStartedInsideAnAnswerHandlerIsRefusedButOneFromTheCallbackGoes()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         Server.CannedAnswers["get_rank_teamchest.php"] = "<response><code>0</code><data/></response>";
         CallResult? fromHandler = null;
         CallResult? fromCallback = null;

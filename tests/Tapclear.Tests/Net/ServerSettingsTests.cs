@@ -1,5 +1,4 @@
 using Tapclear.Net;
-using Tapclear.Tests.Core;
 using Version = Tapclear.Net.Version;
 
 namespace Tapclear.Tests.Net;

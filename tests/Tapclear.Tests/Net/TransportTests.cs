@@ -52,7 +52,7 @@ public class TransportTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void EmptyMessageIsAGetUntilTheCookieArrivesThenEveryMessageCarriesIt()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         Assert.True(Send(rig, new Post("get_version.php")).Response);
         string cookie = NetworkSession.Inst.GetSessionCookie();
         Assert.StartsWith(LocalServerHost.CookieName + "=", cookie);
@@ -86,7 +86,7 @@ public class TransportTests : IClassFixture<LocalServerFixture>
     [MemberData(nameof(Answers))]
     public void AnswerCodesAreJudgedAndTheNextRequestIsNeverHeld(string answer, bool response, ProtocolError error, int code)
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         // An earlier failure's code does not linger into the next request.
         Server.CannedAnswers["get_serverinfo.php"] = "<response><code>-7</code></response>";
         Send(rig, new Post("get_serverinfo.php"));
@@ -104,7 +104,7 @@ public class TransportTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void AnAnswerLaterThanTenSecondsIsATimeOutAndNeverRead()
     {
-        using var rig = new WebRig(Server.BaseUrl) { FastClock = true };
+        using var rig = GameRig.Web(Server.BaseUrl, fastClock: true);
         Server.Delays["get_version.php"] = TimeSpan.FromSeconds(30);
         double start = rig.Host.RealSeconds;
         Seen seen = Send(rig, new Post("get_version.php"));
@@ -120,7 +120,7 @@ public class TransportTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void AFailedConnectionIsATransportError()
     {
-        using var rig = new WebRig("http://127.0.0.1:1/gamefizzle/");
+        using var rig = GameRig.Web("http://127.0.0.1:1/gamefizzle/");
         Assert.Equal(new Seen(false, ProtocolError.Err_WWWErr, 0), Send(rig, new Post("get_version.php")));
         rig.SetAddress("ftp://127.0.0.1/");
         Assert.Equal(ProtocolError.Err_WWWErr, Send(rig, new Post("get_version.php")).Error);
@@ -141,7 +141,7 @@ public class EncryptedTransportTests : IClassFixture<EncryptedServerFixture>
     public void TheEncipheredFieldDecryptsToTheJoinedFieldsAndIsNeverLogged()
     {
         var data = new FakeUserData { deviceName = "pad&market=0" };
-        using var rig = new WebRig(m_fixture.Server.BaseUrl, encrypt: true, userData: data);
+        using var rig = GameRig.Web(m_fixture.Server.BaseUrl, encrypt: true, userData: data);
 
         CallResult login = rig.Call(cb => rig.Protocol.Login(cb));
         Assert.Equal(new CallResult(4, ProtocolError.None, 0), login);

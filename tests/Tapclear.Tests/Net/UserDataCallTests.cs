@@ -19,7 +19,7 @@ public class UserDataCallTests : IClassFixture<LocalServerFixture>
     {
         var first = new FakeUserData();
         string device = first.deviceID;
-        using (var rig = new WebRig(Server.BaseUrl, userData: first))
+        using (var rig = GameRig.Web(Server.BaseUrl, userData: first))
         {
             Assert.Equal(4, rig.Call(cb => rig.Protocol.Login(cb)).Ret);
             first.Dynamic.coin = 1234;
@@ -40,7 +40,7 @@ public class UserDataCallTests : IClassFixture<LocalServerFixture>
 
         // Local preferences wiped: no timestamp, no member number; the device is the same.
         var wiped = new FakeUserData { deviceID = device };
-        using (var rig = new WebRig(Server.BaseUrl, userData: wiped))
+        using (var rig = GameRig.Web(Server.BaseUrl, userData: wiped))
         {
             Assert.Equal(3, rig.Call(cb => rig.Protocol.Login(cb)).Ret);
             Assert.Equal(new CallResult(1, ProtocolError.None, 0), rig.Call(cb => rig.Protocol.GetUserDataAll(cb)));
@@ -56,7 +56,7 @@ public class UserDataCallTests : IClassFixture<LocalServerFixture>
     public void ASaveAgainstAnotherTimestampRestartsIntoTheLoginAndKeepsTheChanges()
     {
         var data = new FakeUserData();
-        using var rig = new WebRig(Server.BaseUrl, userData: data);
+        using var rig = GameRig.Web(Server.BaseUrl, userData: data);
         rig.Call(cb => rig.Protocol.Login(cb));
         data.timestamp = 9;
         data.Dynamic.modified = true;
@@ -71,7 +71,7 @@ public class UserDataCallTests : IClassFixture<LocalServerFixture>
     public void ALoadWithARefusedPartFailsAfterTheCopiesBeforeIt()
     {
         var data = new FakeUserData();
-        using var rig = new WebRig(Server.BaseUrl, userData: data);
+        using var rig = GameRig.Web(Server.BaseUrl, userData: data);
         rig.Call(cb => rig.Protocol.Login(cb));
         Server.CannedAnswers["get_userdata_all.php"] = "<response><code>0</code><ts>4</ts><data>"
             + "<get_userdata><response><code>0</code><data><dynamic coin=\"55\" heart=\"2\"/></data></response></get_userdata>"
@@ -86,7 +86,7 @@ public class UserDataCallTests : IClassFixture<LocalServerFixture>
     public void LoadAndSaveNeedTheLoginsUserKey()
     {
         var data = new FakeUserData();
-        using var rig = new WebRig(Server.BaseUrl, userData: data);
+        using var rig = GameRig.Web(Server.BaseUrl, userData: data);
         rig.Call(cb => rig.Protocol.Login(cb));
         rig.Net.userKey = new string('0', 32);
         Assert.Equal(new CallResult(2, ProtocolError.Err_ResponseFail, -10), rig.Call(cb => rig.Protocol.GetUserDataAll(cb)));

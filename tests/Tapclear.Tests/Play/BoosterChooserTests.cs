@@ -10,7 +10,7 @@ public class BoosterChooserTests
     [Fact]
     public void TheChooserOpensAtItsLevelStartsEmptyAndChoosesOnlyHeldBoosters()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         int open = (int)CSVManager.Inst.GetSystemValue(CSVSystemValue.Key.BoosterItemOpenLevelNum);
         rig.EnterLevel(open);
         rig.Slot.leftMoves = 0;

@@ -48,7 +48,7 @@ public class BotPlayTests
     public void ABotTappingTheLargestGroupsThroughTheScreenPlaysLevelOneToItsResult()
     {
         EngineRandom.Seed(7);
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(1);
         int moves = rig.Slot.leftMoves;
         int taps = 0, spent = 0;

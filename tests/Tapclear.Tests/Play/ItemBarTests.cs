@@ -13,7 +13,7 @@ public class ItemBarTests
     [Fact]
     public void AnItemIsArmedOnlyWhenHeldAndIsTakenAndDisarmedOnceTheBoardUsedIt()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(20);
         ConsumeIngame bar = rig.Game.m_goConsumeIngame!;
         ButtonIngameItem hammer = bar.ingameItemList[(int)GameValue.ConsumeIngameItemType.Hammer];
@@ -55,7 +55,7 @@ public class ItemBarTests
     [Fact]
     public void ASecondButtonOrTheBackKeyDisarmsWithoutArmingAnother()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(20);
         ConsumeIngame bar = rig.Game.m_goConsumeIngame!;
         for (int i = 0; i < 4; i++)
@@ -81,7 +81,7 @@ public class ItemBarTests
     [InlineData(3)]
     public void ItemsStayLockedUpToTheirOpeningLevel(int item)
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         int open = (int)CSVManager.Inst.GetSystemValue(CSVSystemValue.Key.IngameItemOpenLevelNumHammer + item);
         rig.EnterLevel(open);
         ButtonIngameItem button = rig.Game.m_goConsumeIngame!.ingameItemList[item];
@@ -101,7 +101,7 @@ public class ItemBarTests
     [InlineData(10, false)]
     public void CountsBelowTenUseTheSmallBadgeAndLargerOnesAWiderBackground(int count, bool small)
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(20);
         rig.Data.UpdateInvenItem(Ingame, 0, count);
         rig.Host.StepFrame();

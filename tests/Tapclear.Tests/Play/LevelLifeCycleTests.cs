@@ -12,7 +12,7 @@ public class LevelLifeCycleTests
     [Fact]
     public void ALevelLoadsShowsTheReadyBannerPlaysAndAWinOpensTheSuccessPopupAndSavesTheResult()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.Data.heart = 4;
         rig.Data.lastLevelNum = 1;
         rig.Stages.ChangeStage(StageManager.Stage.Game);
@@ -83,7 +83,7 @@ public class LevelLifeCycleTests
     [InlineData(2, 3)]
     public void StarsCountTheThresholdsTheScoreReaches(int threshold, int stars)
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(2);
         CSVLevelInfo level = rig.Game.csv!;
         int score = threshold < 0 ? level.GetGamePoint(0) - 1 : level.GetGamePoint(threshold);
@@ -104,7 +104,7 @@ public class LevelLifeCycleTests
     [Fact]
     public void SkippingTheMoveBonusPaysItAtOnceAndOpensTheResultWithoutTheCelebration()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(1);
         rig.MeetMissions();
         Assert.True(rig.Host.RunUntil(() => rig.Game.state == GameStage.State.End, 1f));
@@ -122,7 +122,7 @@ public class LevelLifeCycleTests
     [Fact]
     public void TheFiveMovesWarningShowsOncePerLoad()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.Data.coin = 1000;
         rig.EnterLevel(3);
         Assert.False(rig.Game.m_goWarningLeftMove!.ActiveSelf);

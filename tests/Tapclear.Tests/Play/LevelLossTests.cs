@@ -16,7 +16,7 @@ public class LevelLossTests
     [Fact]
     public void AContinueBoughtForCoinsCountsTheMovesUpAndPlayGoesOnWithTheNextOfferRowAfterTheNextLoss()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.Data.coin = 1000;
         rig.EnterLevel(3);
         RunOutOfMoves(rig);
@@ -50,7 +50,7 @@ public class LevelLossTests
     [Fact]
     public void TooFewCoinsOpenTheShopAndChargeNothing()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(3);
         rig.Data.coin = CSVManager.Inst.gameContinueShopInfo[0].price - 1;
         RunOutOfMoves(rig);
@@ -70,7 +70,7 @@ public class LevelLossTests
     [InlineData(3, true, true, 3)]
     public void ALossRecordsTheFailureAndARetrySpendsAHeartUnlessUnlimited(int hearts, bool unlimited, bool failPopup, int heartsAfterRetry)
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(3);
         rig.Data.heart = hearts;
         rig.Data.isUnlimitedHeart = unlimited;
@@ -102,7 +102,7 @@ public class LevelLossTests
     [Fact]
     public void AWinWithUnlimitedHeartsGivesNoHeartBack()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(1);
         rig.Data.heart = 2;
         rig.Data.isUnlimitedHeart = true;
@@ -115,7 +115,7 @@ public class LevelLossTests
     [Fact]
     public void AnEmptyContinueTableMakesNoOfferAndTakesTheLossPath()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(3);
         List<CSVGameContinueShopInfo> rows = CSVManager.Inst.gameContinueShopInfo;
         var kept = new List<CSVGameContinueShopInfo>(rows);
@@ -136,7 +136,7 @@ public class LevelLossTests
     [Fact]
     public void GivingUpThroughTheOptionsRecordsALossWithoutTheFailPopupAndReturnsToTheLobby()
     {
-        using var rig = new LevelRig();
+        using var rig = GameRig.Level();
         rig.EnterLevel(3);
         rig.Game.OnClickedGameOption();
         rig.WaitOpen(PopupManager.PopupType.GameOption);

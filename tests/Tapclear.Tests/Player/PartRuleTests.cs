@@ -10,7 +10,7 @@ public class PartRuleTests
     [Fact]
     public void HeartBoxGiftsReuseTakenSlotsAndOnlyChangedEntriesGoUp()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserHeartBox box = rig.Data.heartBox;
         box.AddTeamHeart(1, "a", 10);
         box.AddTeamHeart(2, "b", 11);
@@ -34,7 +34,7 @@ public class PartRuleTests
     [Fact]
     public void QuestRecordsKeepTheirOwnRulesAndTheServerBackedOnesStayOutOfTheUpload()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserQuest quest = rig.Data.quest;
         quest.Load();
         UserQuestData chest = quest.GetQuestData(CommonValue.QuestType.PobbleChest)!;
@@ -73,7 +73,7 @@ public class PartRuleTests
     [InlineData(null, 0)]
     public void TheCountryIsDecidedOnceFromTheLookup(string? code, int expect)
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserLevelInfo level = rig.Data.levelInfo;
         if (code != null)
             rig.Data.SceneObject.GetComponent<GeoData>()!.SetCountryCode(code);
@@ -87,7 +87,7 @@ public class PartRuleTests
     [Fact]
     public void ClearedLevelStaysInsideTheTablesAndTheTimeMarksOnlyRealChanges()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserLevelInfo level = rig.Data.levelInfo;
         int max = CSVManager.Inst.GetLevelNumMax();
         Assert.True(max > 3);
@@ -109,7 +109,7 @@ public class PartRuleTests
     [Fact]
     public void TutorialBitsSkipTheUnusedBitAndMarkOnlyRealChanges()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserTutorial t = rig.Data.tutorial;
         t.SetData(TutorialKinds.NewContentSub2Type.StartLevel02, true);
         Assert.Equal(4096, t.showTutorial);
@@ -126,7 +126,7 @@ public class PartRuleTests
     [Fact]
     public void TheDailyKindsCountTheirDayInTheDevicesLocalTime()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         rig.Host.DeviceClock.LocalOffset = TimeSpan.FromHours(13);
         UserQuest quest = rig.Data.quest;
         UserQuestData bonus = quest.GetQuestData(CommonValue.QuestType.DailyBonus)!;

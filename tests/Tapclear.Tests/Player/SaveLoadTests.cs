@@ -81,7 +81,7 @@ public class SaveLoadTests
     [Fact]
     public void EveryPartComesBackAfterSaveQuitAndLoad()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         ChangeEveryPart(rig);
         rig.Data.Save();
         List<string> saved = Snapshot(rig.Data);
@@ -104,7 +104,7 @@ public class SaveLoadTests
     [Fact]
     public void AFreshInstallationLoadsTheDefaultsAndASaveBeforeLoadKeepsTheStoredData()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserData d = rig.Data;
         d.Load();
         Assert.Equal((300, 5, 0), (d.coin, d.heart, d.timestamp));
@@ -128,7 +128,7 @@ public class SaveLoadTests
     [Fact]
     public void TheDeviceIdIsMadeOnceAndKeptForTheInstallation()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         string id = rig.Data.deviceID;
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.True(rig.Store.FlushCount > 0, "the new id is written to the device at once");
@@ -137,7 +137,7 @@ public class SaveLoadTests
         Assert.Equal(id, rig.Data.deviceID);
         Assert.Equal(id, rig.Restart().deviceID);
 
-        using var other = new PlayerRig();
+        using var other = GameRig.Player();
         Assert.NotEqual(id, other.Data.deviceID);
     }
 
@@ -149,7 +149,7 @@ public class SaveLoadTests
         File.WriteAllText(file, "{\"strings\":{\"x\":\"\u0001\u0002");
         var store = new FilePreferenceStore(file);
 
-        using var frame = new Frame.FrameRig(store);
+        using var frame = GameRig.Frame(store);
         frame.RunToLobbyOrTerms();
         UserData d = UserData.Inst;
         d.Load();
@@ -164,7 +164,7 @@ public class SaveLoadTests
     [Fact]
     public void ADamagedEntryReadsAsItsDefaultAndTheOthersAreKept()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         rig.Data.Load();
         rig.Data.UpdateCoin(100, false);
         rig.Data.stuff.terms = true;

@@ -27,7 +27,7 @@ public class ServerSyncTests
     [InlineData("", false, 300, 5)]
     public void AWalletElementWithAMissingOrOutOfRangeValueIsRejected(string data, bool ok, int coin, int heart)
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserDynamic part = rig.Data.server.dynamic;
         part.Reset();
         part.SetModified();
@@ -39,7 +39,7 @@ public class ServerSyncTests
     [Fact]
     public void ListElementsWithBadValuesAreSkippedAndTheRestTaken()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserDataServerCopy copy = rig.Data.server;
         Assert.True(copy.inven.LoadFromServer(Element("get_userinven", "<inven_list>"
             + "<inven category=\"3\" index=\"1\" count=\"7\"/>"
@@ -90,7 +90,7 @@ public class ServerSyncTests
     [MemberData(nameof(Parts))]
     public void ASuccessfulUploadClearsOnlyWhatWasUnchangedSinceItWasBuilt(string name)
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserData d = rig.Data;
         d.Load();
         IServerSyncPart part = d.syncParts[Array.IndexOf(BlockNames, name)];

@@ -49,7 +49,7 @@ public class UploadTests : IClassFixture<LocalServerFixture>
     public void ChangesGoUpWithTheFirstUploadAndALoginOnAnotherInstallationReloadsThem()
     {
         string device;
-        using (var rig = new WebRig(Server.BaseUrl))
+        using (var rig = GameRig.Web(Server.BaseUrl))
         {
             UserData d = NewUserData(rig);
             device = d.deviceID;
@@ -77,7 +77,7 @@ public class UploadTests : IClassFixture<LocalServerFixture>
         }
 
         // A wiped installation of the same device: the login finds another timestamp and the load fills the copy.
-        using (var rig = new WebRig(Server.BaseUrl))
+        using (var rig = GameRig.Web(Server.BaseUrl))
         {
             SecurityPlayerPrefs.SetString(UserAccount.PlayerPrefsNameDeviceId, device);
             UserData d = NewUserData(rig);
@@ -99,7 +99,7 @@ public class UploadTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void ASecondUploadWhileOneIsPendingFailsAtOnceAndTheFirstCompletesOnce()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         UserData d = NewUserData(rig);
         Assert.Equal(4, rig.Call(cb => rig.Protocol.Login(cb)).Ret);
         d.UpdateCoin(5, false);
@@ -118,7 +118,7 @@ public class UploadTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void AnUnexpectedResultEndsTheUploadAsAFailureExactlyOnce()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         UserData d = NewUserData(rig);
         d.UpdateCoin(5, false);
         Server.Delays["login.php"] = TimeSpan.FromMilliseconds(200);
@@ -144,7 +144,7 @@ public class UploadTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void AFailedSaveKeepsTheChangesForTheNextUpload()
     {
-        using var rig = new WebRig(Server.BaseUrl);
+        using var rig = GameRig.Web(Server.BaseUrl);
         UserData d = NewUserData(rig);
         Assert.Equal(4, rig.Call(cb => rig.Protocol.Login(cb)).Ret);
         d.UpdateCoin(5, false);

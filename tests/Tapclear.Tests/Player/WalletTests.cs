@@ -21,7 +21,7 @@ public class WalletTests
     [InlineData(5, 0, 99999, 5, 0)]       // a full box does not count
     public void HeartsRefillOnePerPeriodUpToFive(int hearts, int startOffset, int later, int expectHearts, int expectStartOffset)
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         int t = rig.Now;
         StoreHearts(hearts, t + startOffset);
         rig.Data.Load();
@@ -33,7 +33,7 @@ public class WalletTests
     [Fact]
     public void HeartsSpentFromAFullBoxComeBackOverASimulatedDay()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserData d = rig.Data;
         d.Load();
         int spentAt = rig.Now;
@@ -62,7 +62,7 @@ public class WalletTests
     [Fact]
     public void UnlimitedHeartsEndAtTheirEndSecondAndTheEndStaysStored()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserData d = rig.Data;
         d.Load();
         int end = rig.Now + 3600;
@@ -82,7 +82,7 @@ public class WalletTests
     [Fact]
     public void TheGameClockFollowsTheServerTimeCarriedByRealTime()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserData d = rig.Data;
         Assert.Equal(rig.Now, d.GetUnixTimeNowUTC());
         const int server = 1_800_000_000;
@@ -99,7 +99,7 @@ public class WalletTests
     [InlineData(300, 50, 350)]
     public void CoinsNeverGoBelowZero(int start, int add, int expect)
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         SecurityPlayerPrefs.SetInt(UserDynamic.PlayerPrefsNameCoin, start);
         rig.Data.Load();
         rig.Data.UpdateCoin(add, false);
@@ -113,7 +113,7 @@ public class WalletTests
     [InlineData(-1, 2, 2)]
     public void ItemSpendingNeverDrivesACountBelowZero(int held, int add, int expect)
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserInven inven = rig.Data.inven;
         if (held >= 0)
             inven.UpdateInvenItem(CommonValue.ItemCategory.ConsumeBooster, 1, held, true);
@@ -125,7 +125,7 @@ public class WalletTests
     [Fact]
     public void ItemsOutsideTheInventoryCategoriesAreRefusedAndGrantsReachTheirPart()
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         UserData d = rig.Data;
         d.Load();
         d.inven.UpdateInvenItem(CommonValue.ItemCategory.Coin, 0, 5, false);

@@ -1,0 +1,62 @@
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.DevTools;
+
+namespace Tapclear.Tests.DevTools;
+
+public class LevelCheckTests
+{
+    private static string Cells(MatchInfo? g) =>
+        g == null ? "" : string.Join(" ", g.matchPos.OrderBy(p => p.y).ThenBy(p => p.x).Select(p => $"{p.x},{p.y}"));
+
+    // Rows 1..7 of level 1, whose missions want blue and red; '.' cells form no group.
+    public static IEnumerable<object[]> HintCases =>
+    [
+        // The largest group of a mission colour, before a larger group of another colour.
+        [new[] { "ggggg", "", "bb", "", "rrr" }, "1,5 2,5 3,5"],
+        // A mission colour comes before boosters.
+        [new[] { "ggg", "", "...RB", "", "bb" }, "1,5 2,5"],
+        // No mission colour: a lone booster before any plain group; a bomb before a rocket, a disco before both.
+        [new[] { "ggggg", "", "", "...R", "", "B" }, "1,6"],
+        [new[] { "ggggg", "", "...R", "", "B", "", "D" }, "1,7"],
+        // Boosters lying together: their combination, before a lone disco.
+        [new[] { "ggggg", "", "...RB", "", "D" }, "4,3 5,3"],
+        // Only plain groups of other colours: the largest.
+        [new[] { "ggg", "", "gggg" }, "1,3 2,3 3,3 4,3"],
+        // Nothing tappable.
+        [new[] { "" }, ""],
+    ];
+
+    [Theory]
+    [MemberData(nameof(HintCases))]
+    public void BotTapsTheGroupTheHintWouldShow(string[] layout, string expected)
+    {
+        using var h = GameRig.Board();
+        h.Paint(layout);
+        Assert.Equal(expected, Cells(new HintBot(1).ChooseGroup(h.Slot)));
+        Assert.Empty(h.Log.Errors);
+    }
+
+    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 20).Select(l => new object[] { l });
+
+    /// <summary>Every shipped level of the first twenty is won by the bot within a few of the checker's runs.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void BotWinsEveryLevelWithinAFewRuns(int levelNum)
+    {
+        const int MaxRuns = 10;
+        using var log = new LogCapture();
+        TestContent.LoadTables(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc), RepoContent.Built);
+        var played = new List<LevelRunResult>();
+        for (int i = 0; i < MaxRuns && !played.Any(r => r.won); i++)
+        {
+            LevelRunResult? r = LevelChecker.PlayLevel(levelNum, LevelChecker.RunSeed(levelNum, i));
+            Assert.True(r.HasValue, "no level " + levelNum);
+            Assert.False(r.Value.stuck, $"the board of level {levelNum} stopped in run {i}");
+            Assert.Empty(log.Errors);
+            played.Add(r.Value);
+        }
+        Assert.True(played.Any(r => r.won), $"level {levelNum} lost {played.Count} runs, missions left: "
+            + string.Join(",", played.Select(r => r.countLeft)));
+    }
+}
