@@ -24,6 +24,10 @@ public static class StartScene
 
     public static readonly Color CoverColor = new(0.09f, 0.11f, 0.3f, 1f);
 
+    /// <summary>Text keys of the cover before the account page: register, restore.</summary>
+    public static readonly string KeyAccountRegister = Const.StringKey(1640);
+    public static readonly string KeyAccountRestore = Const.StringKey(1641);
+
     /// <summary>
     /// When set, the painted atlases and synthesised sounds are made before the scene (the game does this; tests
     /// leave it off, so their templates carry no pixels).
@@ -86,7 +90,8 @@ public static class StartScene
         popups.m_parentPopup = new SceneObject("PopupRoot", popupGo.Transform);
     }
 
-    private static void BuildFade(SceneObject root)
+    /// <summary>The screen cover with its pictures of the stage switches; gives the cover's object.</summary>
+    internal static SceneObject BuildFade(SceneObject root)
     {
         var go = new SceneObject("FadeInOutManager", root.Transform);
         UIPanel panel = go.AddComponent<UIPanel>();
@@ -134,12 +139,13 @@ public static class StartScene
         SceneObject account = FrameUi.Child(go, "AccountParent");
         StageTemplates.Backdrop(account, FramePainter.BgLobby, 1);
         FrameUi.Sprite(account, "Document", FramePainter.Main, FramePainter.Document, 270, 300, 3, 0f, 220f);
-        fade.m_goAccountRegister = FrameUi.Label(account, "Register", "Register an account to keep your progress safe.", 58,
+        fade.m_goAccountRegister = FrameUi.KeyLabel(account, "Register", KeyAccountRegister, 58,
             860, 260, 4, 0f, -120f, outline: 4f).SceneObject;
-        fade.m_goAccountRestore = FrameUi.Label(account, "Restore", "New device? Restore your account and go on where you left off.", 58,
+        fade.m_goAccountRestore = FrameUi.KeyLabel(account, "Restore", KeyAccountRestore, 58,
             860, 260, 4, 0f, -120f, outline: 4f).SceneObject;
         fade.m_goAccountParent = account;
 
         fade.m_goParentPopup = new SceneObject("FadePopupParent", root.Transform);
+        return go;
     }
 }

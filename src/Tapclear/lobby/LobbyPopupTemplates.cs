@@ -199,12 +199,10 @@ public static class LobbyPopupTemplates
         SceneObject root = PopupTemplates.Frame(nameof(TermsPopup), PopupTemplates.DimColor, out TermsPopup popup, out SceneObject content);
         PopupTemplates.Window(content, 940, 1180);
         FrameUi.Sprite(content, "Ribbon", GameAtlases.Main, "popup_title", 700, 130, 4, 0f, 560f, UISprite.Type.Sliced);
-        FrameUi.Label(content, "Title", "Terms of Service", 58, 540, 90, 5, 0f, 568f, outline: 4f);
+        LobbyUi.Key(content, "Title", LobbyTemplates.KeyTermsTitle, 58, 540, 90, 5, 0f, 568f, outline: 4f);
         FrameUi.Sprite(content, "Document", FramePainter.Main, FramePainter.Document, 180, 200, 3, 0f, 340f);
         FrameUi.Sprite(content, "Box", GameAtlases.Main, "popup_bg_inner", 820, 520, 2, 0f, -20f, UISprite.Type.Sliced);
-        FrameUi.Label(content, "Message",
-            "Welcome to Tapclear!\n\nBefore you play, please read and agree to our Terms of Service and Privacy Policy. " +
-            "If you disagree, the game will close.", 46, 740, 460, 3, 0f, -20f, FrameUi.TextDark).spacingY = 8;
+        LobbyUi.Key(content, "Message", LobbyTemplates.KeyTermsMessage, 46, 740, 460, 3, 0f, -20f, FrameUi.TextDark).spacingY = 8;
         UIButton no = FrameUi.Button(content, "BtDisagree", "grey", 360, 150, 4, -200f, -430f, popup, nameof(TermsPopup.OnClickedDisagree));
         FrameUi.ButtonIcon(no, FramePainter.IconCross, 5);
         UIButton yes = FrameUi.Button(content, "BtAgree", "green", 360, 150, 4, 200f, -430f, popup, nameof(TermsPopup.OnClickedAgree));

@@ -29,6 +29,8 @@ public static class LobbyTemplates
     public const string KeyNewEpisode = "1514";
     public const string KeyEpisodes = "1515";
     public const string KeyPlay = "1516";
+    public const string KeyTermsTitle = "1650";
+    public const string KeyTermsMessage = "1651";
 
     /// <summary>Menu geometry: the chosen button is wider than the others, together they fill the bar.</summary>
     public const float MenuWide = 300f;

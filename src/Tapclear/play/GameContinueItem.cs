@@ -29,7 +29,10 @@ public sealed class GameContinueItem : Component
         foreach (UILabel l in m_movesCount)
             l.text = "+" + moves;
         if (m_message != null)
-            m_message.text = LevelServices.Text(row.stringKey, row.addMoves);
+        {
+            m_message.SetKey(Const.StringKey(row.stringKey));
+            m_message.SetParam(row.addMoves);
+        }
         int k = 0;
         foreach (GameContinueBoosterItem item in row.boosterItem)
         {

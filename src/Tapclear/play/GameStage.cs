@@ -69,8 +69,6 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
     public SceneObject? m_goTestUI;
     public TweenController?[] m_goTweenShake = [];
     public UISprite? m_goGameBg;
-    /// <summary>The five-moves warning's text, {0} = the moves left.</summary>
-    public string m_warningLeftMoveFormat = "{0} moves left!";
 
     // ---- play state ---------------------------------------------------------------------------------------------
     private State m_state = State.None;
@@ -317,7 +315,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
             m_goStateReady.ChangeLayersRecursively(popupParent.Layer);
         }
         if (m_goStateReadyLevel != null && m_csvLevel != null)
-            m_goStateReadyLevel.text = LevelServices.Text(179) + " " + D(m_csvLevel.levelNum);
+            m_goStateReadyLevel.SetParam(D(m_csvLevel.levelNum));
 
         StageManager.Inst?.SetBlur(StageManager.BlurType.Strong);
         StageManager.Inst?.SetBlur(StageManager.BlurType.None);
@@ -669,7 +667,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
             m_isWarningLeftMove = true;
             m_goWarningLeftMove?.SetActive(true);
             if (m_goWarningLeftMoveText != null)
-                m_goWarningLeftMoveText.text = string.Format(CultureInfo.InvariantCulture, m_warningLeftMoveFormat, WarningLeftMove);
+                m_goWarningLeftMoveText.SetParam(D(WarningLeftMove));
             m_goWarningLeftMoveTween?.PlayTweenOpenAnim();
             m_goWarnkingLeftMoveEffect?.SetActive(true);
             LevelServices.PlaySfx(CSVSoundInfo.Key.RemainFiveMove);

@@ -40,10 +40,10 @@ internal static class LevelPopupTemplates
         win.SceneObject.AddComponent<BoxCollider>().size = new Vector3(w, h, 1f);
     }
 
-    private static UILabel Title(SceneObject content, string text, float y, int width)
+    private static UILabel Title(SceneObject content, string key, float y, int width)
     {
         FrameUi.Sprite(content, "Ribbon", GameAtlases.Main, "popup_title", width, 140, 4, 0f, y, UISprite.Type.Sliced);
-        return FrameUi.Label(content, "Title", text, 64, width - 170, 96, 5, 0f, y + 10f, outline: 5f);
+        return FrameUi.KeyLabel(content, "Title", key, 64, width - 170, 96, 5, 0f, y + 10f, outline: 5f);
     }
 
     private static UIButton Close(SceneObject content, Popup popup, float x, float y)
@@ -52,8 +52,9 @@ internal static class LevelPopupTemplates
         return b;
     }
 
-    private static UILabel Text(SceneObject parent, string name, string text, int size, int w, int h, int depth, float x, float y) =>
-        FrameUi.Label(parent, name, text, size, w, h, depth, x, y, FrameUi.TextDark);
+    /// <summary>A dark label bound to the text key.</summary>
+    private static UILabel Text(SceneObject parent, string name, string key, int size, int w, int h, int depth, float x, float y) =>
+        FrameUi.KeyLabel(parent, name, key, size, w, h, depth, x, y, FrameUi.TextDark);
 
     // ---- level complete -----------------------------------------------------------------------------------------
 
@@ -70,8 +71,8 @@ internal static class LevelPopupTemplates
         LevelUi.Sprite(ani, "Rays", LevelUi.Level, LevelPainter.Rays, 1200, 1200, 0).color = new Color(1f, 0.92f, 0.55f, 0.6f);
         LevelUi.Spin(ani.Transform.Find("Rays")!.SceneObject, 10f);
         LevelUi.Sprite(ani, "Plate", LevelUi.Level, LevelPainter.Banner, 980, 320, 1, type: UISprite.Type.Sliced);
-        FrameUi.Label(ani, "Title", "Level Complete!", 108, 900, 150, 3, 0f, 40f, LevelUi.Gold, 8f);
-        FrameUi.Label(ani, "Sub", "Well done!", 60, 700, 90, 3, 0f, -80f, Color.white, 5f);
+        FrameUi.KeyLabel(ani, "Title", LevelText.LevelComplete, 108, 900, 150, 3, 0f, 40f, LevelUi.Gold, 8f);
+        FrameUi.KeyLabel(ani, "Sub", LevelText.WellDone, 60, 700, 90, 3, 0f, -80f, Color.white, 5f);
         popup.m_goGameSuccessAni = FrameUi.Controller(ani,
             [FrameUi.Scale(ani, 0.1f, 1f, 0.55f, UITweener.Method.BounceOut), FrameUi.Alpha(ani, 0f, 1f, 0.2f)], []);
         popup.m_goContentAni = ani;
@@ -108,10 +109,10 @@ internal static class LevelPopupTemplates
         SceneObject ui = Child(content, "Result");
         popup.m_goContentUI = ui;
         Window(ui, 940, 1180);
-        UILabel title = Title(ui, "Level", 560f, 640);
+        UILabel title = Title(ui, LevelText.Level, 560f, 640);
         title.SceneObject.Transform.LocalPosition = new Vector3(-60f, 570f, 0f);
         popup.m_levelNum.Add(FrameUi.Label(ui, "LevelNum", "1", 70, 160, 96, 6, 140f, 570f, LevelUi.Gold, 5f));
-        FrameUi.Label(ui, "Complete", "Complete!", 80, 800, 110, 5, 0f, 420f, new Color(0.95f, 0.45f, 0.7f), 5f);
+        FrameUi.KeyLabel(ui, "Complete", LevelText.Complete, 80, 800, 110, 5, 0f, 420f, new Color(0.95f, 0.45f, 0.7f), 5f);
 
         SceneObject starRow = Child(ui, "Stars", 0f, 200f);
         LevelUi.Sprite(starRow, "Rays", LevelUi.Level, LevelPainter.Rays, 700, 700, 2).color = new Color(1f, 0.95f, 0.6f, 0.45f);
@@ -135,7 +136,7 @@ internal static class LevelPopupTemplates
         popup.m_goStarIconAni = anis;
 
         FrameUi.Sprite(ui, "ScoreBox", GameAtlases.Main, "popup_bg_inner", 720, 150, 2, 0f, -30f, UISprite.Type.Sliced);
-        Text(ui, "ScoreTitle", "Score", 44, 300, 60, 3, -190f, -30f);
+        Text(ui, "ScoreTitle", LevelText.Score, 44, 300, 60, 3, -190f, -30f);
         popup.m_gamePoint = FrameUi.Label(ui, "Score", "0", 70, 380, 90, 3, 130f, -30f, new Color(0.95f, 0.55f, 0.15f), 4f);
 
         SceneObject missions = Child(ui, "Missions", 0f, -210f);
@@ -155,7 +156,7 @@ internal static class LevelPopupTemplates
         SceneObject bottom = Child(root, "BottomUI");
         popup.m_goBottomUI = bottom.AddComponent<UIPanel>();
         SceneObject next = Child(ui, "Next", 0f, -420f);
-        LevelUi.TextButton(next, "BtNext", "green", "Continue", 460, 170, 6, 0f, 0f, popup, nameof(Popup.OnClickedOk), 64);
+        LevelUi.TextButton(next, "BtNext", "green", LevelText.Continue, 460, 170, 6, 0f, 0f, popup, nameof(Popup.OnClickedOk), 64);
         popup.m_goSkipButton = LevelUi.TouchArea(bottom, "BtSkip", 1700, 3000, 0, 0f, 0f, popup, nameof(GameSuccessPopup.OnClickedSkipPlayEnd)).SceneObject;
         return root;
     }
@@ -166,18 +167,18 @@ internal static class LevelPopupTemplates
     {
         SceneObject root = Frame(nameof(GameFailPopup), out GameFailPopup popup, out SceneObject content);
         Window(content, 940, 1160);
-        UILabel title = Title(content, "Level", 550f, 640);
+        UILabel title = Title(content, LevelText.Level, 550f, 640);
         title.Transform.LocalPosition = new Vector3(-60f, 560f, 0f);
         popup.m_goLevelNum.Add(FrameUi.Label(content, "LevelNum", "1", 70, 160, 96, 6, 140f, 560f, LevelUi.Gold, 5f));
         Close(content, popup, 400f, 520f);
-        FrameUi.Label(content, "Failed", "Level failed!", 80, 800, 110, 5, 0f, 400f, new Color(0.9f, 0.3f, 0.35f), 5f);
+        FrameUi.KeyLabel(content, "Failed", LevelText.LevelFailed, 80, 800, 110, 5, 0f, 400f, new Color(0.9f, 0.3f, 0.35f), 5f);
         SceneObject heart = Child(content, "Heart", 0f, 200f);
         LevelUi.Sprite(heart, "Icon", LevelUi.Level, LevelPainter.HeartBroken, 230, 230, 3);
         LevelUi.Pulse(heart, 1.05f, 0.8f);
-        Text(content, "Message", "Try again with a booster!", 48, 760, 70, 3, 0f, 30f);
+        Text(content, "Message", LevelText.TryWithBooster, 48, 760, 70, 3, 0f, 30f);
         popup.m_goBoosterUI = BuildBoosterChooser(content, -150f);
         SceneObject retry = Child(content, "Retry", 0f, -420f);
-        UIButton b = LevelUi.TextButton(retry, "BtRetry", "green", "Try again", 520, 170, 6, 40f, 0f, popup, nameof(Popup.OnClickedOk), 60);
+        UIButton b = LevelUi.TextButton(retry, "BtRetry", "green", LevelText.TryAgain, 520, 170, 6, 40f, 0f, popup, nameof(Popup.OnClickedOk), 60);
         FrameUi.Sprite(b.SceneObject, "Heart", GameAtlases.Main, "icon_heart", 90, 90, 9, -200f, 6f);
         return root;
     }
@@ -224,7 +225,7 @@ internal static class LevelPopupTemplates
         SceneObject root = Frame(nameof(GameContinuePopup), out GameContinuePopup popup, out SceneObject content);
         popup.m_goContent = content;
         Window(content, 940, 1160);
-        Title(content, "Out of moves!", 550f, 720);
+        Title(content, LevelText.OutOfMoves, 550f, 720);
         Close(content, popup, 400f, 520f);
 
         SceneObject addMoves = Child(content, "StateAddMoves");
@@ -242,13 +243,13 @@ internal static class LevelPopupTemplates
         SceneObject lose = Child(content, "StateLoseBenefits");
         popup.m_goStateLoseBenefitsParent = lose;
         popup.m_goLoseBenefitUI = BuildLoseBenefit(lose);
-        LevelUi.TextButton(lose, "BtGiveUp", "red", "Give up", 420, 160, 6, -220f, -400f, popup, nameof(GameContinuePopup.OnClickedCancel), 56);
-        LevelUi.TextButton(lose, "BtBack", "green", "Play on", 420, 160, 6, 220f, -400f, popup, nameof(GameContinuePopup.OnClickedContinue), 56);
+        LevelUi.TextButton(lose, "BtGiveUp", "red", LevelText.GiveUp, 420, 160, 6, -220f, -400f, popup, nameof(GameContinuePopup.OnClickedCancel), 56);
+        LevelUi.TextButton(lose, "BtBack", "green", LevelText.PlayOn, 420, 160, 6, 220f, -400f, popup, nameof(GameContinuePopup.OnClickedContinue), 56);
         lose.SetActive(false);
 
         // While the board is shown: one button back to the offer.
         SceneObject behindOn = Child(root, "BottomShowBehindOn", 0f, -760f);
-        LevelUi.TextButton(behindOn, "BtReturn", "blue", "Back to offer", 600, 170, 6, 0f, 0f, popup, nameof(GameContinuePopup.OnClickedReturnPopup), 56);
+        LevelUi.TextButton(behindOn, "BtReturn", "blue", LevelText.BackToOffer, 600, 170, 6, 0f, 0f, popup, nameof(GameContinuePopup.OnClickedReturnPopup), 56);
         popup.m_goBottomShowBehindOn = behindOn;
         behindOn.SetActive(false);
         popup.m_goBottomShowBehindOff = Child(content, "BottomShowBehindOff");
@@ -284,9 +285,9 @@ internal static class LevelPopupTemplates
         GameLoseBenefitUI ui = go.AddComponent<GameLoseBenefitUI>();
         LevelUi.Sprite(go, "Heart", LevelUi.Level, LevelPainter.HeartBroken, 200, 200, 3, 0f, 300f);
         FrameUi.Sprite(go, "Box", GameAtlases.Main, "popup_bg_inner", 780, 360, 2, 0f, -20f, UISprite.Type.Sliced);
-        ui.m_goLosePobbleAssist = Text(go, "LoseAssist", "If you give up now, your winning streak ends!", 48, 720, 200, 3, 0f, 40f).SceneObject;
-        ui.m_goLoseAchievement = Text(go, "LoseDaily", "If you give up now, you lose today's quest progress!", 48, 720, 200, 3, 0f, 40f).SceneObject;
-        ui.m_goLoseAll = Text(go, "LoseAll", "If you give up now, you lose your streak and today's quest progress!", 46, 720, 200, 3, 0f, 40f).SceneObject;
+        ui.m_goLosePobbleAssist = Text(go, "LoseAssist", LevelText.LoseStreak, 48, 720, 200, 3, 0f, 40f).SceneObject;
+        ui.m_goLoseAchievement = Text(go, "LoseDaily", LevelText.LoseQuest, 48, 720, 200, 3, 0f, 40f).SceneObject;
+        ui.m_goLoseAll = Text(go, "LoseAll", LevelText.LoseStreakAndQuest, 46, 720, 200, 3, 0f, 40f).SceneObject;
         SceneObject icons = Child(go, "Achievement", 0f, -110f);
         ui.m_goLoseAchievementIconParent = icons;
         ui.m_goLoseAchievementPosAtAll = new Vector3(120f, -110f, 0f);
@@ -306,19 +307,19 @@ internal static class LevelPopupTemplates
     {
         SceneObject root = Frame(nameof(GameOptionPopup), out GameOptionPopup popup, out SceneObject content);
         Window(content, 880, 900);
-        Title(content, "Options", 420f, 600);
+        Title(content, LevelText.Options, 420f, 600);
         Close(content, popup, 370f, 390f);
-        (SceneObject on, SceneObject off) sfx = Switch(content, "Sfx", LevelPainter.IconSound, "Sound", -200f, 120f, popup, nameof(GameOptionPopup.OnClickedSfxOnOff));
-        (SceneObject on, SceneObject off) bgm = Switch(content, "Bgm", LevelPainter.IconMusic, "Music", 200f, 120f, popup, nameof(GameOptionPopup.OnClickedBgmOnOff));
+        (SceneObject on, SceneObject off) sfx = Switch(content, "Sfx", LevelPainter.IconSound, LevelText.Sound, -200f, 120f, popup, nameof(GameOptionPopup.OnClickedSfxOnOff));
+        (SceneObject on, SceneObject off) bgm = Switch(content, "Bgm", LevelPainter.IconMusic, LevelText.Music, 200f, 120f, popup, nameof(GameOptionPopup.OnClickedBgmOnOff));
         popup.m_goSfxOn = sfx.on;
         popup.m_goSfxOff = sfx.off;
         popup.m_goBgmOn = bgm.on;
         popup.m_goBgmOff = bgm.off;
-        LevelUi.TextButton(content, "BtGiveUp", "red", "Give up", 480, 170, 6, 0f, -260f, popup, nameof(Popup.OnClickedOk), 60);
+        LevelUi.TextButton(content, "BtGiveUp", "red", LevelText.GiveUp, 480, 170, 6, 0f, -260f, popup, nameof(Popup.OnClickedOk), 60);
         return root;
     }
 
-    private static (SceneObject on, SceneObject off) Switch(SceneObject parent, string name, string icon, string text, float x, float y,
+    private static (SceneObject on, SceneObject off) Switch(SceneObject parent, string name, string icon, string key, float x, float y,
         Component target, string method)
     {
         UIButton b = LevelUi.SpriteButton(parent, "Bt" + name, LevelUi.Level, LevelPainter.ItemSlot, 230, 230, 3, x, y, target, method);
@@ -328,7 +329,7 @@ internal static class LevelPopupTemplates
         SceneObject off = Child(s, "Off");
         FrameUi.Sprite(off, "Icon", LevelUi.Level, icon, 130, 130, 4, 0f, 6f).color = new Color(0.6f, 0.6f, 0.7f, 0.8f);
         FrameUi.Sprite(off, "Slash", LevelUi.Level, LevelPainter.IconOff, 130, 130, 5, 0f, 6f);
-        FrameUi.Label(parent, name + "Text", text, 48, 260, 70, 4, x, y - 160f, FrameUi.TextDark);
+        FrameUi.KeyLabel(parent, name + "Text", key, 48, 260, 70, 4, x, y - 160f, FrameUi.TextDark);
         return (on, off);
     }
 
@@ -336,18 +337,18 @@ internal static class LevelPopupTemplates
     {
         SceneObject root = Frame(nameof(GameQuitPopup), out GameQuitPopup popup, out SceneObject content);
         Window(content, 900, 1000);
-        Title(content, "Give up?", 470f, 600);
+        Title(content, LevelText.GiveUpQuestion, 470f, 600);
         Close(content, popup, 380f, 440f);
         SceneObject heart = Child(content, "StateLoseHeart");
         LevelUi.Sprite(heart, "Heart", LevelUi.Level, LevelPainter.HeartBroken, 260, 260, 3, 0f, 170f);
         FrameUi.Sprite(heart, "Box", GameAtlases.Main, "popup_bg_inner", 760, 200, 2, 0f, -90f, UISprite.Type.Sliced);
-        Text(heart, "Message", "You will lose a life!", 54, 700, 160, 3, 0f, -90f);
+        Text(heart, "Message", LevelText.LoseALife, 54, 700, 160, 3, 0f, -90f);
         popup.m_goStateLoseHeart = heart;
         SceneObject lose = Child(content, "StateLoseBenefits");
         popup.m_goStateLoseBenefitsParent = lose;
         popup.m_goLoseBenefitUI = BuildLoseBenefit(lose);
         lose.SetActive(false);
-        LevelUi.TextButton(content, "BtGiveUp", "red", "Give up", 480, 170, 6, 0f, -340f, popup, nameof(Popup.OnClickedOk), 60);
+        LevelUi.TextButton(content, "BtGiveUp", "red", LevelText.GiveUp, 480, 170, 6, 0f, -340f, popup, nameof(Popup.OnClickedOk), 60);
         return root;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapclear.Assets;
 using Tapclear.Board;
 using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Frame;
@@ -27,7 +28,7 @@ public static class LevelTemplates
     public static readonly string[] ItemIcons =
         ["item_icon_ingame_hammer", "item_icon_ingame_ironball", "item_icon_ingame_anchor", "item_icon_ingame_shuffle"];
     public static readonly string[] ItemHints =
-        ["Tap a tile to smash it!", "Tap a column to drop the iron ball!", "Tap a row to drop the anchor!", "Tap the board to shuffle it!"];
+        [LevelText.HintHammer, LevelText.HintIronBall, LevelText.HintAnchor, LevelText.HintShuffle];
     public static readonly string[] BoosterIcons = ["item_icon_booster_rocket", "item_icon_booster_bomb", "item_icon_booster_disco"];
 
     public static void Register()
@@ -125,7 +126,7 @@ public static class LevelTemplates
         // Moves badge.
         SceneObject moves = Child(slide, "Moves", -372f, 800f);
         LevelUi.Sprite(moves, "Badge", LevelUi.Level, LevelPainter.MovesBadge, 250, 250, 3);
-        LevelUi.Label(moves, "Title", "Moves", 36, 170, 50, 5, 0f, 52f, LevelUi.Cream, 3f);
+        LevelUi.KeyLabel(moves, "Title", LevelText.Moves, 36, 170, 50, 5, 0f, 52f, LevelUi.Cream, 3f);
         stage.m_goMoveNum = LevelUi.Label(moves, "Num", "0", 100, 190, 110, 5, 0f, -16f, Color.white, 6f);
         LevelUi.Pulse(stage.m_goMoveNum.SceneObject, 1.06f, 0.6f).Enabled = false;
 
@@ -172,7 +173,7 @@ public static class LevelTemplates
         // Level number and options under the plate.
         SceneObject level = Child(slide, "Level", 60f, 588f);
         LevelUi.Sprite(level, "Pill", LevelUi.Level, LevelPainter.Banner, 330, 96, 2, type: UISprite.Type.Sliced);
-        LevelUi.Label(level, "Title", "Level", 40, 150, 60, 4, -58f, 4f, Color.white, 3f);
+        LevelUi.KeyLabel(level, "Title", LevelText.Level, 40, 150, 60, 4, -58f, 4f, Color.white, 3f);
         stage.m_goLevelNum = LevelUi.Label(level, "Num", "1", 52, 110, 64, 4, 70f, 4f, LevelUi.Gold, 4f);
         LevelUi.SpriteButton(slide, "BtOption", LevelUi.Level, LevelPainter.Pause, 124, 124, 4, -452f, 588f, stage, nameof(GameStage.OnClickedGameOption));
     }
@@ -235,7 +236,7 @@ public static class LevelTemplates
         {
             icons[i] = Child(band, "Icon" + i);
             LevelUi.Sprite(icons[i], "Icon", LevelUi.Game, ItemIcons[i], 170, 170, 3, -360f, 0f);
-            LevelUi.Label(icons[i], "Hint", ItemHints[i], 50, 620, 170, 3, 110f, 0f, Color.white, 4f);
+            LevelUi.KeyLabel(icons[i], "Hint", ItemHints[i], 50, 620, 170, 3, 110f, 0f, Color.white, 4f);
         }
         bar.m_goIcon = icons;
         SceneObject target = Child(content, "Target");
@@ -300,8 +301,9 @@ public static class LevelTemplates
         LevelUi.Sprite(body, "Rays", LevelUi.Level, LevelPainter.Rays, 900, 900, 0).color = new Color(1f, 0.95f, 0.7f, 0.55f);
         LevelUi.Spin(body.Transform.Find("Rays")!.SceneObject, 9f);
         LevelUi.Sprite(body, "Plate", LevelUi.Level, LevelPainter.Banner, 920, 300, 1, type: UISprite.Type.Sliced);
-        stage.m_goStateReadyLevel = LevelUi.Label(body, "Level", "Level 1", 110, 820, 140, 3, 0f, 40f, Color.white, 7f);
-        LevelUi.Label(body, "Go", "Clear the goals!", 54, 800, 80, 3, 0f, -78f, LevelUi.Gold, 4f);
+        stage.m_goStateReadyLevel = LevelUi.KeyLabel(body, "Level", LevelText.LevelNumber, 110, 820, 140, 3, 0f, 40f, Color.white, 7f);
+        stage.m_goStateReadyLevel.SetParam(GameStage.D(1));
+        LevelUi.KeyLabel(body, "Go", LevelText.ClearTheGoals, 54, 800, 80, 3, 0f, -78f, LevelUi.Gold, 4f);
         var open = new List<UITweener>
         {
             FrameUi.Scale(body, 0.2f, 1f, 0.45f, UITweener.Method.BounceOut),
@@ -330,9 +332,9 @@ public static class LevelTemplates
         SceneObject body = Child(end, "Body", 0f, 100f);
         LevelUi.Sprite(body, "Rays", LevelUi.Level, LevelPainter.Rays, 1000, 1000, 1).color = new Color(1f, 0.9f, 0.5f, 0.5f);
         LevelUi.Spin(body.Transform.Find("Rays")!.SceneObject, 8f);
-        LevelUi.Label(body, "Title", "Level Complete!", 120, 1000, 170, 3, 0f, 0f, LevelUi.Gold, 8f);
+        LevelUi.KeyLabel(body, "Title", LevelText.LevelComplete, 120, 1000, 170, 3, 0f, 0f, LevelUi.Gold, 8f);
         LevelUi.Pulse(body, 1.06f, 0.5f);
-        LevelUi.Label(end, "Tap", "Tap to skip", 46, 600, 70, 3, 0f, -700f, Color.white, 3f);
+        LevelUi.KeyLabel(end, "Tap", LevelText.TapToSkip, 46, 600, 70, 3, 0f, -700f, Color.white, 3f);
         stage.m_goStateEnd = end;
         end.SetActive(false);
     }
@@ -344,7 +346,8 @@ public static class LevelTemplates
         SceneObject body = Child(warning, "Body", 0f, 40f);
         body.AddComponent<UIWidget>().SetDimensions(1, 1);
         LevelUi.Sprite(body, "Plate", LevelUi.Level, LevelPainter.Banner, 820, 200, 1, type: UISprite.Type.Sliced);
-        stage.m_goWarningLeftMoveText = LevelUi.Label(body, "Text", "5 moves left!", 84, 740, 130, 3, 0f, 4f, Color.white, 6f);
+        stage.m_goWarningLeftMoveText = LevelUi.KeyLabel(body, "Text", LevelText.MovesLeft, 84, 740, 130, 3, 0f, 4f, Color.white, 6f);
+        stage.m_goWarningLeftMoveText.SetParam(GameStage.D(GameStage.WarningLeftMove));
         stage.m_goWarningLeftMoveTween = FrameUi.Controller(body,
             [FrameUi.Scale(body, 0.2f, 1f, 0.4f, UITweener.Method.BounceOut), FrameUi.Alpha(body, 1f, 0f, 0.4f, 1.6f)], []);
         SceneObject fx = Child(body, "Effect");

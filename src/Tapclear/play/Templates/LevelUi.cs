@@ -29,6 +29,11 @@ internal static class LevelUi
         float x = 0f, float y = 0f, Color? color = null, float outline = 0f) =>
         FrameUi.Label(parent, name, text, size, w, h, depth, x, y, color, outline);
 
+    /// <summary>A label bound to a text key: it shows the current language's text and follows language changes.</summary>
+    public static UILabel KeyLabel(SceneObject parent, string name, string key, int size, int w, int h, int depth,
+        float x = 0f, float y = 0f, Color? color = null, float outline = 0f) =>
+        FrameUi.KeyLabel(parent, name, key, size, w, h, depth, x, y, color, outline);
+
     /// <summary>A sprite that calls the method when clicked, pressing in a little.</summary>
     public static UIButton SpriteButton(SceneObject parent, string name, Atlas? atlas, string sprite, int w, int h, int depth,
         float x, float y, Component target, string method)
@@ -56,12 +61,12 @@ internal static class LevelUi
         return b;
     }
 
-    /// <summary>A candy button with a label.</summary>
-    public static UIButton TextButton(SceneObject parent, string name, string colour, string text, int w, int h, int depth,
+    /// <summary>A candy button with a label bound to the text key (an empty key leaves the label to its owner).</summary>
+    public static UIButton TextButton(SceneObject parent, string name, string colour, string key, int w, int h, int depth,
         float x, float y, Component target, string method, int fontSize = 60)
     {
         UIButton b = FrameUi.Button(parent, name, colour, w, h, depth, x, y, target, method);
-        Label(b.SceneObject, "Text", text, fontSize, w - 50, h - 30, depth + 2, 0f, 6f, outline: 4f);
+        KeyLabel(b.SceneObject, "Text", key, fontSize, w - 50, h - 30, depth + 2, 0f, 6f, outline: 4f);
         PressScale(b.SceneObject);
         return b;
     }
