@@ -17,9 +17,10 @@ public partial class TemplateLanguageTests
     [Fact]
     public void EveryLabelOfEveryTemplateComesFromTheStringTablesAndFollowsTheLanguage()
     {
+        GameRig.Reset();
         StartScene.UseAssets = false;
         using var host = new HeadlessHost();
-        TestContent.Use(ContentPack.Built);
+        TestContent.Use(RepoContent.Built);
         var root = new SceneObject("UIRoot");
         root.AddComponent<UIRoot>();
         ExLocalization loc = new SceneObject("ExLocalization", root.Transform).AddComponent<ExLocalization>();
