@@ -21,6 +21,18 @@ public class MainRoadTests
     }
 
     /// <summary>Starts the next level from the lobby's play button and runs until the board takes taps.</summary>
+    /// <summary>Spends the last move without meeting the goals, declines the continue and retries from the fail popup.</summary>
+    internal static void LoseAndRetry(RoadRig rig)
+    {
+        rig.Slot.leftMoves = 1;
+        Assert.True(rig.TapLargestGroup());
+        var offer = rig.WaitOpen<GameContinuePopup>(PopupManager.PopupType.GameContinue);
+        rig.TapButton(offer, nameof(Popup.OnClickedClose));
+        var fail = rig.WaitOpen<GameFailPopup>(PopupManager.PopupType.GameFail);
+        rig.TapButton(fail, nameof(Popup.OnClickedOk));
+        rig.WaitPlay();
+    }
+
     internal static void PlayFromLobby(RoadRig rig, int expectedLevel)
     {
         Assert.Equal(expectedLevel, rig.LevelPage.shownLevelNum);
@@ -146,13 +158,7 @@ public class MainRoadTests
             rig.User.dynamic.SetHeartNoLimitTime(rig.User.GetUnixTimeNowUTC() + 3600, false);
         PlayFromLobby(rig, 1);
 
-        rig.Slot.leftMoves = 1;
-        Assert.True(rig.TapLargestGroup());
-        var offer = rig.WaitOpen<GameContinuePopup>(PopupManager.PopupType.GameContinue);
-        rig.TapButton(offer, nameof(Popup.OnClickedClose));
-        var fail = rig.WaitOpen<GameFailPopup>(PopupManager.PopupType.GameFail);
-        rig.TapButton(fail, nameof(Popup.OnClickedOk));
-        rig.WaitPlay();
+        LoseAndRetry(rig);
 
         Assert.Equal(StageManager.Stage.Game, rig.Stages.stage);
         Assert.Equal(rig.Game.csv!.moves, rig.Slot.leftMoves);

@@ -125,13 +125,7 @@ public sealed class WiringTests
         BootAndPlayLevelOne(rig);
         for (int loss = 1; loss <= 3; loss++)
         {
-            rig.Slot.leftMoves = 1;
-            Assert.True(rig.TapLargestGroup());
-            var offer = rig.WaitOpen<GameContinuePopup>(PopupManager.PopupType.GameContinue);
-            rig.TapButton(offer, nameof(Popup.OnClickedClose));
-            var fail = rig.WaitOpen<GameFailPopup>(PopupManager.PopupType.GameFail);
-            rig.TapButton(fail, nameof(Popup.OnClickedOk));
-            rig.WaitPlay();
+            MainRoadTests.LoseAndRetry(rig);
             Assert.Equal(loss, rig.User.dynamic.loseCount);
         }
 
