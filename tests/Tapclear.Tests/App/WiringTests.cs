@@ -133,6 +133,26 @@ public sealed class WiringTests
         // assist and smart start read it through the services the start scene connected.
         Assert.Equal(3, BoardServices.GetLoseCount());
         Assert.True(GameValue.GetBuffPercent(BoardServices.GetLoseCount()) > 0, "the drops get no easier after three losses");
+
+        // With the streak the refill of an emptied column can be assisted (without one it never is).
+        Assert.True(rig.WaitBoardReady());
+        GameMap map = rig.Slot.gameMap!;
+        var emptied = new List<Vector2Int>();
+        for (int y = 0; y < 9 && emptied.Count < 3; y++)
+        {
+            if (map.GetTargetTile(4, y) is { } tile)
+            {
+                tile.ReturnObject();
+                emptied.Insert(0, new Vector2Int(4, y));
+            }
+        }
+        bool assisted = false;
+        for (int seed = 0; seed < 60 && !assisted; seed++)
+        {
+            EngineRandom.Seed(seed);
+            assisted = map.CreateTopDropTileForBuff(emptied);
+        }
+        Assert.True(assisted, "the drop assist never helped after three losses");
     }
 
     [Fact]
