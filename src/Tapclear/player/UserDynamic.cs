@@ -209,37 +209,36 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
         m_stamp.Forget();
     }
 
+    /// <summary>
+    /// The stored fields in the order of the save, with the range a stored value must lie in (a value outside it
+    /// counts as damaged and loads as the default), and the upload field names in the order of the upload.
+    /// </summary>
+    private static readonly PartFields<UserDynamic> s_fields = new(nameof(UserDynamic),
+        PartField<UserDynamic>.Int(PlayerPrefsNameCoin, "d_coin", p => p.m_coin.Data, (p, v) => p.m_coin.Data = v,
+            CommonValue.InitCoin, 0, SecInt.MaxValue),
+        PartField<UserDynamic>.Int(PlayerPrefsNameHeart, "d_heart", p => p.m_heart.Data, (p, v) => p.m_heart.Data = v,
+            CommonValue.InitHeart, 0, CommonValue.HeartMax),
+        PartField<UserDynamic>.Int(PlayerPrefsNameHeartCharge, "d_heartCharge",
+            p => p.m_heartChargeStartTime.Data, (p, v) => p.m_heartChargeStartTime.Data = v),
+        PartField<UserDynamic>.Int(PlayerPrefsNameHeartNoLimit, null,
+            p => p.m_heartNoLimitEndTime.Data, (p, v) => p.m_heartNoLimitEndTime.Data = v),
+        PartField<UserDynamic>.Int(PlayerPrefsNameLoseCount, "d_loseCount", p => p.m_loseCount.Data, (p, v) => p.m_loseCount.Data = v,
+            0, 0, SecInt.MaxValue),
+        PartField<UserDynamic>.Int(PlayerPrefsNameTutorialLobby, "d_tutorialLobby",
+            p => p.m_tutorialLobby.Data, (p, v) => p.m_tutorialLobby.Data = v, 0, SecInt.MinValue, SecInt.MaxValue),
+        PartField<UserDynamic>.Int(PlayerPrefsNameTutorialGame, "d_tutorialGame",
+            p => p.m_tutorialGame.Data, (p, v) => p.m_tutorialGame.Data = v, 0, SecInt.MinValue, SecInt.MaxValue),
+        PartField<UserDynamic>.Int(PlayerPrefsNameInAppPurchase, "d_inAppPurchase",
+            p => p.m_inAppPurchase.Data, (p, v) => p.m_inAppPurchase.Data = v, 0, 0, SecInt.MaxValue),
+        PartField<UserDynamic>.Bool(PlayerPrefsNameModified, null, p => p.m_isModified.Data, (p, v) => p.m_isModified.Data = v));
+
     public void Load()
     {
-        // Stored values outside what the part can hold count as damaged and take the default.
-        m_coin.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameCoin, CommonValue.InitCoin), 0, SecInt.MaxValue, CommonValue.InitCoin);
-        m_heart.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameHeart, CommonValue.InitHeart), 0, CommonValue.HeartMax, CommonValue.InitHeart);
-        m_heartChargeStartTime.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameHeartCharge, 0);
-        m_heartNoLimitEndTime.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameHeartNoLimit, 0);
-        m_loseCount.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameLoseCount, 0), 0, SecInt.MaxValue, 0);
-        m_tutorialLobby.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameTutorialLobby, 0), SecInt.MinValue, SecInt.MaxValue, 0);
-        m_tutorialGame.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameTutorialGame, 0), SecInt.MinValue, SecInt.MaxValue, 0);
-        m_inAppPurchase.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameInAppPurchase, 0), 0, SecInt.MaxValue, 0);
-        m_isModified.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameModified, 0) == 1;
+        s_fields.Read(this);
         m_stamp.Forget();
     }
 
-    private static int Ranged(int value, int min, int max, int fallback) => value < min || value > max ? fallback : value;
-
-    public void Save()
-    {
-        SecurityPlayerPrefs.StartSave(nameof(UserDynamic));
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameCoin, m_coin.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameHeart, m_heart.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameHeartCharge, m_heartChargeStartTime.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameHeartNoLimit, m_heartNoLimitEndTime.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameLoseCount, m_loseCount.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameTutorialLobby, m_tutorialLobby.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameTutorialGame, m_tutorialGame.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameInAppPurchase, m_inAppPurchase.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameModified, m_isModified.Data ? 1 : 0);
-        SecurityPlayerPrefs.EndSave();
-    }
+    public void Save() => s_fields.Save(this);
 
     public void SaveToServer(Post message)
     {
@@ -251,13 +250,7 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
         }
         Debug.Log("[SaveToServer] UserDynamic!!");
         message.AddField("dynamic", 1);
-        message.AddField("d_coin", m_coin.Data);
-        message.AddField("d_heart", m_heart.Data);
-        message.AddField("d_heartCharge", m_heartChargeStartTime.Data);
-        message.AddField("d_loseCount", m_loseCount.Data);
-        message.AddField("d_tutorialLobby", m_tutorialLobby.Data);
-        message.AddField("d_tutorialGame", m_tutorialGame.Data);
-        message.AddField("d_inAppPurchase", m_inAppPurchase.Data);
+        s_fields.Upload(this, message);
     }
 
     /// <summary>

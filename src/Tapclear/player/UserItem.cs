@@ -18,6 +18,17 @@ public sealed class UserItem
     /// <summary>Local changes of this entry, for the upload that carries it.</summary>
     internal ChangeStamp stamp { get; } = new();
 
+    /// <summary>
+    /// The entry's fields in the order of the save and of the upload; keys take the entry's position. A stored count
+    /// is held to 0..the largest count, as <see cref="Init"/> would take it.
+    /// </summary>
+    internal static PartFields<UserItem> fields { get; } = new(nameof(UserItem),
+        PartField<UserItem>.Int(PlayerPrefsNameItemCategory, "inven_ca", p => p.m_itemCategory.Data, (p, v) => p.m_itemCategory.Data = v),
+        PartField<UserItem>.Int(PlayerPrefsNameItemIndex, "inven_idx", p => p.m_itemIndex.Data, (p, v) => p.m_itemIndex.Data = v),
+        PartField<UserItem>.Int(PlayerPrefsNameItemCount, "inven_cnt", p => p.m_itemCount.Data,
+            (p, v) => p.m_itemCount.Data = Math.Clamp(v, 0, SecInt.MaxValue)),
+        PartField<UserItem>.Bool(PlayerPrefsNameModified, null, p => p.m_isModified.Data, (p, v) => p.SetModifiedValue(v)));
+
     public CommonValue.ItemCategory itemCategory => (CommonValue.ItemCategory)m_itemCategory.Data;
     public int itemIndex => m_itemIndex.Data;
     public int itemCount => m_itemCount.Data;
@@ -56,4 +67,12 @@ public sealed class UserItem
     }
 
     public void SetModifiedFalse() => m_isModified.Data = false;
+
+    private void SetModifiedValue(bool value)
+    {
+        if (value)
+            SetModified();
+        else
+            SetModifiedFalse();
+    }
 }

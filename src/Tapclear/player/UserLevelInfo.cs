@@ -126,28 +126,27 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         m_stamp.Forget();
     }
 
+    /// <summary>The stored fields in the order of the save and of the upload; an unknown country loads as none.</summary>
+    private static readonly PartFields<UserLevelInfo> s_fields = new(nameof(UserLevelInfo),
+        PartField<UserLevelInfo>.Int(PlayerPrefsNameCountryCodeNum, "lv_countryCodeNum",
+            p => p.m_countryCodeNum.Data, (p, v) => p.m_countryCodeNum.Data = v, 0, 0, CountryCodeText.Length - 1),
+        PartField<UserLevelInfo>.Int(PlayerPrefsNameClearLevelNum, "lv_clearLevelNum",
+            p => p.m_clearLevelNum.Data, (p, v) => p.m_clearLevelNum.Data = v, 0, 0, SecInt.MaxValue),
+        PartField<UserLevelInfo>.Int(PlayerPrefsNameClearUpdateTime, "lv_clearUpdateTime",
+            p => p.m_clearUpdateTime.Data, (p, v) => p.m_clearUpdateTime.Data = v),
+        PartField<UserLevelInfo>.Text(PlayerPrefsNameNickName, "lv_nickName", p => p.m_nickName, (p, v) => p.m_nickName = v),
+        PartField<UserLevelInfo>.Bool(PlayerPrefsNameModified, null, p => p.m_isModified.Data, (p, v) => p.m_isModified.Data = v));
+
     public void Load()
     {
-        int country = SecurityPlayerPrefs.GetInt(PlayerPrefsNameCountryCodeNum, 0);
-        m_countryCodeNum.Data = country >= 0 && country < CountryCodeText.Length ? country : 0;
-        int level = SecurityPlayerPrefs.GetInt(PlayerPrefsNameClearLevelNum, 0);
-        m_clearLevelNum.Data = level >= 0 && level <= SecInt.MaxValue ? level : 0;
-        m_clearUpdateTime.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameClearUpdateTime, 0);
-        m_nickName = SecurityPlayerPrefs.GetString(PlayerPrefsNameNickName, "");
-        m_isModified.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameModified, 0) == 1;
+        s_fields.Read(this);
         m_stamp.Forget();
     }
 
     public void Save()
     {
         UpdateCountryCodeNum();
-        SecurityPlayerPrefs.StartSave(nameof(UserLevelInfo));
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameCountryCodeNum, m_countryCodeNum.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameClearLevelNum, m_clearLevelNum.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameClearUpdateTime, m_clearUpdateTime.Data);
-        SecurityPlayerPrefs.SetString(PlayerPrefsNameNickName, m_nickName);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameModified, m_isModified.Data ? 1 : 0);
-        SecurityPlayerPrefs.EndSave();
+        s_fields.Save(this);
     }
 
     public void SaveToServer(Post message)
@@ -160,10 +159,7 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         }
         Debug.Log("[SaveToServer] UserLevelInfo!!");
         message.AddField("levelinfo", 1);
-        message.AddField("lv_countryCodeNum", m_countryCodeNum.Data);
-        message.AddField("lv_clearLevelNum", m_clearLevelNum.Data);
-        message.AddField("lv_clearUpdateTime", m_clearUpdateTime.Data);
-        message.AddField("lv_nickName", m_nickName);
+        s_fields.Upload(this, message);
     }
 
     /// <summary>Takes the back end's copy; a missing or out-of-range number rejects the element.</summary>

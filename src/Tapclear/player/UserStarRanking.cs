@@ -23,6 +23,19 @@ public sealed class UserStarRanking : IQuestPeriodSlot
 
     internal ChangeStamp stamp { get; } = new();
 
+    /// <summary>
+    /// The slot's fields in the order of the save and of the upload (its position is uploaded, not stored; keys take
+    /// the slot's position). A negative stored count loads as 0.
+    /// </summary>
+    internal static PartFields<UserStarRanking> fields { get; } = new(nameof(UserStarRanking),
+        PartField<UserStarRanking>.Int(null, "starranking_idx", p => p.idx, (_, _) => { }),
+        PartField<UserStarRanking>.Int(PlayerPrefsName_StartDate, "starranking_start", p => p.m_startDate.Data, (p, v) => p.m_startDate.Data = v),
+        PartField<UserStarRanking>.Int(PlayerPrefsName_EndDate, "starranking_end", p => p.m_endDate.Data, (p, v) => p.m_endDate.Data = v),
+        PartField<UserStarRanking>.Int(PlayerPrefsName_GroupId, "starranking_group", p => p.m_groupId.Data, (p, v) => p.m_groupId.Data = v),
+        PartField<UserStarRanking>.Int(PlayerPrefsName_Count, "starranking_count", p => p.m_count.Data, (p, v) => p.m_count.Data = v, 0, 0),
+        PartField<UserStarRanking>.Bool(PlayerPrefsName_IsResult, "starranking_isresult", p => p.m_isResult.Data, (p, v) => p.m_isResult.Data = v),
+        PartField<UserStarRanking>.Bool(PlayerPrefsName_IsModified, null, p => p.m_isModified.Data, (p, v) => p.SetModifiedValue(v)));
+
     public UserStarRanking(int idx) => this.idx = idx;
 
     public int startDate => m_startDate.Data;
@@ -95,24 +108,11 @@ public sealed class UserStarRanking : IQuestPeriodSlot
             SetModifiedFalse();
     }
 
-    public void Save(int idx)
-    {
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_StartDate, idx), startDate);
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_EndDate, idx), endDate);
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_GroupId, idx), groupId);
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_Count, idx), count);
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_IsResult, idx), isResult ? 1 : 0);
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_IsModified, idx), IsModified() ? 1 : 0);
-    }
+    public void Save(int idx) => fields.Write(this, idx);
 
     public void Load(int idx)
     {
-        Init(SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_StartDate, idx), 0),
-            SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_EndDate, idx), 0),
-            SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_GroupId, idx), 0),
-            Math.Max(0, SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_Count, idx), 0)),
-            SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_IsResult, idx), 0) == 1,
-            SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_IsModified, idx), 0) == 1);
+        fields.Read(this, idx);
         stamp.Forget();
     }
 

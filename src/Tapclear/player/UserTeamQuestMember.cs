@@ -28,6 +28,18 @@ public class UserTeamQuestMember : IQuestPeriodSlot
 
     internal ChangeStamp stamp { get; } = new();
 
+    /// <summary>
+    /// The slot's stored fields in the order of the save; keys take the slot's tag and position. A negative stored
+    /// count loads as 0.
+    /// </summary>
+    private static readonly PartFields<UserTeamQuestMember> s_fields = new(nameof(UserTeamQuestMember),
+        PartField<UserTeamQuestMember>.Int(PlayerPrefsName_StartDate, null, p => p.m_startDate.Data, (p, v) => p.m_startDate.Data = v),
+        PartField<UserTeamQuestMember>.Int(PlayerPrefsName_EndDate, null, p => p.m_endDate.Data, (p, v) => p.m_endDate.Data = v),
+        PartField<UserTeamQuestMember>.Int(PlayerPrefsName_Count, null, p => p.m_count.Data, (p, v) => p.m_count.Data = v, 0, 0),
+        PartField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsResult, null, p => p.m_isResult.Data, (p, v) => p.m_isResult.Data = v),
+        PartField<UserTeamQuestMember>.Int(PlayerPrefsName_TeamId, null, p => p.m_teamId.Data, (p, v) => p.m_teamId.Data = v),
+        PartField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsModified, null, p => p.m_isModified.Data, (p, v) => p.SetModifiedValue(v)));
+
     public UserTeamQuestMember(int idx) => this.idx = idx;
 
     public int startDate => m_startDate.Data;
@@ -122,26 +134,11 @@ public class UserTeamQuestMember : IQuestPeriodSlot
             SetModifiedFalse();
     }
 
-    private string K(string format, int idx) => UserDataXml.Key(format, Tag, idx);
-
-    public void Save(int idx)
-    {
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_StartDate, idx), startDate);
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_EndDate, idx), endDate);
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_Count, idx), count);
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_IsResult, idx), isResult ? 1 : 0);
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_TeamId, idx), teamId);
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_IsModified, idx), IsModified() ? 1 : 0);
-    }
+    public void Save(int idx) => s_fields.Write(this, idx, Tag);
 
     public void Load(int idx)
     {
-        Init(SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_StartDate, idx), 0),
-            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_EndDate, idx), 0),
-            Math.Max(0, SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_Count, idx), 0)),
-            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_IsResult, idx), 0) == 1,
-            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_TeamId, idx), 0),
-            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_IsModified, idx), 0) == 1);
+        s_fields.Read(this, idx, Tag);
         stamp.Forget();
     }
 

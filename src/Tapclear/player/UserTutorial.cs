@@ -80,20 +80,18 @@ public sealed class UserTutorial : IUserDataPart, IServerSyncPart
         m_stamp.Forget();
     }
 
+    /// <summary>The stored fields in the order of the save and of the upload.</summary>
+    private static readonly PartFields<UserTutorial> s_fields = new(nameof(UserTutorial),
+        PartField<UserTutorial>.Int(PlayerPrefsName_ShowTutorial, "tu_show", p => p.m_showTutorial, (p, v) => p.m_showTutorial = v),
+        PartField<UserTutorial>.Bool(PlayerPrefsName_Modified, null, p => p.m_isModified, (p, v) => p.m_isModified = v));
+
     public void Load()
     {
-        m_showTutorial = SecurityPlayerPrefs.GetInt(PlayerPrefsName_ShowTutorial, 0);
-        m_isModified = SecurityPlayerPrefs.GetInt(PlayerPrefsName_Modified, 0) == 1;
+        s_fields.Read(this);
         m_stamp.Forget();
     }
 
-    public void Save()
-    {
-        SecurityPlayerPrefs.StartSave(nameof(UserTutorial));
-        SecurityPlayerPrefs.SetInt(PlayerPrefsName_ShowTutorial, m_showTutorial);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsName_Modified, m_isModified ? 1 : 0);
-        SecurityPlayerPrefs.EndSave();
-    }
+    public void Save() => s_fields.Save(this);
 
     public void SaveToServer(Post message)
     {
@@ -104,7 +102,7 @@ public sealed class UserTutorial : IUserDataPart, IServerSyncPart
             return;
         }
         message.AddField("tutorial", 1);
-        message.AddField("tu_show", m_showTutorial);
+        s_fields.Upload(this, message);
     }
 
     /// <summary>Takes the back end's bit set; a missing or negative "show" rejects the element.</summary>
