@@ -32,8 +32,7 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
     private readonly SecInt m_tutorialLobby = new();
     private readonly SecInt m_tutorialGame = new();
     private readonly SecInt m_inAppPurchase = new();
-    private readonly SecBool m_isModified = new();
-    private readonly ChangeStamp m_stamp = new();
+    private readonly ModifiedMark m_modified = new();
 
     public int coin => m_coin.Data;
 
@@ -64,22 +63,14 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
     public int tutorialGame => m_tutorialGame.Data;
     public int inAppPurchase => m_inAppPurchase.Data;
 
-    public bool IsModified() => m_isModified.Data;
+    public bool IsModified() => m_modified.isModified;
 
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        m_stamp.Touch();
-    }
+    public void SetModified() => m_modified.Set();
 
-    public void SetModifiedFalse() => m_isModified.Data = false;
+    public void SetModifiedFalse() => m_modified.Clear();
 
     /// <summary>After a successful upload: cleared only when nothing changed since the upload was built.</summary>
-    void IServerSyncPart.SetModifiedFalse()
-    {
-        if (m_stamp.isUnchangedSinceSent)
-            SetModifiedFalse();
-    }
+    void IServerSyncPart.SetModifiedFalse() => m_modified.ClearIfSent();
 
     private void Changed(bool byServer)
     {
@@ -205,8 +196,7 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
         m_tutorialLobby.Data = 0;
         m_tutorialGame.Data = 0;
         m_inAppPurchase.Data = 0;
-        m_isModified.Data = false;
-        m_stamp.Forget();
+        m_modified.Restore(false);
     }
 
     /// <summary>
@@ -230,27 +220,16 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
             p => p.m_tutorialGame.Data, (p, v) => p.m_tutorialGame.Data = v, 0, SecInt.MinValue, SecInt.MaxValue),
         PartField<UserDynamic>.Int(PlayerPrefsNameInAppPurchase, "d_inAppPurchase",
             p => p.m_inAppPurchase.Data, (p, v) => p.m_inAppPurchase.Data = v, 0, 0, SecInt.MaxValue),
-        PartField<UserDynamic>.Bool(PlayerPrefsNameModified, null, p => p.m_isModified.Data, (p, v) => p.m_isModified.Data = v));
+        PartField<UserDynamic>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
 
-    public void Load()
-    {
-        s_fields.Read(this);
-        m_stamp.Forget();
-    }
+    public void Load() => s_fields.Read(this);
 
     public void Save() => s_fields.Save(this);
 
     public void SaveToServer(Post message)
     {
-        m_stamp.MarkSent();
-        if (!IsModified())
-        {
-            message.AddField("dynamic", 0);
-            return;
-        }
-        Debug.Log("[SaveToServer] UserDynamic!!");
-        message.AddField("dynamic", 1);
-        s_fields.Upload(this, message);
+        if (m_modified.BeginUpload(message, "dynamic", "[SaveToServer] UserDynamic!!"))
+            s_fields.Upload(this, message);
     }
 
     /// <summary>
@@ -280,8 +259,7 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
         m_tutorialLobby.Data = lobby;
         m_tutorialGame.Data = game;
         m_inAppPurchase.Data = purchase;
-        m_isModified.Data = false;
-        m_stamp.Forget();
+        m_modified.Restore(false);
         return true;
     }
 
@@ -296,7 +274,6 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
         m_tutorialLobby.Data = data.tutorialLobby;
         m_tutorialGame.Data = data.tutorialGame;
         m_inAppPurchase.Data = data.inAppPurchase;
-        m_isModified.Data = data.IsModified();
-        m_stamp.Forget();
+        m_modified.Restore(data.IsModified());
     }
 }

@@ -31,8 +31,7 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
     private readonly SecInt m_clearLevelNum = new();
     private readonly SecIntTime m_clearUpdateTime = new();
     private string m_nickName = "";
-    private readonly SecBool m_isModified = new();
-    private readonly ChangeStamp m_stamp = new();
+    private readonly ModifiedMark m_modified = new();
 
     public int countryCode
     {
@@ -100,21 +99,13 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         SetModified();
     }
 
-    public bool IsModified() => m_isModified.Data;
+    public bool IsModified() => m_modified.isModified;
 
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        m_stamp.Touch();
-    }
+    public void SetModified() => m_modified.Set();
 
-    public void SetModifiedFalse() => m_isModified.Data = false;
+    public void SetModifiedFalse() => m_modified.Clear();
 
-    void IServerSyncPart.SetModifiedFalse()
-    {
-        if (m_stamp.isUnchangedSinceSent)
-            SetModifiedFalse();
-    }
+    void IServerSyncPart.SetModifiedFalse() => m_modified.ClearIfSent();
 
     public void Reset()
     {
@@ -122,8 +113,7 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         m_clearLevelNum.Data = 0;
         m_clearUpdateTime.Data = 0;
         m_nickName = "";
-        m_isModified.Data = false;
-        m_stamp.Forget();
+        m_modified.Restore(false);
     }
 
     /// <summary>The stored fields in the order of the save and of the upload; an unknown country loads as none.</summary>
@@ -135,13 +125,9 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         PartField<UserLevelInfo>.Int(PlayerPrefsNameClearUpdateTime, "lv_clearUpdateTime",
             p => p.m_clearUpdateTime.Data, (p, v) => p.m_clearUpdateTime.Data = v),
         PartField<UserLevelInfo>.Text(PlayerPrefsNameNickName, "lv_nickName", p => p.m_nickName, (p, v) => p.m_nickName = v),
-        PartField<UserLevelInfo>.Bool(PlayerPrefsNameModified, null, p => p.m_isModified.Data, (p, v) => p.m_isModified.Data = v));
+        PartField<UserLevelInfo>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
 
-    public void Load()
-    {
-        s_fields.Read(this);
-        m_stamp.Forget();
-    }
+    public void Load() => s_fields.Read(this);
 
     public void Save()
     {
@@ -151,15 +137,8 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
 
     public void SaveToServer(Post message)
     {
-        m_stamp.MarkSent();
-        if (!IsModified())
-        {
-            message.AddField("levelinfo", 0);
-            return;
-        }
-        Debug.Log("[SaveToServer] UserLevelInfo!!");
-        message.AddField("levelinfo", 1);
-        s_fields.Upload(this, message);
+        if (m_modified.BeginUpload(message, "levelinfo", "[SaveToServer] UserLevelInfo!!"))
+            s_fields.Upload(this, message);
     }
 
     /// <summary>Takes the back end's copy; a missing or out-of-range number rejects the element.</summary>
@@ -177,8 +156,7 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         m_clearLevelNum.Data = level;
         m_clearUpdateTime.Data = time;
         m_nickName = UserDataXml.ReadText(data, "nickName");
-        m_isModified.Data = false;
-        m_stamp.Forget();
+        m_modified.Restore(false);
         return true;
     }
 
@@ -188,7 +166,6 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         m_clearLevelNum.Data = data.clearLevelNum;
         m_clearUpdateTime.Data = data.clearUpdateTime;
         m_nickName = data.nickName;
-        m_isModified.Data = data.IsModified();
-        m_stamp.Forget();
+        m_modified.Restore(data.IsModified());
     }
 }

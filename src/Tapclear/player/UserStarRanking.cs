@@ -19,9 +19,9 @@ public sealed class UserStarRanking : IQuestPeriodSlot
     private readonly SecInt m_groupId = new();
     private readonly SecInt m_count = new();
     private readonly SecBool m_isResult = new();
-    private readonly SecBool m_isModified = new();
+    private readonly ModifiedMark m_modified = new();
 
-    internal ChangeStamp stamp { get; } = new();
+    internal ChangeStamp stamp => m_modified.stamp;
 
     /// <summary>
     /// The slot's fields in the order of the save and of the upload (its position is uploaded, not stored; keys take
@@ -34,7 +34,7 @@ public sealed class UserStarRanking : IQuestPeriodSlot
         PartField<UserStarRanking>.Int(PlayerPrefsName_GroupId, "starranking_group", p => p.m_groupId.Data, (p, v) => p.m_groupId.Data = v),
         PartField<UserStarRanking>.Int(PlayerPrefsName_Count, "starranking_count", p => p.m_count.Data, (p, v) => p.m_count.Data = v, 0, 0),
         PartField<UserStarRanking>.Bool(PlayerPrefsName_IsResult, "starranking_isresult", p => p.m_isResult.Data, (p, v) => p.m_isResult.Data = v),
-        PartField<UserStarRanking>.Bool(PlayerPrefsName_IsModified, null, p => p.m_isModified.Data, (p, v) => p.SetModifiedValue(v)));
+        PartField<UserStarRanking>.Bool(PlayerPrefsName_IsModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
     public UserStarRanking(int idx) => this.idx = idx;
 
@@ -90,23 +90,13 @@ public sealed class UserStarRanking : IQuestPeriodSlot
         SetModified();
     }
 
-    public bool IsModified() => m_isModified.Data;
+    public bool IsModified() => m_modified.isModified;
 
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        stamp.Touch();
-    }
+    public void SetModified() => m_modified.Set();
 
-    public void SetModifiedFalse() => m_isModified.Data = false;
+    public void SetModifiedFalse() => m_modified.Clear();
 
-    public void SetModifiedValue(bool value)
-    {
-        if (value)
-            SetModified();
-        else
-            SetModifiedFalse();
-    }
+    public void SetModifiedValue(bool value) => m_modified.SetValue(value);
 
     public void Save(int idx) => fields.Write(this, idx);
 

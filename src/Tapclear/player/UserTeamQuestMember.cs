@@ -24,9 +24,9 @@ public class UserTeamQuestMember : IQuestPeriodSlot
     private readonly SecBool m_isResult = new();
     // The unsigned team id as a signed 32-bit copy; held in 64 bits so every id fits.
     private readonly SecIntTime m_teamId = new();
-    private readonly SecBool m_isModified = new();
+    private readonly ModifiedMark m_modified = new();
 
-    internal ChangeStamp stamp { get; } = new();
+    internal ChangeStamp stamp => m_modified.stamp;
 
     /// <summary>
     /// The slot's stored fields in the order of the save; keys take the slot's tag and position. A negative stored
@@ -38,7 +38,7 @@ public class UserTeamQuestMember : IQuestPeriodSlot
         PartField<UserTeamQuestMember>.Int(PlayerPrefsName_Count, null, p => p.m_count.Data, (p, v) => p.m_count.Data = v, 0, 0),
         PartField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsResult, null, p => p.m_isResult.Data, (p, v) => p.m_isResult.Data = v),
         PartField<UserTeamQuestMember>.Int(PlayerPrefsName_TeamId, null, p => p.m_teamId.Data, (p, v) => p.m_teamId.Data = v),
-        PartField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsModified, null, p => p.m_isModified.Data, (p, v) => p.SetModifiedValue(v)));
+        PartField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
     public UserTeamQuestMember(int idx) => this.idx = idx;
 
@@ -116,23 +116,13 @@ public class UserTeamQuestMember : IQuestPeriodSlot
         SetModified();
     }
 
-    public bool IsModified() => m_isModified.Data;
+    public bool IsModified() => m_modified.isModified;
 
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        stamp.Touch();
-    }
+    public void SetModified() => m_modified.Set();
 
-    public void SetModifiedFalse() => m_isModified.Data = false;
+    public void SetModifiedFalse() => m_modified.Clear();
 
-    public void SetModifiedValue(bool value)
-    {
-        if (value)
-            SetModified();
-        else
-            SetModifiedFalse();
-    }
+    public void SetModifiedValue(bool value) => m_modified.SetValue(value);
 
     public void Save(int idx) => s_fields.Write(this, idx, Tag);
 
