@@ -7,7 +7,7 @@ namespace Tapclear.Player;
 /// The player's figures for one period of a team event: its dates, the stars earned for the team, the team they
 /// count for and whether the period's reward was taken.
 /// </summary>
-public class UserTeamQuestMember : IQuestPeriodSlot
+public class UserTeamQuestMember : QuestPeriodSlot
 {
     public const string PlayerPrefsName_StartDate = "{0}Member_{1:00}_StartDate";
     public const string PlayerPrefsName_EndDate = "{0}Member_{1:00}_EndDate";
@@ -17,16 +17,8 @@ public class UserTeamQuestMember : IQuestPeriodSlot
     public const string PlayerPrefsName_IsModified = "{0}Member_{1:00}_IsModified";
 
     public string Tag = "TeamQuest";
-    public readonly int idx;
-    private readonly SecInt m_startDate = new();
-    private readonly SecInt m_endDate = new();
-    private readonly SecInt m_count = new();
-    private readonly SecBool m_isResult = new();
     // The unsigned team id as a signed 32-bit copy; held in 64 bits so every id fits.
     private readonly SecIntTime m_teamId = new();
-    private readonly ModifiedMark m_modified = new();
-
-    internal ChangeStamp stamp => m_modified.stamp;
 
     /// <summary>
     /// The slot's stored fields in the order of the save; keys take the slot's tag and position. A negative stored
@@ -40,12 +32,11 @@ public class UserTeamQuestMember : IQuestPeriodSlot
         PartField<UserTeamQuestMember>.Int(PlayerPrefsName_TeamId, null, p => p.m_teamId.Data, (p, v) => p.m_teamId.Data = v),
         PartField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
-    public UserTeamQuestMember(int idx) => this.idx = idx;
+    public UserTeamQuestMember(int idx)
+        : base(idx)
+    {
+    }
 
-    public int startDate => m_startDate.Data;
-    public int endDate => m_endDate.Data;
-    public int count => m_count.Data;
-    public bool isResult => m_isResult.Data;
     public int teamId => m_teamId.Data;
 
     private bool isMyTeam
@@ -65,30 +56,21 @@ public class UserTeamQuestMember : IQuestPeriodSlot
 
     public void Init(int startDate, int endDate, int count, bool isResult, int teamId, bool isModified)
     {
-        m_startDate.Data = startDate;
-        m_endDate.Data = endDate;
-        m_count.Data = count;
-        m_isResult.Data = isResult;
+        SetPeriod(startDate, endDate, count, isResult);
         m_teamId.Data = teamId;
         SetModifiedValue(isModified);
     }
 
     public void Reset()
     {
-        m_startDate.Data = 0;
-        m_endDate.Data = 0;
-        m_count.Data = 0;
-        m_isResult.Data = false;
+        SetPeriod(0, 0, 0, false);
         m_teamId.Data = 0;
         SetModifiedFalse();
     }
 
     public void SetNewDate(int startDate, int endDate, int teamId)
     {
-        m_startDate.Data = startDate;
-        m_endDate.Data = endDate;
-        m_count.Data = 0;
-        m_isResult.Data = false;
+        SetPeriod(startDate, endDate, 0, false);
         m_teamId.Data = teamId;
         SetModified();
     }
@@ -101,28 +83,6 @@ public class UserTeamQuestMember : IQuestPeriodSlot
         m_teamId.Data = teamId;
         SetModified();
     }
-
-    public void AddCount(int count)
-    {
-        if (count < 1)
-            return;
-        m_count.Data = (int)Math.Min((long)m_count.Data + count, SecInt.MaxValue);
-        SetModified();
-    }
-
-    public void SetResult()
-    {
-        m_isResult.Data = true;
-        SetModified();
-    }
-
-    public bool IsModified() => m_modified.isModified;
-
-    public void SetModified() => m_modified.Set();
-
-    public void SetModifiedFalse() => m_modified.Clear();
-
-    public void SetModifiedValue(bool value) => m_modified.SetValue(value);
 
     public void Save(int idx) => s_fields.Write(this, idx, Tag);
 
