@@ -140,10 +140,10 @@ public sealed class UserAccount : IUserDataPart
     }
 
     /// <summary>The stored fields in the order of the save; an unknown login type loads as none.</summary>
-    private static readonly PartFields<UserAccount> s_fields = new(nameof(UserAccount),
-        PartField<UserAccount>.Int(PlayerPrefsNameLoginType, null, p => (int)p.m_loginType, (p, v) => p.m_loginType = (LoginType)v,
+    private static readonly FieldTable<UserAccount> s_fields = new(nameof(UserAccount),
+        StoredField<UserAccount>.Int(PlayerPrefsNameLoginType, null, p => (int)p.m_loginType, (p, v) => p.m_loginType = (LoginType)v,
             (int)LoginType.None, 0, (int)LoginType.Max - 1),
-        PartField<UserAccount>.Int(PlayerPrefsNameMemberNo, null, p => p.m_memberNo.Data, (p, v) => p.m_memberNo.Data = v));
+        StoredField<UserAccount>.Int(PlayerPrefsNameMemberNo, null, p => p.m_memberNo.Data, (p, v) => p.m_memberNo.Data = v));
 
     public void Load() => s_fields.Read(this);
 

@@ -203,24 +203,24 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
     /// The stored fields in the order of the save, with the range a stored value must lie in (a value outside it
     /// counts as damaged and loads as the default), and the upload field names in the order of the upload.
     /// </summary>
-    private static readonly PartFields<UserDynamic> s_fields = new(nameof(UserDynamic),
-        PartField<UserDynamic>.Int(PlayerPrefsNameCoin, "d_coin", p => p.m_coin.Data, (p, v) => p.m_coin.Data = v,
+    private static readonly FieldTable<UserDynamic> s_fields = new(nameof(UserDynamic),
+        StoredField<UserDynamic>.Int(PlayerPrefsNameCoin, "d_coin", p => p.m_coin.Data, (p, v) => p.m_coin.Data = v,
             CommonValue.InitCoin, 0, SecInt.MaxValue),
-        PartField<UserDynamic>.Int(PlayerPrefsNameHeart, "d_heart", p => p.m_heart.Data, (p, v) => p.m_heart.Data = v,
+        StoredField<UserDynamic>.Int(PlayerPrefsNameHeart, "d_heart", p => p.m_heart.Data, (p, v) => p.m_heart.Data = v,
             CommonValue.InitHeart, 0, CommonValue.HeartMax),
-        PartField<UserDynamic>.Int(PlayerPrefsNameHeartCharge, "d_heartCharge",
+        StoredField<UserDynamic>.Int(PlayerPrefsNameHeartCharge, "d_heartCharge",
             p => p.m_heartChargeStartTime.Data, (p, v) => p.m_heartChargeStartTime.Data = v),
-        PartField<UserDynamic>.Int(PlayerPrefsNameHeartNoLimit, null,
+        StoredField<UserDynamic>.Int(PlayerPrefsNameHeartNoLimit, null,
             p => p.m_heartNoLimitEndTime.Data, (p, v) => p.m_heartNoLimitEndTime.Data = v),
-        PartField<UserDynamic>.Int(PlayerPrefsNameLoseCount, "d_loseCount", p => p.m_loseCount.Data, (p, v) => p.m_loseCount.Data = v,
+        StoredField<UserDynamic>.Int(PlayerPrefsNameLoseCount, "d_loseCount", p => p.m_loseCount.Data, (p, v) => p.m_loseCount.Data = v,
             0, 0, SecInt.MaxValue),
-        PartField<UserDynamic>.Int(PlayerPrefsNameTutorialLobby, "d_tutorialLobby",
+        StoredField<UserDynamic>.Int(PlayerPrefsNameTutorialLobby, "d_tutorialLobby",
             p => p.m_tutorialLobby.Data, (p, v) => p.m_tutorialLobby.Data = v, 0, SecInt.MinValue, SecInt.MaxValue),
-        PartField<UserDynamic>.Int(PlayerPrefsNameTutorialGame, "d_tutorialGame",
+        StoredField<UserDynamic>.Int(PlayerPrefsNameTutorialGame, "d_tutorialGame",
             p => p.m_tutorialGame.Data, (p, v) => p.m_tutorialGame.Data = v, 0, SecInt.MinValue, SecInt.MaxValue),
-        PartField<UserDynamic>.Int(PlayerPrefsNameInAppPurchase, "d_inAppPurchase",
+        StoredField<UserDynamic>.Int(PlayerPrefsNameInAppPurchase, "d_inAppPurchase",
             p => p.m_inAppPurchase.Data, (p, v) => p.m_inAppPurchase.Data = v, 0, 0, SecInt.MaxValue),
-        PartField<UserDynamic>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
+        StoredField<UserDynamic>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
 
     public void Load() => s_fields.Read(this);
 

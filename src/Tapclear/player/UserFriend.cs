@@ -23,10 +23,10 @@ public sealed class FriendInfo
     public bool isInit => nid != 0;
 
     /// <summary>The friend's stored fields in the order of the save; keys take the friend's position.</summary>
-    internal static PartFields<FriendInfo> fields { get; } = new(nameof(FriendInfo),
-        PartField<FriendInfo>.Int(PlayerPrefsNameNid, null, p => p.nid, (p, v) => p.nid = v),
-        PartField<FriendInfo>.Text(PlayerPrefsNameNick, null, p => p.nickName, (p, v) => p.nickName = v),
-        PartField<FriendInfo>.Text(PlayerPrefsNameFacebookId, null, p => p.facebookId, (p, v) => p.facebookId = v));
+    internal static FieldTable<FriendInfo> fields { get; } = new(nameof(FriendInfo),
+        StoredField<FriendInfo>.Int(PlayerPrefsNameNid, null, p => p.nid, (p, v) => p.nid = v),
+        StoredField<FriendInfo>.Text(PlayerPrefsNameNick, null, p => p.nickName, (p, v) => p.nickName = v),
+        StoredField<FriendInfo>.Text(PlayerPrefsNameFacebookId, null, p => p.facebookId, (p, v) => p.facebookId = v));
 }
 
 /// <summary>A social-network user id.</summary>
@@ -47,10 +47,10 @@ public sealed class LevelRankInfo
     public bool isMyself;
 
     /// <summary>The row's stored fields in the order of the save; keys take the row's position.</summary>
-    internal static PartFields<LevelRankInfo> fields { get; } = new(nameof(LevelRankInfo),
-        PartField<LevelRankInfo>.Int(PlayerPrefsNameNid, null, p => p.nid, (p, v) => p.nid = v),
-        PartField<LevelRankInfo>.Int(PlayerPrefsNameRecord, null, p => p.record, (p, v) => p.record = v),
-        PartField<LevelRankInfo>.Bool(PlayerPrefsNameMyself, null, p => p.isMyself, (p, v) => p.isMyself = v));
+    internal static FieldTable<LevelRankInfo> fields { get; } = new(nameof(LevelRankInfo),
+        StoredField<LevelRankInfo>.Int(PlayerPrefsNameNid, null, p => p.nid, (p, v) => p.nid = v),
+        StoredField<LevelRankInfo>.Int(PlayerPrefsNameRecord, null, p => p.record, (p, v) => p.record = v),
+        StoredField<LevelRankInfo>.Bool(PlayerPrefsNameMyself, null, p => p.isMyself, (p, v) => p.isMyself = v));
 
     /// <summary>Higher record first; on equal records the player's own row first.</summary>
     public static int SortByRecordDesc(LevelRankInfo a, LevelRankInfo b)
@@ -158,14 +158,14 @@ public sealed class UserFriend : IUserDataPart
     }
 
     /// <summary>The account's stored fields, written before the friend list.</summary>
-    private static readonly PartFields<UserFriend> s_friendFields = new(nameof(UserFriend),
-        PartField<UserFriend>.Text(PlayerPrefsNameFacebookId, null, p => p.m_facebookId, (p, v) => p.m_facebookId = v),
-        PartField<UserFriend>.Int(PlayerPrefsNameSyncTime, null, p => p.m_facebookFriendListSyncTime, (p, v) => p.m_facebookFriendListSyncTime = v));
+    private static readonly FieldTable<UserFriend> s_friendFields = new(nameof(UserFriend),
+        StoredField<UserFriend>.Text(PlayerPrefsNameFacebookId, null, p => p.m_facebookId, (p, v) => p.m_facebookId = v),
+        StoredField<UserFriend>.Int(PlayerPrefsNameSyncTime, null, p => p.m_facebookFriendListSyncTime, (p, v) => p.m_facebookFriendListSyncTime = v));
 
     /// <summary>The level ranking's stored fields, written before its rows.</summary>
-    private static readonly PartFields<UserFriend> s_rankFields = new(nameof(UserFriend),
-        PartField<UserFriend>.Int(PlayerPrefsNameLevelRankLevelNum, null, p => p.m_levelRankLevelNum, (p, v) => p.m_levelRankLevelNum = v),
-        PartField<UserFriend>.Int(PlayerPrefsNameLevelRankTime, null, p => p.m_levelRankTime, (p, v) => p.m_levelRankTime = v));
+    private static readonly FieldTable<UserFriend> s_rankFields = new(nameof(UserFriend),
+        StoredField<UserFriend>.Int(PlayerPrefsNameLevelRankLevelNum, null, p => p.m_levelRankLevelNum, (p, v) => p.m_levelRankLevelNum = v),
+        StoredField<UserFriend>.Int(PlayerPrefsNameLevelRankTime, null, p => p.m_levelRankTime, (p, v) => p.m_levelRankTime = v));
 
     public void Load()
     {

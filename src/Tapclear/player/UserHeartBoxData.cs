@@ -22,13 +22,13 @@ public sealed class UserHeartBoxData
     internal ChangeStamp stamp => m_modified.stamp;
 
     /// <summary>The gift's fields in the order of the save and of the upload; keys take the gift's position.</summary>
-    internal static PartFields<UserHeartBoxData> fields { get; } = new(nameof(UserHeartBoxData),
-        PartField<UserHeartBoxData>.Int(PlayerPrefsNameIdx, "heartbox_idx", p => p.m_idx.Data, (p, v) => p.m_idx.Data = v),
-        PartField<UserHeartBoxData>.Int(PlayerPrefsNameSendNid, "heartbox_nid", p => p.m_sendNid.Data, (p, v) => p.m_sendNid.Data = v),
-        PartField<UserHeartBoxData>.Text(PlayerPrefsNameSendNickName, "heartbox_nick", p => p.m_sendNickName, (p, v) => p.m_sendNickName = v),
-        PartField<UserHeartBoxData>.Int(PlayerPrefsNameSendTime, "heartbox_time", p => p.m_sendTime.Data, (p, v) => p.m_sendTime.Data = v),
-        PartField<UserHeartBoxData>.Bool(PlayerPrefsNameReceived, "heartbox_receive", p => p.m_isReceived.Data, (p, v) => p.m_isReceived.Data = v),
-        PartField<UserHeartBoxData>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
+    internal static FieldTable<UserHeartBoxData> fields { get; } = new(nameof(UserHeartBoxData),
+        StoredField<UserHeartBoxData>.Int(PlayerPrefsNameIdx, "heartbox_idx", p => p.m_idx.Data, (p, v) => p.m_idx.Data = v),
+        StoredField<UserHeartBoxData>.Int(PlayerPrefsNameSendNid, "heartbox_nid", p => p.m_sendNid.Data, (p, v) => p.m_sendNid.Data = v),
+        StoredField<UserHeartBoxData>.Text(PlayerPrefsNameSendNickName, "heartbox_nick", p => p.m_sendNickName, (p, v) => p.m_sendNickName = v),
+        StoredField<UserHeartBoxData>.Int(PlayerPrefsNameSendTime, "heartbox_time", p => p.m_sendTime.Data, (p, v) => p.m_sendTime.Data = v),
+        StoredField<UserHeartBoxData>.Bool(PlayerPrefsNameReceived, "heartbox_receive", p => p.m_isReceived.Data, (p, v) => p.m_isReceived.Data = v),
+        StoredField<UserHeartBoxData>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
     public int idx => m_idx.Data;
     public int sendNid => m_sendNid.Data;

@@ -22,12 +22,12 @@ public sealed class UserItem
     /// The entry's fields in the order of the save and of the upload; keys take the entry's position. A stored count
     /// is held to 0..the largest count, as <see cref="Init"/> would take it.
     /// </summary>
-    internal static PartFields<UserItem> fields { get; } = new(nameof(UserItem),
-        PartField<UserItem>.Int(PlayerPrefsNameItemCategory, "inven_ca", p => p.m_itemCategory.Data, (p, v) => p.m_itemCategory.Data = v),
-        PartField<UserItem>.Int(PlayerPrefsNameItemIndex, "inven_idx", p => p.m_itemIndex.Data, (p, v) => p.m_itemIndex.Data = v),
-        PartField<UserItem>.Int(PlayerPrefsNameItemCount, "inven_cnt", p => p.m_itemCount.Data,
+    internal static FieldTable<UserItem> fields { get; } = new(nameof(UserItem),
+        StoredField<UserItem>.Int(PlayerPrefsNameItemCategory, "inven_ca", p => p.m_itemCategory.Data, (p, v) => p.m_itemCategory.Data = v),
+        StoredField<UserItem>.Int(PlayerPrefsNameItemIndex, "inven_idx", p => p.m_itemIndex.Data, (p, v) => p.m_itemIndex.Data = v),
+        StoredField<UserItem>.Int(PlayerPrefsNameItemCount, "inven_cnt", p => p.m_itemCount.Data,
             (p, v) => p.m_itemCount.Data = Math.Clamp(v, 0, SecInt.MaxValue)),
-        PartField<UserItem>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
+        StoredField<UserItem>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
     public CommonValue.ItemCategory itemCategory => (CommonValue.ItemCategory)m_itemCategory.Data;
     public int itemIndex => m_itemIndex.Data;

@@ -117,15 +117,15 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
     }
 
     /// <summary>The stored fields in the order of the save and of the upload; an unknown country loads as none.</summary>
-    private static readonly PartFields<UserLevelInfo> s_fields = new(nameof(UserLevelInfo),
-        PartField<UserLevelInfo>.Int(PlayerPrefsNameCountryCodeNum, "lv_countryCodeNum",
+    private static readonly FieldTable<UserLevelInfo> s_fields = new(nameof(UserLevelInfo),
+        StoredField<UserLevelInfo>.Int(PlayerPrefsNameCountryCodeNum, "lv_countryCodeNum",
             p => p.m_countryCodeNum.Data, (p, v) => p.m_countryCodeNum.Data = v, 0, 0, CountryCodeText.Length - 1),
-        PartField<UserLevelInfo>.Int(PlayerPrefsNameClearLevelNum, "lv_clearLevelNum",
+        StoredField<UserLevelInfo>.Int(PlayerPrefsNameClearLevelNum, "lv_clearLevelNum",
             p => p.m_clearLevelNum.Data, (p, v) => p.m_clearLevelNum.Data = v, 0, 0, SecInt.MaxValue),
-        PartField<UserLevelInfo>.Int(PlayerPrefsNameClearUpdateTime, "lv_clearUpdateTime",
+        StoredField<UserLevelInfo>.Int(PlayerPrefsNameClearUpdateTime, "lv_clearUpdateTime",
             p => p.m_clearUpdateTime.Data, (p, v) => p.m_clearUpdateTime.Data = v),
-        PartField<UserLevelInfo>.Text(PlayerPrefsNameNickName, "lv_nickName", p => p.m_nickName, (p, v) => p.m_nickName = v),
-        PartField<UserLevelInfo>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
+        StoredField<UserLevelInfo>.Text(PlayerPrefsNameNickName, "lv_nickName", p => p.m_nickName, (p, v) => p.m_nickName = v),
+        StoredField<UserLevelInfo>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
 
     public void Load() => s_fields.Read(this);
 

@@ -19,14 +19,14 @@ public sealed class UserStarRanking : QuestPeriodSlot
     /// The slot's fields in the order of the save and of the upload (its position is uploaded, not stored; keys take
     /// the slot's position). A negative stored count loads as 0.
     /// </summary>
-    internal static PartFields<UserStarRanking> fields { get; } = new(nameof(UserStarRanking),
-        PartField<UserStarRanking>.Int(null, "starranking_idx", p => p.idx, (_, _) => { }),
-        PartField<UserStarRanking>.Int(PlayerPrefsName_StartDate, "starranking_start", p => p.m_startDate.Data, (p, v) => p.m_startDate.Data = v),
-        PartField<UserStarRanking>.Int(PlayerPrefsName_EndDate, "starranking_end", p => p.m_endDate.Data, (p, v) => p.m_endDate.Data = v),
-        PartField<UserStarRanking>.Int(PlayerPrefsName_GroupId, "starranking_group", p => p.m_groupId.Data, (p, v) => p.m_groupId.Data = v),
-        PartField<UserStarRanking>.Int(PlayerPrefsName_Count, "starranking_count", p => p.m_count.Data, (p, v) => p.m_count.Data = v, 0, 0),
-        PartField<UserStarRanking>.Bool(PlayerPrefsName_IsResult, "starranking_isresult", p => p.m_isResult.Data, (p, v) => p.m_isResult.Data = v),
-        PartField<UserStarRanking>.Bool(PlayerPrefsName_IsModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
+    internal static FieldTable<UserStarRanking> fields { get; } = new(nameof(UserStarRanking),
+        StoredField<UserStarRanking>.Int(null, "starranking_idx", p => p.idx, (_, _) => { }),
+        StoredField<UserStarRanking>.Int(PlayerPrefsName_StartDate, "starranking_start", p => p.m_startDate.Data, (p, v) => p.m_startDate.Data = v),
+        StoredField<UserStarRanking>.Int(PlayerPrefsName_EndDate, "starranking_end", p => p.m_endDate.Data, (p, v) => p.m_endDate.Data = v),
+        StoredField<UserStarRanking>.Int(PlayerPrefsName_GroupId, "starranking_group", p => p.m_groupId.Data, (p, v) => p.m_groupId.Data = v),
+        StoredField<UserStarRanking>.Int(PlayerPrefsName_Count, "starranking_count", p => p.m_count.Data, (p, v) => p.m_count.Data = v, 0, 0),
+        StoredField<UserStarRanking>.Bool(PlayerPrefsName_IsResult, "starranking_isresult", p => p.m_isResult.Data, (p, v) => p.m_isResult.Data = v),
+        StoredField<UserStarRanking>.Bool(PlayerPrefsName_IsModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
     public UserStarRanking(int idx)
         : base(idx)

@@ -48,12 +48,12 @@ public sealed class UserStuff : IUserDataPart
     }
 
     /// <summary>The stored settings in the order of the save; sound and vibration are on until switched off.</summary>
-    private static readonly PartFields<UserStuff> s_fields = new(nameof(UserStuff),
-        PartField<UserStuff>.Bool(PlayerPrefsNameTerms, null, p => p.m_terms, (p, v) => p.m_terms = v),
-        PartField<UserStuff>.Bool(PlayerPrefsNameSfx, null, p => p.m_sfxOn, (p, v) => p.m_sfxOn = v, true),
-        PartField<UserStuff>.Bool(PlayerPrefsNameBgm, null, p => p.m_bgmOn, (p, v) => p.m_bgmOn = v, true),
-        PartField<UserStuff>.Bool(PlayerPrefsNameVibration, null, p => p.m_vibrationOn, (p, v) => p.m_vibrationOn = v, true),
-        PartField<UserStuff>.Bool(PlayerPrefsNameRate, null, p => p.m_rate, (p, v) => p.m_rate = v));
+    private static readonly FieldTable<UserStuff> s_fields = new(nameof(UserStuff),
+        StoredField<UserStuff>.Bool(PlayerPrefsNameTerms, null, p => p.m_terms, (p, v) => p.m_terms = v),
+        StoredField<UserStuff>.Bool(PlayerPrefsNameSfx, null, p => p.m_sfxOn, (p, v) => p.m_sfxOn = v, true),
+        StoredField<UserStuff>.Bool(PlayerPrefsNameBgm, null, p => p.m_bgmOn, (p, v) => p.m_bgmOn = v, true),
+        StoredField<UserStuff>.Bool(PlayerPrefsNameVibration, null, p => p.m_vibrationOn, (p, v) => p.m_vibrationOn = v, true),
+        StoredField<UserStuff>.Bool(PlayerPrefsNameRate, null, p => p.m_rate, (p, v) => p.m_rate = v));
 
     /// <summary>Reads the settings and switches the sound to them before anything plays.</summary>
     public void Load()

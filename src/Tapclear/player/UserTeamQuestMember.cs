@@ -24,13 +24,13 @@ public class UserTeamQuestMember : QuestPeriodSlot
     /// The slot's stored fields in the order of the save; keys take the slot's tag and position. A negative stored
     /// count loads as 0.
     /// </summary>
-    private static readonly PartFields<UserTeamQuestMember> s_fields = new(nameof(UserTeamQuestMember),
-        PartField<UserTeamQuestMember>.Int(PlayerPrefsName_StartDate, null, p => p.m_startDate.Data, (p, v) => p.m_startDate.Data = v),
-        PartField<UserTeamQuestMember>.Int(PlayerPrefsName_EndDate, null, p => p.m_endDate.Data, (p, v) => p.m_endDate.Data = v),
-        PartField<UserTeamQuestMember>.Int(PlayerPrefsName_Count, null, p => p.m_count.Data, (p, v) => p.m_count.Data = v, 0, 0),
-        PartField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsResult, null, p => p.m_isResult.Data, (p, v) => p.m_isResult.Data = v),
-        PartField<UserTeamQuestMember>.Int(PlayerPrefsName_TeamId, null, p => p.m_teamId.Data, (p, v) => p.m_teamId.Data = v),
-        PartField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
+    private static readonly FieldTable<UserTeamQuestMember> s_fields = new(nameof(UserTeamQuestMember),
+        StoredField<UserTeamQuestMember>.Int(PlayerPrefsName_StartDate, null, p => p.m_startDate.Data, (p, v) => p.m_startDate.Data = v),
+        StoredField<UserTeamQuestMember>.Int(PlayerPrefsName_EndDate, null, p => p.m_endDate.Data, (p, v) => p.m_endDate.Data = v),
+        StoredField<UserTeamQuestMember>.Int(PlayerPrefsName_Count, null, p => p.m_count.Data, (p, v) => p.m_count.Data = v, 0, 0),
+        StoredField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsResult, null, p => p.m_isResult.Data, (p, v) => p.m_isResult.Data = v),
+        StoredField<UserTeamQuestMember>.Int(PlayerPrefsName_TeamId, null, p => p.m_teamId.Data, (p, v) => p.m_teamId.Data = v),
+        StoredField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
     public UserTeamQuestMember(int idx)
         : base(idx)

@@ -71,9 +71,9 @@ public sealed class UserTutorial : IUserDataPart, IServerSyncPart
     }
 
     /// <summary>The stored fields in the order of the save and of the upload.</summary>
-    private static readonly PartFields<UserTutorial> s_fields = new(nameof(UserTutorial),
-        PartField<UserTutorial>.Int(PlayerPrefsName_ShowTutorial, "tu_show", p => p.m_showTutorial, (p, v) => p.m_showTutorial = v),
-        PartField<UserTutorial>.Bool(PlayerPrefsName_Modified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
+    private static readonly FieldTable<UserTutorial> s_fields = new(nameof(UserTutorial),
+        StoredField<UserTutorial>.Int(PlayerPrefsName_ShowTutorial, "tu_show", p => p.m_showTutorial, (p, v) => p.m_showTutorial = v),
+        StoredField<UserTutorial>.Bool(PlayerPrefsName_Modified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
 
     public void Load() => s_fields.Read(this);
 

@@ -8,7 +8,7 @@ namespace Tapclear.Player;
 /// upload field name (null for a field kept only on the device) and how it is read from and written to the part.
 /// Numbers and flags are stored as decimal integers (a flag as 1 or 0, read back as true only for 1); texts as they are.
 /// </summary>
-public sealed class PartField<T>
+public sealed class StoredField<T>
 {
     private enum Kind
     {
@@ -26,7 +26,7 @@ public sealed class PartField<T>
     private readonly int m_min;
     private readonly int m_max;
 
-    private PartField(Kind kind, string? key, string? upload, int fallback, int min, int max,
+    private StoredField(Kind kind, string? key, string? upload, int fallback, int min, int max,
         Func<T, int>? getInt, Action<T, int>? setInt, Func<T, string>? getText, Action<T, string>? setText)
     {
         m_kind = kind;
@@ -48,16 +48,16 @@ public sealed class PartField<T>
     public string? upload { get; }
 
     /// <summary>A number; a stored value outside min..max counts as damaged and loads as the fallback.</summary>
-    public static PartField<T> Int(string? key, string? upload, Func<T, int> get, Action<T, int> set,
+    public static StoredField<T> Int(string? key, string? upload, Func<T, int> get, Action<T, int> set,
         int fallback = 0, int min = int.MinValue, int max = int.MaxValue) =>
         new(Kind.Int, key, upload, fallback, min, max, get, set, null, null);
 
     /// <summary>A flag stored as 1 or 0.</summary>
-    public static PartField<T> Bool(string? key, string? upload, Func<T, bool> get, Action<T, bool> set, bool fallback = false) =>
+    public static StoredField<T> Bool(string? key, string? upload, Func<T, bool> get, Action<T, bool> set, bool fallback = false) =>
         new(Kind.Bool, key, upload, fallback ? 1 : 0, int.MinValue, int.MaxValue, p => get(p) ? 1 : 0, (p, v) => set(p, v == 1), null, null);
 
     /// <summary>A text; a missing one loads as the empty text.</summary>
-    public static PartField<T> Text(string? key, string? upload, Func<T, string> get, Action<T, string> set) =>
+    public static StoredField<T> Text(string? key, string? upload, Func<T, string> get, Action<T, string> set) =>
         new(Kind.Text, key, upload, 0, 0, 0, null, null, get, set);
 
     internal void Write(T part, string storedKey)
@@ -92,19 +92,19 @@ public sealed class PartField<T>
 /// The table of a part's scalar fields, declared once and used by its local save, its local load and its upload,
 /// in the order of the table. The fields of a list entry take the entry's index (and a tag) into their keys.
 /// </summary>
-public sealed class PartFields<T>
+public sealed class FieldTable<T>
 {
     private readonly string m_tag;
-    private readonly PartField<T>[] m_fields;
+    private readonly StoredField<T>[] m_fields;
 
     /// <param name="tag">The name of the save block (the part's class name).</param>
-    public PartFields(string tag, params PartField<T>[] fields)
+    public FieldTable(string tag, params StoredField<T>[] fields)
     {
         m_tag = tag;
         m_fields = fields;
     }
 
-    public IReadOnlyList<PartField<T>> fields => m_fields;
+    public IReadOnlyList<StoredField<T>> fields => m_fields;
 
     /// <summary>Writes every stored field as one save block.</summary>
     public void Save(T part)
@@ -117,7 +117,7 @@ public sealed class PartFields<T>
     /// <summary>Writes every stored field, inside the save block already begun.</summary>
     public void Write(T part, int index = -1, string? tag = null)
     {
-        foreach (PartField<T> f in m_fields)
+        foreach (StoredField<T> f in m_fields)
             if (f.key != null)
                 f.Write(part, StoredKey(f.key, index, tag));
     }
@@ -125,7 +125,7 @@ public sealed class PartFields<T>
     /// <summary>Reads every stored field; a missing or damaged value gives the field's fallback.</summary>
     public void Read(T part, int index = -1, string? tag = null)
     {
-        foreach (PartField<T> f in m_fields)
+        foreach (StoredField<T> f in m_fields)
             if (f.key != null)
                 f.Read(part, StoredKey(f.key, index, tag));
     }
@@ -133,7 +133,7 @@ public sealed class PartFields<T>
     /// <summary>Adds every uploaded field; with an index, each name gets it in brackets.</summary>
     public void Upload(T part, Post message, int index = -1)
     {
-        foreach (PartField<T> f in m_fields)
+        foreach (StoredField<T> f in m_fields)
             if (f.upload != null)
                 f.Add(part, message, index < 0 ? f.upload : UserDataXml.Field(f.upload, index));
     }
