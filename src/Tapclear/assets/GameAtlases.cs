@@ -14,7 +14,9 @@ public static class GameAtlases
 
     public const string MainAtlasName = "GameAtlas";
 
-    public static Atlas? Main { get; private set; }
+    private static readonly PaintedAtlas s_main = new(MainAtlasName, PainterVersion, RegisterAll);
+
+    public static Atlas? Main => s_main.atlas;
 
     /// <summary>
     /// When set, the templates paint their pictures and the sounds are synthesised (the game does this; tests
@@ -23,21 +25,7 @@ public static class GameAtlases
     public static bool UseAssets { get; set; } = true;
 
     /// <summary>Paints (or loads) the atlas once; later calls return the same atlas.</summary>
-    public static Atlas Build(bool useCache = true)
-    {
-        if (Main != null)
-            return Main;
-        string cacheDir = Path.Combine(Application.PersistentDataPath, "cache", "atlas");
-        Atlas? atlas = useCache ? AtlasCache.TryLoad(cacheDir, MainAtlasName, PainterVersion) : null;
-        if (atlas == null)
-        {
-            atlas = CreateBuilder().Build(MainAtlasName);
-            if (useCache)
-                AtlasCache.Save(cacheDir, atlas, PainterVersion);
-        }
-        Main = atlas;
-        return atlas;
-    }
+    public static Atlas Build(bool useCache = true) => s_main.Build(useCache);
 
     /// <summary>
     /// Lets the resource manager load the atlas by path: any path whose last part is <see cref="MainAtlasName"/>
@@ -50,12 +38,13 @@ public static class GameAtlases
     });
 
     /// <summary>Forgets the built atlas (tests).</summary>
-    internal static void Reset() => Main = null;
+    internal static void Reset() => s_main.Reset();
 
     /// <summary>A builder holding every painted sprite.</summary>
-    internal static AtlasBuilder CreateBuilder()
+    internal static AtlasBuilder CreateBuilder() => s_main.CreateBuilder();
+
+    private static void RegisterAll(AtlasBuilder b)
     {
-        var b = new AtlasBuilder();
         FlightFxPainter.Register(b);
         TilePainter.Register(b);
         BlockerPainter.Register(b);
@@ -66,6 +55,5 @@ public static class GameAtlases
         LobbyPainter.Register(b);
         LobbyStagePainter.Register(b);
         PlayFxPainter.Register(b);
-        return b;
     }
 }

@@ -44,30 +44,16 @@ internal static class LevelPainter
     public const int GaugeWidth = 700;
     public const int GaugeHeight = 44;
 
-    public static Atlas? Main { get; private set; }
+    private static readonly PaintedAtlas s_atlas = new(AtlasName, PainterVersion, Register);
+
+    public static Atlas? Main => s_atlas.atlas;
 
     public static string BgName(int episode) => "game_bg_" + episode.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Paints (or loads) the level atlas once.</summary>
-    public static Atlas Build(bool useCache = true)
-    {
-        if (Main != null)
-            return Main;
-        string cacheDir = Path.Combine(Application.PersistentDataPath, "cache", "atlas");
-        Atlas? atlas = useCache ? AtlasCache.TryLoad(cacheDir, AtlasName, PainterVersion) : null;
-        if (atlas == null)
-        {
-            var b = new AtlasBuilder();
-            Register(b);
-            atlas = b.Build(AtlasName, 2048);
-            if (useCache)
-                AtlasCache.Save(cacheDir, atlas, PainterVersion);
-        }
-        Main = atlas;
-        return atlas;
-    }
+    public static Atlas Build(bool useCache = true) => s_atlas.Build(useCache);
 
-    internal static void Reset() => Main = null;
+    internal static void Reset() => s_atlas.Reset();
 
     // Sky top, sky bottom, far hills, near hills, accent (bokeh) per episode.
     private static readonly SKColor[][] BgPalette =

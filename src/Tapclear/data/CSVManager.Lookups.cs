@@ -5,29 +5,11 @@ namespace Tapclear.Data;
 
 public sealed partial class CSVManager
 {
-    public float GetSystemValue(CSVSystemValue.Key key)
-    {
-        if (m_systemValue.TryGetValue((int)key, out CSVSystemValue? row))
-            return row.value;
-        Debug.LogError("[CSVManager] GetSystemValue Invalid Key:" + key);
-        return 0f;
-    }
+    public float GetSystemValue(CSVSystemValue.Key key) => m_systemValueTable.Get((int)key)?.value ?? 0f;
 
-    public CSVSoundInfo? GetSoundInfo(CSVSoundInfo.Key key)
-    {
-        if (m_soundInfo.TryGetValue((int)key, out CSVSoundInfo? row))
-            return row;
-        Debug.LogError("[CSVManager] GetSoundInfo Invalid Key:" + key);
-        return null;
-    }
+    public CSVSoundInfo? GetSoundInfo(CSVSoundInfo.Key key) => m_soundTable.Get((int)key);
 
-    public CSVLevelInfo? GetLevelInfo(int levelNum)
-    {
-        if (m_levelInfo.TryGetValue(levelNum, out CSVLevelInfo? row))
-            return row;
-        Debug.LogWarning("[CSVManager] Error GetLevel:" + D(levelNum));
-        return null;
-    }
+    public CSVLevelInfo? GetLevelInfo(int levelNum) => m_levelTable.Get(levelNum);
 
     /// <summary>The last playable level: the last level of the last shown episode; 0 when none is shown.</summary>
     public int GetLevelNumMax() => m_episodeInfoLast?.levelMax ?? 0;
@@ -56,13 +38,7 @@ public sealed partial class CSVManager
     public EngineTexture? GetEpisodeGameBg(CSVEpisodeInfo csv) =>
         csv.textureGameBg ?? GetEpisodeByLevelNum(1)?.textureGameBg;
 
-    public CSVObjectTileInfo? GetTileInfo(int key)
-    {
-        if (m_tileInfo.TryGetValue(key, out CSVObjectTileInfo? row))
-            return row;
-        Debug.LogError("[CSVManager] GetTileInfo, Invalid Key:" + D(key));
-        return null;
-    }
+    public CSVObjectTileInfo? GetTileInfo(int key) => m_tileTable.Get(key);
 
     public List<CSVObjectTileInfo> GetTileInfoList(GameValueKinds.TileType tileType, int subType)
     {
@@ -98,37 +74,13 @@ public sealed partial class CSVManager
         return null;
     }
 
-    public CSVObjectEffectInfo? GetEffectInfo(int key)
-    {
-        if (m_effectInfo.TryGetValue(key, out CSVObjectEffectInfo? row))
-            return row;
-        Debug.LogError("[CSVManager] GetEffectInfo, Invalid Key:" + D(key));
-        return null;
-    }
+    public CSVObjectEffectInfo? GetEffectInfo(int key) => m_effectTable.Get(key);
 
-    public CSVObjectEventInfo? GetEventInfo(int key)
-    {
-        if (m_eventInfo.TryGetValue(key, out CSVObjectEventInfo? row))
-            return row;
-        Debug.LogError("[CSVManager] GetEventInfo, Invalid Key:" + D(key));
-        return null;
-    }
+    public CSVObjectEventInfo? GetEventInfo(int key) => m_eventTable.Get(key);
 
-    public CSVMissionInfo? GetMissionInfo(CSVMissionInfo.Type type)
-    {
-        if (m_missionInfo.TryGetValue((int)type, out CSVMissionInfo? row))
-            return row;
-        Debug.LogError("[CSVManager] Error Invalid MissionInfo:" + type);
-        return null;
-    }
+    public CSVMissionInfo? GetMissionInfo(CSVMissionInfo.Type type) => m_missionTable.Get((int)type);
 
-    public CSVTutorialInfo? GetTutorialInfo(int key)
-    {
-        if (m_tutorialInfo.TryGetValue(key, out CSVTutorialInfo? row))
-            return row;
-        Debug.LogError("[CSVManager] Invalid TutorialInfo Key:" + D(key));
-        return null;
-    }
+    public CSVTutorialInfo? GetTutorialInfo(int key) => m_tutorialTable.Get(key);
 
     /// <summary>The first step of that level, category and step number (after currKey when it is not 0) that may start.</summary>
     public CSVTutorialInfo? GetTutorialInfo(int level, int category, int step, int currKey)
@@ -240,29 +192,29 @@ public sealed partial class CSVManager
     }
 
     /// <summary>Every item of every non-zero reward group of the matching reward row (the rows' shared items).</summary>
-    public List<ItemInfo> GetListItemInfo(CommonValue.QuestType questType, int rewardIndex, int rewardGrade)
-    {
-        var list = new List<ItemInfo>();
-        CSVRewardEventInfo? reward = FindRewardEvent(questType, rewardIndex, rewardGrade);
-        if (reward == null)
-            return list;
-        for (int i = 0; i < CSVRewardEventInfo.RewardGroupCount; i++)
+    public List<ItemInfo> GetListItemInfo(CommonValue.QuestType questType, int rewardIndex, int rewardGrade) =>
+        CollectRewardGroups(questType, rewardIndex, rewardGrade, (group, list) =>
         {
-            int group = reward.GetRewardGroup(i);
-            if (group == 0)
-                continue;
             foreach (CSVRewardGroupInfo row in m_rewardGroupInfo)
             {
                 if (row.rewardGroup == group)
                     list.Add(row.itemInfo);
             }
-        }
-        return list;
-    }
+        });
 
     /// <summary>One weighted draw per non-zero reward group of the matching reward row (the rows' shared items).</summary>
     public List<ItemInfo> GetListItemInfoFromProportion(CommonValue.QuestType questType, int rewardIndex, int rewardGrade,
-        int ignoreItemCategory, int ignoreItemIndex)
+        int ignoreItemCategory, int ignoreItemIndex) =>
+        CollectRewardGroups(questType, rewardIndex, rewardGrade, (group, list) =>
+        {
+            ItemInfo? item = GetItemInfoFromProportion(group, ignoreItemCategory, ignoreItemIndex);
+            if (item != null)
+                list.Add(item);
+        });
+
+    /// <summary>The items that <paramref name="add"/> gives for each non-zero reward group of the matching reward row.</summary>
+    private List<ItemInfo> CollectRewardGroups(CommonValue.QuestType questType, int rewardIndex, int rewardGrade,
+        Action<int, List<ItemInfo>> add)
     {
         var list = new List<ItemInfo>();
         CSVRewardEventInfo? reward = FindRewardEvent(questType, rewardIndex, rewardGrade);
@@ -271,11 +223,8 @@ public sealed partial class CSVManager
         for (int i = 0; i < CSVRewardEventInfo.RewardGroupCount; i++)
         {
             int group = reward.GetRewardGroup(i);
-            if (group == 0)
-                continue;
-            ItemInfo? item = GetItemInfoFromProportion(group, ignoreItemCategory, ignoreItemIndex);
-            if (item != null)
-                list.Add(item);
+            if (group != 0)
+                add(group, list);
         }
         return list;
     }

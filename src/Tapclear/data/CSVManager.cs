@@ -12,32 +12,61 @@ public sealed partial class CSVManager
 {
     private static CSVManager? m_inst;
 
-    public readonly OrderedDictionary<int, CSVSystemValue> m_systemValue = new();
-    public readonly OrderedDictionary<int, CSVSoundInfo> m_soundInfo = new();
-    public readonly SortedDictionary<int, CSVLevelInfo> m_levelInfo = new();
+    // The keyed tables, each declared once with its file, row mapper, key and log lines.
+    private readonly CsvTable<CSVSystemValue> m_systemValueTable = new("SystemValue", MapSystemValue, r => r.key,
+        k => Debug.LogError("[CSVManager] GetSystemValue Invalid Key:" + (CSVSystemValue.Key)k),
+        r => "[CSV] LoadSystemValue, duplicate block name(" + D(r.key) + ")");
+    private readonly CsvTable<CSVSoundInfo> m_soundTable = new("SoundInfo", MapSoundInfo, r => r.key,
+        k => Debug.LogError("[CSVManager] GetSoundInfo Invalid Key:" + (CSVSoundInfo.Key)k));
+    private readonly CsvTable<CSVLevelInfo, SortedDictionary<int, CSVLevelInfo>> m_levelTable = new("LevelInfo", MapLevelInfo, r => r.levelNum,
+        k => Debug.LogWarning("[CSVManager] Error GetLevel:" + D(k)));
+    private readonly CsvTable<CSVObjectTileInfo> m_tileTable = new("ObjectTileInfo", MapObjectTileInfo, r => r.key,
+        k => Debug.LogError("[CSVManager] GetTileInfo, Invalid Key:" + D(k)));
+    private readonly CsvTable<CSVObjectEffectInfo> m_effectTable = new("ObjectEffectInfo", MapObjectEffectInfo, r => r.key,
+        k => Debug.LogError("[CSVManager] GetEffectInfo, Invalid Key:" + D(k)));
+    private readonly CsvTable<CSVObjectEventInfo> m_eventTable = new("ObjectEventInfo", MapObjectEventInfo, r => r.key,
+        k => Debug.LogError("[CSVManager] GetEventInfo, Invalid Key:" + D(k)));
+    private readonly CsvTable<CSVMissionInfo> m_missionTable = new("MissionInfo", MapMissionInfo, r => r.key,
+        k => Debug.LogError("[CSVManager] Error Invalid MissionInfo:" + (CSVMissionInfo.Type)k));
+    private readonly CsvTable<CSVTutorialInfo> m_tutorialTable = new("TutorialInfo", MapTutorialInfo, r => r.key,
+        k => Debug.LogError("[CSVManager] Invalid TutorialInfo Key:" + D(k)));
+    private readonly CsvTable<CSVInAppPurchaseInfo> m_inAppPurchaseTable = new("InAppPurchaseInfo", MapInAppPurchaseInfo, r => r.key,
+        duplicate: r => "[CSV] LoadInAppPurcahseInfo, duplicate block name(" + D(r.key) + ")");
+    private readonly CsvTable<CSVStarRankingInfo> m_starRankingTable = new("StarRankingInfo", MapStarRankingInfo, r => r.key);
+    private readonly CsvTable<CSVTeamQuestInfo> m_teamRankingTable = new("TeamRankingInfo", r => MapTeamSeason(r, new CSVTeamRankingInfo()), r => r.key,
+        duplicate: r => "[CSVManager] Error Duplicate TeamRankingInfo Key:" + D(r.key));
+    private readonly CsvTable<CSVTeamQuestInfo> m_teamChestTable = new("TeamChestInfo", r => MapTeamSeason(r, new CSVTeamChestInfo()), r => r.key,
+        duplicate: r => "[CSVManager] Error Duplicate TeamChestInfo Key:" + D(r.key));
+    private readonly CsvTable<CSVItemInfo> m_itemTable = new("ItemInfo", MapItemInfo, r => r.key);
+    private readonly CsvTable<CSVTeamIconInfo> m_teamIconTable = new("TeamIconInfo", MapTeamIconInfo, r => r.iconNum,
+        duplicate: r => "[CSVManager] Error Duplicate CSVTeamIconInfo Key:" + D(r.key));
+
+    public OrderedDictionary<int, CSVSystemValue> m_systemValue => m_systemValueTable.rows;
+    public OrderedDictionary<int, CSVSoundInfo> m_soundInfo => m_soundTable.rows;
+    public SortedDictionary<int, CSVLevelInfo> m_levelInfo => m_levelTable.rows;
     public readonly List<CSVEpisodeInfo> m_episodeInfo = new();
     public CSVEpisodeInfo? m_episodeInfoLast;
-    public OrderedDictionary<int, CSVObjectTileInfo> m_tileInfo = new();
+    public OrderedDictionary<int, CSVObjectTileInfo> m_tileInfo { get => m_tileTable.rows; set => m_tileTable.rows = value; }
     public readonly List<CSVObjectTileInfo> m_tileNormal = new();
-    public readonly OrderedDictionary<int, CSVObjectEffectInfo> m_effectInfo = new();
-    public readonly OrderedDictionary<int, CSVObjectEventInfo> m_eventInfo = new();
+    public OrderedDictionary<int, CSVObjectEffectInfo> m_effectInfo => m_effectTable.rows;
+    public OrderedDictionary<int, CSVObjectEventInfo> m_eventInfo => m_eventTable.rows;
     public readonly Dictionary<int, List<CSVMapTileInfo>> m_mapTileInfo = new();
-    public readonly OrderedDictionary<int, CSVMissionInfo> m_missionInfo = new();
-    public readonly OrderedDictionary<int, CSVTutorialInfo> m_tutorialInfo = new();
-    public readonly OrderedDictionary<int, CSVInAppPurchaseInfo> m_inAppPurchaseInfo = new();
+    public OrderedDictionary<int, CSVMissionInfo> m_missionInfo => m_missionTable.rows;
+    public OrderedDictionary<int, CSVTutorialInfo> m_tutorialInfo => m_tutorialTable.rows;
+    public OrderedDictionary<int, CSVInAppPurchaseInfo> m_inAppPurchaseInfo => m_inAppPurchaseTable.rows;
     public readonly OrderedDictionary<int, List<CSVPackageInfo>> m_packageInfo = new();
     public readonly List<CSVQuestInfo> m_questEventInfo = new();
     public readonly List<CSVRewardEventInfo> m_rewardEventInfo = new();
     public readonly List<CSVRewardGroupInfo> m_rewardGroupInfo = new();
-    public readonly OrderedDictionary<int, CSVStarRankingInfo> m_starRankingInfo = new();
+    public OrderedDictionary<int, CSVStarRankingInfo> m_starRankingInfo => m_starRankingTable.rows;
     public CSVStarRankingInfo? m_csvStarRankingCurrDate;
-    public readonly OrderedDictionary<int, CSVTeamQuestInfo> m_teamRankingInfo = new();
+    public OrderedDictionary<int, CSVTeamQuestInfo> m_teamRankingInfo => m_teamRankingTable.rows;
     public CSVTeamQuestInfo? m_csvTeamRankingCurrDate;
-    public readonly OrderedDictionary<int, CSVTeamQuestInfo> m_teamChestInfo = new();
+    public OrderedDictionary<int, CSVTeamQuestInfo> m_teamChestInfo => m_teamChestTable.rows;
     public CSVTeamQuestInfo? m_csvTeamChestCurrDate;
     public readonly List<CSVGameContinueShopInfo> m_gameContinueShopInfo = new();
-    public readonly OrderedDictionary<int, CSVItemInfo> m_itemInfo = new();
-    public readonly OrderedDictionary<int, CSVTeamIconInfo> m_teamIconInfo = new();
+    public OrderedDictionary<int, CSVItemInfo> m_itemInfo => m_itemTable.rows;
+    public OrderedDictionary<int, CSVTeamIconInfo> m_teamIconInfo => m_teamIconTable.rows;
     public readonly List<CSVTeamIconInfo> m_teamIconInfoSorted = new();
 
     private CSVManager()
@@ -68,26 +97,33 @@ public sealed partial class CSVManager
     public void Init()
     {
         Debug.Log("[CSVManager] Init!!");
-        LoadSystemValue();
-        LoadSoundInfo();
+        m_systemValueTable.Load();
+        m_soundTable.Load();
         LoadEpisodeInfo();
-        LoadLevelInfo();
-        LoadObjectTileInfo();
-        LoadObjectEffectInfo();
-        LoadObjectEventInfo();
-        LoadMissionInfo();
-        LoadTutorialInfo();
-        LoadInAppPurchaseInfo();
+        m_levelTable.Load();
+        m_tileNormal.Clear();
+        m_tileTable.Load(row =>
+        {
+            if (row.tileType == GameValueKinds.TileType.Normal)
+                m_tileNormal.Add(row);
+        });
+        m_effectTable.Load();
+        m_eventTable.Load();
+        m_missionTable.Load();
+        m_tutorialTable.Load();
+        m_inAppPurchaseTable.Load();
         LoadPackageInfo();
-        LoadQuestEventInfo();
-        LoadRewardEventInfo();
-        LoadRewardGroupInfo();
+        LoadList("QuestEventInfo", MapQuestEventInfo, m_questEventInfo);
+        LoadList("RewardEventInfo", MapRewardEventInfo, m_rewardEventInfo);
+        LoadList("RewardGroupInfo", MapRewardGroupInfo, m_rewardGroupInfo);
         LoadStarRankingInfo();
-        LoadTeamRankingInfo();
-        LoadTeamChestInfo();
-        LoadGameContinueShop();
-        LoadItemInfo();
-        LoadTeamIconInfo();
+        m_csvTeamRankingCurrDate = LoadTeamSeasons(m_teamRankingTable, "m_teamRankingCurrDate");
+        m_csvTeamChestCurrDate = LoadTeamSeasons(m_teamChestTable, "m_teamChestCurrDate");
+        LoadList("GameContinueShop", MapGameContinueShop, m_gameContinueShopInfo);
+        m_itemTable.Load();
+        m_teamIconInfoSorted.Clear();
+        m_teamIconTable.Load(m_teamIconInfoSorted.Add);
+        m_teamIconInfoSorted.Sort(CSVTeamIconInfo.SortByOrder);
     }
 
     /// <summary>Loads every table again; the board-file cache stays.</summary>
@@ -100,22 +136,4 @@ public sealed partial class CSVManager
 
     private static string F(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    /// <summary>Walks the rows of a table; each row's cells are read through a <see cref="CSVRow"/>.</summary>
-    private void ForEachRow(string table, Action<CSVRow> body)
-    {
-        CSVFile? file = LoadCSVFile(table);
-        if (file == null)
-            return;
-        foreach (string[] fields in file.Data)
-            body(new CSVRow(table, fields));
-    }
-
-    /// <summary>Adds a row under its key unless the key is already present (then logs the message and keeps the first).</summary>
-    private static bool AddUnique<T>(OrderedDictionary<int, T> map, int key, T row, string duplicateMessage)
-    {
-        if (map.TryAdd(key, row))
-            return true;
-        Debug.LogError(duplicateMessage);
-        return false;
-    }
 }

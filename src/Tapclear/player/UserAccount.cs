@@ -139,18 +139,13 @@ public sealed class UserAccount : IUserDataPart
         m_accountId = "";
     }
 
-    public void Load()
-    {
-        int type = SecurityPlayerPrefs.GetInt(PlayerPrefsNameLoginType, 0);
-        m_loginType = type >= 0 && type < (int)LoginType.Max ? (LoginType)type : LoginType.None;
-        m_memberNo.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameMemberNo, 0);
-    }
+    /// <summary>The stored fields in the order of the save; an unknown login type loads as none.</summary>
+    private static readonly FieldTable<UserAccount> s_fields = new(nameof(UserAccount),
+        StoredField<UserAccount>.Int(PlayerPrefsNameLoginType, null, p => (int)p.m_loginType, (p, v) => p.m_loginType = (LoginType)v,
+            (int)LoginType.None, 0, (int)LoginType.Max - 1),
+        StoredField<UserAccount>.Int(PlayerPrefsNameMemberNo, null, p => p.m_memberNo.Data, (p, v) => p.m_memberNo.Data = v));
 
-    public void Save()
-    {
-        SecurityPlayerPrefs.StartSave(nameof(UserAccount));
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameLoginType, (int)m_loginType);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameMemberNo, m_memberNo.Data);
-        SecurityPlayerPrefs.EndSave();
-    }
+    public void Load() => s_fields.Read(this);
+
+    public void Save() => s_fields.Save(this);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml;
 using Tapclear.Core;
+using Tapclear.Net;
 
 namespace Tapclear.Player;
 
@@ -37,6 +38,67 @@ public sealed class ChangeStamp
 
     /// <summary>Forgets the last upload (a server load or a copy replaced the contents).</summary>
     public void Forget() => m_sent = -1;
+}
+
+/// <summary>The changed mark of an uploaded part (or of one entry of it) with the stamp of its local changes.</summary>
+public sealed class ModifiedMark
+{
+    private readonly SecBool m_isModified = new();
+
+    /// <summary>The local changes, for the upload that carries them.</summary>
+    public ChangeStamp stamp { get; } = new();
+
+    public bool isModified => m_isModified.Data;
+
+    /// <summary>Marks a local change.</summary>
+    public void Set()
+    {
+        m_isModified.Data = true;
+        stamp.Touch();
+    }
+
+    public void Clear() => m_isModified.Data = false;
+
+    /// <summary>Marks a local change, or clears the mark.</summary>
+    public void SetValue(bool value)
+    {
+        if (value)
+            Set();
+        else
+            Clear();
+    }
+
+    /// <summary>Takes a stored, loaded or copied mark without counting a change, and forgets the last upload.</summary>
+    public void Restore(bool value)
+    {
+        m_isModified.Data = value;
+        stamp.Forget();
+    }
+
+    /// <summary>After a successful upload: cleared only when nothing changed since the upload was built.</summary>
+    public void ClearIfSent()
+    {
+        if (stamp.isUnchangedSinceSent)
+            Clear();
+    }
+
+    /// <summary>
+    /// Begins the part's upload: records what goes up and adds the part's field, 1 when the part changed (then
+    /// the log line, when there is one, is written and true returned) and 0 otherwise.
+    /// </summary>
+    public bool BeginUpload(Post message, string field, string? logLine)
+    {
+        stamp.MarkSent();
+        if (!isModified)
+        {
+            message.AddField(field, 0);
+            return false;
+        }
+        if (logLine != null)
+            Debug.Log(logLine);
+        message.AddField(field, 1);
+        return true;
+    }
 }
 
 /// <summary>Readers of the back end's player-data elements.</summary>

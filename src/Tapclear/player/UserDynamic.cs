@@ -32,8 +32,7 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
     private readonly SecInt m_tutorialLobby = new();
     private readonly SecInt m_tutorialGame = new();
     private readonly SecInt m_inAppPurchase = new();
-    private readonly SecBool m_isModified = new();
-    private readonly ChangeStamp m_stamp = new();
+    private readonly ModifiedMark m_modified = new();
 
     public int coin => m_coin.Data;
 
@@ -64,22 +63,14 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
     public int tutorialGame => m_tutorialGame.Data;
     public int inAppPurchase => m_inAppPurchase.Data;
 
-    public bool IsModified() => m_isModified.Data;
+    public bool IsModified() => m_modified.isModified;
 
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        m_stamp.Touch();
-    }
+    public void SetModified() => m_modified.Set();
 
-    public void SetModifiedFalse() => m_isModified.Data = false;
+    public void SetModifiedFalse() => m_modified.Clear();
 
     /// <summary>After a successful upload: cleared only when nothing changed since the upload was built.</summary>
-    void IServerSyncPart.SetModifiedFalse()
-    {
-        if (m_stamp.isUnchangedSinceSent)
-            SetModifiedFalse();
-    }
+    void IServerSyncPart.SetModifiedFalse() => m_modified.ClearIfSent();
 
     private void Changed(bool byServer)
     {
@@ -205,59 +196,40 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
         m_tutorialLobby.Data = 0;
         m_tutorialGame.Data = 0;
         m_inAppPurchase.Data = 0;
-        m_isModified.Data = false;
-        m_stamp.Forget();
+        m_modified.Restore(false);
     }
 
-    public void Load()
-    {
-        // Stored values outside what the part can hold count as damaged and take the default.
-        m_coin.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameCoin, CommonValue.InitCoin), 0, SecInt.MaxValue, CommonValue.InitCoin);
-        m_heart.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameHeart, CommonValue.InitHeart), 0, CommonValue.HeartMax, CommonValue.InitHeart);
-        m_heartChargeStartTime.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameHeartCharge, 0);
-        m_heartNoLimitEndTime.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameHeartNoLimit, 0);
-        m_loseCount.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameLoseCount, 0), 0, SecInt.MaxValue, 0);
-        m_tutorialLobby.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameTutorialLobby, 0), SecInt.MinValue, SecInt.MaxValue, 0);
-        m_tutorialGame.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameTutorialGame, 0), SecInt.MinValue, SecInt.MaxValue, 0);
-        m_inAppPurchase.Data = Ranged(SecurityPlayerPrefs.GetInt(PlayerPrefsNameInAppPurchase, 0), 0, SecInt.MaxValue, 0);
-        m_isModified.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameModified, 0) == 1;
-        m_stamp.Forget();
-    }
+    /// <summary>
+    /// The stored fields in the order of the save, with the range a stored value must lie in (a value outside it
+    /// counts as damaged and loads as the default), and the upload field names in the order of the upload.
+    /// </summary>
+    private static readonly FieldTable<UserDynamic> s_fields = new(nameof(UserDynamic),
+        StoredField<UserDynamic>.Int(PlayerPrefsNameCoin, "d_coin", p => p.m_coin.Data, (p, v) => p.m_coin.Data = v,
+            CommonValue.InitCoin, 0, SecInt.MaxValue),
+        StoredField<UserDynamic>.Int(PlayerPrefsNameHeart, "d_heart", p => p.m_heart.Data, (p, v) => p.m_heart.Data = v,
+            CommonValue.InitHeart, 0, CommonValue.HeartMax),
+        StoredField<UserDynamic>.Int(PlayerPrefsNameHeartCharge, "d_heartCharge",
+            p => p.m_heartChargeStartTime.Data, (p, v) => p.m_heartChargeStartTime.Data = v),
+        StoredField<UserDynamic>.Int(PlayerPrefsNameHeartNoLimit, null,
+            p => p.m_heartNoLimitEndTime.Data, (p, v) => p.m_heartNoLimitEndTime.Data = v),
+        StoredField<UserDynamic>.Int(PlayerPrefsNameLoseCount, "d_loseCount", p => p.m_loseCount.Data, (p, v) => p.m_loseCount.Data = v,
+            0, 0, SecInt.MaxValue),
+        StoredField<UserDynamic>.Int(PlayerPrefsNameTutorialLobby, "d_tutorialLobby",
+            p => p.m_tutorialLobby.Data, (p, v) => p.m_tutorialLobby.Data = v, 0, SecInt.MinValue, SecInt.MaxValue),
+        StoredField<UserDynamic>.Int(PlayerPrefsNameTutorialGame, "d_tutorialGame",
+            p => p.m_tutorialGame.Data, (p, v) => p.m_tutorialGame.Data = v, 0, SecInt.MinValue, SecInt.MaxValue),
+        StoredField<UserDynamic>.Int(PlayerPrefsNameInAppPurchase, "d_inAppPurchase",
+            p => p.m_inAppPurchase.Data, (p, v) => p.m_inAppPurchase.Data = v, 0, 0, SecInt.MaxValue),
+        StoredField<UserDynamic>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
 
-    private static int Ranged(int value, int min, int max, int fallback) => value < min || value > max ? fallback : value;
+    public void Load() => s_fields.Read(this);
 
-    public void Save()
-    {
-        SecurityPlayerPrefs.StartSave(nameof(UserDynamic));
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameCoin, m_coin.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameHeart, m_heart.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameHeartCharge, m_heartChargeStartTime.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameHeartNoLimit, m_heartNoLimitEndTime.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameLoseCount, m_loseCount.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameTutorialLobby, m_tutorialLobby.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameTutorialGame, m_tutorialGame.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameInAppPurchase, m_inAppPurchase.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameModified, m_isModified.Data ? 1 : 0);
-        SecurityPlayerPrefs.EndSave();
-    }
+    public void Save() => s_fields.Save(this);
 
     public void SaveToServer(Post message)
     {
-        m_stamp.MarkSent();
-        if (!IsModified())
-        {
-            message.AddField("dynamic", 0);
-            return;
-        }
-        Debug.Log("[SaveToServer] UserDynamic!!");
-        message.AddField("dynamic", 1);
-        message.AddField("d_coin", m_coin.Data);
-        message.AddField("d_heart", m_heart.Data);
-        message.AddField("d_heartCharge", m_heartChargeStartTime.Data);
-        message.AddField("d_loseCount", m_loseCount.Data);
-        message.AddField("d_tutorialLobby", m_tutorialLobby.Data);
-        message.AddField("d_tutorialGame", m_tutorialGame.Data);
-        message.AddField("d_inAppPurchase", m_inAppPurchase.Data);
+        if (m_modified.BeginUpload(message, "dynamic", "[SaveToServer] UserDynamic!!"))
+            s_fields.Upload(this, message);
     }
 
     /// <summary>
@@ -287,8 +259,7 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
         m_tutorialLobby.Data = lobby;
         m_tutorialGame.Data = game;
         m_inAppPurchase.Data = purchase;
-        m_isModified.Data = false;
-        m_stamp.Forget();
+        m_modified.Restore(false);
         return true;
     }
 
@@ -303,7 +274,6 @@ public sealed class UserDynamic : IUserDataPart, IServerSyncPart
         m_tutorialLobby.Data = data.tutorialLobby;
         m_tutorialGame.Data = data.tutorialGame;
         m_inAppPurchase.Data = data.inAppPurchase;
-        m_isModified.Data = data.IsModified();
-        m_stamp.Forget();
+        m_modified.Restore(data.IsModified());
     }
 }

@@ -21,6 +21,12 @@ public sealed class FriendInfo
     }
 
     public bool isInit => nid != 0;
+
+    /// <summary>The friend's stored fields in the order of the save; keys take the friend's position.</summary>
+    internal static FieldTable<FriendInfo> fields { get; } = new(nameof(FriendInfo),
+        StoredField<FriendInfo>.Int(PlayerPrefsNameNid, null, p => p.nid, (p, v) => p.nid = v),
+        StoredField<FriendInfo>.Text(PlayerPrefsNameNick, null, p => p.nickName, (p, v) => p.nickName = v),
+        StoredField<FriendInfo>.Text(PlayerPrefsNameFacebookId, null, p => p.facebookId, (p, v) => p.facebookId = v));
 }
 
 /// <summary>A social-network user id.</summary>
@@ -39,6 +45,12 @@ public sealed class LevelRankInfo
     public int nid;
     public int record;
     public bool isMyself;
+
+    /// <summary>The row's stored fields in the order of the save; keys take the row's position.</summary>
+    internal static FieldTable<LevelRankInfo> fields { get; } = new(nameof(LevelRankInfo),
+        StoredField<LevelRankInfo>.Int(PlayerPrefsNameNid, null, p => p.nid, (p, v) => p.nid = v),
+        StoredField<LevelRankInfo>.Int(PlayerPrefsNameRecord, null, p => p.record, (p, v) => p.record = v),
+        StoredField<LevelRankInfo>.Bool(PlayerPrefsNameMyself, null, p => p.isMyself, (p, v) => p.isMyself = v));
 
     /// <summary>Higher record first; on equal records the player's own row first.</summary>
     public static int SortByRecordDesc(LevelRankInfo a, LevelRankInfo b)
@@ -145,68 +157,60 @@ public sealed class UserFriend : IUserDataPart
         m_levelRankData.Clear();
     }
 
+    /// <summary>The account's stored fields, written before the friend list.</summary>
+    private static readonly FieldTable<UserFriend> s_friendFields = new(nameof(UserFriend),
+        StoredField<UserFriend>.Text(PlayerPrefsNameFacebookId, null, p => p.m_facebookId, (p, v) => p.m_facebookId = v),
+        StoredField<UserFriend>.Int(PlayerPrefsNameSyncTime, null, p => p.m_facebookFriendListSyncTime, (p, v) => p.m_facebookFriendListSyncTime = v));
+
+    /// <summary>The level ranking's stored fields, written before its rows.</summary>
+    private static readonly FieldTable<UserFriend> s_rankFields = new(nameof(UserFriend),
+        StoredField<UserFriend>.Int(PlayerPrefsNameLevelRankLevelNum, null, p => p.m_levelRankLevelNum, (p, v) => p.m_levelRankLevelNum = v),
+        StoredField<UserFriend>.Int(PlayerPrefsNameLevelRankTime, null, p => p.m_levelRankTime, (p, v) => p.m_levelRankTime = v));
+
     public void Load()
     {
-        m_facebookId = SecurityPlayerPrefs.GetString(PlayerPrefsNameFacebookId, "");
-        m_facebookFriendListSyncTime = SecurityPlayerPrefs.GetInt(PlayerPrefsNameSyncTime, 0);
+        s_friendFields.Read(this);
         m_facebookFriendList.Clear();
         int n = SecurityPlayerPrefs.GetInt(PlayerPrefsNameCount, 0);
         for (int i = 0; i < n; i++)
         {
-            int nid = SecurityPlayerPrefs.GetInt(UserDataXml.Key(FriendInfo.PlayerPrefsNameNid, i), 0);
-            string nick = SecurityPlayerPrefs.GetString(UserDataXml.Key(FriendInfo.PlayerPrefsNameNick, i), "");
-            string fid = SecurityPlayerPrefs.GetString(UserDataXml.Key(FriendInfo.PlayerPrefsNameFacebookId, i), "");
-            if (nid == 0)
+            var f = new FriendInfo(0, "", "");
+            FriendInfo.fields.Read(f, i);
+            if (f.nid == 0)
             {
-                Debug.LogError("[UserFriend] Error Friend Nid=" + nid + " nickName=" + nick + " facebookId=" + fid);
+                Debug.LogError("[UserFriend] Error Friend Nid=" + f.nid + " nickName=" + f.nickName + " facebookId=" + f.facebookId);
                 continue;
             }
-            if (m_facebookFriendList.ContainsKey(nid))
+            if (m_facebookFriendList.ContainsKey(f.nid))
             {
-                Debug.LogError("[UserFriend] FacebookId Duplicate:" + fid);
+                Debug.LogError("[UserFriend] FacebookId Duplicate:" + f.facebookId);
                 continue;
             }
-            m_facebookFriendList.Add(nid, new FriendInfo(nid, nick, fid));
+            m_facebookFriendList.Add(f.nid, f);
         }
-        m_levelRankLevelNum = SecurityPlayerPrefs.GetInt(PlayerPrefsNameLevelRankLevelNum, 0);
-        m_levelRankTime = SecurityPlayerPrefs.GetInt(PlayerPrefsNameLevelRankTime, 0);
+        s_rankFields.Read(this);
         m_levelRankData.Clear();
         int rows = SecurityPlayerPrefs.GetInt(PlayerPrefsNameLevelRankCount, 0);
         for (int i = 0; i < rows; i++)
         {
-            m_levelRankData.Add(new LevelRankInfo
-            {
-                nid = SecurityPlayerPrefs.GetInt(UserDataXml.Key(LevelRankInfo.PlayerPrefsNameNid, i), 0),
-                record = SecurityPlayerPrefs.GetInt(UserDataXml.Key(LevelRankInfo.PlayerPrefsNameRecord, i), 0),
-                isMyself = SecurityPlayerPrefs.GetInt(UserDataXml.Key(LevelRankInfo.PlayerPrefsNameMyself, i), 0) == 1,
-            });
+            var row = new LevelRankInfo();
+            LevelRankInfo.fields.Read(row, i);
+            m_levelRankData.Add(row);
         }
     }
 
     public void Save()
     {
         SecurityPlayerPrefs.StartSave(nameof(UserFriend));
-        SecurityPlayerPrefs.SetString(PlayerPrefsNameFacebookId, m_facebookId);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameSyncTime, m_facebookFriendListSyncTime);
+        s_friendFields.Write(this);
         SecurityPlayerPrefs.SetInt(PlayerPrefsNameCount, m_facebookFriendList.Count);
         int i = 0;
         foreach (FriendInfo f in m_facebookFriendList.Values)
-        {
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(FriendInfo.PlayerPrefsNameNid, i), f.nid);
-            SecurityPlayerPrefs.SetString(UserDataXml.Key(FriendInfo.PlayerPrefsNameNick, i), f.nickName);
-            SecurityPlayerPrefs.SetString(UserDataXml.Key(FriendInfo.PlayerPrefsNameFacebookId, i), f.facebookId);
-            i++;
-        }
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameLevelRankLevelNum, m_levelRankLevelNum);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameLevelRankTime, m_levelRankTime);
+            FriendInfo.fields.Write(f, i++);
+        s_rankFields.Write(this);
         SecurityPlayerPrefs.SetInt(PlayerPrefsNameLevelRankCount, m_levelRankData.Count);
         for (int r = 0; r < m_levelRankData.Count; r++)
-        {
-            LevelRankInfo row = m_levelRankData[r];
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(LevelRankInfo.PlayerPrefsNameNid, r), row.nid);
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(LevelRankInfo.PlayerPrefsNameRecord, r), row.record);
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(LevelRankInfo.PlayerPrefsNameMyself, r), row.isMyself ? 1 : 0);
-        }
+            LevelRankInfo.fields.Write(m_levelRankData[r], r);
         SecurityPlayerPrefs.EndSave();
     }
 }

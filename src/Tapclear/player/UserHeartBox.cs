@@ -102,13 +102,7 @@ public sealed class UserHeartBox : IUserDataPart, IServerSyncPart
         for (int i = 0; i < n; i++)
         {
             var data = new UserHeartBoxData();
-            data.Init(
-                SecurityPlayerPrefs.GetInt(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameIdx, i), 0),
-                SecurityPlayerPrefs.GetInt(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameSendNid, i), 0),
-                SecurityPlayerPrefs.GetString(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameSendNickName, i), ""),
-                SecurityPlayerPrefs.GetInt(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameSendTime, i), 0),
-                SecurityPlayerPrefs.GetInt(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameReceived, i), 0) == 1,
-                SecurityPlayerPrefs.GetInt(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameModified, i), 0) == 1);
+            UserHeartBoxData.fields.Read(data, i);
             m_heartData.Add(data);
         }
     }
@@ -118,15 +112,7 @@ public sealed class UserHeartBox : IUserDataPart, IServerSyncPart
         SecurityPlayerPrefs.StartSave(nameof(UserHeartBox));
         SecurityPlayerPrefs.SetInt(PlayerPrefsNameCount, m_heartData.Count);
         for (int i = 0; i < m_heartData.Count; i++)
-        {
-            UserHeartBoxData data = m_heartData[i];
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameIdx, i), data.idx);
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameSendNid, i), data.sendNid);
-            SecurityPlayerPrefs.SetString(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameSendNickName, i), data.sendNickName);
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameSendTime, i), data.sendTime);
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameReceived, i), data.isReceived ? 1 : 0);
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(UserHeartBoxData.PlayerPrefsNameModified, i), data.IsModified() ? 1 : 0);
-        }
+            UserHeartBoxData.fields.Write(m_heartData[i], i);
         SecurityPlayerPrefs.EndSave();
     }
 
@@ -152,12 +138,7 @@ public sealed class UserHeartBox : IUserDataPart, IServerSyncPart
         {
             if (!data.IsModified())
                 continue;
-            message.AddField(UserDataXml.Field("heartbox_idx", i), data.idx);
-            message.AddField(UserDataXml.Field("heartbox_nid", i), data.sendNid);
-            message.AddField(UserDataXml.Field("heartbox_nick", i), data.sendNickName);
-            message.AddField(UserDataXml.Field("heartbox_time", i), data.sendTime);
-            message.AddField(UserDataXml.Field("heartbox_receive", i), data.isReceived ? 1 : 0);
-            i++;
+            UserHeartBoxData.fields.Upload(data, message, i++);
         }
     }
 

@@ -17,9 +17,18 @@ public sealed class UserHeartBoxData
     private string m_sendNickName = "";
     private readonly SecIntTime m_sendTime = new();
     private readonly SecBool m_isReceived = new();
-    private readonly SecBool m_isModified = new();
+    private readonly ModifiedMark m_modified = new();
 
-    internal ChangeStamp stamp { get; } = new();
+    internal ChangeStamp stamp => m_modified.stamp;
+
+    /// <summary>The gift's fields in the order of the save and of the upload; keys take the gift's position.</summary>
+    internal static FieldTable<UserHeartBoxData> fields { get; } = new(nameof(UserHeartBoxData),
+        StoredField<UserHeartBoxData>.Int(PlayerPrefsNameIdx, "heartbox_idx", p => p.m_idx.Data, (p, v) => p.m_idx.Data = v),
+        StoredField<UserHeartBoxData>.Int(PlayerPrefsNameSendNid, "heartbox_nid", p => p.m_sendNid.Data, (p, v) => p.m_sendNid.Data = v),
+        StoredField<UserHeartBoxData>.Text(PlayerPrefsNameSendNickName, "heartbox_nick", p => p.m_sendNickName, (p, v) => p.m_sendNickName = v),
+        StoredField<UserHeartBoxData>.Int(PlayerPrefsNameSendTime, "heartbox_time", p => p.m_sendTime.Data, (p, v) => p.m_sendTime.Data = v),
+        StoredField<UserHeartBoxData>.Bool(PlayerPrefsNameReceived, "heartbox_receive", p => p.m_isReceived.Data, (p, v) => p.m_isReceived.Data = v),
+        StoredField<UserHeartBoxData>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
     public int idx => m_idx.Data;
     public int sendNid => m_sendNid.Data;
@@ -34,9 +43,7 @@ public sealed class UserHeartBoxData
         m_sendNickName = sendNickName ?? "";
         m_sendTime.Data = sendTime;
         m_isReceived.Data = isReceived;
-        m_isModified.Data = isModified;
-        if (isModified)
-            stamp.Touch();
+        m_modified.SetValue(isModified);
     }
 
     public void SetReceived()
@@ -45,13 +52,9 @@ public sealed class UserHeartBoxData
         SetModified();
     }
 
-    public bool IsModified() => m_isModified.Data;
+    public bool IsModified() => m_modified.isModified;
 
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        stamp.Touch();
-    }
+    public void SetModified() => m_modified.Set();
 
-    public void SetModifiedFalse() => m_isModified.Data = false;
+    public void SetModifiedFalse() => m_modified.Clear();
 }

@@ -87,24 +87,19 @@ public sealed class UserInven : IUserDataPart, IServerSyncPart
         int n = SecurityPlayerPrefs.GetInt(PlayerPrefsNameCount, 0);
         for (int i = 0; i < n; i++)
         {
-            var category = (CommonValue.ItemCategory)SecurityPlayerPrefs.GetInt(UserDataXml.Key(UserItem.PlayerPrefsNameItemCategory, i), 0);
-            int index = SecurityPlayerPrefs.GetInt(UserDataXml.Key(UserItem.PlayerPrefsNameItemIndex, i), 0);
-            int count = SecurityPlayerPrefs.GetInt(UserDataXml.Key(UserItem.PlayerPrefsNameItemCount, i), 0);
-            bool modified = SecurityPlayerPrefs.GetInt(UserDataXml.Key(UserItem.PlayerPrefsNameModified, i), 0) == 1;
-            if (!IsInvenCategory(category))
-            {
-                Debug.LogError("[UserInven] Error Load, Invalid ItemCategory:" + category);
-                continue;
-            }
-            int key = GetKey(category, index);
-            if (m_itemList.ContainsKey(key))
-            {
-                Debug.LogError("[UserInven] Error Load, duplicate key:" + key);
-                continue;
-            }
             var item = new UserItem();
-            item.Init(category, index, Math.Clamp(count, 0, SecInt.MaxValue), modified);
-            m_itemList.Add(key, item);
+            UserItem.fields.Read(item, i);
+            if (!IsInvenCategory(item.itemCategory))
+            {
+                Debug.LogError("[UserInven] Error Load, Invalid ItemCategory:" + item.itemCategory);
+                continue;
+            }
+            if (m_itemList.ContainsKey(item.key))
+            {
+                Debug.LogError("[UserInven] Error Load, duplicate key:" + item.key);
+                continue;
+            }
+            m_itemList.Add(item.key, item);
         }
     }
 
@@ -114,13 +109,7 @@ public sealed class UserInven : IUserDataPart, IServerSyncPart
         SecurityPlayerPrefs.SetInt(PlayerPrefsNameCount, m_itemList.Count);
         int i = 0;
         foreach (UserItem item in m_itemList.Values)
-        {
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(UserItem.PlayerPrefsNameItemCategory, i), (int)item.itemCategory);
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(UserItem.PlayerPrefsNameItemIndex, i), item.itemIndex);
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(UserItem.PlayerPrefsNameItemCount, i), item.itemCount);
-            SecurityPlayerPrefs.SetInt(UserDataXml.Key(UserItem.PlayerPrefsNameModified, i), item.IsModified() ? 1 : 0);
-            i++;
-        }
+            UserItem.fields.Write(item, i++);
         SecurityPlayerPrefs.EndSave();
     }
 
@@ -146,10 +135,7 @@ public sealed class UserInven : IUserDataPart, IServerSyncPart
         {
             if (!item.IsModified())
                 continue;
-            message.AddField(UserDataXml.Field("inven_ca", i), (int)item.itemCategory);
-            message.AddField(UserDataXml.Field("inven_idx", i), item.itemIndex);
-            message.AddField(UserDataXml.Field("inven_cnt", i), item.itemCount);
-            i++;
+            UserItem.fields.Upload(item, message, i++);
         }
     }
 

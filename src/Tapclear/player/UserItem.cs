@@ -13,10 +13,21 @@ public sealed class UserItem
     private readonly SecInt m_itemCategory = new();
     private readonly SecInt m_itemIndex = new();
     private readonly SecInt m_itemCount = new();
-    private readonly SecBool m_isModified = new();
+    private readonly ModifiedMark m_modified = new();
 
     /// <summary>Local changes of this entry, for the upload that carries it.</summary>
-    internal ChangeStamp stamp { get; } = new();
+    internal ChangeStamp stamp => m_modified.stamp;
+
+    /// <summary>
+    /// The entry's fields in the order of the save and of the upload; keys take the entry's position. A stored count
+    /// is held to 0..the largest count, as <see cref="Init"/> would take it.
+    /// </summary>
+    internal static FieldTable<UserItem> fields { get; } = new(nameof(UserItem),
+        StoredField<UserItem>.Int(PlayerPrefsNameItemCategory, "inven_ca", p => p.m_itemCategory.Data, (p, v) => p.m_itemCategory.Data = v),
+        StoredField<UserItem>.Int(PlayerPrefsNameItemIndex, "inven_idx", p => p.m_itemIndex.Data, (p, v) => p.m_itemIndex.Data = v),
+        StoredField<UserItem>.Int(PlayerPrefsNameItemCount, "inven_cnt", p => p.m_itemCount.Data,
+            (p, v) => p.m_itemCount.Data = Math.Clamp(v, 0, SecInt.MaxValue)),
+        StoredField<UserItem>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
     public CommonValue.ItemCategory itemCategory => (CommonValue.ItemCategory)m_itemCategory.Data;
     public int itemIndex => m_itemIndex.Data;
@@ -28,9 +39,7 @@ public sealed class UserItem
         m_itemCategory.Data = (int)itemCategory;
         m_itemIndex.Data = itemIndex;
         m_itemCount.Data = itemCount;
-        m_isModified.Data = isModified;
-        if (isModified)
-            stamp.Touch();
+        m_modified.SetValue(isModified);
     }
 
     /// <summary>Adds to the count; spending never takes it below 0 (the rest of the spend is logged and dropped).</summary>
@@ -47,13 +56,9 @@ public sealed class UserItem
             SetModified();
     }
 
-    public bool IsModified() => m_isModified.Data;
+    public bool IsModified() => m_modified.isModified;
 
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        stamp.Touch();
-    }
+    public void SetModified() => m_modified.Set();
 
-    public void SetModifiedFalse() => m_isModified.Data = false;
+    public void SetModifiedFalse() => m_modified.Clear();
 }

@@ -31,8 +31,7 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
     private readonly SecInt m_clearLevelNum = new();
     private readonly SecIntTime m_clearUpdateTime = new();
     private string m_nickName = "";
-    private readonly SecBool m_isModified = new();
-    private readonly ChangeStamp m_stamp = new();
+    private readonly ModifiedMark m_modified = new();
 
     public int countryCode
     {
@@ -100,21 +99,13 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         SetModified();
     }
 
-    public bool IsModified() => m_isModified.Data;
+    public bool IsModified() => m_modified.isModified;
 
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        m_stamp.Touch();
-    }
+    public void SetModified() => m_modified.Set();
 
-    public void SetModifiedFalse() => m_isModified.Data = false;
+    public void SetModifiedFalse() => m_modified.Clear();
 
-    void IServerSyncPart.SetModifiedFalse()
-    {
-        if (m_stamp.isUnchangedSinceSent)
-            SetModifiedFalse();
-    }
+    void IServerSyncPart.SetModifiedFalse() => m_modified.ClearIfSent();
 
     public void Reset()
     {
@@ -122,48 +113,32 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         m_clearLevelNum.Data = 0;
         m_clearUpdateTime.Data = 0;
         m_nickName = "";
-        m_isModified.Data = false;
-        m_stamp.Forget();
+        m_modified.Restore(false);
     }
 
-    public void Load()
-    {
-        int country = SecurityPlayerPrefs.GetInt(PlayerPrefsNameCountryCodeNum, 0);
-        m_countryCodeNum.Data = country >= 0 && country < CountryCodeText.Length ? country : 0;
-        int level = SecurityPlayerPrefs.GetInt(PlayerPrefsNameClearLevelNum, 0);
-        m_clearLevelNum.Data = level >= 0 && level <= SecInt.MaxValue ? level : 0;
-        m_clearUpdateTime.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameClearUpdateTime, 0);
-        m_nickName = SecurityPlayerPrefs.GetString(PlayerPrefsNameNickName, "");
-        m_isModified.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameModified, 0) == 1;
-        m_stamp.Forget();
-    }
+    /// <summary>The stored fields in the order of the save and of the upload; an unknown country loads as none.</summary>
+    private static readonly FieldTable<UserLevelInfo> s_fields = new(nameof(UserLevelInfo),
+        StoredField<UserLevelInfo>.Int(PlayerPrefsNameCountryCodeNum, "lv_countryCodeNum",
+            p => p.m_countryCodeNum.Data, (p, v) => p.m_countryCodeNum.Data = v, 0, 0, CountryCodeText.Length - 1),
+        StoredField<UserLevelInfo>.Int(PlayerPrefsNameClearLevelNum, "lv_clearLevelNum",
+            p => p.m_clearLevelNum.Data, (p, v) => p.m_clearLevelNum.Data = v, 0, 0, SecInt.MaxValue),
+        StoredField<UserLevelInfo>.Int(PlayerPrefsNameClearUpdateTime, "lv_clearUpdateTime",
+            p => p.m_clearUpdateTime.Data, (p, v) => p.m_clearUpdateTime.Data = v),
+        StoredField<UserLevelInfo>.Text(PlayerPrefsNameNickName, "lv_nickName", p => p.m_nickName, (p, v) => p.m_nickName = v),
+        StoredField<UserLevelInfo>.Bool(PlayerPrefsNameModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
+
+    public void Load() => s_fields.Read(this);
 
     public void Save()
     {
         UpdateCountryCodeNum();
-        SecurityPlayerPrefs.StartSave(nameof(UserLevelInfo));
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameCountryCodeNum, m_countryCodeNum.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameClearLevelNum, m_clearLevelNum.Data);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameClearUpdateTime, m_clearUpdateTime.Data);
-        SecurityPlayerPrefs.SetString(PlayerPrefsNameNickName, m_nickName);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameModified, m_isModified.Data ? 1 : 0);
-        SecurityPlayerPrefs.EndSave();
+        s_fields.Save(this);
     }
 
     public void SaveToServer(Post message)
     {
-        m_stamp.MarkSent();
-        if (!IsModified())
-        {
-            message.AddField("levelinfo", 0);
-            return;
-        }
-        Debug.Log("[SaveToServer] UserLevelInfo!!");
-        message.AddField("levelinfo", 1);
-        message.AddField("lv_countryCodeNum", m_countryCodeNum.Data);
-        message.AddField("lv_clearLevelNum", m_clearLevelNum.Data);
-        message.AddField("lv_clearUpdateTime", m_clearUpdateTime.Data);
-        message.AddField("lv_nickName", m_nickName);
+        if (m_modified.BeginUpload(message, "levelinfo", "[SaveToServer] UserLevelInfo!!"))
+            s_fields.Upload(this, message);
     }
 
     /// <summary>Takes the back end's copy; a missing or out-of-range number rejects the element.</summary>
@@ -181,8 +156,7 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         m_clearLevelNum.Data = level;
         m_clearUpdateTime.Data = time;
         m_nickName = UserDataXml.ReadText(data, "nickName");
-        m_isModified.Data = false;
-        m_stamp.Forget();
+        m_modified.Restore(false);
         return true;
     }
 
@@ -192,7 +166,6 @@ public sealed class UserLevelInfo : IUserDataPart, IServerSyncPart
         m_clearLevelNum.Data = data.clearLevelNum;
         m_clearUpdateTime.Data = data.clearUpdateTime;
         m_nickName = data.nickName;
-        m_isModified.Data = data.IsModified();
-        m_stamp.Forget();
+        m_modified.Restore(data.IsModified());
     }
 }

@@ -24,9 +24,9 @@ public abstract class UserQuestData
     private readonly SecInt m_rewardReceive = new();
     private readonly SecIntTime m_rewardTime = new();
     private readonly SecInt m_clearValue = new();
-    private readonly SecBool m_isModified = new();
+    private readonly ModifiedMark m_modified = new();
 
-    internal ChangeStamp stamp { get; } = new();
+    internal ChangeStamp stamp => m_modified.stamp;
 
     protected UserQuestData(CommonValue.QuestType type) => m_type.Data = (int)type;
 
@@ -66,7 +66,7 @@ public abstract class UserQuestData
         SetModified();
     }
 
-    public virtual bool IsModified() => m_isModified.Data;
+    public virtual bool IsModified() => m_modified.isModified;
 
     public virtual RewardReceiveState rewardReceive
     {
@@ -149,21 +149,11 @@ public abstract class UserQuestData
         return DateTime.SpecifyKind(utc + TimeSpan.FromMinutes(Math.Round(offset.TotalMinutes)), DateTimeKind.Unspecified);
     }
 
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        stamp.Touch();
-    }
+    public void SetModified() => m_modified.Set();
 
-    public void SetModifiedFalse() => m_isModified.Data = false;
+    public void SetModifiedFalse() => m_modified.Clear();
 
-    public void SetModifiedValue(bool value)
-    {
-        if (value)
-            SetModified();
-        else
-            SetModifiedFalse();
-    }
+    public void SetModifiedValue(bool value) => m_modified.SetValue(value);
 }
 
 /// <summary>The chests that fill with levels or stars.</summary>

@@ -218,12 +218,7 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
         {
             if (!s.IsModified())
                 continue;
-            message.AddField(UserDataXml.Field("starranking_idx", i), s.idx);
-            message.AddField(UserDataXml.Field("starranking_start", i), s.startDate);
-            message.AddField(UserDataXml.Field("starranking_end", i), s.endDate);
-            message.AddField(UserDataXml.Field("starranking_group", i), s.groupId);
-            message.AddField(UserDataXml.Field("starranking_count", i), s.count);
-            message.AddField(UserDataXml.Field("starranking_isresult", i), s.isResult ? 1 : 0);
+            UserStarRanking.fields.Upload(s, message, i);
             message.AddField(UserDataXml.Field("starranking_nick", i), nick);
             bool teamValid = team != null && team.m_isInitMyTeamData;
             message.AddField(UserDataXml.Field("starranking_teamValid", i), teamValid ? 1 : 0);

@@ -4,7 +4,7 @@ using Tapclear.Data;
 namespace Tapclear.Player;
 
 /// <summary>The player's figures for one star-ranking period: its dates, ranking group, stars and whether its reward was taken.</summary>
-public sealed class UserStarRanking : IQuestPeriodSlot
+public sealed class UserStarRanking : QuestPeriodSlot
 {
     public const string PlayerPrefsName_StartDate = "StarRankingData_{0:00}_StartDate";
     public const string PlayerPrefsName_EndDate = "StarRankingData_{0:00}_EndDate";
@@ -13,106 +13,56 @@ public sealed class UserStarRanking : IQuestPeriodSlot
     public const string PlayerPrefsName_IsResult = "StarRankingData_{0:00}_IsResult";
     public const string PlayerPrefsName_IsModified = "StarRankingData_{0:00}_IsModified";
 
-    public readonly int idx;
-    private readonly SecInt m_startDate = new();
-    private readonly SecInt m_endDate = new();
     private readonly SecInt m_groupId = new();
-    private readonly SecInt m_count = new();
-    private readonly SecBool m_isResult = new();
-    private readonly SecBool m_isModified = new();
 
-    internal ChangeStamp stamp { get; } = new();
+    /// <summary>
+    /// The slot's fields in the order of the save and of the upload (its position is uploaded, not stored; keys take
+    /// the slot's position). A negative stored count loads as 0.
+    /// </summary>
+    internal static FieldTable<UserStarRanking> fields { get; } = new(nameof(UserStarRanking),
+        StoredField<UserStarRanking>.Int(null, "starranking_idx", p => p.idx, (_, _) => { }),
+        StoredField<UserStarRanking>.Int(PlayerPrefsName_StartDate, "starranking_start", p => p.m_startDate.Data, (p, v) => p.m_startDate.Data = v),
+        StoredField<UserStarRanking>.Int(PlayerPrefsName_EndDate, "starranking_end", p => p.m_endDate.Data, (p, v) => p.m_endDate.Data = v),
+        StoredField<UserStarRanking>.Int(PlayerPrefsName_GroupId, "starranking_group", p => p.m_groupId.Data, (p, v) => p.m_groupId.Data = v),
+        StoredField<UserStarRanking>.Int(PlayerPrefsName_Count, "starranking_count", p => p.m_count.Data, (p, v) => p.m_count.Data = v, 0, 0),
+        StoredField<UserStarRanking>.Bool(PlayerPrefsName_IsResult, "starranking_isresult", p => p.m_isResult.Data, (p, v) => p.m_isResult.Data = v),
+        StoredField<UserStarRanking>.Bool(PlayerPrefsName_IsModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
-    public UserStarRanking(int idx) => this.idx = idx;
+    public UserStarRanking(int idx)
+        : base(idx)
+    {
+    }
 
-    public int startDate => m_startDate.Data;
-    public int endDate => m_endDate.Data;
     public int groupId => m_groupId.Data;
-    public int count => m_count.Data;
-    public bool isResult => m_isResult.Data;
     public bool isEnableResult => groupId != 0 && !isResult && count != 0;
     public CSVStarRankingInfo? csv => CSVManager.Inst.GetStarRankingInfoByStartDate(startDate);
 
     public void Init(int startDate, int endDate, int groupId, int count, bool isResult, bool isModified)
     {
-        m_startDate.Data = startDate;
-        m_endDate.Data = endDate;
+        SetPeriod(startDate, endDate, count, isResult);
         m_groupId.Data = groupId;
-        m_count.Data = count;
-        m_isResult.Data = isResult;
         SetModifiedValue(isModified);
     }
 
     public void Reset()
     {
-        m_startDate.Data = 0;
-        m_endDate.Data = 0;
+        SetPeriod(0, 0, 0, false);
         m_groupId.Data = 0;
-        m_count.Data = 0;
-        m_isResult.Data = false;
         SetModifiedFalse();
     }
 
     public void SetNewDate(int startDate, int endDate)
     {
-        m_startDate.Data = startDate;
-        m_endDate.Data = endDate;
+        SetPeriod(startDate, endDate, 0, false);
         m_groupId.Data = 0;
-        m_count.Data = 0;
-        m_isResult.Data = false;
         SetModified();
     }
 
-    public void AddCount(int count)
-    {
-        if (count < 1)
-            return;
-        m_count.Data = (int)Math.Min((long)m_count.Data + count, SecInt.MaxValue);
-        SetModified();
-    }
-
-    public void SetResult()
-    {
-        m_isResult.Data = true;
-        SetModified();
-    }
-
-    public bool IsModified() => m_isModified.Data;
-
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        stamp.Touch();
-    }
-
-    public void SetModifiedFalse() => m_isModified.Data = false;
-
-    public void SetModifiedValue(bool value)
-    {
-        if (value)
-            SetModified();
-        else
-            SetModifiedFalse();
-    }
-
-    public void Save(int idx)
-    {
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_StartDate, idx), startDate);
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_EndDate, idx), endDate);
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_GroupId, idx), groupId);
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_Count, idx), count);
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_IsResult, idx), isResult ? 1 : 0);
-        SecurityPlayerPrefs.SetInt(UserDataXml.Key(PlayerPrefsName_IsModified, idx), IsModified() ? 1 : 0);
-    }
+    public void Save(int idx) => fields.Write(this, idx);
 
     public void Load(int idx)
     {
-        Init(SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_StartDate, idx), 0),
-            SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_EndDate, idx), 0),
-            SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_GroupId, idx), 0),
-            Math.Max(0, SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_Count, idx), 0)),
-            SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_IsResult, idx), 0) == 1,
-            SecurityPlayerPrefs.GetInt(UserDataXml.Key(PlayerPrefsName_IsModified, idx), 0) == 1);
+        fields.Read(this, idx);
         stamp.Forget();
     }
 

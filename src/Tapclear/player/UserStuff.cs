@@ -47,27 +47,22 @@ public sealed class UserStuff : IUserDataPart
         m_noticeServerReward.Clear();
     }
 
+    /// <summary>The stored settings in the order of the save; sound and vibration are on until switched off.</summary>
+    private static readonly FieldTable<UserStuff> s_fields = new(nameof(UserStuff),
+        StoredField<UserStuff>.Bool(PlayerPrefsNameTerms, null, p => p.m_terms, (p, v) => p.m_terms = v),
+        StoredField<UserStuff>.Bool(PlayerPrefsNameSfx, null, p => p.m_sfxOn, (p, v) => p.m_sfxOn = v, true),
+        StoredField<UserStuff>.Bool(PlayerPrefsNameBgm, null, p => p.m_bgmOn, (p, v) => p.m_bgmOn = v, true),
+        StoredField<UserStuff>.Bool(PlayerPrefsNameVibration, null, p => p.m_vibrationOn, (p, v) => p.m_vibrationOn = v, true),
+        StoredField<UserStuff>.Bool(PlayerPrefsNameRate, null, p => p.m_rate, (p, v) => p.m_rate = v));
+
     /// <summary>Reads the settings and switches the sound to them before anything plays.</summary>
     public void Load()
     {
-        m_terms = SecurityPlayerPrefs.GetInt(PlayerPrefsNameTerms, 0) == 1;
-        m_sfxOn = SecurityPlayerPrefs.GetInt(PlayerPrefsNameSfx, 1) == 1;
-        m_bgmOn = SecurityPlayerPrefs.GetInt(PlayerPrefsNameBgm, 1) == 1;
-        m_vibrationOn = SecurityPlayerPrefs.GetInt(PlayerPrefsNameVibration, 1) == 1;
-        m_rate = SecurityPlayerPrefs.GetInt(PlayerPrefsNameRate, 0) == 1;
+        s_fields.Read(this);
         PlayerServices.frame.ApplySoundSettings(m_bgmOn, m_sfxOn);
     }
 
-    public void Save()
-    {
-        SecurityPlayerPrefs.StartSave(nameof(UserStuff));
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameTerms, m_terms ? 1 : 0);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameSfx, m_sfxOn ? 1 : 0);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameBgm, m_bgmOn ? 1 : 0);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameVibration, m_vibrationOn ? 1 : 0);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsNameRate, m_rate ? 1 : 0);
-        SecurityPlayerPrefs.EndSave();
-    }
+    public void Save() => s_fields.Save(this);
 
     private static string GetText(string key) => ExLocalization.Inst?.GetString(key) ?? key;
 

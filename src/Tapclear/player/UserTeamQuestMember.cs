@@ -7,7 +7,7 @@ namespace Tapclear.Player;
 /// The player's figures for one period of a team event: its dates, the stars earned for the team, the team they
 /// count for and whether the period's reward was taken.
 /// </summary>
-public class UserTeamQuestMember : IQuestPeriodSlot
+public class UserTeamQuestMember : QuestPeriodSlot
 {
     public const string PlayerPrefsName_StartDate = "{0}Member_{1:00}_StartDate";
     public const string PlayerPrefsName_EndDate = "{0}Member_{1:00}_EndDate";
@@ -17,23 +17,26 @@ public class UserTeamQuestMember : IQuestPeriodSlot
     public const string PlayerPrefsName_IsModified = "{0}Member_{1:00}_IsModified";
 
     public string Tag = "TeamQuest";
-    public readonly int idx;
-    private readonly SecInt m_startDate = new();
-    private readonly SecInt m_endDate = new();
-    private readonly SecInt m_count = new();
-    private readonly SecBool m_isResult = new();
     // The unsigned team id as a signed 32-bit copy; held in 64 bits so every id fits.
     private readonly SecIntTime m_teamId = new();
-    private readonly SecBool m_isModified = new();
 
-    internal ChangeStamp stamp { get; } = new();
+    /// <summary>
+    /// The slot's stored fields in the order of the save; keys take the slot's tag and position. A negative stored
+    /// count loads as 0.
+    /// </summary>
+    private static readonly FieldTable<UserTeamQuestMember> s_fields = new(nameof(UserTeamQuestMember),
+        StoredField<UserTeamQuestMember>.Int(PlayerPrefsName_StartDate, null, p => p.m_startDate.Data, (p, v) => p.m_startDate.Data = v),
+        StoredField<UserTeamQuestMember>.Int(PlayerPrefsName_EndDate, null, p => p.m_endDate.Data, (p, v) => p.m_endDate.Data = v),
+        StoredField<UserTeamQuestMember>.Int(PlayerPrefsName_Count, null, p => p.m_count.Data, (p, v) => p.m_count.Data = v, 0, 0),
+        StoredField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsResult, null, p => p.m_isResult.Data, (p, v) => p.m_isResult.Data = v),
+        StoredField<UserTeamQuestMember>.Int(PlayerPrefsName_TeamId, null, p => p.m_teamId.Data, (p, v) => p.m_teamId.Data = v),
+        StoredField<UserTeamQuestMember>.Bool(PlayerPrefsName_IsModified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.SetValue(v)));
 
-    public UserTeamQuestMember(int idx) => this.idx = idx;
+    public UserTeamQuestMember(int idx)
+        : base(idx)
+    {
+    }
 
-    public int startDate => m_startDate.Data;
-    public int endDate => m_endDate.Data;
-    public int count => m_count.Data;
-    public bool isResult => m_isResult.Data;
     public int teamId => m_teamId.Data;
 
     private bool isMyTeam
@@ -53,30 +56,21 @@ public class UserTeamQuestMember : IQuestPeriodSlot
 
     public void Init(int startDate, int endDate, int count, bool isResult, int teamId, bool isModified)
     {
-        m_startDate.Data = startDate;
-        m_endDate.Data = endDate;
-        m_count.Data = count;
-        m_isResult.Data = isResult;
+        SetPeriod(startDate, endDate, count, isResult);
         m_teamId.Data = teamId;
         SetModifiedValue(isModified);
     }
 
     public void Reset()
     {
-        m_startDate.Data = 0;
-        m_endDate.Data = 0;
-        m_count.Data = 0;
-        m_isResult.Data = false;
+        SetPeriod(0, 0, 0, false);
         m_teamId.Data = 0;
         SetModifiedFalse();
     }
 
     public void SetNewDate(int startDate, int endDate, int teamId)
     {
-        m_startDate.Data = startDate;
-        m_endDate.Data = endDate;
-        m_count.Data = 0;
-        m_isResult.Data = false;
+        SetPeriod(startDate, endDate, 0, false);
         m_teamId.Data = teamId;
         SetModified();
     }
@@ -90,58 +84,11 @@ public class UserTeamQuestMember : IQuestPeriodSlot
         SetModified();
     }
 
-    public void AddCount(int count)
-    {
-        if (count < 1)
-            return;
-        m_count.Data = (int)Math.Min((long)m_count.Data + count, SecInt.MaxValue);
-        SetModified();
-    }
-
-    public void SetResult()
-    {
-        m_isResult.Data = true;
-        SetModified();
-    }
-
-    public bool IsModified() => m_isModified.Data;
-
-    public void SetModified()
-    {
-        m_isModified.Data = true;
-        stamp.Touch();
-    }
-
-    public void SetModifiedFalse() => m_isModified.Data = false;
-
-    public void SetModifiedValue(bool value)
-    {
-        if (value)
-            SetModified();
-        else
-            SetModifiedFalse();
-    }
-
-    private string K(string format, int idx) => UserDataXml.Key(format, Tag, idx);
-
-    public void Save(int idx)
-    {
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_StartDate, idx), startDate);
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_EndDate, idx), endDate);
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_Count, idx), count);
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_IsResult, idx), isResult ? 1 : 0);
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_TeamId, idx), teamId);
-        SecurityPlayerPrefs.SetInt(K(PlayerPrefsName_IsModified, idx), IsModified() ? 1 : 0);
-    }
+    public void Save(int idx) => s_fields.Write(this, idx, Tag);
 
     public void Load(int idx)
     {
-        Init(SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_StartDate, idx), 0),
-            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_EndDate, idx), 0),
-            Math.Max(0, SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_Count, idx), 0)),
-            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_IsResult, idx), 0) == 1,
-            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_TeamId, idx), 0),
-            SecurityPlayerPrefs.GetInt(K(PlayerPrefsName_IsModified, idx), 0) == 1);
+        s_fields.Read(this, idx, Tag);
         stamp.Forget();
     }
 

@@ -25,8 +25,7 @@ public sealed class UserTutorial : IUserDataPart, IServerSyncPart
         [1, 2, 4, 8, 16, 32, 64, 128, 256, 512, 1024, 4096, 8192, 16384, 32768, 65536];
 
     private int m_showTutorial;
-    private bool m_isModified;
-    private readonly ChangeStamp m_stamp = new();
+    private readonly ModifiedMark m_modified = new();
 
     public int showTutorial => m_showTutorial;
 
@@ -57,54 +56,33 @@ public sealed class UserTutorial : IUserDataPart, IServerSyncPart
             SetModified();
     }
 
-    public bool IsModified() => m_isModified;
+    public bool IsModified() => m_modified.isModified;
 
-    public void SetModified()
-    {
-        m_isModified = true;
-        m_stamp.Touch();
-    }
+    public void SetModified() => m_modified.Set();
 
-    public void SetModifiedFalse() => m_isModified = false;
+    public void SetModifiedFalse() => m_modified.Clear();
 
-    void IServerSyncPart.SetModifiedFalse()
-    {
-        if (m_stamp.isUnchangedSinceSent)
-            SetModifiedFalse();
-    }
+    void IServerSyncPart.SetModifiedFalse() => m_modified.ClearIfSent();
 
     public void Reset()
     {
         m_showTutorial = 0;
-        m_isModified = false;
-        m_stamp.Forget();
+        m_modified.Restore(false);
     }
 
-    public void Load()
-    {
-        m_showTutorial = SecurityPlayerPrefs.GetInt(PlayerPrefsName_ShowTutorial, 0);
-        m_isModified = SecurityPlayerPrefs.GetInt(PlayerPrefsName_Modified, 0) == 1;
-        m_stamp.Forget();
-    }
+    /// <summary>The stored fields in the order of the save and of the upload.</summary>
+    private static readonly FieldTable<UserTutorial> s_fields = new(nameof(UserTutorial),
+        StoredField<UserTutorial>.Int(PlayerPrefsName_ShowTutorial, "tu_show", p => p.m_showTutorial, (p, v) => p.m_showTutorial = v),
+        StoredField<UserTutorial>.Bool(PlayerPrefsName_Modified, null, p => p.m_modified.isModified, (p, v) => p.m_modified.Restore(v)));
 
-    public void Save()
-    {
-        SecurityPlayerPrefs.StartSave(nameof(UserTutorial));
-        SecurityPlayerPrefs.SetInt(PlayerPrefsName_ShowTutorial, m_showTutorial);
-        SecurityPlayerPrefs.SetInt(PlayerPrefsName_Modified, m_isModified ? 1 : 0);
-        SecurityPlayerPrefs.EndSave();
-    }
+    public void Load() => s_fields.Read(this);
+
+    public void Save() => s_fields.Save(this);
 
     public void SaveToServer(Post message)
     {
-        m_stamp.MarkSent();
-        if (!m_isModified)
-        {
-            message.AddField("tutorial", 0);
-            return;
-        }
-        message.AddField("tutorial", 1);
-        message.AddField("tu_show", m_showTutorial);
+        if (m_modified.BeginUpload(message, "tutorial", null))
+            s_fields.Upload(this, message);
     }
 
     /// <summary>Takes the back end's bit set; a missing or negative "show" rejects the element.</summary>
@@ -116,15 +94,13 @@ public sealed class UserTutorial : IUserDataPart, IServerSyncPart
         if (!UserDataXml.TryReadInt(data, "show", 0, int.MaxValue, nameof(UserTutorial), out int show))
             return false;
         m_showTutorial = show;
-        m_isModified = false;
-        m_stamp.Forget();
+        m_modified.Restore(false);
         return true;
     }
 
     public void Copy(UserTutorial data)
     {
         m_showTutorial = data.m_showTutorial;
-        m_isModified = data.m_isModified;
-        m_stamp.Forget();
+        m_modified.Restore(data.IsModified());
     }
 }

@@ -38,28 +38,14 @@ internal static class FramePainter
     public const int BarSize = 64;
     public const int BarBorder = 30;
 
-    public static Atlas? Main { get; private set; }
+    private static readonly PaintedAtlas s_atlas = new(AtlasName, PainterVersion, Register);
+
+    public static Atlas? Main => s_atlas.atlas;
 
     /// <summary>Paints (or loads) the frame atlas once.</summary>
-    public static Atlas Build(bool useCache = true)
-    {
-        if (Main != null)
-            return Main;
-        string cacheDir = Path.Combine(Application.PersistentDataPath, "cache", "atlas");
-        Atlas? atlas = useCache ? AtlasCache.TryLoad(cacheDir, AtlasName, PainterVersion) : null;
-        if (atlas == null)
-        {
-            var b = new AtlasBuilder();
-            Register(b);
-            atlas = b.Build(AtlasName, 2048);
-            if (useCache)
-                AtlasCache.Save(cacheDir, atlas, PainterVersion);
-        }
-        Main = atlas;
-        return atlas;
-    }
+    public static Atlas Build(bool useCache = true) => s_atlas.Build(useCache);
 
-    internal static void Reset() => Main = null;
+    internal static void Reset() => s_atlas.Reset();
 
     public static void Register(AtlasBuilder b)
     {

@@ -1,0 +1,58 @@
+using Tapclear.Engine;
+
+namespace Tapclear.Assets;
+
+/// <summary>
+/// One painted atlas, built once: loaded from the copy an earlier start with the same painter version cached
+/// under the user's data folder, or painted by its painters (and cached) when there is none.
+/// </summary>
+internal sealed class PaintedAtlas
+{
+    private readonly string m_name;
+    private readonly int m_version;
+    private readonly Action<AtlasBuilder> m_register;
+
+    /// <param name="name">The atlas name (and the cached files' name).</param>
+    /// <param name="version">The painter version; a cached copy of another version is painted anew.</param>
+    /// <param name="register">Adds every sprite painter of the atlas to a builder.</param>
+    public PaintedAtlas(string name, int version, Action<AtlasBuilder> register)
+    {
+        m_name = name;
+        m_version = version;
+        m_register = register;
+    }
+
+    /// <summary>The folder of the cached atlases.</summary>
+    public static string CacheFolder => Path.Combine(Application.PersistentDataPath, "cache", "atlas");
+
+    /// <summary>The built atlas; none before <see cref="Build"/>.</summary>
+    public Atlas? atlas { get; private set; }
+
+    /// <summary>A builder holding every sprite painter of the atlas.</summary>
+    public AtlasBuilder CreateBuilder()
+    {
+        var b = new AtlasBuilder();
+        m_register(b);
+        return b;
+    }
+
+    /// <summary>Paints (or loads) the atlas once; later calls return the same atlas.</summary>
+    public Atlas Build(bool useCache = true)
+    {
+        if (atlas != null)
+            return atlas;
+        string cacheDir = CacheFolder;
+        Atlas? built = useCache ? AtlasCache.TryLoad(cacheDir, m_name, m_version) : null;
+        if (built == null)
+        {
+            built = CreateBuilder().Build(m_name);
+            if (useCache)
+                AtlasCache.Save(cacheDir, built, m_version);
+        }
+        atlas = built;
+        return built;
+    }
+
+    /// <summary>Forgets the built atlas (tests).</summary>
+    public void Reset() => atlas = null;
+}
