@@ -70,7 +70,7 @@ public static class GameRig
     public static RoadRig Road(MemoryPreferenceStore? store = null) => new(store);
 
     /// <summary>The player data on its own object over the fixture tables, on a fake clock.</summary>
-    public static PlayerRig Player() => new();
+    public static PlayerRig Player(IPreferenceStore? store = null) => new(store);
 
     /// <summary>The web transport and the call catalogue pointed at a server, with the given (or a fake) player data.</summary>
     public static WebRig Web(string baseUrl, bool encrypt = false, IUserDataSync? userData = null, bool fastClock = false) =>

@@ -13,9 +13,11 @@ public sealed class PlayerRig : Rig
 {
     public static readonly DateTime Start = new(2026, 1, 10, 12, 0, 0, DateTimeKind.Utc);
 
-    internal PlayerRig()
+    internal PlayerRig(IPreferenceStore? store = null)
     {
         Store = TestContent.Use();
+        if (store != null)
+            PreferenceStore.Current = store;
         Host = new HeadlessHost(Frame, Start);
         CSVManager.Inst.Init();
         Data = Make();

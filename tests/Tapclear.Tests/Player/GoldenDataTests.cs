@@ -18,7 +18,7 @@ public class GoldenDataTests
     public void AChangedPlayerSavesAndUploadsWhatTheFixturesHold()
     {
         var store = new RecordingPreferenceStore();
-        using var rig = new PlayerRig(store);
+        using var rig = GameRig.Player(store);
         GoldenPlayer.WriteStoredOnly();
         rig.Data.Load();
         GoldenPlayer.Change(rig.Data, rig.Now);
@@ -40,7 +40,7 @@ public class GoldenDataTests
     public void TheGoldenPreferencesLoadSaveAgainByteForByteAndUploadTheSameFields()
     {
         var store = new RecordingPreferenceStore();
-        using var rig = new PlayerRig(store);
+        using var rig = GameRig.Player(store);
         string golden = Fixture(GoldenPlayer.PrefsFile);
         GoldenPlayer.Restore(store, golden);
 

@@ -50,7 +50,7 @@ internal static class GoldenPlayer
     public static string FixturePath(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
 
     public static string SourceFixturePath(string name, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "..", "Fixtures", name);
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "Tapclear.TestSupport", "Fixtures", name);
 
     /// <summary>The values that only the stored data can give (no call sets them), written before the first load.</summary>
     public static void WriteStoredOnly()

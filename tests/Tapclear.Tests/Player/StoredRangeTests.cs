@@ -30,7 +30,7 @@ public class StoredRangeTests
     [MemberData(nameof(Cases))]
     public void AValueOutsideItsRangeLoadsAsTheDefault(string key, string stored, int keyed, string expect)
     {
-        using var rig = new PlayerRig();
+        using var rig = GameRig.Player();
         SecurityPlayerPrefs.SetInt(UserInven.PlayerPrefsNameCount, 1);
         SecurityPlayerPrefs.SetInt(UserDataXml.Key(UserItem.PlayerPrefsNameItemCategory, 0), (int)CommonValue.ItemCategory.ConsumeBooster);
         SecurityPlayerPrefs.SetInt(UserDynamic.PlayerPrefsNameInAppPurchase, 1);
