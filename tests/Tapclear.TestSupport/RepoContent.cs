@@ -12,15 +12,7 @@ public static class RepoContent
     private static string? s_built;
 
     /// <summary>The repository's top folder (the one holding Tapclear.slnx) above the running tests, or null.</summary>
-    public static string? FindRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Tapclear.slnx")))
-                return dir.FullName;
-        }
-        return null;
-    }
+    public static string? FindRoot() => RepoRoot.Find();
 
     public static string Root => s_root ??= FindRoot()
         ?? throw new DirectoryNotFoundException("no Tapclear.slnx above " + AppContext.BaseDirectory);

@@ -42,7 +42,7 @@ public sealed unsafe class StbTextMeasurer : ITextMeasurer
     {
         string[] names = ["DejaVuSans.ttf", "NanumGothic.ttf"];
         string[] systemDirs = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/truetype/nanum"];
-        string? root = RepoContent.FindRoot();
+        string? root = RepoRoot.Find();
         string? content = root != null && Directory.Exists(Path.Combine(root, "content", "fonts")) ? Path.Combine(root, "content", "fonts") : null;
         var result = new List<string>();
         for (int i = 0; i < names.Length; i++)
