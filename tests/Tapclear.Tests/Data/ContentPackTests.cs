@@ -21,10 +21,10 @@ public class ContentPackTests
 
     private static Dictionary<string, string> MakePending()
     {
-        const string boardI = "#6 P5 Board I";
-        const string boardII = "#7 P6 Board II";
-        const string boardIII = "#10 P9 Board III";
-        const string specials = "special tiles (no issue yet)";
+        const string boardI = "the board";
+        const string boardII = "the boosters and their effects";
+        const string boardIII = "the disco, the items and the events";
+        const string specials = "the special tiles";
         var map = new Dictionary<string, string>(StringComparer.Ordinal) { ["Tile/TileNormal"] = boardI };
         foreach (string n in new[] { "Tile/TileBoosterRocket", "Tile/TileBoosterBomb", "Tile/TileBoosterDisco",
                      "Effect/EffectBoosterRocket", "Effect/EffectBoosterBomb", "Effect/EffectBoosterBombxRocket" })
