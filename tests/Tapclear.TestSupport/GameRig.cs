@@ -108,8 +108,6 @@ public static class GameRig
 
         // The services the parts plug into each other.
         Services.Connect(wrapBoard: true);
-        Help.ServerUnixTimeNowUTC = null;
-        UserQuestData.isLockQuest = null;
 
         // The tables and what is kept from them.
         CSVManager.Inst.ClearMapTileCache();

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Tapclear.App;
 using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Net;
 using Tapclear.Play;
+using Tapclear.Player;
 
 namespace Tapclear.Tests.Support;
 
@@ -27,6 +29,9 @@ public sealed class RigServices
         Forget();
         GameServices.Reset();
         GameServices.Connect();
+        CoreServices.serverKind = new ServerKind(this, CoreServices.serverKind);
+        CoreServices.serverClock = new ServerClock(this, CoreServices.serverClock);
+        PlayerServices.quests = new PlayerQuests(this, PlayerServices.quests);
         if (!wrapBoard)
             return;
         LevelServices.data = new MemoryLevelPlayData();
@@ -50,7 +55,21 @@ public sealed class RigServices
         SaveUserData = null;
         PobbleAssistReward = null;
         IngameItemCount = null;
+        LiveServerKind = null;
+        ServerUnixTimeNowUTC = null;
+        IsLockQuest = null;
     }
+
+    // ---- the shared helpers and the player data ----------------------------------------------------------
+
+    /// <summary>Answers whether the server kind is live.</summary>
+    public Func<bool>? LiveServerKind { get; set; }
+
+    /// <summary>Answers the server-corrected UTC now.</summary>
+    public Func<int>? ServerUnixTimeNowUTC { get; set; }
+
+    /// <summary>Answers whether a quest kind is locked.</summary>
+    public Func<CommonValue.QuestType, bool>? IsLockQuest { get; set; }
 
     // ---- the board ---------------------------------------------------------------------------------------
 
@@ -94,6 +113,23 @@ public sealed class RigServices
     private sealed class RecordingGameLogSender(Action<GameLog> record) : IGameLogSender
     {
         public void Send(GameLog log) => record(log);
+    }
+
+    private sealed class ServerKind(RigServices hooks, IServerKind game) : IServerKind
+    {
+        public bool isLiveServerKind => hooks.LiveServerKind?.Invoke() ?? game.isLiveServerKind;
+    }
+
+    private sealed class ServerClock(RigServices hooks, IServerClock game) : IServerClock
+    {
+        public int GetUnixTimeNowUTC() => hooks.ServerUnixTimeNowUTC?.Invoke() ?? game.GetUnixTimeNowUTC();
+    }
+
+    private sealed class PlayerQuests(RigServices hooks, IPlayerQuests game) : IPlayerQuests
+    {
+        public void ReflectGameResult() => game.ReflectGameResult();
+        public bool IsLockQuest(CommonValue.QuestType type) => hooks.IsLockQuest?.Invoke(type) ?? game.IsLockQuest(type);
+        public void RequestTeamChestData() => game.RequestTeamChestData();
     }
 
     private sealed class Sound(RigServices hooks, IBoardSound game) : IBoardSound

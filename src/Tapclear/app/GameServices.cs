@@ -1,4 +1,5 @@
 using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Frame;
 using Tapclear.Play;
 using Tapclear.Player;
@@ -41,8 +42,15 @@ public static class GameServices
         if (LevelServices.IsUnconnected(LevelServices.gameLog))
             LevelServices.gameLog = new WebGameLogSender();
 
+        if (CoreServices.IsUnconnected(CoreServices.serverKind))
+            CoreServices.serverKind = new NetworkServerKind();
+        if (CoreServices.IsUnconnected(CoreServices.serverClock))
+            CoreServices.serverClock = new PlayerServerClock();
+
         if (PlayerServices.IsUnconnected(PlayerServices.frame))
             PlayerServices.frame = new PlayerFrame();
+        if (PlayerServices.IsUnconnected(PlayerServices.quests))
+            PlayerServices.quests = questStandIn;
 
         if (FrameServices.IsUnconnected(FrameServices.gameServer))
             FrameServices.gameServer = new GameServerStandIn();
@@ -72,7 +80,10 @@ public static class GameServices
         ("LevelServices.quests", LevelServices.quests),
         ("LevelServices.analytics", LevelServices.analytics),
         ("LevelServices.gameLog", LevelServices.gameLog),
+        ("CoreServices.serverKind", CoreServices.serverKind),
+        ("CoreServices.serverClock", CoreServices.serverClock),
         ("PlayerServices.frame", PlayerServices.frame),
+        ("PlayerServices.quests", PlayerServices.quests),
         ("FrameServices.gameServer", FrameServices.gameServer),
         ("FrameServices.notifications", FrameServices.notifications),
         ("FrameServices.store", FrameServices.store),
@@ -82,12 +93,13 @@ public static class GameServices
 
     /// <summary>True when a slot holds the placeholder of a service nobody connected.</summary>
     public static bool IsUnconnected(object service) =>
-        BoardServices.IsUnconnected(service) || LevelServices.IsUnconnected(service)
+        CoreServices.IsUnconnected(service) || BoardServices.IsUnconnected(service) || LevelServices.IsUnconnected(service)
         || PlayerServices.IsUnconnected(service) || FrameServices.IsUnconnected(service);
 
     /// <summary>Empties every slot (the engine reset of tests); <see cref="Connect"/> fills them again.</summary>
     public static void Reset()
     {
+        CoreServices.Reset();
         BoardServices.Reset();
         LevelServices.Reset();
         PlayerServices.Reset();

@@ -1,9 +1,11 @@
 using System.Collections;
 using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Frame;
 using Tapclear.Net;
 using Tapclear.Play;
+using Tapclear.Player;
 
 namespace Tapclear.App;
 
@@ -66,10 +68,11 @@ public static class PendingTemplates
 
 /// <summary>
 /// The quests (daily quests, the assist streak, star counts) until the quest manager is in: the board's and the
-/// level's reports are recorded, so tests can see they arrive, and every question is answered with "none".
+/// level's and the player data's reports are recorded, so tests can see they arrive, and every question is
+/// answered with "none" (no quest is locked).
 /// </summary>
 [StandIn("the quest manager and its daily quest, assist streak and star records")]
-public sealed class QuestStandIn : IBoardQuests, ILevelQuests
+public sealed class QuestStandIn : IBoardQuests, ILevelQuests, IPlayerQuests
 {
     /// <summary>Every tile made on a board since the start: its type and sub-type.</summary>
     public readonly List<(GameValue.TileType type, int subType)> createdTiles = new();
@@ -79,6 +82,8 @@ public sealed class QuestStandIn : IBoardQuests, ILevelQuests
     public int collectedMoves;
     public int playGameStarts;
     public readonly List<int> clearedStars = new();
+    public int gameResults;
+    public int teamChestRequests;
 
     public void DailyQuestCreateTile(GameValue.TileType type, int subType) => createdTiles.Add((type, subType));
     public void DailyQuestCreateRocket(int count) => createdRockets += count;
@@ -90,6 +95,9 @@ public sealed class QuestStandIn : IBoardQuests, ILevelQuests
     public (bool losePobbleAssist, bool loseDailyQuest) IsShowLoseBenefits() => (false, false);
     public int pobbleAssistStep => 0;
     public (int kind, int count) GetDailyQuestProgress() => (-1, 0);
+    public void ReflectGameResult() => gameResults++;
+    public bool IsLockQuest(CommonValue.QuestType type) => false;
+    public void RequestTeamChestData() => teamChestRequests++;
 }
 
 /// <summary>The analytics events until the analytics adapter is in: counted, sent nowhere.</summary>

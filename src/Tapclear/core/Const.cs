@@ -19,12 +19,6 @@ public class Const : Component
         List = 1,
     }
 
-    /// <summary>
-    /// Tells whether the configured server kind is a live kind; set by the network layer. While it is
-    /// unset the server kind is taken as not live.
-    /// </summary>
-    public static Func<bool>? IsLiveServerKind { get; set; }
-
     public static Const? Inst { get; private set; }
 
     public bool isShowFPS;
@@ -65,7 +59,7 @@ public class Const : Component
     protected override void Start()
     {
         // The frame-rate display never shows against a live server.
-        if (IsLiveServerKind?.Invoke() == true)
+        if (CoreServices.serverKind.isLiveServerKind)
             isShowFPS = false;
     }
 

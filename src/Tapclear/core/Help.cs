@@ -18,12 +18,6 @@ public static class Help
     /// <summary>Entry k (0..72): (sin 5k°, cos 5k°, k / 100), sine and cosine to four decimals.</summary>
     public static readonly Vector3[] kSpherePosPer5Angle = BuildSpherePosPer5Angle();
 
-    /// <summary>
-    /// The server-corrected UTC clock in Unix seconds, set by the player data once it exists;
-    /// while unset the device's UTC clock stands in.
-    /// </summary>
-    public static Func<int>? ServerUnixTimeNowUTC { get; set; }
-
     private static Vector3[] BuildSpherePosPer5Angle()
     {
         var table = new Vector3[73];
@@ -142,7 +136,7 @@ public static class Help
     /// <summary>Seconds from the server-corrected UTC now to 00:00 UTC of the day after endDate; 0 once reached.</summary>
     public static int GetLeftTimeAfterOneDay(int endDate)
     {
-        int now = ServerUnixTimeNowUTC?.Invoke() ?? GetUnixTimeNowUTC();
+        int now = CoreServices.serverClock.GetUnixTimeNowUTC();
         DateTime end = GetDateTimeAtDate(endDate).AddDays(1);
         return (int)GetLeftTime(GetDateTimeFromUnixTimeUTC(now), end);
     }

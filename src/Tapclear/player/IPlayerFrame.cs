@@ -1,3 +1,5 @@
+using Tapclear.Core;
+
 namespace Tapclear.Player;
 
 /// <summary>
@@ -11,4 +13,17 @@ public interface IPlayerFrame
     void GotoLogin(int ret);
 
     void ApplySoundSettings(bool bgmOn, bool sfxOn);
+}
+
+/// <summary>What the player data tells the quests and asks of them.</summary>
+public interface IPlayerQuests
+{
+    /// <summary>A level result (won or lost) was recorded; the quests take it in.</summary>
+    void ReflectGameResult();
+
+    /// <summary>Whether a quest kind is locked for the player.</summary>
+    bool IsLockQuest(CommonValue.QuestType type);
+
+    /// <summary>The game server reported a new team: fresh team-chest data is wanted.</summary>
+    void RequestTeamChestData();
 }

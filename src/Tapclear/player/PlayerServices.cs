@@ -12,6 +12,8 @@ public static class PlayerServices
 
     public static IPlayerFrame frame { get; set; } = s_unconnected;
 
+    public static IPlayerQuests quests { get; set; } = s_unconnected;
+
     /// <summary>True when the slot still holds the placeholder of an unconnected service.</summary>
     public static bool IsUnconnected(object service) => ReferenceEquals(service, s_unconnected);
 
@@ -19,14 +21,25 @@ public static class PlayerServices
     public static void Reset()
     {
         frame = s_unconnected;
+        quests = s_unconnected;
         s_unconnected.report.Reset();
     }
 
-    private sealed class Unconnected : IPlayerFrame
+    private sealed class Unconnected : IPlayerFrame, IPlayerQuests
     {
         public readonly UnconnectedReport report = new("PlayerServices");
 
         private void Report() => report.Report("frame");
+
+        public void ReflectGameResult() => report.Report("quests");
+
+        public bool IsLockQuest(CommonValue.QuestType type)
+        {
+            report.Report("quests");
+            return false;
+        }
+
+        public void RequestTeamChestData() => report.Report("quests");
 
         public void ShowNetworkError(string textKey, int code) => Report();
         public void GotoLogin(int ret) => Report();

@@ -77,7 +77,6 @@ public sealed class UserData : Component, IUserDataSync
         if (SceneObject.GetComponent<GeoData>() == null)
             SceneObject.AddComponent<GeoData>();
         ProtocolManager.userData = this;
-        Help.ServerUnixTimeNowUTC = GetUnixTimeNowUTC;
     }
 
     protected override void OnDestroy()
@@ -87,7 +86,6 @@ public sealed class UserData : Component, IUserDataSync
         m_inst = null;
         if (ReferenceEquals(ProtocolManager.userData, this))
             ProtocolManager.userData = null;
-        Help.ServerUnixTimeNowUTC = null;
     }
 
     /// <summary>The thirteen parts in the fixed order of creation, save, load and logout.</summary>
@@ -383,22 +381,19 @@ public sealed class UserData : Component, IUserDataSync
 
     // ---- level results, teams --------------------------------------------------------------------------------
 
-    /// <summary>Called after every level result so the quests take it in (the quest logic sets it).</summary>
-    public static Action? reflectGameResult { get; set; }
-
     public void SetLevelSuccess(int levelNum, int gamePoint)
     {
         if (clearLevelNum < levelNum)
             m_levelInfo.UpdateClearLevelNum(levelNum - clearLevelNum);
         m_dynamic.ResetLoseCount();
         m_friend.AddLevelRankMyself(levelNum, gamePoint);
-        reflectGameResult?.Invoke();
+        PlayerServices.quests.ReflectGameResult();
     }
 
     public void SetLevelFail(int levelNum)
     {
         m_dynamic.AddLoseCount();
-        reflectGameResult?.Invoke();
+        PlayerServices.quests.ReflectGameResult();
     }
 
     public void JoinTeam(uint teamId)

@@ -16,9 +16,6 @@ public abstract class UserQuestData
         Received = 2,
     }
 
-    /// <summary>Whether a quest kind is locked for the player; the quest logic sets it (unset: nothing is locked).</summary>
-    public static Func<CommonValue.QuestType, bool>? isLockQuest { get; set; }
-
     private readonly SecInt m_type = new();
     private readonly SecInt m_rewardIndex = new();
     private readonly SecInt m_rewardReceive = new();
@@ -32,7 +29,7 @@ public abstract class UserQuestData
 
     public CommonValue.QuestType questType => (CommonValue.QuestType)m_type.Data;
 
-    public bool locked => isLockQuest?.Invoke(questType) ?? false;
+    public bool locked => PlayerServices.quests.IsLockQuest(questType);
 
     public int rewardIndex
     {

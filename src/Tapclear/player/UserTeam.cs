@@ -25,9 +25,6 @@ public sealed class UserTeam : IUserDataPart
     /// <summary>The player's own team record has arrived from the game server.</summary>
     public bool m_isInitMyTeamData;
 
-    /// <summary>Asks for fresh team-chest data when the game server reports a new team; the quests set it.</summary>
-    public static Action? requestTeamChestData { get; set; }
-
     public uint teamId => m_isInitTeamIdFromTCP ? m_teamIdFromTCP : m_isInitTeamIdFromPHP ? m_teamIdFromPHP : 0;
 
     public bool isInitTeamId => m_isInitTeamIdFromPHP || m_isInitTeamIdFromTCP;
@@ -48,7 +45,7 @@ public sealed class UserTeam : IUserDataPart
             return;
         m_teamIdFromPHP = teamId;
         if (teamId != 0)
-            requestTeamChestData?.Invoke();
+            PlayerServices.quests.RequestTeamChestData();
     }
 
     /// <summary>Sets the player's own team record as the game server sent it.</summary>

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Tapclear.App;
 using Tapclear.Board;
+using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Frame;
@@ -82,6 +83,10 @@ public sealed class WiringTests
         // The player's data in play is the real one, not a copy in memory.
         Assert.IsType<UserLevelPlayData>(LevelServices.dataSlot);
         Assert.IsType<BoardSound>(BoardServices.sound);
+        // The shared helpers read the player data's server-corrected clock and the network manager's server kind.
+        Assert.IsType<PlayerServerClock>(CoreServices.serverClock);
+        Assert.Equal(rig.User.GetUnixTimeNowUTC(), CoreServices.serverClock.GetUnixTimeNowUTC());
+        Assert.False(CoreServices.serverKind.isLiveServerKind);
         Assert.Contains("BoardServices.quests", standIns);
         Assert.Empty(OfflineErrors(rig));
     }
@@ -128,6 +133,9 @@ public sealed class WiringTests
             MainRoadTests.LoseAndRetry(rig);
             Assert.Equal(loss, rig.User.dynamic.loseCount);
         }
+
+        // Every result reached the quests through the player data.
+        Assert.Equal(3, GameServices.quests!.gameResults);
 
         // The retry after the third loss plays with the losing streak the player data holds: the board's drop
         // assist and smart start read it through the services the start scene connected.

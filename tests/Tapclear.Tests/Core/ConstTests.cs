@@ -7,12 +7,18 @@ namespace Tapclear.Tests.Core;
 
 public sealed class ConstTests : IDisposable
 {
-    private readonly HeadlessHost m_host = new();
+    private readonly HeadlessHost m_host;
+
+    public ConstTests()
+    {
+        GameRig.Reset();
+        m_host = new HeadlessHost();
+    }
 
     public void Dispose()
     {
-        Const.IsLiveServerKind = null;
         m_host.Dispose();
+        GameRig.Reset();
     }
 
     private static Const MakeConst(Action<Const>? setup = null)
@@ -34,7 +40,7 @@ public sealed class ConstTests : IDisposable
     public void FrameRateSwitchIsClearedAgainstALiveServer(bool? live, bool shownAfterStart)
     {
         if (live.HasValue)
-            Const.IsLiveServerKind = () => live.Value;
+            GameRig.Services.LiveServerKind = () => live.Value;
         Const c = MakeConst(x => x.isShowFPS = true);
         Assert.Same(c, Const.Inst);
         m_host.StepFrame();
@@ -112,7 +118,7 @@ public sealed class ConstFindSpecialTileMapTests : IDisposable
         c.findSpecialTileKey = keys;
         using var log = new LogCapture();
 
-        SpecialTileMapFinder.FindSpecialTileMap(c.findSpecialTileKey);
+        TileMapFinder.FindSpecialTileMap(c.findSpecialTileKey);
 
         // Level 12 of the fixtures has no board file.
         Assert.Contains("[Const] Error LoadMapTileInfo! Invalid LevelNum:12", log.Errors);

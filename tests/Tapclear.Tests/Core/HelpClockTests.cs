@@ -10,12 +10,16 @@ public sealed class HelpClockTests : IDisposable
     private readonly FakeDeviceClock m_clock =
         new(new DateTime(2026, 12, 31, 22, 30, 0, 123, DateTimeKind.Utc), TimeSpan.FromHours(9));
 
-    public HelpClockTests() => DeviceClock.Source = m_clock;
+    public HelpClockTests()
+    {
+        GameRig.Reset();
+        DeviceClock.Source = m_clock;
+    }
 
     public void Dispose()
     {
         DeviceClock.UseSystemClock();
-        Help.ServerUnixTimeNowUTC = null;
+        GameRig.Reset();
     }
 
     [Fact]
@@ -54,9 +58,9 @@ public sealed class HelpClockTests : IDisposable
     public void LeftTimeAfterOneDayReadsTheServerClockOnceItIsKnown()
     {
         // The server says it is one hour later than the device believes.
-        Help.ServerUnixTimeNowUTC = () => UtcNowSeconds + 3600;
+        GameRig.Services.ServerUnixTimeNowUTC = () => UtcNowSeconds + 3600;
         Assert.Equal(1800, Help.GetLeftTimeAfterOneDay(20261231));
-        Help.ServerUnixTimeNowUTC = () => UtcNowSeconds + 5400;
+        GameRig.Services.ServerUnixTimeNowUTC = () => UtcNowSeconds + 5400;
         Assert.Equal(0, Help.GetLeftTimeAfterOneDay(20261231));
     }
 

@@ -53,7 +53,7 @@ public class PartRuleTests
         quest.Reset();
         Assert.Equal((UserQuestData.RewardReceiveState.Receivable, stamped), (bonus.rewardReceive, bonus.rewardTime));
 
-        UserQuestData.isLockQuest = t => t == CommonValue.QuestType.PobbleChest;
+        GameRig.Services.IsLockQuest = t => t == CommonValue.QuestType.PobbleChest;
         quest.UpdateClearValue(CommonValue.QuestType.PobbleChest, [5]);
         Assert.Equal(0, quest.GetClearValue(CommonValue.QuestType.PobbleChest));
 

@@ -91,7 +91,7 @@ public class WalletTests
         // The device's own clock no longer counts once the server time is known.
         rig.Host.AdvanceDeviceClock(TimeSpan.FromDays(3));
         Assert.Equal(server + 90, d.GetUnixTimeNowUTC());
-        Assert.Equal(server + 90, Help.ServerUnixTimeNowUTC!());
+        Assert.Equal(server + 90, CoreServices.serverClock.GetUnixTimeNowUTC());
     }
 
     [Theory]

@@ -6,7 +6,7 @@ using Tapclear.Data;
 namespace Tapclear.DevTools;
 
 /// <summary>The developer search for the levels whose boards hold every tile of a key set.</summary>
-public static class SpecialTileMapFinder
+public static class TileMapFinder
 {
     /// <summary>
     /// Logs, at error level, the levels whose board file holds at least one tile of every key in
