@@ -115,8 +115,8 @@ public abstract class StageRig : Rig
         Tap(pixel);
     }
 
-    /// <summary>Taps the largest group on the board through the screen; false when the board has none.</summary>
-    public bool TapLargestGroup()
+    /// <summary>The screen pixel of the tappable cell with the largest group, or null when the board has none.</summary>
+    public Vector2? LargestGroupPixel()
     {
         GameMap map = Slot.gameMap!;
         Vector2Int best = new(-1, -1);
@@ -132,9 +132,15 @@ public abstract class StageRig : Rig
                 }
             }
         }
-        if (bestCount == 0)
+        return bestCount == 0 ? null : ToPixel(map.GetWorldPosition(best.x, best.y));
+    }
+
+    /// <summary>Taps the largest group on the board through the screen; false when the board has none.</summary>
+    public bool TapLargestGroup()
+    {
+        if (LargestGroupPixel() is not Vector2 pixel)
             return false;
-        Tap(ToPixel(map.GetWorldPosition(best.x, best.y)));
+        Tap(pixel);
         return true;
     }
 

@@ -9,34 +9,11 @@ namespace Tapclear.Tests.Play;
 
 public class BotPlayTests
 {
-    /// <summary>The screen pixel (top-left origin, y down) of a world point.</summary>
-    private static Vector2 ToPixel(Vector3 world)
-    {
-        Vector3 r = UIRoot.current!.Transform.InverseTransformPoint(world);
-        Vector2 size = UIRoot.GetVirtualScreenSize();
-        return new Vector2(r.X + size.X / 2f, size.Y / 2f - r.Y);
-    }
-
     /// <summary>Taps the largest group on the board with a press and a release 50 ms apart; false when none is left.</summary>
     private static bool TapLargestGroup(LevelRig rig)
     {
-        GameMap map = rig.Slot.gameMap!;
-        Vector2Int best = new(-1, -1);
-        int bestCount = 0;
-        for (int y = 0; y < GameValue.Tile_CountY; y++)
-        {
-            for (int x = 0; x < GameValue.Tile_CountX; x++)
-            {
-                if (map.IsEnableTabPos(new Vector2Int(x, y), out List<Vector2Int> group) && group.Count > bestCount)
-                {
-                    best = new Vector2Int(x, y);
-                    bestCount = group.Count;
-                }
-            }
-        }
-        if (bestCount == 0)
+        if (rig.LargestGroupPixel() is not Vector2 pixel)
             return false;
-        Vector2 pixel = ToPixel(map.GetWorldPosition(best.x, best.y));
         EngineInput.EnqueuePointer(new PointerEvent(PointerPhase.Press, pixel));
         rig.Host.StepSeconds(0.05f);
         EngineInput.EnqueuePointer(new PointerEvent(PointerPhase.Release, pixel));
