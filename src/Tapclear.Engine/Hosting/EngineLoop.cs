@@ -51,7 +51,6 @@ public static class EngineLoop
             RunLateUpdates();
             CoroutineScheduler.StepEndOfFrame();
             SceneObject.ProcessPendingDestroys();
-            SceneWorld.Compact();
         }
         finally
         {
@@ -86,47 +85,31 @@ public static class EngineLoop
         List<Component> pending = SceneWorld.PendingStart;
         if (pending.Count == 0)
             return;
-        List<Component> keep = SceneWorld.PendingStartSwap;
-        keep.Clear();
-        SceneWorld.PendingStart = keep;
+        // Components that become able to start during a Start land in the fresh list and start next frame.
+        List<Component> fresh = SceneWorld.PendingStartSwap;
+        fresh.Clear();
+        SceneWorld.PendingStart = fresh;
         SceneWorld.PendingStartSwap = pending;
-        // Components added by a Start land in the new pending list and start next frame.
         for (int i = 0; i < pending.Count; i++)
         {
             Component c = pending[i];
+            c.m_inPendingStart = false;
             if (c.m_destroyed || c.m_started)
                 continue;
+            // One switched off since it was listed is listed again when it is switched back on.
             if (c.IsActiveAndEnabled)
                 c.RunStart();
-            else
-                keep.Add(c);
         }
         pending.Clear();
     }
 
-    private static void RunUpdates()
-    {
-        List<Component> list = SceneWorld.Updaters;
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component c = list[i];
-            if (c.m_started && c.IsActiveAndEnabled)
-                c.RunUpdate();
-        }
-    }
+    private static void RunUpdates() => SceneWorld.Updaters.Walk();
 
-    private static void RunLateUpdates()
-    {
-        List<Component> list = SceneWorld.LateUpdaters;
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component c = list[i];
-            if (c.m_started && c.IsActiveAndEnabled)
-                c.RunLateUpdate();
-        }
-    }
+    private static void RunLateUpdates() => SceneWorld.LateUpdaters.Walk();
+
+    /// <summary>Components taking Update and LateUpdate calls now, and waiting to start (tests, benchmarks).</summary>
+    public static (int updates, int lateUpdates, int pendingStarts) ActiveCounts =>
+        (SceneWorld.Updaters.Count, SceneWorld.LateUpdaters.Count, SceneWorld.PendingStart.Count);
 
     /// <summary>Tells every active component that the application was paused or resumed.</summary>
     public static void SetPause(bool paused)

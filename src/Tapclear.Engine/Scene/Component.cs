@@ -15,7 +15,19 @@ public abstract class Component
     internal bool m_enableCalled;
     internal bool m_destroyed;
     internal List<Coroutine>? m_coroutines;
+    internal ComponentTypeInfo? m_typeInfo;
+    internal long m_sequence;
+    internal bool m_inUpdateList;
+    internal bool m_inLateUpdateList;
+    internal bool m_inPendingStart;
     private bool m_enabled = true;
+
+    private static long s_nextSequence;
+
+    /// <summary>The creation number the next registered component gets.</summary>
+    internal static long NextSequence => s_nextSequence;
+
+    internal static long TakeSequence() => s_nextSequence++;
 
     public SceneObject SceneObject => m_owner ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;
@@ -40,6 +52,7 @@ public abstract class Component
             m_enabled = value;
             if (m_destroyed || m_owner == null || !m_awoken || !m_owner.ActiveInHierarchy)
                 return;
+            SceneWorld.Refresh(this);
             if (value && !m_enableCalled)
                 RunOnEnable();
             else if (!value && m_enableCalled)
@@ -103,6 +116,7 @@ public abstract class Component
             return;
         m_awoken = true;
         Guard(static c => c.Awake(), "Awake");
+        SceneWorld.Refresh(this);
         if (m_enabled && !m_destroyed && m_owner != null && m_owner.ActiveInHierarchy && !m_enableCalled)
             RunOnEnable();
     }
@@ -122,6 +136,7 @@ public abstract class Component
     internal void RunStart()
     {
         m_started = true;
+        SceneWorld.Refresh(this);
         Guard(static c => c.Start(), "Start");
     }
 
@@ -164,6 +179,11 @@ public abstract class Component
         copy.m_enableCalled = false;
         copy.m_destroyed = false;
         copy.m_coroutines = null;
+        copy.m_typeInfo = null;
+        copy.m_sequence = 0;
+        copy.m_inUpdateList = false;
+        copy.m_inLateUpdateList = false;
+        copy.m_inPendingStart = false;
         return copy;
     }
 }

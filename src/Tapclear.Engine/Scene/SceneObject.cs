@@ -76,6 +76,7 @@ public sealed class SceneObject
                 {
                     c.RunOnEnable();
                 }
+                SceneWorld.Refresh(c);
                 if (!m_activeInHierarchy)
                     return; // an Awake or OnEnable switched the object off again
             }
@@ -88,6 +89,7 @@ public sealed class SceneObject
                 if (c.m_enableCalled)
                     c.RunOnDisable();
                 c.StopAllCoroutines();
+                SceneWorld.Refresh(c);
             }
         }
         List<Transform> children = Transform.Children;
@@ -293,7 +295,7 @@ public sealed class SceneObject
         if (component.m_awoken)
             component.RunOnDestroy();
         component.m_destroyed = true;
-        SceneWorld.DestroyedSinceCompact++;
+        SceneWorld.Refresh(component);
         component.SceneObject.Detach(component);
     }
 
@@ -307,7 +309,7 @@ public sealed class SceneObject
             if (c.m_awoken && !c.m_destroyed)
                 c.RunOnDestroy();
             c.m_destroyed = true;
-            SceneWorld.DestroyedSinceCompact++;
+            SceneWorld.Refresh(c);
         }
         List<Transform> children = Transform.Children;
         for (int i = 0; i < children.Count; i++)

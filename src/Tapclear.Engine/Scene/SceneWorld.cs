@@ -4,35 +4,56 @@ namespace Tapclear.Engine;
 internal static class SceneWorld
 {
     public static readonly List<SceneObject> Roots = new();
-    public static readonly List<Component> Updaters = new();
-    public static readonly List<Component> LateUpdaters = new();
+    /// <summary>Started, active, enabled components with an Update, in creation order.</summary>
+    public static readonly ActiveComponentList Updaters = new(late: false);
+    /// <summary>Started, active, enabled components with a LateUpdate, in creation order.</summary>
+    public static readonly ActiveComponentList LateUpdaters = new(late: true);
+    /// <summary>Components with a Start that became active and enabled before starting, in creation order.</summary>
     public static List<Component> PendingStart = new();
     public static List<Component> PendingStartSwap = new();
     public static readonly List<SceneObject> PendingDestroy = new();
     public static readonly List<Component> PendingComponentDestroy = new();
-    public static int DestroyedSinceCompact;
 
     public static void Register(Component c)
     {
         ComponentTypeInfo info = ComponentTypeInfo.Get(c.GetType());
-        if (info.HasUpdate)
-            Updaters.Add(c);
-        if (info.HasLateUpdate)
-            LateUpdaters.Add(c);
-        if (info.HasStart)
-            PendingStart.Add(c);
-        else
+        c.m_typeInfo = info;
+        c.m_sequence = Component.TakeSequence();
+        if (!info.HasStart)
             c.m_started = true;
     }
 
-    public static void Compact()
+    /// <summary>
+    /// Puts the component in the lists its state asks for: the pending starts when it can start, the per-frame
+    /// lists when it is started, active and enabled. Called whenever that state may have changed.
+    /// </summary>
+    public static void Refresh(Component c)
     {
-        if (DestroyedSinceCompact == 0)
+        ComponentTypeInfo? info = c.m_typeInfo;
+        if (info == null)
             return;
-        DestroyedSinceCompact = 0;
-        Updaters.RemoveAll(static c => c.m_destroyed);
-        LateUpdaters.RemoveAll(static c => c.m_destroyed);
-        PendingStart.RemoveAll(static c => c.m_destroyed);
+        bool live = c.IsActiveAndEnabled;
+        if (!c.m_started)
+        {
+            if (live && !c.m_inPendingStart)
+            {
+                c.m_inPendingStart = true;
+                InsertBySequence(PendingStart, c);
+            }
+            return;
+        }
+        if (info.HasUpdate)
+            Updaters.Set(c, live);
+        if (info.HasLateUpdate)
+            LateUpdaters.Set(c, live);
+    }
+
+    private static void InsertBySequence(List<Component> list, Component c)
+    {
+        int at = list.Count;
+        while (at > 0 && list[at - 1].m_sequence > c.m_sequence)
+            at--;
+        list.Insert(at, c);
     }
 
     public static void Clear()
@@ -40,11 +61,14 @@ internal static class SceneWorld
         Roots.Clear();
         Updaters.Clear();
         LateUpdaters.Clear();
+        foreach (Component c in PendingStart)
+            c.m_inPendingStart = false;
+        foreach (Component c in PendingStartSwap)
+            c.m_inPendingStart = false;
         PendingStart.Clear();
         PendingStartSwap.Clear();
         PendingDestroy.Clear();
         PendingComponentDestroy.Clear();
-        DestroyedSinceCompact = 0;
     }
 }
 

@@ -1,0 +1,105 @@
+using Tapclear.Engine;
+
+namespace Tapclear.Engine.Tests.Kernel;
+
+/// <summary>
+/// The per-frame lists hold only what is started, active and enabled, and changes made during a walk land the
+/// way a full walk over every component would have seen them.
+/// </summary>
+public class ActiveListTests
+{
+    /// <summary>Runs an action in its Update, once, in the frame it is armed for.</summary>
+    private sealed class Actor : Component
+    {
+        public List<string> Log = null!;
+        public string Tag = "";
+        public Action? OnUpdate;
+        protected override void Update()
+        {
+            Log.Add(GameClock.FrameCount + ":" + Tag);
+            Action? a = OnUpdate;
+            OnUpdate = null;
+            a?.Invoke();
+        }
+        protected override void LateUpdate() => Log.Add(GameClock.FrameCount + ":" + Tag + ".late");
+    }
+
+    private static Actor Make(List<string> log, string tag, Transform? parent = null)
+    {
+        var a = new SceneObject(tag, parent).AddComponent<Actor>();
+        a.Log = log;
+        a.Tag = tag;
+        return a;
+    }
+
+    public static TheoryData<string, string[]> MidWalkCases => new()
+    {
+        // In frame 2, a's Update changes c, which comes after it, z, which comes before it, or itself.
+        { "disable later", new[] { "2:z", "2:a", "2:b", "2:z.late", "2:a.late", "2:b.late" } },
+        { "enable later", new[] { "2:z", "2:a", "2:b", "2:c", "2:z.late", "2:a.late", "2:b.late", "2:c.late" } },
+        { "enable earlier", new[] { "2:a", "2:b", "2:c", "2:z.late", "2:a.late", "2:b.late", "2:c.late" } },
+        { "deactivate earlier", new[] { "2:z", "2:a", "2:b", "2:c", "2:a.late", "2:b.late", "2:c.late" } },
+        { "destroy self", new[] { "2:z", "2:a", "2:b", "2:c", "2:z.late", "2:b.late", "2:c.late" } },
+        // Made during the Update walk: no Update that frame, its LateUpdate already.
+        { "create new", new[] { "2:z", "2:a", "2:b", "2:c", "2:z.late", "2:a.late", "2:b.late", "2:c.late", "2:n.late",
+            "3:z", "3:a", "3:b", "3:c", "3:n", "3:z.late", "3:a.late", "3:b.late", "3:c.late", "3:n.late" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(MidWalkCases))]
+    public void Changes_made_during_a_walk_reach_the_same_frame_as_a_full_walk_would(string change, string[] expected)
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Actor z = Make(log, "z"), a = Make(log, "a"), b = Make(log, "b"), c = Make(log, "c");
+        if (change == "enable earlier")
+            z.Enabled = false;
+        host.StepFrame();
+        log.Clear();
+        a.OnUpdate = change switch
+        {
+            "disable later" => () => c.Enabled = false,
+            "enable later" => () => { c.Enabled = false; c.Enabled = true; },
+            "enable earlier" => () => z.Enabled = true,
+            "deactivate earlier" => () => z.SceneObject.SetActive(false),
+            "destroy self" => () => SceneObject.DestroyImmediate(a),
+            "create new" => () => Make(log, "n"),
+            _ => null,
+        };
+        host.StepFrames(change == "create new" ? 2 : 1);
+        Assert.Equal(expected, log);
+    }
+
+    [Fact]
+    public void Pooled_objects_cost_nothing_per_frame_and_start_in_creation_order_when_taken_out()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var pool = new SceneObject("pool");
+        var pooled = new List<Actor>();
+        for (int i = 0; i < 200; i++)
+            pooled.Add(Make(log, "p" + i, pool.Transform));
+        pool.SetActive(false);
+        Actor live = Make(log, "live");
+        host.StepFrames(3);
+        (int updates, int lates, int pending) = EngineLoop.ActiveCounts;
+        Assert.Equal((1, 1, 0), (updates, lates, pending));
+
+        // Taken out in reverse: they still run in the order they were made, and only the taken ones run.
+        log.Clear();
+        pooled[7].SceneObject.Transform.SetParent(null, false);
+        pooled[3].SceneObject.Transform.SetParent(null, false);
+        host.StepFrame();
+        Assert.Equal(new[] { "p3", "p7", "live", "p3.late", "p7.late", "live.late" },
+            log.Select(l => l[(l.IndexOf(':') + 1)..]).ToArray());
+        Assert.Equal((3, 3, 0), EngineLoop.ActiveCounts);
+
+        // Back into the pool, and destroyed: out of the lists at once.
+        pooled[3].SceneObject.Transform.SetParent(pool.Transform, false);
+        SceneObject.DestroyImmediate(pooled[7].SceneObject);
+        live.Enabled = false;
+        Assert.Equal((0, 0, 0), EngineLoop.ActiveCounts);
+        live.Enabled = true;
+        Assert.Equal((1, 1, 0), EngineLoop.ActiveCounts);
+    }
+}
