@@ -254,6 +254,14 @@ public partial class GameMap
     public List<ObjectTile> GetTargetTileList(GameValue.TileType type)
     {
         var list = new List<ObjectTile>();
+        FillTargetTileList(type, list);
+        return list;
+    }
+
+    /// <summary>Fills the list (cleared first) with the target tiles of that type, rows then columns.</summary>
+    public void FillTargetTileList(GameValue.TileType type, List<ObjectTile> list)
+    {
+        list.Clear();
         foreach (int y in m_tileLineY)
         {
             foreach (int x in m_tileLineX)
@@ -263,7 +271,20 @@ public partial class GameMap
                     list.Add(t);
             }
         }
-        return list;
+    }
+
+    /// <summary>True when some target tile of the used cells has that type.</summary>
+    public bool HasTargetTile(GameValue.TileType type)
+    {
+        foreach (int y in m_tileLineY)
+        {
+            foreach (int x in m_tileLineX)
+            {
+                if (GetTargetTile(x, y) is ObjectTile t && t.type == type)
+                    return true;
+            }
+        }
+        return false;
     }
 
     public List<ObjectTile> GetTargetTileList(int tileKey)

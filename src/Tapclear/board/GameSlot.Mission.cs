@@ -126,26 +126,40 @@ public partial class GameSlot
         GameMap? map = m_goGameMap;
         if (map == null)
             return false;
-        if (map.GetTargetTileList(GameValue.TileType.Booster).Count > 0)
+        if (map.HasTargetTile(GameValue.TileType.Booster))
             return false;
-        List<ObjectTile> normals = map.GetTargetTileList(GameValue.TileType.Normal);
+        List<ObjectTile> normals = m_scanNormals;
+        map.FillTargetTileList(GameValue.TileType.Normal, normals);
+        // Where the normal tiles stand, by their own positions; a neighbour is looked up, not searched for.
+        bool[] at = m_scanNormalAt;
+        Array.Clear(at);
+        foreach (ObjectTile t in normals)
+        {
+            if (GameValue.IsInMap(t.pos.x, t.pos.y))
+                at[t.pos.y * GameValue.Tile_CountX + t.pos.x] = true;
+        }
+        bool impossible = true;
         foreach (ObjectTile t in normals)
         {
             foreach (Vector2Int d in GameValue.DirectionVec)
             {
                 int x = t.pos.x + d.x;
                 int y = t.pos.y + d.y;
-                if (!GameValue.IsInMap(x, y))
-                    continue;
-                foreach (ObjectTile other in normals)
+                if (GameValue.IsInMap(x, y) && at[y * GameValue.Tile_CountX + x])
                 {
-                    if (other.pos.x == x && other.pos.y == y)
-                        return false;
+                    impossible = false;
+                    break;
                 }
             }
+            if (!impossible)
+                break;
         }
-        return true;
+        normals.Clear();
+        return impossible;
     }
+
+    private readonly List<ObjectTile> m_scanNormals = new();
+    private readonly bool[] m_scanNormalAt = new bool[GameValue.Tile_CountX * GameValue.Tile_CountY];
 
     public void AddGamePoint(int point)
     {
