@@ -54,8 +54,11 @@ public static class GameRig
     /// </summary>
     public static FrameRig Frame(MemoryPreferenceStore? store = null) => new(store);
 
-    /// <summary>The game booted offline on the shipped content with the terms accepted, settled in the lobby.</summary>
-    public static LobbyRig Lobby() => Started(new LobbyRig(), rig => rig.Boot());
+    /// <summary>
+    /// The game booted offline on the shipped content with the terms accepted, settled in the lobby; the store, when
+    /// given, stands for an earlier run's.
+    /// </summary>
+    public static LobbyRig Lobby(MemoryPreferenceStore? store = null) => Started(new LobbyRig(store), rig => rig.Boot());
 
     /// <summary>
     /// The game booted offline on the shipped content into the lobby, ready to enter a level; the player's data is

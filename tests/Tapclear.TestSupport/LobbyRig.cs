@@ -12,7 +12,7 @@ namespace Tapclear.Tests.Support;
 /// </summary>
 public sealed class LobbyRig : StageRig
 {
-    internal LobbyRig() => LoadStartScene(RepoContent.Built, paint: false, termsAccepted: true);
+    internal LobbyRig(MemoryPreferenceStore? store = null) => LoadStartScene(RepoContent.Built, paint: false, store, termsAccepted: true);
 
     internal void Boot()
     {

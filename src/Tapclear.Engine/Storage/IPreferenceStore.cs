@@ -16,4 +16,10 @@ public interface IPreferenceStore
 
     /// <summary>Writes every entry to persistent storage now.</summary>
     void Flush();
+
+    /// <summary>
+    /// The next thing the player should be told about the stored file (a damaged file restored or lost, a file
+    /// that cannot be opened, a failed save), or <see cref="PreferenceNotice.None"/>; each is handed out once.
+    /// </summary>
+    PreferenceNotice TakeNotice() => PreferenceNotice.None;
 }

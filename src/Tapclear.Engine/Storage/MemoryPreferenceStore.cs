@@ -53,4 +53,7 @@ public class MemoryPreferenceStore : IPreferenceStore
     protected virtual void OnFlush()
     {
     }
+
+    /// <summary>A store in memory has nothing to tell.</summary>
+    public virtual PreferenceNotice TakeNotice() => PreferenceNotice.None;
 }

@@ -8,6 +8,12 @@ public sealed class PlayerFrame : IPlayerFrame
 {
     public void ShowNetworkError(string textKey, int code) => PopupManager.Inst?.AddNoticeNetworkError(textKey, code);
 
+    public bool isNoticeReady =>
+        PopupManager.Inst is { isInit: true } && StageManager.Inst is { isChangingStage: false } manager
+        && manager.stage == StageManager.Stage.Lobby;
+
+    public void ShowNotice(string textKey) => PopupManager.Inst?.AddNotice(textKey, null, true);
+
     public void GotoLogin(int ret) => StageManager.Inst?.CallbackGotoLogin(ret);
 
     public void ApplySoundSettings(bool bgmOn, bool sfxOn)

@@ -213,9 +213,16 @@ public static class SecurityPlayerPrefs
             return "";
         string plain = Decrypt(entry);
         if (plain.Length < _hashLen)
-            return "";
+            return Damaged(key);
         string value = plain.Substring(0, plain.Length - _hashLen);
         string digest = plain.Substring(plain.Length - _hashLen);
-        return string.Equals(MakeHash(value), digest, StringComparison.Ordinal) ? value : "";
+        return string.Equals(MakeHash(value), digest, StringComparison.Ordinal) ? value : Damaged(key);
+    }
+
+    /// <summary>A stored entry that does not decipher or whose digest does not match reads as absent, with a warning.</summary>
+    private static string Damaged(string key)
+    {
+        Debug.LogWarning("[SecurityPlayerPrefs] damaged stored value of \"" + key + "\" reads as absent");
+        return "";
     }
 }

@@ -3,8 +3,8 @@ using Tapclear.Core;
 namespace Tapclear.Player;
 
 /// <summary>
-/// What the player data asks of the application frame around it: a notice for a failed upload, the restart
-/// into the login, and the sound switched to the player's settings.
+/// What the player data asks of the application frame around it: a notice for a failed upload or about the saved
+/// file, the restart into the login, and the sound switched to the player's settings.
 /// </summary>
 public interface IPlayerFrame
 {
@@ -13,6 +13,12 @@ public interface IPlayerFrame
     void GotoLogin(int ret);
 
     void ApplySoundSettings(bool bgmOn, bool sfxOn);
+
+    /// <summary>Whether a notice shown now is seen: the popups are made and the lobby is reached.</summary>
+    bool isNoticeReady { get; }
+
+    /// <summary>Shows a notice of one text key, after any notice already open.</summary>
+    void ShowNotice(string textKey);
 }
 
 /// <summary>What the player data tells the quests and asks of them.</summary>

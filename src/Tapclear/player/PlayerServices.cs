@@ -44,5 +44,16 @@ public static class PlayerServices
         public void ShowNetworkError(string textKey, int code) => Report();
         public void GotoLogin(int ret) => Report();
         public void ApplySoundSettings(bool bgmOn, bool sfxOn) => Report();
+
+        public bool isNoticeReady
+        {
+            get
+            {
+                Report();
+                return false;
+            }
+        }
+
+        public void ShowNotice(string textKey) => Report();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Xml;
 using Tapclear.Core;
@@ -197,6 +198,7 @@ public sealed class UserData : Component, IUserDataSync
             part.Save();
         SecurityPlayerPrefs.SetInt(PlayerPrefsNameTimeStamp, timestamp);
         SecurityPlayerPrefs.Save();
+        TakeStorageNotices();
     }
 
     public void Load()
@@ -205,6 +207,51 @@ public sealed class UserData : Component, IUserDataSync
             part.Load();
         m_timestamp.Data = SecurityPlayerPrefs.GetInt(PlayerPrefsNameTimeStamp, 0);
         m_isLoad = true;
+        TakeStorageNotices();
+    }
+
+    // ---- what the player is told about the saved file ---------------------------------------------------
+
+    /// <summary>Text key of the notice: the saved file was damaged and the backup copy was read.</summary>
+    public const int NoticeRestoredFromBackup = 1770;
+    /// <summary>Text key: the saved file was damaged, kept aside, and no backup could be read.</summary>
+    public const int NoticeDamagedNotRestored = 1771;
+    /// <summary>Text key: the saved file cannot be opened; the game plays without saving.</summary>
+    public const int NoticeNotSaving = 1772;
+    /// <summary>Text key: a save failed; the game keeps trying.</summary>
+    public const int NoticeSaveFailed = 1773;
+
+    /// <summary>The text key of a notice of the preference store; 0 for none.</summary>
+    public static int StorageNoticeKey(PreferenceNotice notice) => notice switch
+    {
+        PreferenceNotice.RestoredFromBackup => NoticeRestoredFromBackup,
+        PreferenceNotice.DamagedNotRestored => NoticeDamagedNotRestored,
+        PreferenceNotice.NotSaving => NoticeNotSaving,
+        PreferenceNotice.SaveFailed => NoticeSaveFailed,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// Hands every notice the preference store holds to the frame, which shows it once the player can see it
+    /// (each notice is handed out once per run).
+    /// </summary>
+    private void TakeStorageNotices()
+    {
+        PreferenceNotice notice;
+        while ((notice = PreferenceStore.Current.TakeNotice()) != PreferenceNotice.None)
+        {
+            int key = StorageNoticeKey(notice);
+            Debug.LogWarning("[UserData] saved data: " + notice);
+            if (SceneObject.ActiveInHierarchy)
+                StartCoroutine(CoShowStorageNotice(Const.StringKey(key)));
+        }
+    }
+
+    private static IEnumerator CoShowStorageNotice(string textKey)
+    {
+        while (!PlayerServices.frame.isNoticeReady)
+            yield return null;
+        PlayerServices.frame.ShowNotice(textKey);
     }
 
     /// <summary>Forgets the player (the developer tool's reset) and saves the defaults.</summary>

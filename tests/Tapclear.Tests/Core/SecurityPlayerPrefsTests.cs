@@ -67,7 +67,10 @@ public class SecurityPlayerPrefsTests
         string name = SecurityPlayerPrefs.MakeHash("Coins" + DerivedSalt());
         m_store.SetString(name, stored);
 
+        using var log = new LogCapture();
         Assert.Equal(7, SecurityPlayerPrefs.GetInt("Coins", 7));
+        // A damaged entry is named in a warning; an empty one is simply absent.
+        Assert.Equal(stored.Length > 0, log.Lines.Any(l => l.Type == LogType.Warning && l.Text.Contains("\"Coins\"", StringComparison.Ordinal)));
         Assert.Equal("dflt", SecurityPlayerPrefs.GetString("Coins", "dflt"));
         Assert.Equal(1.5f, SecurityPlayerPrefs.GetFloat("Coins", 1.5f));
     }
