@@ -77,7 +77,11 @@ public sealed class LocalServerHost : IAsyncDisposable
         if (quiet)
             builder.Logging.ClearProviders();
         else
+        {
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            // A start that fails (a busy port) is reported by the caller in one line, not as the host's stack trace.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
+        }
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, options.Port);
@@ -274,7 +278,7 @@ public sealed class LocalServerHost : IAsyncDisposable
             return Answers.Error(Codes.InvalidMarketCode);
         if (versionNum < Options.MinVersionNum)
             return Answers.Error(Codes.DiffVersionNum);
-        Member m = Store.Login(deviceId, androidId, device, lan, out bool joined, out bool blocked);
+        Member m = Store.Login(deviceId, androidId, device, lan, out bool joined, out bool blocked, firstTs: ts);
         if (blocked)
             return Answers.Error(8);
         int code = joined ? Codes.Join : m.Ts != ts ? Codes.DiffTimeStamp : Codes.Success;

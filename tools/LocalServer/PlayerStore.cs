@@ -90,8 +90,10 @@ public sealed class PlayerStore
 
     /// <summary>
     /// The member of the device, made on its first login (joined = true). Every login issues a new user key.
+    /// A new member starts at the time stamp the device sent (<paramref name="firstTs"/>, never below 0), so the
+    /// upload that follows a join is taken: a device that kept its progress while this store was new loses nothing.
     /// </summary>
-    public Member Login(string deviceId, string androidId, string device, int lan, out bool joined, out bool blocked)
+    public Member Login(string deviceId, string androidId, string device, int lan, out bool joined, out bool blocked, int firstTs = 0)
     {
         lock (m_lock)
         {
@@ -102,8 +104,8 @@ public sealed class PlayerStore
             string key = NewUserKey();
             if (m == null)
             {
-                Exec(c, t, "INSERT INTO member(device_id, user_key, ts, android_id, device, lan) VALUES($d, $k, 0, $a, $v, $l)",
-                    ("$d", deviceId), ("$k", key), ("$a", androidId), ("$v", device), ("$l", lan));
+                Exec(c, t, "INSERT INTO member(device_id, user_key, ts, android_id, device, lan) VALUES($d, $k, $t, $a, $v, $l)",
+                    ("$d", deviceId), ("$k", key), ("$t", Math.Max(firstTs, 0)), ("$a", androidId), ("$v", device), ("$l", lan));
             }
             else
             {

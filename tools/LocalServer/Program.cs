@@ -41,6 +41,11 @@ catch (IOException e)
     Console.Error.WriteLine("The local server could not start on port " + options.Port.ToString(CultureInfo.InvariantCulture) + ": " + e.Message);
     return 1;
 }
+catch (Microsoft.Data.Sqlite.SqliteException e)
+{
+    Console.Error.WriteLine("The local server could not open its database " + Path.GetFullPath(options.DatabasePath) + ": " + e.Message);
+    return 1;
+}
 await using LocalServerHost running = host;
 Console.WriteLine("Local server on " + host.BaseUrl + " (database " + Path.GetFullPath(options.DatabasePath) + ")");
 await host.WaitForShutdownAsync();

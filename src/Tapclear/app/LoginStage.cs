@@ -207,8 +207,21 @@ public sealed class LoginStage : BaseStage
                 StartCoroutine(ProtocolManager.Inst.GetUserDataAll(OnCallbackLoadServerData));
                 break;
             case State.LoadServerDataOk:
-                UserData.Inst.CopyFromServer();
-                UserData.Inst.Save();
+                UserData user = UserData.Inst;
+                if (user.isServerCopyOlder)
+                {
+                    // A back end whose store was reset or rolled back never takes progress away: the local data
+                    // goes up over its older copy.
+                    Debug.LogWarning(string.Format(CultureInfo.InvariantCulture,
+                        "[LoginStage] The server's copy (time stamp {0}) is older than the local data ({1}): the local data is kept and uploaded",
+                        serverTimeStamp, user.timestamp));
+                    user.KeepLocalOverServerCopy();
+                }
+                else
+                {
+                    user.CopyFromServer();
+                }
+                user.Save();
                 SetState(State.SaveClientData);
                 break;
             case State.SaveClientData:

@@ -288,6 +288,25 @@ public sealed class UserData : Component, IUserDataSync
         timestamp = m_server.timestamp;
     }
 
+    /// <summary>True when the back end's copy carries a lower time stamp than the local data: the local data is newer.</summary>
+    public bool isServerCopyOlder => m_server.timestamp < m_timestamp.Data;
+
+    /// <summary>
+    /// The back end holds an older copy than the device (its store was reset or rolled back): the local parts stay,
+    /// take the back end's time stamp so that their upload is accepted, and all seven are marked for upload.
+    /// </summary>
+    public void KeepLocalOverServerCopy()
+    {
+        m_timestamp.Data = m_server.timestamp;
+        m_dynamic.SetModified();
+        m_inven.SetModified();
+        m_heartBox.SetModified();
+        m_levelInfo.SetModified();
+        m_quest.SetModified();
+        m_questServer.SetModified();
+        m_tutorial.SetModified();
+    }
+
     /// <summary>A new account: every uploaded part but the tutorial flags goes up.</summary>
     public void SetModifiedForJoin()
     {
