@@ -61,6 +61,14 @@ public static class GameRig
     public static LobbyRig Lobby(MemoryPreferenceStore? store = null) => Started(new LobbyRig(store), rig => rig.Boot());
 
     /// <summary>
+    /// The game booted on the shipped content with the terms accepted against a local server (its root address,
+    /// "http://127.0.0.1:port"): the web calls, the country lookups and the picture host all go there. Frames are
+    /// paced with a short real pause so real answers arrive within the real-time limits; the player's files go
+    /// to the given folder.
+    /// </summary>
+    public static LobbyRig OnlineLobby(string serverRoot, string dataDir) => Started(new LobbyRig(serverRoot, dataDir), rig => rig.Boot());
+
+    /// <summary>
     /// The game booted offline on the shipped content into the lobby, ready to enter a level; the player's data is
     /// held in memory (<see cref="LevelRig.Data"/>) and the play records sent are kept.
     /// </summary>

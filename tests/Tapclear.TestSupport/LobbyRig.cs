@@ -14,9 +14,43 @@ public sealed class LobbyRig : StageRig
 {
     internal LobbyRig(MemoryPreferenceStore? store = null) => LoadStartScene(RepoContent.Built, paint: false, store, termsAccepted: true);
 
+    internal LobbyRig(string serverRoot, string dataDir)
+    {
+        m_online = true;
+        Application.PersistentDataPath = dataDir;
+        LoadStartScene(RepoContent.Built, paint: false, termsAccepted: true, beforeLoad: () =>
+            ResourceStore.AddMemory(Tapclear.Net.ServerSettings.ResourcePath, System.Text.Encoding.UTF8.GetBytes($"""
+                <servers selected="LocalTestServer">
+                  <server kind="LocalTestServer" url="{serverRoot}/htdocs/gamefizzle/" ip="{serverRoot}/htdocs/gamefizzle/" />
+                  <outside kind="LocalTestServer" countryLookup1="{serverRoot}/geo/ipapi/json" countryLookup2="{serverRoot}/geo/ipinfo/json"
+                           pictureHost="{serverRoot}" allow="127.0.0.1" />
+                </servers>
+                """)));
+    }
+
+    private readonly bool m_online;
+
+    /// <summary>
+    /// Steps frames until the condition holds; online, each frame also waits a moment of real time, so the
+    /// local server's answers come within the game's real-time limits.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds)
+    {
+        if (!m_online)
+            return Host.RunUntil(condition, timeoutSeconds);
+        for (float t = 0f; t < timeoutSeconds; t += Frame)
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(4);
+            Host.StepFrame(Frame);
+        }
+        return condition();
+    }
+
     internal void Boot()
     {
-        Assert.True(Host.RunUntil(() => StageManager.Inst?.stage == StageManager.Stage.Lobby && !StageManager.Inst.isChangingStage, 10f),
+        Assert.True(RunUntil(() => StageManager.Inst?.stage == StageManager.Stage.Lobby && !StageManager.Inst.isChangingStage, 10f),
             "the login never reached the lobby: " + StageManager.Inst?.stage + " " + string.Join(" | ", Log.Errors));
         Host.StepSeconds(0.3f);
         // The boot reads the saved player data; read it here when the boot did not.

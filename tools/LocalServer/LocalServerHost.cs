@@ -23,6 +23,7 @@ public sealed class LocalServerHost : IAsyncDisposable
     private static readonly HashSet<string> s_endpoints = new(StringComparer.Ordinal)
     {
         "get_version.php", "login.php", "get_serverinfo.php", "get_userdata_all.php", "save_userdata_all.php",
+        "save_facebook.php", "get_friendinfo.php",
     };
 
     private readonly WebApplication m_app;
@@ -39,6 +40,10 @@ public sealed class LocalServerHost : IAsyncDisposable
 
     public LocalServerOptions Options { get; }
     public PlayerStore Store { get; }
+
+    /// <summary>The social calls, the profile pictures and the country lookups.</summary>
+    public SocialRoutes Social => m_social ??= new SocialRoutes(this);
+    private SocialRoutes? m_social;
 
     /// <summary>The port the server listens on.</summary>
     public int Port { get; private set; }
@@ -90,6 +95,8 @@ public sealed class LocalServerHost : IAsyncDisposable
         });
         WebApplication app = builder.Build();
         var host = new LocalServerHost(app, options, store, cipher);
+        if (options.SeedFriends)
+            host.Social.Store.SeedFriends();
         app.Run(host.HandleAsync);
         await app.StartAsync().ConfigureAwait(false);
         string url = app.Urls.First();
@@ -108,6 +115,8 @@ public sealed class LocalServerHost : IAsyncDisposable
 
     private async Task HandleAsync(HttpContext ctx)
     {
+        if (await Social.TryServeAsync(ctx).ConfigureAwait(false))
+            return;
         string path = ctx.Request.Path.Value ?? "";
         string endpoint = path.Substring(path.LastIndexOf('/') + 1);
         if (!s_endpoints.Contains(endpoint) && !CannedAnswers.ContainsKey(endpoint))
@@ -222,6 +231,8 @@ public sealed class LocalServerHost : IAsyncDisposable
             "get_serverinfo.php" => GetServerInfo(fields),
             "get_userdata_all.php" => GetUserDataAll(fields, session),
             "save_userdata_all.php" => SaveUserDataAll(fields, session),
+            "save_facebook.php" => Social.SaveFacebook(fields, session),
+            "get_friendinfo.php" => Social.GetFriendInfo(fields, session),
             _ => throw new RejectException(Codes.InvalidParams, "unknown endpoint"),
         };
     }
@@ -292,7 +303,7 @@ public sealed class LocalServerHost : IAsyncDisposable
         return Answers.Text(Answers.ServerInfo(Options));
     }
 
-    private Member Authorise(uint nid, string key, bool session)
+    internal Member Authorise(uint nid, string key, bool session)
     {
         Member? m = Store.FindMember(nid);
         if (!session || m == null || !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(m.UserKey), Encoding.ASCII.GetBytes(key)))

@@ -32,6 +32,12 @@ public sealed class LocalServerOptions
     public string GameServerHost { get; set; } = "127.0.0.1";
     public int GameServerPort { get; set; } = 5181;
 
+    /// <summary>Ten test players linked to the placeholder sign-in's friend ids are made at start.</summary>
+    public bool SeedFriends { get; set; }
+
+    /// <summary>The country code both country lookups answer.</summary>
+    public string CountryCode { get; set; } = "DE";
+
     /// <summary>Largest request body read; longer bodies are refused.</summary>
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 }

@@ -3,6 +3,7 @@ using Tapclear.LocalServer;
 
 // The stand-in web back end for development and the "local test" server kind.
 //   dotnet run --project tools/LocalServer [-- --port 5180] [--db localserver.db] [--encrypt] [--game-port 5181]
+//     [--seed-friends] [--country XX]
 var options = new LocalServerOptions();
 for (int i = 0; i < args.Length; i++)
 {
@@ -21,12 +22,19 @@ for (int i = 0; i < args.Length; i++)
         case "--encrypt":
             options.Encrypt = true;
             break;
+        case "--seed-friends":
+            options.SeedFriends = true;
+            break;
+        case "--country" when next != null && next.Length == 2 && next.All(char.IsAsciiLetter):
+            options.CountryCode = next.ToUpperInvariant();
+            i++;
+            break;
         case "--game-port" when next != null && int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out int gamePort) && gamePort <= 65535:
             options.GameServerPort = gamePort;
             i++;
             break;
         default:
-            Console.Error.WriteLine("usage: LocalServer [--port N] [--db FILE] [--encrypt] [--game-port N]");
+            Console.Error.WriteLine("usage: LocalServer [--port N] [--db FILE] [--encrypt] [--game-port N] [--seed-friends] [--country XX]");
             return 2;
     }
 }

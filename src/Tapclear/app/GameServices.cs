@@ -51,6 +51,8 @@ public static class GameServices
             PlayerServices.frame = new PlayerFrame();
         if (PlayerServices.IsUnconnected(PlayerServices.quests))
             PlayerServices.quests = questStandIn;
+        if (PlayerServices.IsUnconnected(PlayerServices.pictures))
+            PlayerServices.pictures = new PaintedProfilePictures();
 
         if (FrameServices.IsUnconnected(FrameServices.gameServer))
             FrameServices.gameServer = new GameServerStandIn();
@@ -84,6 +86,7 @@ public static class GameServices
         ("CoreServices.serverClock", CoreServices.serverClock),
         ("PlayerServices.frame", PlayerServices.frame),
         ("PlayerServices.quests", PlayerServices.quests),
+        ("PlayerServices.pictures", PlayerServices.pictures),
         ("FrameServices.gameServer", FrameServices.gameServer),
         ("FrameServices.notifications", FrameServices.notifications),
         ("FrameServices.store", FrameServices.store),

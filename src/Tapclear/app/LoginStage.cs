@@ -361,11 +361,18 @@ public sealed class LoginStage : BaseStage
 
     public void OnCallbackSaveToServer(bool success) => SetState(success ? State.SaveClientDataOk : State.SaveClientDataFailed);
 
-    /// <summary>The update notice: its button opens the store page; either way the game quits.</summary>
+    /// <summary>The update notice: its button opens the store page (when its host is allowed); either way the game quits.</summary>
     public void OnCallbackBinaryUpdate(int ret)
     {
         if (ret == (int)Popup.Return.Ok)
-            Application.OpenURL(NetworkManager.Inst.MarketURL);
+        {
+            // The address comes from the version answer: only a host on the download allow-list is opened.
+            string url = NetworkManager.Inst.MarketURL;
+            if (NetworkManager.Inst.IsDownloadAllowed(url))
+                Application.OpenURL(url);
+            else
+                Debug.LogError("[LoginStage] Update address not allowed");
+        }
         Application.Quit();
     }
 

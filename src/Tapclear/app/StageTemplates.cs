@@ -4,6 +4,7 @@ using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Frame;
 using Tapclear.Lobby;
+using Tapclear.Player;
 
 namespace Tapclear.App;
 
@@ -24,6 +25,14 @@ public static class StageTemplates
         Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Login]), BuildLoginStage);
         Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Lobby]), LobbyTemplates.BuildLobbyStage);
         Templates.Register(StageManager.TemplatePath(SystemManager.ManagerNames[0]), BuildAtlasManager);
+        Templates.Register(StageManager.TemplatePath(nameof(FacebookManager)), BuildFacebookManager);
+    }
+
+    public static SceneObject BuildFacebookManager()
+    {
+        var root = new SceneObject(nameof(FacebookManager));
+        root.AddComponent<FacebookManager>();
+        return root;
     }
 
     public static SceneObject BuildAtlasManager()

@@ -60,10 +60,7 @@ public static class PendingTemplates
         [PopupManager.PopupType.QuestTeamChest] = Rankings,
     };
 
-    public static readonly Dictionary<string, string> managers = new()
-    {
-        ["FacebookManager"] = "the social login placeholder and profile pictures",
-    };
+    public static readonly Dictionary<string, string> managers = new();
 }
 
 /// <summary>

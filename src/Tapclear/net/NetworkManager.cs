@@ -50,6 +50,12 @@ public sealed class NetworkManager : NetworkManagerBase
     public string m_marketURL = "";
     public string m_currUserKey = "";
 
+    /// <summary>Per kind: the two country lookups, the profile-picture host and the hosts downloads may reach.</summary>
+    public string[] m_countryLookup1 = new string[(int)GameServerType.Max];
+    public string[] m_countryLookup2 = new string[(int)GameServerType.Max];
+    public string[] m_pictureHost = new string[(int)GameServerType.Max];
+    public string[][] m_allowHosts = new string[(int)GameServerType.Max][];
+
     public static NetworkManager Inst
     {
         get
@@ -113,6 +119,10 @@ public sealed class NetworkManager : NetworkManagerBase
         m_serverIP = (string[])settings.ip.Clone();
         m_serverURLGetVersion = (string[])settings.url.Clone();
         m_serverIPGetVersion = (string[])settings.ip.Clone();
+        m_countryLookup1 = (string[])settings.countryLookup1.Clone();
+        m_countryLookup2 = (string[])settings.countryLookup2.Clone();
+        m_pictureHost = (string[])settings.pictureHost.Clone();
+        m_allowHosts = (string[][])settings.allowHosts.Clone();
         if (n > (int)GameServerType.Release)
         {
             m_serverURLGetVersion[(int)GameServerType.Review] = settings.url[(int)GameServerType.Release];
@@ -185,4 +195,48 @@ public sealed class NetworkManager : NetworkManagerBase
     public bool isLive => m_gameServerType == GameServerType.Review || m_gameServerType == GameServerType.Release;
 
     public string AssetBundleURL => ServerURL + "assetbundles/";
+
+    /// <summary>The selected kind's address of country lookup 0 or 1; empty when the kind has none.</summary>
+    public string CountryLookupURL(int index) => index switch
+    {
+        0 => Entry(m_countryLookup1),
+        1 => Entry(m_countryLookup2),
+        _ => "",
+    };
+
+    /// <summary>The selected kind's host of the social network's profile pictures (no trailing "/"); empty when none.</summary>
+    public string PictureHost => Entry(m_pictureHost);
+
+    /// <summary>
+    /// True when a download may go to the address: http or https to a host on the selected kind's allow-list.
+    /// Everything the client fetches from outside its own back end (lookups, pictures, each redirect, the update
+    /// page) is checked here.
+    /// </summary>
+    public bool IsDownloadAllowed(Uri? uri) => IsHostAllowed(uri, AllowHosts());
+
+    /// <summary>The same check over a copy of today's allow-list, safe to call from the download's own thread.</summary>
+    public Func<Uri, bool> DownloadCheck()
+    {
+        string[] hosts = AllowHosts();
+        return uri => IsHostAllowed(uri, hosts);
+    }
+
+    private string[] AllowHosts()
+    {
+        int i = (int)m_gameServerType;
+        return i >= 0 && i < m_allowHosts.Length && m_allowHosts[i] != null ? (string[])m_allowHosts[i].Clone() : [];
+    }
+
+    private static bool IsHostAllowed(Uri? uri, string[] hosts)
+    {
+        if (uri == null || !uri.IsAbsoluteUri || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || uri.UserInfo.Length > 0)
+            return false;
+        string host = uri.IdnHost.ToLowerInvariant();
+        return Array.IndexOf(hosts, host) >= 0;
+    }
+
+    /// <summary>The same check for an address as text.</summary>
+    public bool IsDownloadAllowed(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && IsDownloadAllowed(uri);
 }

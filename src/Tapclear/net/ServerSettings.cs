@@ -16,6 +16,17 @@ public sealed class ServerSettings
     public readonly string[] url = new string[(int)NetworkManager.GameServerType.Max];
     public readonly string[] ip = new string[(int)NetworkManager.GameServerType.Max];
 
+    /// <summary>
+    /// Per kind, the outside services the client fetches from: the two country lookups (in the order of trial)
+    /// and the host of the social network's profile pictures, all absolute http or https addresses.
+    /// </summary>
+    public readonly string[] countryLookup1 = new string[(int)NetworkManager.GameServerType.Max];
+    public readonly string[] countryLookup2 = new string[(int)NetworkManager.GameServerType.Max];
+    public readonly string[] pictureHost = new string[(int)NetworkManager.GameServerType.Max];
+
+    /// <summary>Per kind, the host names the client may download from (lookups, pictures, update page); lower case.</summary>
+    public readonly string[][] allowHosts = new string[(int)NetworkManager.GameServerType.Max][];
+
     /// <summary>The kind named by the file as the one to use; None when it names none.</summary>
     public NetworkManager.GameServerType selected = NetworkManager.GameServerType.None;
 
@@ -23,6 +34,11 @@ public sealed class ServerSettings
     {
         Array.Fill(url, "");
         Array.Fill(ip, "");
+        Array.Fill(countryLookup1, "");
+        Array.Fill(countryLookup2, "");
+        Array.Fill(pictureHost, "");
+        for (int i = 0; i < allowHosts.Length; i++)
+            allowHosts[i] = [];
     }
 
     /// <summary>The settings file of the game; empty settings (and an error line) when it is missing or broken.</summary>
@@ -39,8 +55,9 @@ public sealed class ServerSettings
 
     /// <summary>
     /// Reads the settings text: a root "servers" (attribute "selected" = a kind name) with one "server" element per
-    /// kind (attributes "kind", "url", "ip"). Unknown kinds and addresses that are not http or https are logged and
-    /// left empty.
+    /// kind (attributes "kind", "url", "ip") and at most one "outside" element per kind (attributes "kind",
+    /// "countryLookup1", "countryLookup2", "pictureHost" and "allow", the download hosts separated by spaces).
+    /// Unknown kinds and addresses that are not http or https are logged and left empty.
     /// </summary>
     public static ServerSettings Parse(string text)
     {
@@ -62,7 +79,7 @@ public sealed class ServerSettings
         }
         foreach (XmlNode node in root.ChildNodes)
         {
-            if (node is not XmlElement e || e.Name != "server")
+            if (node is not XmlElement e || (e.Name != "server" && e.Name != "outside"))
                 continue;
             string kindName = e.GetAttribute("kind");
             if (!Enum.TryParse(kindName, ignoreCase: false, out NetworkManager.GameServerType kind) || kind <= NetworkManager.GameServerType.None || kind >= NetworkManager.GameServerType.Max)
@@ -70,10 +87,45 @@ public sealed class ServerSettings
                 Debug.LogError("[ServerSettings] Unknown server kind : " + kindName);
                 continue;
             }
+            if (e.Name == "outside")
+            {
+                ReadOutside(settings, e, (int)kind, kindName);
+                continue;
+            }
             settings.url[(int)kind] = CheckAddress(e.GetAttribute("url"), kindName);
             settings.ip[(int)kind] = CheckAddress(e.GetAttribute("ip"), kindName);
         }
         return settings;
+    }
+
+    private static void ReadOutside(ServerSettings settings, XmlElement e, int kind, string kindName)
+    {
+        settings.countryLookup1[kind] = CheckServiceAddress(e.GetAttribute("countryLookup1"), kindName);
+        settings.countryLookup2[kind] = CheckServiceAddress(e.GetAttribute("countryLookup2"), kindName);
+        settings.pictureHost[kind] = CheckServiceAddress(e.GetAttribute("pictureHost"), kindName).TrimEnd('/');
+        var hosts = new List<string>();
+        foreach (string host in e.GetAttribute("allow").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (Uri.CheckHostName(host) == UriHostNameType.Unknown)
+            {
+                Debug.LogError("[ServerSettings] Not a host name for " + kindName + " : " + host);
+                continue;
+            }
+            hosts.Add(host.ToLowerInvariant());
+        }
+        settings.allowHosts[kind] = hosts.ToArray();
+    }
+
+    /// <summary>An outside service's address: absolute http or https, taken as it stands (a query is allowed).</summary>
+    private static string CheckServiceAddress(string address, string kind)
+    {
+        if (address.Length == 0)
+            return "";
+        if (Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && string.IsNullOrEmpty(uri.Fragment))
+            return address;
+        Debug.LogError("[ServerSettings] Not a web address for " + kind);
+        return "";
     }
 
     private static string CheckAddress(string address, string kind)

@@ -33,3 +33,13 @@ public interface IPlayerQuests
     /// <summary>The game server reported a new team: fresh team-chest data is wanted.</summary>
     void RequestTeamChestData();
 }
+
+/// <summary>The pictures of the social profiles: decoding a downloaded picture and the default picture.</summary>
+public interface IProfilePictures
+{
+    /// <summary>The picture in the bytes; none when they are not a picture.</summary>
+    Tapclear.Engine.EngineTexture? Decode(byte[] bytes, string name);
+
+    /// <summary>The picture shown while a player has none.</summary>
+    Tapclear.Engine.EngineTexture PaintDefault();
+}

@@ -14,6 +14,8 @@ public static class PlayerServices
 
     public static IPlayerQuests quests { get; set; } = s_unconnected;
 
+    public static IProfilePictures pictures { get; set; } = s_unconnected;
+
     /// <summary>True when the slot still holds the placeholder of an unconnected service.</summary>
     public static bool IsUnconnected(object service) => ReferenceEquals(service, s_unconnected);
 
@@ -22,10 +24,11 @@ public static class PlayerServices
     {
         frame = s_unconnected;
         quests = s_unconnected;
+        pictures = s_unconnected;
         s_unconnected.report.Reset();
     }
 
-    private sealed class Unconnected : IPlayerFrame, IPlayerQuests
+    private sealed class Unconnected : IPlayerFrame, IPlayerQuests, IProfilePictures
     {
         public readonly UnconnectedReport report = new("PlayerServices");
 
@@ -40,6 +43,18 @@ public static class PlayerServices
         }
 
         public void RequestTeamChestData() => report.Report("quests");
+
+        public Tapclear.Engine.EngineTexture? Decode(byte[] bytes, string name)
+        {
+            report.Report("pictures");
+            return null;
+        }
+
+        public Tapclear.Engine.EngineTexture PaintDefault()
+        {
+            report.Report("pictures");
+            return new Tapclear.Engine.EngineTexture("profile_default", 1, 1);
+        }
 
         public void ShowNetworkError(string textKey, int code) => Report();
         public void GotoLogin(int ret) => Report();

@@ -1,4 +1,5 @@
 using Tapclear.Core;
+using Tapclear.Net;
 
 namespace Tapclear.Player;
 
@@ -75,6 +76,9 @@ public sealed class UserFriend : IUserDataPart
     public const string PlayerPrefsNameLevelRankTime = "LvRank_Time";
     public const string PlayerPrefsNameLevelRankCount = "LvRank_Count";
 
+    /// <summary>Most friends or ranking rows read back from the device; a larger stored count is cut to it.</summary>
+    public const int MaxStoredCount = 1000;
+
     private string m_facebookId = "";
     private int m_facebookFriendListSyncTime;
     private readonly OrderedDictionary<int, FriendInfo> m_facebookFriendList = new();
@@ -109,6 +113,36 @@ public sealed class UserFriend : IUserDataPart
         m_facebookFriendList.Clear();
         foreach (FriendInfo f in friendList)
             m_facebookFriendList[f.nid] = f;
+    }
+
+    /// <summary>Asks the back end for the friends who play, unless a request is under way.</summary>
+    public void RequestFriendList()
+    {
+        if (m_isWaitFriendInfo)
+            return;
+        UserData? data = UserData.InstOrNull;
+        if (data == null || !data.SceneObject.ActiveInHierarchy)
+        {
+            Debug.LogError("[UserFriend] RequestFriendList : no player data");
+            return;
+        }
+        m_isWaitFriendInfo = true;
+        m_facebookFriendListSyncTime = 0;
+        data.StartCoroutine(ProtocolManager.Inst.GetFriendInfo(OnCallbackFriendList));
+    }
+
+    public void OnCallbackFriendList(int ret, ProtocolError error, int errorCode) => m_isWaitFriendInfo = false;
+
+    /// <summary>A count read back from the device, cut to <see cref="MaxStoredCount"/> (logged).</summary>
+    internal static int ReadCount(string key, string part)
+    {
+        int n = SecurityPlayerPrefs.GetInt(key, 0);
+        if (n > MaxStoredCount)
+        {
+            Debug.LogError("[" + part + "] Stored count " + key + " too large:" + n + ", read " + MaxStoredCount);
+            return MaxStoredCount;
+        }
+        return n;
     }
 
     public FriendInfo? GetFriendInfo(int nid)
@@ -171,7 +205,7 @@ public sealed class UserFriend : IUserDataPart
     {
         s_friendFields.Read(this);
         m_facebookFriendList.Clear();
-        int n = SecurityPlayerPrefs.GetInt(PlayerPrefsNameCount, 0);
+        int n = ReadCount(PlayerPrefsNameCount, nameof(UserFriend));
         for (int i = 0; i < n; i++)
         {
             var f = new FriendInfo(0, "", "");
@@ -190,7 +224,7 @@ public sealed class UserFriend : IUserDataPart
         }
         s_rankFields.Read(this);
         m_levelRankData.Clear();
-        int rows = SecurityPlayerPrefs.GetInt(PlayerPrefsNameLevelRankCount, 0);
+        int rows = ReadCount(PlayerPrefsNameLevelRankCount, nameof(UserFriend));
         for (int i = 0; i < rows; i++)
         {
             var row = new LevelRankInfo();

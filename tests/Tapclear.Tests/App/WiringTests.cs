@@ -88,6 +88,10 @@ public sealed class WiringTests
         Assert.Equal(rig.User.GetUnixTimeNowUTC(), CoreServices.serverClock.GetUnixTimeNowUTC());
         Assert.False(CoreServices.serverKind.isLiveServerKind);
         Assert.Contains("BoardServices.quests", standIns);
+        // Every manager of the system manager is built; none waits for a later part.
+        Assert.Empty(PendingTemplates.managers);
+        Assert.Equal(SystemManager.ManagerNames, SystemManager.Inst!.managers.Select(m => m.SceneObject.Name));
+        Assert.True(Tapclear.Player.FacebookManager.Inst!.isInitComplete);
         Assert.Empty(OfflineErrors(rig));
     }
 

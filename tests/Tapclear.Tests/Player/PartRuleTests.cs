@@ -69,19 +69,27 @@ public class PartRuleTests
     [InlineData("de", 5)]
     [InlineData("DE", 5)]
     [InlineData("zz", 1)]
-    [InlineData("", 1)]
+    [InlineData("", 0)]
+    [InlineData("1x", 0)]
     [InlineData(null, 0)]
     public void TheCountryIsDecidedOnceFromTheLookup(string? code, int expect)
     {
         using var rig = GameRig.Player();
         UserLevelInfo level = rig.Data.levelInfo;
+        GeoData geo = rig.Data.SceneObject.GetComponent<GeoData>()!;
+        Assert.Equal("", level.GetCountryCodeNameText());
         if (code != null)
-            rig.Data.SceneObject.GetComponent<GeoData>()!.SetCountryCode(code);
+            geo.m_geoInfo[0].SetResult("{\"countryCode\":\"" + code + "\"}");
+        Assert.Equal(expect, level.countryCode);
+        level.Save();
         Assert.Equal(expect, level.countryCode);
         Assert.Equal(expect != 0, level.IsModified());
-        // Once decided it stays; with no answer yet, the first answer decides.
-        rig.Data.SceneObject.GetComponent<GeoData>()!.SetCountryCode("JP");
-        Assert.Equal(code == null ? 2 : expect, level.countryCode);
+        // Once decided it stays; with no usable answer yet, the next answer decides.
+        geo.m_geoInfo[1].SetResult("{\"country\":\"JP\"}");
+        Assert.Equal(expect == 0 ? 2 : expect, level.countryCode);
+        Assert.Equal("3005", UserLevelInfo.GetCountyNameStringKey(5));
+        if (expect == 5 || code == null)
+            Assert.Equal(expect == 5 ? "DE" : "JP", level.GetCountryCodeNameText());
     }
 
     [Fact]
