@@ -146,6 +146,7 @@ public static class GameRig
         // Resources (after the templates, whose registration adds a loader), cipher and preferences.
         ResourceStore.Reset();
         CipherSettings.Current = null;
+        GameServerSettings.Current = null;
         PreferenceStore.Current = new MemoryPreferenceStore();
 
         // The web: the session, the versions, the player data the calls see.

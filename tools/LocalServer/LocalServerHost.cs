@@ -45,6 +45,9 @@ public sealed class LocalServerHost : IAsyncDisposable
     public SocialRoutes Social => m_social ??= new SocialRoutes(this);
     private SocialRoutes? m_social;
 
+    /// <summary>The game-server listener on <see cref="LocalServerOptions.GameServerPort"/>.</summary>
+    public GameServerListener GameServer { get; private set; } = null!;
+
     /// <summary>The port the server listens on.</summary>
     public int Port { get; private set; }
 
@@ -101,6 +104,17 @@ public sealed class LocalServerHost : IAsyncDisposable
         await app.StartAsync().ConfigureAwait(false);
         string url = app.Urls.First();
         host.Port = new Uri(url).Port;
+        try
+        {
+            host.GameServer = GameServerListener.Start(options.GameServerPort, options.GameServer, store, quiet);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            await app.StopAsync().ConfigureAwait(false);
+            throw new IOException("game-server port " + options.GameServerPort.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + e.Message, e);
+        }
+        // The game-server list hands out the port actually taken.
+        options.GameServerPort = host.GameServer.Port;
         return host;
     }
 
@@ -108,6 +122,8 @@ public sealed class LocalServerHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (GameServer != null)
+            await GameServer.DisposeAsync().ConfigureAwait(false);
         await m_app.StopAsync().ConfigureAwait(false);
         await m_app.DisposeAsync().ConfigureAwait(false);
         SqliteConnection.ClearAllPools();

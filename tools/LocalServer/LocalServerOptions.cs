@@ -38,6 +38,9 @@ public sealed class LocalServerOptions
     /// <summary>The country code both country lookups answer.</summary>
     public string CountryCode { get; set; } = "DE";
 
+    /// <summary>Limits and test switch of the game-server listener on <see cref="GameServerPort"/> (0 takes a free one).</summary>
+    public GameServerOptions GameServer { get; set; } = new();
+
     /// <summary>Largest request body read; longer bodies are refused.</summary>
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 }

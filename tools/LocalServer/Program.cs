@@ -56,5 +56,6 @@ catch (Microsoft.Data.Sqlite.SqliteException e)
 }
 await using LocalServerHost running = host;
 Console.WriteLine("Local server on " + host.BaseUrl + " (database " + Path.GetFullPath(options.DatabasePath) + ")");
+Console.WriteLine("Local game server on 127.0.0.1:" + host.GameServer.Port.ToString(CultureInfo.InvariantCulture));
 await host.WaitForShutdownAsync();
 return 0;

@@ -1,6 +1,7 @@
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Frame;
+using Tapclear.Net;
 using Tapclear.Play;
 using Tapclear.Player;
 
@@ -55,7 +56,9 @@ public static class GameServices
             PlayerServices.pictures = new PaintedProfilePictures();
 
         if (FrameServices.IsUnconnected(FrameServices.gameServer))
-            FrameServices.gameServer = new GameServerStandIn();
+            FrameServices.gameServer = new GameServerLink();
+        if (NetServices.IsUnconnected(NetServices.gameServerHub))
+            NetServices.gameServerHub = new GameServerHubStandIn();
         if (FrameServices.IsUnconnected(FrameServices.notifications))
             FrameServices.notifications = new NotificationStandIn();
         if (FrameServices.IsUnconnected(FrameServices.store))
@@ -88,6 +91,7 @@ public static class GameServices
         ("PlayerServices.quests", PlayerServices.quests),
         ("PlayerServices.pictures", PlayerServices.pictures),
         ("FrameServices.gameServer", FrameServices.gameServer),
+        ("NetServices.gameServerHub", NetServices.gameServerHub),
         ("FrameServices.notifications", FrameServices.notifications),
         ("FrameServices.store", FrameServices.store),
         ("FrameServices.tutorial", FrameServices.tutorial),
@@ -97,7 +101,8 @@ public static class GameServices
     /// <summary>True when a slot holds the placeholder of a service nobody connected.</summary>
     public static bool IsUnconnected(object service) =>
         CoreServices.IsUnconnected(service) || BoardServices.IsUnconnected(service) || LevelServices.IsUnconnected(service)
-        || PlayerServices.IsUnconnected(service) || FrameServices.IsUnconnected(service);
+        || PlayerServices.IsUnconnected(service) || FrameServices.IsUnconnected(service)
+        || NetServices.IsUnconnected(service);
 
     /// <summary>Empties every slot (the engine reset of tests); <see cref="Connect"/> fills them again.</summary>
     public static void Reset()
@@ -107,6 +112,7 @@ public static class GameServices
         LevelServices.Reset();
         PlayerServices.Reset();
         FrameServices.Reset();
+        NetServices.Reset();
         quests = null;
     }
 }

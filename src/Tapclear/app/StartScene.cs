@@ -79,6 +79,8 @@ public static class StartScene
         new SceneObject("NetworkManager", root).AddComponent<NetworkManager>();
         new SceneObject("ProtocolManager", root).AddComponent<ProtocolManager>();
         new SceneObject("UserData", root).AddComponent<UserData>();
+        new SceneObject("TCPSessionManager", root).AddComponent<TCPSessionManager>();
+        new SceneObject("GameServerManager", root).AddComponent<GameSocket>();
 
         StageManager stages = new SceneObject("StageManager", root).AddComponent<StageManager>();
         stages.m_goCameraBlur = blur;

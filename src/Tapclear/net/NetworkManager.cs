@@ -37,6 +37,7 @@ public sealed class NetworkManager : NetworkManagerBase
     public string[] m_serverIP = new string[(int)GameServerType.Max];
     public string[] m_serverIPGetVersion = new string[(int)GameServerType.Max];
     public bool m_sendToIP;
+    public System.Net.IPNetwork[][] m_gameServerAllow = new System.Net.IPNetwork[(int)GameServerType.Max][];
     public string[] m_serverType = { "LocalHost", "TServer", "QA", "RV", "Release" };
     public int[] m_serverMultiIdx = { 10, 20, 30, 40, 1 };
 
@@ -128,6 +129,7 @@ public sealed class NetworkManager : NetworkManagerBase
             m_serverURLGetVersion[(int)GameServerType.Review] = settings.url[(int)GameServerType.Release];
             m_serverIPGetVersion[(int)GameServerType.Review] = settings.ip[(int)GameServerType.Release];
         }
+        m_gameServerAllow = (System.Net.IPNetwork[][])settings.gameServerAllow.Clone();
         if (m_gameServerType == GameServerType.None && settings.selected != GameServerType.None)
             m_gameServerType = settings.selected;
     }
@@ -154,6 +156,25 @@ public sealed class NetworkManager : NetworkManagerBase
     }
 
     public GameServerType ServerType { get => m_gameServerType; set => m_gameServerType = value; }
+
+    /// <summary>
+    /// True when a game-server address lies in one of the networks the settings allow for the selected kind. A
+    /// kind without an allow-list connects to no game server.
+    /// </summary>
+    public bool IsGameServerAddressAllowed(System.Net.IPAddress address)
+    {
+        int i = (int)m_gameServerType;
+        if (i < 0 || i >= m_gameServerAllow.Length)
+            return false;
+        if (address.IsIPv4MappedToIPv6)
+            address = address.MapToIPv4();
+        foreach (System.Net.IPNetwork network in m_gameServerAllow[i] ?? Array.Empty<System.Net.IPNetwork>())
+        {
+            if (network.Contains(address))
+                return true;
+        }
+        return false;
+    }
 
     public string ServerName
     {

@@ -88,6 +88,9 @@ public sealed partial class ProtocolManager : Component
         }
     }
 
+    /// <summary>True while an instance is registered.</summary>
+    public static bool HasInst => s_inst != null && !s_inst.SceneObject.IsDestroyed;
+
     public bool isLogin => m_isLogin;
 
     public bool isGetVersion => m_isGetVersion;

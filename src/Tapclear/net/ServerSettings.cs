@@ -26,6 +26,8 @@ public sealed class ServerSettings
 
     /// <summary>Per kind, the host names the client may download from (lookups, pictures, update page); lower case.</summary>
     public readonly string[][] allowHosts = new string[(int)NetworkManager.GameServerType.Max][];
+    /// <summary>Per kind, the networks a game-server address must lie in; empty = no game server.</summary>
+    public readonly System.Net.IPNetwork[][] gameServerAllow = new System.Net.IPNetwork[(int)NetworkManager.GameServerType.Max][];
 
     /// <summary>The kind named by the file as the one to use; None when it names none.</summary>
     public NetworkManager.GameServerType selected = NetworkManager.GameServerType.None;
@@ -39,6 +41,7 @@ public sealed class ServerSettings
         Array.Fill(pictureHost, "");
         for (int i = 0; i < allowHosts.Length; i++)
             allowHosts[i] = [];
+        Array.Fill(gameServerAllow, Array.Empty<System.Net.IPNetwork>());
     }
 
     /// <summary>The settings file of the game; empty settings (and an error line) when it is missing or broken.</summary>
@@ -55,7 +58,7 @@ public sealed class ServerSettings
 
     /// <summary>
     /// Reads the settings text: a root "servers" (attribute "selected" = a kind name) with one "server" element per
-    /// kind (attributes "kind", "url", "ip") and at most one "outside" element per kind (attributes "kind",
+    /// kind (attributes "kind", "url", "ip", "gameServerAllow") and at most one "outside" element per kind (attributes "kind",
     /// "countryLookup1", "countryLookup2", "pictureHost" and "allow", the download hosts separated by spaces).
     /// Unknown kinds and addresses that are not http or https are logged and left empty.
     /// </summary>
@@ -94,6 +97,7 @@ public sealed class ServerSettings
             }
             settings.url[(int)kind] = CheckAddress(e.GetAttribute("url"), kindName);
             settings.ip[(int)kind] = CheckAddress(e.GetAttribute("ip"), kindName);
+            settings.gameServerAllow[(int)kind] = ParseNetworks(e.GetAttribute("gameServerAllow"), kindName);
         }
         return settings;
     }
@@ -126,6 +130,19 @@ public sealed class ServerSettings
             return address;
         Debug.LogError("[ServerSettings] Not a web address for " + kind);
         return "";
+    }
+
+    private static System.Net.IPNetwork[] ParseNetworks(string text, string kind)
+    {
+        var list = new List<System.Net.IPNetwork>();
+        foreach (string part in text.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (System.Net.IPNetwork.TryParse(part, out System.Net.IPNetwork network))
+                list.Add(network);
+            else
+                Debug.LogError("[ServerSettings] Not a network for " + kind + " : " + part);
+        }
+        return list.ToArray();
     }
 
     private static string CheckAddress(string address, string kind)

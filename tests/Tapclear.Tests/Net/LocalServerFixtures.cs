@@ -53,6 +53,7 @@ internal sealed class LocalServerFixtureCore
         Server = await LocalServerHost.StartAsync(new LocalServerOptions
         {
             Port = 0,
+            GameServerPort = 0,
             DatabasePath = Path.Combine(m_dir, "server.db"),
             Encrypt = m_encrypt,
         });

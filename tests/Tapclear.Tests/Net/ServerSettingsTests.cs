@@ -56,6 +56,10 @@ public class ServerSettingsTests
         ServerSettings settings = ServerSettings.LoadFromResource();
         Assert.Equal(NetworkManager.GameServerType.LocalTestServer, settings.selected);
         Assert.StartsWith("http://127.0.0.1:", settings.url[(int)NetworkManager.GameServerType.LocalTestServer]);
+        // Its game servers are this machine's only; the other kinds name none.
+        Assert.All(settings.gameServerAllow[(int)NetworkManager.GameServerType.LocalTestServer], n => Assert.True(System.Net.IPAddress.IsLoopback(n.BaseAddress)));
+        Assert.Equal(2, settings.gameServerAllow[(int)NetworkManager.GameServerType.LocalTestServer].Length);
+        Assert.Empty(settings.gameServerAllow[(int)NetworkManager.GameServerType.Release]);
     }
     [Theory]
     [InlineData(NetworkManager.GameServerType.Release, "1.01.02")]

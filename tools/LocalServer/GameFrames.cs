@@ -1,0 +1,115 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Tapclear.LocalServer;
+
+/// <summary>Packet numbers the local game server speaks.</summary>
+internal static class GamePacket
+{
+    public const int ClientLogin = 0;
+    public const int ClientPing = 1;
+
+    public const int ServerConnect = 0;
+    public const int ServerPingReply = 1;
+    public const int ServerLoginResult = 5;
+
+    public const byte LoginSuccess = 1;
+    public const byte LoginError = 8;
+    public const byte LoginDbError = 9;
+}
+
+/// <summary>A frame that breaks the protocol; its connection is closed.</summary>
+internal sealed class MalformedFrameException(string message) : Exception(message);
+
+/// <summary>
+/// Builds one server-to-client frame: 8-byte header (check byte 0, 0, the length field, the two type bytes
+/// substituted with the connection's row), then the payload in the protocol's big-endian field codings.
+/// </summary>
+internal sealed class FrameWriter
+{
+    private readonly MemoryStream m_payload = new();
+
+    public FrameWriter U1(byte v)
+    {
+        m_payload.WriteByte(v);
+        return this;
+    }
+
+    public FrameWriter U2(ushort v)
+    {
+        Span<byte> b = stackalloc byte[2];
+        BinaryPrimitives.WriteUInt16BigEndian(b, v);
+        m_payload.Write(b);
+        return this;
+    }
+
+    public FrameWriter U4(uint v)
+    {
+        Span<byte> b = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(b, v);
+        m_payload.Write(b);
+        return this;
+    }
+
+    /// <summary>A narrow text: count of characters, one byte each (Latin-1 only).</summary>
+    public FrameWriter Narrow(string text)
+    {
+        byte[] bytes = Encoding.Latin1.GetBytes(text);
+        U2(checked((ushort)bytes.Length));
+        m_payload.Write(bytes);
+        return this;
+    }
+
+    public byte[] ToFrame(int type, int row, GameServerTables tables)
+    {
+        int n = (int)m_payload.Length;
+        var frame = new byte[8 + n];
+        BinaryPrimitives.WriteUInt32BigEndian(frame.AsSpan(2), (uint)(n + 2));
+        frame[6] = tables.Encode(row, type & 0xFF);
+        frame[7] = tables.Encode(row, type >> 8);
+        m_payload.GetBuffer().AsSpan(0, n).CopyTo(frame.AsSpan(8));
+        return frame;
+    }
+}
+
+/// <summary>Reads a client frame's payload field by field; any read past its end or left-over byte is malformed.</summary>
+internal ref struct PayloadReader
+{
+    private readonly ReadOnlySpan<byte> m_data;
+    private int m_pos;
+
+    public PayloadReader(ReadOnlySpan<byte> data)
+    {
+        m_data = data;
+        m_pos = 0;
+    }
+
+    private ReadOnlySpan<byte> Take(int n)
+    {
+        if (n > m_data.Length - m_pos)
+            throw new MalformedFrameException("payload ends early");
+        ReadOnlySpan<byte> s = m_data.Slice(m_pos, n);
+        m_pos += n;
+        return s;
+    }
+
+    public byte U1() => Take(1)[0];
+
+    public ushort U2() => BinaryPrimitives.ReadUInt16BigEndian(Take(2));
+
+    public uint U4() => BinaryPrimitives.ReadUInt32BigEndian(Take(4));
+
+    public string Narrow(int maxLength)
+    {
+        int n = U2();
+        if (n > maxLength)
+            throw new MalformedFrameException("text longer than " + maxLength);
+        return Encoding.Latin1.GetString(Take(n));
+    }
+
+    public void End()
+    {
+        if (m_pos != m_data.Length)
+            throw new MalformedFrameException((m_data.Length - m_pos) + " bytes after the last field");
+    }
+}
