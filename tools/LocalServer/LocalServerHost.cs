@@ -106,7 +106,9 @@ public sealed class LocalServerHost : IAsyncDisposable
         host.Port = new Uri(url).Port;
         try
         {
-            host.GameServer = GameServerListener.Start(options.GameServerPort, options.GameServer, store, quiet);
+            // A server on a free web port (a test's) does not claim the machine's default game port either.
+            int gamePort = options.Port == 0 && options.GameServerPort == LocalServerOptions.DefaultGameServerPort ? 0 : options.GameServerPort;
+            host.GameServer = GameServerListener.Start(gamePort, options.GameServer, store, quiet);
         }
         catch (System.Net.Sockets.SocketException e)
         {

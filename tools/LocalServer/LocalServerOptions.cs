@@ -30,7 +30,9 @@ public sealed class LocalServerOptions
 
     /// <summary>The game-server login address handed out by the game-server list.</summary>
     public string GameServerHost { get; set; } = "127.0.0.1";
-    public int GameServerPort { get; set; } = 5181;
+    public int GameServerPort { get; set; } = DefaultGameServerPort;
+
+    public const int DefaultGameServerPort = 5181;
 
     /// <summary>Ten test players linked to the placeholder sign-in's friend ids are made at start.</summary>
     public bool SeedFriends { get; set; }
