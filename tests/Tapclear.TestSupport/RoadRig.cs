@@ -9,5 +9,11 @@ namespace Tapclear.Tests.Support;
 /// </summary>
 public sealed class RoadRig : StageRig
 {
-    internal RoadRig(MemoryPreferenceStore? store) => LoadStartScene(RepoContent.Built, paint: true, store);
+    internal RoadRig(MemoryPreferenceStore? store)
+    {
+        // The start makes its sound effects on worker threads and the boot waits for them; made here first, so a
+        // boot on the fake clock is not timed against the machine's speed.
+        Tapclear.Assets.SoundBank.WarmUpAsync().Wait();
+        LoadStartScene(RepoContent.Built, paint: true, store);
+    }
 }

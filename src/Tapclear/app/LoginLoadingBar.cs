@@ -22,7 +22,10 @@ public sealed class LoginLoadingBar : Component
 
     public float shown => m_shown;
 
-    /// <summary>Where the bar should stand: the start-up steps fill 90 %, the end of the login the rest.</summary>
+    /// <summary>
+    /// Where the bar should stand: the start-up steps and the making of the pictures and sounds fill 90 %
+    /// (half each), the end of the login the rest.
+    /// </summary>
     public float target
     {
         get
@@ -33,7 +36,7 @@ public sealed class LoginLoadingBar : Component
                 return 1f;
             if (m_stage.isLoadComplete)
                 return 0.95f;
-            return 0.9f * m_stage.loadStep / LoginStage.LoadStepCount;
+            return 0.45f * m_stage.loadStep / LoginStage.LoadStepCount + 0.45f * LoginStage.assetProgress;
         }
     }
 

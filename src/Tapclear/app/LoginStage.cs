@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Tapclear.Assets;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
@@ -83,6 +84,12 @@ public sealed class LoginStage : BaseStage
 
     public State state => m_state;
     public bool isLoadComplete => m_isLoadComplete;
+
+    /// <summary>
+    /// How far the pictures and sounds of the start are made, 0 to 1: painting and synthesis each count by their
+    /// pieces (sprites painted, effects synthesised). 1 when nothing is being made.
+    /// </summary>
+    public static float assetProgress => StartupAssets.Progress;
 
     /// <summary>Steps of the start-up task done so far (0 to <see cref="LoadStepCount"/>).</summary>
     public int loadStep => m_loadStep;
@@ -333,6 +340,9 @@ public sealed class LoginStage : BaseStage
         FrameServices.notifications.InitNotification();
         if (Const.Inst != null)
             Const.Inst.reloadCSV = false;
+        // The sounds are made on the worker threads meanwhile; the bar shows their share until they are all there.
+        while (assetProgress < 1f)
+            yield return null;
         m_loadStep = LoadStepCount;
         m_isLoadComplete = true;
     }

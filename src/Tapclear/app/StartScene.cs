@@ -27,6 +27,7 @@ public static class StartScene
     /// <summary>Text keys of the cover before the account page: register, restore.</summary>
     public static readonly string KeyAccountRegister = Const.StringKey(1640);
     public static readonly string KeyAccountRestore = Const.StringKey(1641);
+    public static readonly string KeyLoading = Const.StringKey(1750);
 
     /// <summary>
     /// When set, the painted atlases and synthesised sounds are made before the scene (the game does this; tests
@@ -34,7 +35,6 @@ public static class StartScene
     /// </summary>
     public static bool UseAssets { get => GameAtlases.UseAssets; set => GameAtlases.UseAssets = value; }
 
-    private static bool s_soundsWarmed;
 
     /// <summary>Registers the templates of the application frame and the manager templates it makes.</summary>
     public static void RegisterTemplates()
@@ -56,11 +56,8 @@ public static class StartScene
             FramePainter.Build();
             GameAtlases.RegisterLoader();
             SoundBank.RegisterLoader();
-            if (!s_soundsWarmed)
-            {
-                s_soundsWarmed = true;
-                _ = SoundBank.WarmUpAsync();
-            }
+            // Starts once per run; a restart finds the effects made or being made.
+            _ = SoundBank.WarmUpAsync();
         }
         RegisterTemplates();
 
@@ -90,6 +87,20 @@ public static class StartScene
         var popupGo = new SceneObject("PopupManager", root);
         PopupManager popups = popupGo.AddComponent<PopupManager>();
         popups.m_parentPopup = new SceneObject("PopupRoot", popupGo.Transform);
+    }
+
+    /// <summary>The loading text and the bar that fills with the stage switch, low on a cover picture.</summary>
+    private static void CoverProgress(SceneObject parent)
+    {
+        SceneObject group = FrameUi.Child(parent, "Progress", 0f, -640f);
+        FrameUi.KeyLabel(group, "LoadingText", KeyLoading, 52, 760, 70, 6, 0f, 85f, outline: 3f);
+        FrameUi.Sprite(group, "Track", FramePainter.Main, FramePainter.BarBg, 760, 76, 6, type: UISprite.Type.Sliced);
+        UISprite fill = FrameUi.Sprite(group, "Fill", FramePainter.Main, FramePainter.BarFill, 64, 76, 7, -380f, 0f, UISprite.Type.Sliced);
+        fill.rawPivot = UIWidget.Pivot.Left;
+        StageChangeBar bar = group.AddComponent<StageChangeBar>();
+        bar.m_goSpFill = fill;
+        bar.m_minWidth = 64;
+        bar.m_maxWidth = 760;
     }
 
     /// <summary>The screen cover with its pictures of the stage switches; gives the cover's object.</summary>
@@ -135,6 +146,7 @@ public static class StartScene
             UISprite icon = FrameUi.Sprite(boosterPicture, "Booster" + i, GameAtlases.Main, icons[i], 200, 200, 3, (i - 1) * 260f, 0f);
             FrameUi.Bob(icon.SceneObject, 20f, 0.7f, i * 0.18f);
         }
+        CoverProgress(toGame);
         fade.m_goToGameParent = toGame;
         fade.m_goToGame = [tiles, boosterPicture];
 
@@ -145,6 +157,7 @@ public static class StartScene
             860, 260, 4, 0f, -120f, outline: 4f).SceneObject;
         fade.m_goAccountRestore = FrameUi.KeyLabel(account, "Restore", KeyAccountRestore, 58,
             860, 260, 4, 0f, -120f, outline: 4f).SceneObject;
+        CoverProgress(account);
         fade.m_goAccountParent = account;
 
         fade.m_goParentPopup = new SceneObject("FadePopupParent", root.Transform);

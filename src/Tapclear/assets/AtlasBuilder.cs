@@ -41,6 +41,30 @@ public sealed class AtlasBuilder
         m_entries.Add(new Entry(name, width, height, paint, left, right, top, bottom));
     }
 
+    private static int s_paintTotal;
+    private static int s_paintDone;
+
+    /// <summary>Sprites given to the painters so far in this run, and how many of them are painted.</summary>
+    public static (int done, int total) PaintCounts => (Volatile.Read(ref s_paintDone), Volatile.Read(ref s_paintTotal));
+
+    private static void PaintInto(Entry e, byte[] atlas, int atlasWidth, int x, int y)
+    {
+        var info = new SKImageInfo(e.Width, e.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.ClipRect(new SKRect(0, 0, e.Width, e.Height));
+            e.Paint(canvas);
+            canvas.Flush();
+        }
+        ReadOnlySpan<byte> src = bitmap.GetPixelSpan();
+        int row = e.Width * 4;
+        int stride = bitmap.RowBytes;
+        for (int r = 0; r < e.Height; r++)
+            src.Slice(r * stride, row).CopyTo(atlas.AsSpan(((y + r) * atlasWidth + x) * 4, row));
+    }
+
     /// <summary>Packs and paints every sprite. The texture is as narrow as <paramref name="width"/> allows and a multiple of 4 high.</summary>
     public Atlas Build(string atlasName, int width = 2048, int padding = 2)
     {
@@ -50,29 +74,34 @@ public sealed class AtlasBuilder
         (RectPacker.Placement[] placements, int usedHeight) = RectPacker.Pack(sizes, width, padding);
         int height = Math.Max(4, (usedHeight + 3) / 4 * 4);
 
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
+        // Each sprite is painted into a bitmap of its own, on as many threads as there are cores, and copied into
+        // its place; the places never overlap, so the copies need no lock.
+        var pixels = new byte[width * height * 4];
+        Interlocked.Add(ref s_paintTotal, m_entries.Count);
+        Parallel.For(0, m_entries.Count, i =>
         {
-            canvas.Clear(SKColors.Transparent);
-            for (int i = 0; i < m_entries.Count; i++)
+            RectPacker.Placement p = placements[i];
+            Entry e = m_entries[i];
+            try
             {
-                RectPacker.Placement p = placements[i];
                 if (p.X < 0)
                 {
-                    Debug.LogError("[AtlasBuilder] Build : sprite does not fit the atlas width: " + m_entries[i].Name);
-                    continue;
+                    Debug.LogError("[AtlasBuilder] Build : sprite does not fit the atlas width: " + e.Name);
+                    return;
                 }
-                canvas.Save();
-                canvas.Translate(p.X, p.Y);
-                canvas.ClipRect(new SKRect(0, 0, m_entries[i].Width, m_entries[i].Height));
-                m_entries[i].Paint(canvas);
-                canvas.Restore();
+                PaintInto(e, pixels, width, p.X, p.Y);
             }
-            canvas.Flush();
-        }
+            catch (Exception ex)
+            {
+                Debug.LogError("[AtlasBuilder] Build : painting " + e.Name + " failed: " + ex.Message);
+            }
+            finally
+            {
+                Interlocked.Increment(ref s_paintDone);
+            }
+        });
 
-        var texture = new EngineTexture(atlasName, width, height, bitmap.Bytes);
+        var texture = new EngineTexture(atlasName, width, height, pixels);
         var atlas = new Atlas(atlasName, texture);
         for (int i = 0; i < m_entries.Count; i++)
         {

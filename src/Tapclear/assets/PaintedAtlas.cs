@@ -47,7 +47,11 @@ internal sealed class PaintedAtlas
         {
             built = CreateBuilder().Build(m_name);
             if (useCache)
-                AtlasCache.Save(cacheDir, built, m_version);
+            {
+                // The copy for later starts is encoded and written on a worker; the pixels are not changed after.
+                Atlas saved = built;
+                _ = Task.Run(() => AtlasCache.Save(cacheDir, saved, m_version));
+            }
         }
         atlas = built;
         return built;

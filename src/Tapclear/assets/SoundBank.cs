@@ -7,15 +7,23 @@ namespace Tapclear.Assets;
 /// <summary>
 /// The game's synthesised sounds by clip name: every effect and music track is rendered on first use and
 /// kept in memory; the rendered WAV files are cached under the user's data folder (in a folder named by
-/// <see cref="SynthVersion"/>), so later starts only read them.
+/// <see cref="SynthVersion"/>), so later starts only read them. Each clip is made once: whoever asks first
+/// starts its one task, and every later request, on any thread, waits for that task.
 /// </summary>
 public static class SoundBank
 {
     /// <summary>Raise whenever a recipe changes, so cached sounds of older recipes are rendered anew.</summary>
     public const int SynthVersion = 2;
 
-    private static readonly Dictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Task<AudioClip?>> s_clips = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
+    private static int s_warmTotal;
+    private static int s_warmDone;
+    private static int s_rendered;
+    private static Task? s_warmUp;
+
+    /// <summary>Clips rendered by the synthesiser since the start (tests).</summary>
+    internal static int RenderedCount => Volatile.Read(ref s_rendered);
 
     /// <summary>When false, nothing is read from or written to the disk cache (tests).</summary>
     public static bool UseDiskCache { get; set; } = true;
@@ -30,51 +38,124 @@ public static class SoundBank
         return SoundRecipes.Contains(key) || MusicGenerator.Contains(key);
     }
 
+    /// <summary>True when the name is one of the music tracks (made when first played, not at start).</summary>
+    public static bool IsMusic(string? name) => MusicGenerator.Contains(KeyOf(name));
+
     /// <summary>
     /// The clip of that name; a resource path such as "Sound/ButtonTouch" or "Sound\ButtonTouch.wav" is read by its
-    /// file name. Null for an unknown name.
+    /// file name. Null for an unknown name. A clip nobody asked for yet is made on the calling thread; one being
+    /// made elsewhere is waited for.
     /// </summary>
     public static AudioClip? Get(string? name)
     {
         string key = KeyOf(name);
-        if (key.Length == 0)
+        if (key.Length == 0 || !Contains(key))
             return null;
-        AudioClip? clip;
+        TaskCompletionSource<AudioClip?>? mine = null;
+        Task<AudioClip?>? task;
         lock (s_lock)
         {
-            if (s_clips.TryGetValue(key, out clip))
-                return clip;
+            if (!s_clips.TryGetValue(key, out task))
+            {
+                mine = new TaskCompletionSource<AudioClip?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                task = mine.Task;
+                s_clips[key] = task;
+            }
         }
-        if (!Contains(key))
-            return null;
-        clip = UseDiskCache ? ReadCached(key) : null;
-        if (clip == null)
-        {
-            clip = Render(key);
-            if (clip == null)
-                return null;
-            if (UseDiskCache)
-                WriteCached(clip);
-        }
-        lock (s_lock)
-        {
-            // Another thread may have made it meanwhile: keep the first, so callers share one clip.
-            if (s_clips.TryGetValue(key, out AudioClip? first))
-                return first;
-            s_clips[key] = clip;
-        }
-        return clip;
+        if (mine != null)
+            mine.SetResult(Make(key));
+        return task.GetAwaiter().GetResult();
     }
 
     /// <summary>
-    /// Makes every clip on a worker thread, so that the first start does not wait for the synthesiser when the
-    /// game asks for a sound. Later starts only read the cached files.
+    /// The clip's one task, started on a worker thread when nobody has asked for the clip yet; null for an unknown
+    /// name. It never faults: a clip that cannot be made gives null.
     /// </summary>
-    public static Task WarmUpAsync() => Task.Run(() =>
+    public static Task<AudioClip?>? Request(string? name)
     {
-        foreach (string name in Names.ToArray())
-            Get(name);
-    });
+        string key = KeyOf(name);
+        if (key.Length == 0 || !Contains(key))
+            return null;
+        lock (s_lock)
+        {
+            if (s_clips.TryGetValue(key, out Task<AudioClip?>? task))
+                return task;
+            task = Task.Run(() => Make(key));
+            s_clips[key] = task;
+            return task;
+        }
+    }
+
+    /// <summary>True when the clip has been made (or failed), so <see cref="Get"/> returns at once.</summary>
+    public static bool IsReady(string? name)
+    {
+        string key = KeyOf(name);
+        lock (s_lock)
+            return s_clips.TryGetValue(key, out Task<AudioClip?>? task) && task.IsCompleted;
+    }
+
+    /// <summary>True while the clip's task runs: asked for, not made yet.</summary>
+    public static bool IsPending(string? name)
+    {
+        string key = KeyOf(name);
+        lock (s_lock)
+            return s_clips.TryGetValue(key, out Task<AudioClip?>? task) && !task.IsCompleted;
+    }
+
+    /// <summary>
+    /// Starts making every sound effect at once on the worker threads, so that the first start does not wait for
+    /// the synthesiser when the game asks for a sound; the music tracks are made when first played. Later starts
+    /// only read the cached files. Calling it again starts nothing new.
+    /// </summary>
+    public static Task WarmUpAsync()
+    {
+        lock (s_lock)
+        {
+            if (s_warmUp != null)
+                return s_warmUp;
+        }
+        string[] names = SoundRecipes.Names.ToArray();
+        var tasks = new List<Task>(names.Length);
+        lock (s_lock)
+        {
+            s_warmTotal = names.Length;
+            s_warmDone = 0;
+        }
+        foreach (string name in names)
+        {
+            Task<AudioClip?>? t = Request(name);
+            if (t == null)
+                continue;
+            tasks.Add(t.ContinueWith(static _ => Interlocked.Increment(ref s_warmDone), TaskScheduler.Default));
+        }
+        Task all = Task.WhenAll(tasks);
+        lock (s_lock)
+            s_warmUp = all;
+        return all;
+    }
+
+    /// <summary>Effects of the warm-up made so far and how many it asked for (0 and 0 before it starts).</summary>
+    public static (int done, int total) WarmUpCounts => (Volatile.Read(ref s_warmDone), Volatile.Read(ref s_warmTotal));
+
+    /// <summary>Read from the disk cache, else rendered and cached; never throws.</summary>
+    private static AudioClip? Make(string key)
+    {
+        try
+        {
+            AudioClip? clip = UseDiskCache ? ReadCached(key) : null;
+            if (clip != null)
+                return clip;
+            clip = Render(key);
+            if (clip != null && UseDiskCache)
+                WriteCached(clip);
+            return clip;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[SoundBank] Make " + key + " : " + e.Message);
+            return null;
+        }
+    }
 
     /// <summary>Lets the resource manager load audio clips by path ("Sound/Sfx/ButtonTouch") from this bank.</summary>
     public static void RegisterLoader() => ResourceStore.RegisterLoader(typeof(AudioClip), path => Get(path));
@@ -82,6 +163,7 @@ public static class SoundBank
     /// <summary>Renders the clip afresh, bypassing both caches.</summary>
     internal static AudioClip? Render(string key)
     {
+        Interlocked.Increment(ref s_rendered);
         float[]? mono = SoundRecipes.Render(key);
         if (mono != null)
             return new AudioClip(key, Synth.ToPcm(mono), 1, SoundRecipes.SampleRate);
@@ -91,11 +173,23 @@ public static class SoundBank
         return null;
     }
 
+    /// <summary>Puts a task of the caller's in the clip's place, as if a worker were still making it (tests).</summary>
+    internal static void Hold(string name, Task<AudioClip?> task)
+    {
+        lock (s_lock)
+            s_clips[KeyOf(name)] = task;
+    }
+
     /// <summary>Forgets the clips held in memory (tests).</summary>
     internal static void ClearMemory()
     {
         lock (s_lock)
+        {
             s_clips.Clear();
+            s_warmTotal = 0;
+            s_warmDone = 0;
+            s_warmUp = null;
+        }
     }
 
     private static string KeyOf(string? name)

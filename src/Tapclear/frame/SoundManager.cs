@@ -1,4 +1,5 @@
 using System.Collections;
+using Tapclear.Assets;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
@@ -43,6 +44,7 @@ public sealed class SoundManager : BaseManager
     private FadeInOutTime m_fadeInOutTime = FadeInOutTime.Short;
     private Coroutine? m_coFade;
     private Coroutine? m_coLoad;
+    private Coroutine? m_coBgmWait;
     private readonly Dictionary<int, List<int>> m_checkCountList = new();
     private readonly List<int> m_emptyKeys = new();
     private readonly Stack<List<int>> m_freeLists = new();
@@ -110,11 +112,19 @@ public sealed class SoundManager : BaseManager
         m_isInitComplete = true;
     }
 
-    /// <summary>Loads the clips of the sound table one row per frame, the first at once.</summary>
+    /// <summary>
+    /// Loads the clips of the sound table one row per frame, the first at once. A clip still being made on a
+    /// worker is waited for, frame by frame, so the frame never stops for the synthesiser; the music tracks are
+    /// left to the first time they play.
+    /// </summary>
     private IEnumerator CoUpdateLoad()
     {
         foreach (CSVSoundInfo row in CSVManager.Inst.soundInfo.Values)
         {
+            if (GameAtlases.UseAssets && SoundBank.IsMusic(row.clipPath))
+                continue;
+            while (SoundBank.IsPending(row.clipPath))
+                yield return null;
             row.LoadClip();
             yield return null;
         }
@@ -269,6 +279,7 @@ public sealed class SoundManager : BaseManager
     public void PlayBgm(CSVSoundInfo.Key key)
     {
         EndFade();
+        StopBgmWait();
         if (m_audioBgm == null)
             return;
         m_audioBgm.Stop();
@@ -280,6 +291,36 @@ public sealed class SoundManager : BaseManager
             Debug.LogError("[Sound] invalid SoundType:" + key);
             return;
         }
+        // A track is made the first time it plays, on a worker; it starts once it is there.
+        if (GameAtlases.UseAssets && SoundBank.IsMusic(row.clipPath) && SoundBank.Request(row.clipPath) is { IsCompleted: false })
+        {
+            m_audioBgm.Clip = null;
+            m_coBgmWait = StartCoroutine(CoPlayBgmWhenMade(row));
+            return;
+        }
+        StartBgm(row);
+    }
+
+    private IEnumerator CoPlayBgmWhenMade(CSVSoundInfo row)
+    {
+        while (SoundBank.IsPending(row.clipPath))
+            yield return null;
+        m_coBgmWait = null;
+        StartBgm(row);
+    }
+
+    private void StopBgmWait()
+    {
+        if (m_coBgmWait == null)
+            return;
+        StopCoroutine(m_coBgmWait);
+        m_coBgmWait = null;
+    }
+
+    private void StartBgm(CSVSoundInfo row)
+    {
+        if (m_audioBgm == null)
+            return;
         m_audioBgm.Clip = row.clip;
         m_audioBgmVolume = row.volume;
         m_audioBgm.Volume = row.volume;
@@ -291,6 +332,7 @@ public sealed class SoundManager : BaseManager
     public void StopBgm()
     {
         EndFade();
+        StopBgmWait();
         m_audioBgm?.Stop();
     }
 

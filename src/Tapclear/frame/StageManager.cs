@@ -57,6 +57,7 @@ public sealed class StageManager : Component
     private Stage m_preStage = Stage.Invalid;
     private Stage m_currStage = Stage.Invalid;
     private bool m_isChangingStage;
+    private float m_changeProgress;
     private BlurType m_blurType = BlurType.None;
 
     /// <summary>The camera's screen blur; set by the scene.</summary>
@@ -65,6 +66,9 @@ public sealed class StageManager : Component
     public Stage preStage => m_preStage;
     public Stage stage => m_currStage;
     public bool isChangingStage => m_isChangingStage;
+
+    /// <summary>How far the running stage switch has come, 0 to 1, step by step; 1 when none runs.</summary>
+    public float changeProgress => m_isChangingStage ? m_changeProgress : 1f;
     public BlurType blurType => m_blurType;
     public CameraBlur? goCameraBlur => m_goCameraBlur;
 
@@ -193,6 +197,7 @@ public sealed class StageManager : Component
     private IEnumerator CoChangeStage(Stage stage, bool immediate)
     {
         m_isChangingStage = true;
+        m_changeProgress = 0f;
         Stage previous = m_currStage;
         PopupManager.Inst?.ClosePopupAllImmediately();
 
@@ -204,23 +209,29 @@ public sealed class StageManager : Component
         {
             float startTime = GameClock.Time;
             FadeInOutManager.Inst?.PlayFadeOut(previous, stage);
+            m_changeProgress = 0.1f;
             yield return new WaitForSeconds(1f);
+            m_changeProgress = 0.35f;
             if (stage == Stage.Lobby)
             {
                 PlayLobbyMusic();
                 yield return new WaitForSeconds(1f);
+                m_changeProgress = 0.5f;
             }
             // Nothing in the engine caches unreferenced resources, so the release is the collection below.
             yield return null;
             GC.Collect();
             yield return null;
             yield return new WaitForSeconds(0.5f);
+            m_changeProgress = 0.6f;
             RunGuarded(m_stages[(int)stage], prepare: true);
+            m_changeProgress = 0.75f;
             yield return null;
             float minTime = stage == Stage.Game ? MinChangeTimeToGame : MinChangeTime;
             float remaining = Math.Max(0f, minTime - (GameClock.Time - startTime));
             if (remaining > 0f)
                 yield return new WaitForSeconds(remaining);
+            m_changeProgress = 0.85f;
         }
 
         if (firstLobby)
@@ -265,6 +276,7 @@ public sealed class StageManager : Component
         m_preStage = m_currStage;
         m_currStage = stage;
 
+        m_changeProgress = 1f;
         FadeInOutManager.Inst?.PlayFadeIn();
         yield return new WaitForSeconds(0.2f);
         m_isChangingStage = false;

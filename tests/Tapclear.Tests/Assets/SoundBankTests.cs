@@ -105,4 +105,41 @@ public class SoundBankTests
                 Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task Each_clip_is_made_once_however_many_threads_ask_and_the_warm_up_leaves_the_music_alone()
+    {
+        bool savedCache = SoundBank.UseDiskCache;
+        try
+        {
+            SoundBank.UseDiskCache = false;
+            SoundBank.ClearMemory();
+            int before = SoundBank.RenderedCount;
+
+            // A worker's request, the caller's own wait and eight threads at once all get the one clip.
+            Task<AudioClip?> task = SoundBank.Request("Sound/RocketLaunch")!;
+            var got = new AudioClip?[8];
+            Parallel.For(0, got.Length, i => got[i] = SoundBank.Get(i % 2 == 0 ? "RocketLaunch" : "Sound\\RocketLaunch.wav"));
+            AudioClip mine = SoundBank.Get("RocketLaunch")!;
+            Assert.Same(mine, await task);
+            Assert.All(got, c => Assert.Same(mine, c));
+            Assert.Equal(before + 1, SoundBank.RenderedCount);
+            Assert.Null(SoundBank.Request("NoSuchSound"));
+
+            Task warm = SoundBank.WarmUpAsync();
+            Assert.Same(warm, SoundBank.WarmUpAsync());   // asked again: nothing new starts
+            await warm.WaitAsync(TimeSpan.FromSeconds(60));
+            int effects = SoundRecipes.Names.Count();
+            Assert.Equal((effects, effects), SoundBank.WarmUpCounts);
+            // Every effect made once, the one asked for above not again, no music track at all.
+            Assert.Equal(before + effects, SoundBank.RenderedCount);
+            Assert.All(MusicGenerator.Names, n => Assert.False(SoundBank.IsReady(n) || SoundBank.IsPending(n), n));
+            Assert.True(SoundBank.IsMusic("Sound/BgmMain01") && !SoundBank.IsMusic("RocketLaunch"));
+        }
+        finally
+        {
+            SoundBank.ClearMemory();
+            SoundBank.UseDiskCache = savedCache;
+        }
+    }
 }

@@ -1,0 +1,104 @@
+using Tapclear.App;
+using Tapclear.Assets;
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
+using Tapclear.Frame;
+using Tapclear.Lobby;
+
+namespace Tapclear.Tests.App;
+
+public class LoadingScreenTests
+{
+    private static UILabel TextUnder(SceneObject root) =>
+        root.GetComponentsInChildren<UILabel>(true).Single(l => l.Name == "LoadingText");
+
+    [Fact]
+    public void A_first_start_waits_for_its_sounds_on_a_moving_bar_and_makes_the_music_when_it_first_plays()
+    {
+        bool savedCache = SoundBank.UseDiskCache;
+        try
+        {
+            using var rig = GameRig.Road();
+            // An empty data folder: nothing made yet, nothing to read back.
+            SoundBank.UseDiskCache = false;
+            SoundBank.ClearMemory();
+            // One effect is still being made on a worker until the test lets it finish.
+            var held = new TaskCompletionSource<AudioClip?>();
+            SoundBank.Hold("BoxDestroy", held.Task);
+            var frames = new List<(bool loaded, float target, float shown, float assets)>();
+            int musicAsked = 0;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            bool released = false;
+            while (!rig.IsOpen(PopupManager.PopupType.Terms) && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                rig.Host.StepFrame();
+                if (LoginStage.Inst?.SceneObject.GetComponentInChildren<LoginLoadingBar>() is LoginLoadingBar bar)
+                    frames.Add((LoginStage.Inst.isLoadComplete, bar.target, bar.shown, StartupAssets.Progress));
+                if (LoginStage.Inst is { isLoadComplete: false })
+                    musicAsked = Math.Max(musicAsked, MusicGenerator.Names.Count(n => SoundBank.IsReady(n) || SoundBank.IsPending(n)));
+                (int made, int total) = SoundBank.WarmUpCounts;
+                if (!released && total > 0 && made == total - 1 && LoginStage.Inst?.loadStep == LoginStage.LoadStepCount - 1)
+                {
+                    // Everything else is made and the boot is at its last step: it waits, on a bar short of full.
+                    rig.Host.StepFrames(10);
+                    Assert.False(LoginStage.Inst.isLoadComplete);
+                    Assert.True(StartupAssets.Progress < 1f);
+                    Assert.True(LoginStage.Inst.SceneObject.GetComponentInChildren<LoginLoadingBar>()!.target < 0.9f);
+                    held.SetResult(SoundBank.Render("BoxDestroy"));
+                    released = true;
+                }
+            }
+            Assert.True(released, "the start never got to wait for the held sound");
+            Assert.True(rig.IsOpen(PopupManager.PopupType.Terms), "the start never reached the terms");
+
+            // The boot went on once the last effect was there, with every effect made.
+            (bool loaded, float target, float shown, float assets) first = frames.First(f => f.loaded);
+            Assert.Equal(1f, first.assets);
+            Assert.Equal(SoundBank.WarmUpCounts.total, SoundBank.WarmUpCounts.done);
+            Assert.Contains(frames, f => !f.loaded && f.assets < 1f);
+            for (int i = 1; i < frames.Count; i++)
+            {
+                Assert.True(frames[i].target >= frames[i - 1].target, "the bar's target went back at frame " + i);
+                Assert.True(frames[i].shown >= frames[i - 1].shown, "the bar went back at frame " + i);
+            }
+            Assert.True(frames.Select(f => f.shown).Distinct().Count() > 5, "the bar hardly moved");
+            Assert.Equal("Loading...", TextUnder(LoginStage.Inst!.SceneObject).text);
+
+            // No music track is made while the start loads; the lobby's first track is made when it plays, and only that one.
+            Assert.Equal(0, musicAsked);
+            MainRoadTests.BootToLobby(rig);
+            AudioSource music = SoundManager.Inst!.audioBgm!;
+            Assert.True(rig.Host.RunUntil(() => music.Clip != null && music.IsPlaying, 30f), "the lobby music never started");
+            Assert.Equal(music.Clip!.Name, Assert.Single(MusicGenerator.Names, n => SoundBank.IsReady(n)));
+        }
+        finally
+        {
+            SoundBank.ClearMemory();
+            SoundBank.UseDiskCache = savedCache;
+        }
+    }
+
+    [Fact]
+    public void The_level_loading_cover_shows_the_loading_text_and_a_bar_that_fills_with_the_switch()
+    {
+        using var rig = GameRig.Level();
+        rig.Data.lastLevelNum = 1;
+        rig.Stages.ChangeStage(StageManager.Stage.Game);
+        SceneObject cover = FadeInOutManager.Inst!.m_goToGameParent!;
+        var widths = new List<float>();
+        StageChangeBar bar = cover.GetComponentInChildren<StageChangeBar>(true)!;
+        Assert.True(rig.Host.RunUntil(() =>
+        {
+            if (cover.ActiveInHierarchy)
+                widths.Add(bar.shown);
+            return !rig.Stages.isChangingStage;
+        }, 10f));
+        Assert.Equal(StageManager.Stage.Game, rig.Stages.stage);
+        Assert.True(widths.Count > 30, "the cover was hardly shown");
+        Assert.True(widths[0] < 0.2f && widths[^1] > 0.8f, $"the bar went from {widths[0]} to {widths[^1]}");
+        for (int i = 1; i < widths.Count; i++)
+            Assert.True(widths[i] >= widths[i - 1]);
+        Assert.Equal("Loading...", TextUnder(cover).text);
+        Assert.Equal(1f, rig.Stages.changeProgress);
+    }
+}
