@@ -36,6 +36,8 @@ public sealed class LoginLoadingBar : Component
                 return 1f;
             if (m_stage.isLoadComplete)
                 return 0.95f;
+            if (m_stage.loadStep == 0)
+                return 0f;   // the boot has not begun
             return 0.45f * m_stage.loadStep / LoginStage.LoadStepCount + 0.45f * LoginStage.assetProgress;
         }
     }

@@ -68,7 +68,11 @@ public class LoadingScreenTests
             Assert.Equal(0, musicAsked);
             MainRoadTests.BootToLobby(rig);
             AudioSource music = SoundManager.Inst!.audioBgm!;
-            Assert.True(rig.Host.RunUntil(() => music.Clip != null && music.IsPlaying, 30f), "the lobby music never started");
+            // The track is made on a worker in real time; the fake clock may step any number of frames meanwhile.
+            clock.Restart();
+            while (!(music.Clip != null && music.IsPlaying) && clock.Elapsed < TimeSpan.FromSeconds(60))
+                rig.Host.StepFrame();
+            Assert.True(music.Clip != null && music.IsPlaying, "the lobby music never started");
             Assert.Equal(music.Clip!.Name, Assert.Single(MusicGenerator.Names, n => SoundBank.IsReady(n)));
         }
         finally
