@@ -11,4 +11,9 @@ if (args.Length > 0 && args[0] == "--quick-board")
     BoardBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500);
     return;
 }
+if (args.Length > 0 && args[0] == "--quick-search")
+{
+    SearchBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

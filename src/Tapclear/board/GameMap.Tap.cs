@@ -31,18 +31,37 @@ public partial class GameMap
             Array.Clear(row);
         foreach (int y in m_tileLineY)
         {
+            if (y < 0 || y >= GameValue.Tile_CountY)
+                continue;
+            ObjectTile?[] row = m_searchGrid[y];
             foreach (int x in m_tileLineX)
-                m_searchGrid[y][x] = GetTargetTile(x, y);
+            {
+                if (x >= 0 && x < GameValue.Tile_CountX)
+                    row[x] = TargetTileInMap(x, y);
+            }
         }
         return m_searchGrid;
+    }
+
+    /// <summary><see cref="GetTargetTile(int, int)"/> for a cell known to lie on the board.</summary>
+    private ObjectTile? TargetTileInMap(int x, int y)
+    {
+        for (int l = GameValue.Map_LayerMax - 1; l >= 0; l--)
+        {
+            if (m_layer[l].tiles[y][x] is ObjectTile t && !t.isCover)
+                return t;
+        }
+        return null;
     }
 
     /// <summary>The group search into a list the caller gives (emptied first).</summary>
     public void GetMatchTileList(int x, int y, List<ObjectTile?[]> tiles, List<Vector2Int> result)
     {
         result.Clear();
-        AddMatchTileListX(result, x, y, tiles);
-        AddMatchTileListY(result, x, y, tiles);
+        Array.Clear(m_searchVisited);
+        Array.Clear(m_searchCellRead);
+        VisitX(result, x, y, tiles);
+        VisitY(result, x, y, tiles);
     }
 
     partial void OnTabPos(Vector2Int pos)
@@ -67,7 +86,7 @@ public partial class GameMap
         if (t.type != GameValue.TileType.Normal && t.type != GameValue.TileType.Booster
             && !(t.type == GameValue.TileType.Special && t.csv?.tileSubType == (int)GameValue.TileSpecialType.Bubble))
             return false;
-        matchPos = GetMatchTileList(pos.x, pos.y, GetSearchGrid());
+        GetMatchTileList(pos.x, pos.y, GetSearchGrid(), matchPos);
         return matchPos.Count >= GameValue.GetMatchMin(t.type);
     }
 
@@ -75,44 +94,153 @@ public partial class GameMap
     public List<Vector2Int> GetMatchTileList(int x, int y, List<ObjectTile?[]> tiles)
     {
         var list = new List<Vector2Int>();
-        AddMatchTileListX(list, x, y, tiles);
-        AddMatchTileListY(list, x, y, tiles);
+        GetMatchTileList(x, y, tiles, list);
         return list;
+    }
+
+    // The cells already in the group being searched, one flag per cell, so a cell is looked up and not searched for.
+    private readonly bool[] m_searchVisited = new bool[GameValue.Tile_CountX * GameValue.Tile_CountY];
+
+    /// <summary>Marks the cells a caller's list already holds.</summary>
+    private void MarkVisited(List<Vector2Int> matchList)
+    {
+        Array.Clear(m_searchVisited);
+        Array.Clear(m_searchCellRead);
+        foreach (Vector2Int p in matchList)
+        {
+            if (GameValue.IsInMap(p.x, p.y))
+                m_searchVisited[p.y * GameValue.Tile_CountX + p.x] = true;
+        }
     }
 
     public void AddMatchTileListX(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
     {
-        ObjectTile? t = tiles[y][x];
-        if (t == null)
-            return;
-        GameMapCreator.GetEnableMatchX(tiles, x, y, out int from, out int to);
-        if (to - from + 1 < GameValue.GetMatchMin(t.type))
-            return;
-        for (int i = from; i <= to; i++)
-        {
-            var p = new Vector2Int(i, y);
-            if (matchList.Contains(p))
-                continue;
-            matchList.Add(p);
-            AddMatchTileListY(matchList, i, y, tiles);
-        }
+        MarkVisited(matchList);
+        VisitX(matchList, x, y, tiles);
     }
 
     public void AddMatchTileListY(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
     {
-        ObjectTile? t = tiles[y][x];
-        if (t == null)
+        MarkVisited(matchList);
+        VisitY(matchList, x, y, tiles);
+    }
+
+    // What a search has read of each cell's tile, once per search: its kind, colour, whether it may join a
+    // group now (not dying, moving or waiting to drop) and whether a cage holds it.
+    private readonly bool[] m_searchCellRead = new bool[GameValue.Tile_CountX * GameValue.Tile_CountY];
+    private readonly GameValue.TileType[] m_searchCellType = new GameValue.TileType[GameValue.Tile_CountX * GameValue.Tile_CountY];
+    private readonly GameValue.TileColor[] m_searchCellColor = new GameValue.TileColor[GameValue.Tile_CountX * GameValue.Tile_CountY];
+    private readonly bool[] m_searchCellJoins = new bool[GameValue.Tile_CountX * GameValue.Tile_CountY];
+    private readonly bool[] m_searchCellFrozen = new bool[GameValue.Tile_CountX * GameValue.Tile_CountY];
+
+    /// <summary>Reads the cell's tile into the search's tables unless this search has read it; false for no tile.</summary>
+    private bool ReadCell(List<ObjectTile?[]> tiles, int x, int y)
+    {
+        int k = y * GameValue.Tile_CountX + x;
+        if (m_searchCellRead[k])
+            return m_searchCellType[k] != GameValue.TileType.None || tiles[y][x] != null;
+        m_searchCellRead[k] = true;
+        ObjectTile? u = tiles[y][x];
+        if (u == null)
+        {
+            m_searchCellType[k] = GameValue.TileType.None;
+            return false;
+        }
+        m_searchCellType[k] = u.type;
+        m_searchCellColor[k] = u.color;
+        m_searchCellJoins[k] = u.isEnableMatch;
+        m_searchCellFrozen[k] = u.IsFreeze();
+        return true;
+    }
+
+    /// <summary>The tile at (x, y) may join a run started by a tile of that kind and colour (as <see cref="GameMapCreator"/> decides).</summary>
+    private bool JoinsRun(List<ObjectTile?[]> tiles, int x, int y, GameValue.TileType type, GameValue.TileColor color)
+    {
+        if (!ReadCell(tiles, x, y))
+            return false;
+        int k = y * GameValue.Tile_CountX + x;
+        if (!m_searchCellJoins[k] || m_searchCellFrozen[k] || m_searchCellType[k] != type)
+            return false;
+        return type != GameValue.TileType.Normal || m_searchCellColor[k] == color;
+    }
+
+    /// <summary><see cref="GameMapCreator.GetEnableMatchX"/> over what the search has read of the cells.</summary>
+    private void RunX(List<ObjectTile?[]> tiles, int x, int y, out int from, out int to)
+    {
+        from = to = x;
+        ReadCell(tiles, x, y);
+        int k = y * GameValue.Tile_CountX + x;
+        GameValue.TileType type = m_searchCellType[k];
+        if (type != GameValue.TileType.Normal && type != GameValue.TileType.Booster)
+        {
+            GameMapCreator.GetEnableMatchX(tiles, x, y, out from, out to);   // logs the kind that cannot start a run
             return;
-        GameMapCreator.GetEnableMatchY(tiles, x, y, out int from, out int to);
-        if (to - from + 1 < GameValue.GetMatchMin(t.type))
+        }
+        if (m_searchCellFrozen[k])
+            return;
+        GameValue.TileColor color = m_searchCellColor[k];
+        for (int i = x - 1; i >= 0 && JoinsRun(tiles, i, y, type, color); i--)
+            from = i;
+        for (int i = x + 1; i < GameValue.Tile_CountX && JoinsRun(tiles, i, y, type, color); i++)
+            to = i;
+    }
+
+    /// <summary><see cref="GameMapCreator.GetEnableMatchY"/> over what the search has read of the cells.</summary>
+    private void RunY(List<ObjectTile?[]> tiles, int x, int y, out int from, out int to)
+    {
+        from = to = y;
+        ReadCell(tiles, x, y);
+        int k = y * GameValue.Tile_CountX + x;
+        GameValue.TileType type = m_searchCellType[k];
+        if (type != GameValue.TileType.Normal && type != GameValue.TileType.Booster)
+        {
+            GameMapCreator.GetEnableMatchY(tiles, x, y, out from, out to);
+            return;
+        }
+        if (m_searchCellFrozen[k])
+            return;
+        GameValue.TileColor color = m_searchCellColor[k];
+        for (int i = y - 1; i >= 0 && JoinsRun(tiles, x, i, type, color); i--)
+            from = i;
+        for (int i = y + 1; i < GameValue.Tile_CountY && JoinsRun(tiles, x, i, type, color); i++)
+            to = i;
+    }
+
+    /// <summary>The run along the row through (x, y), each new cell followed by its own column run.</summary>
+    private void VisitX(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
+    {
+        if (tiles[y][x] == null)
+            return;
+        RunX(tiles, x, y, out int from, out int to);
+        if (to - from + 1 < GameValue.GetMatchMin(m_searchCellType[y * GameValue.Tile_CountX + x]))
             return;
         for (int i = from; i <= to; i++)
         {
-            var p = new Vector2Int(x, i);
-            if (matchList.Contains(p))
+            int k = y * GameValue.Tile_CountX + i;
+            if (m_searchVisited[k])
                 continue;
-            matchList.Add(p);
-            AddMatchTileListX(matchList, x, i, tiles);
+            m_searchVisited[k] = true;
+            matchList.Add(new Vector2Int(i, y));
+            VisitY(matchList, i, y, tiles);
+        }
+    }
+
+    /// <summary>The run along the column through (x, y), each new cell followed by its own row run.</summary>
+    private void VisitY(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
+    {
+        if (tiles[y][x] == null)
+            return;
+        RunY(tiles, x, y, out int from, out int to);
+        if (to - from + 1 < GameValue.GetMatchMin(m_searchCellType[y * GameValue.Tile_CountX + x]))
+            return;
+        for (int i = from; i <= to; i++)
+        {
+            int k = i * GameValue.Tile_CountX + x;
+            if (m_searchVisited[k])
+                continue;
+            m_searchVisited[k] = true;
+            matchList.Add(new Vector2Int(x, i));
+            VisitX(matchList, x, i, tiles);
         }
     }
 

@@ -1,0 +1,74 @@
+using Tapclear.Board;
+using Tapclear.Tiles;
+
+namespace Tapclear.Tests.Board;
+
+/// <summary>The board's group search gives the cells and their order that the plain list search gives.</summary>
+public class GroupSearchOrderTests
+{
+    /// <summary>The group search written plainly: row run, then column run, depth first, a list looked through for each cell.</summary>
+    private static List<Vector2Int> PlainSearch(List<ObjectTile?[]> tiles, int x, int y)
+    {
+        var list = new List<Vector2Int>();
+        AlongRow(list, x, y, tiles);
+        AlongColumn(list, x, y, tiles);
+        return list;
+    }
+
+    private static void AlongRow(List<Vector2Int> list, int x, int y, List<ObjectTile?[]> tiles)
+    {
+        if (tiles[y][x] is not ObjectTile t)
+            return;
+        GameMapCreator.GetEnableMatchX(tiles, x, y, out int from, out int to);
+        if (to - from + 1 < GameValue.GetMatchMin(t.type))
+            return;
+        for (int i = from; i <= to; i++)
+        {
+            if (list.Contains(new Vector2Int(i, y)))
+                continue;
+            list.Add(new Vector2Int(i, y));
+            AlongColumn(list, i, y, tiles);
+        }
+    }
+
+    private static void AlongColumn(List<Vector2Int> list, int x, int y, List<ObjectTile?[]> tiles)
+    {
+        if (tiles[y][x] is not ObjectTile t)
+            return;
+        GameMapCreator.GetEnableMatchY(tiles, x, y, out int from, out int to);
+        if (to - from + 1 < GameValue.GetMatchMin(t.type))
+            return;
+        for (int i = from; i <= to; i++)
+        {
+            if (list.Contains(new Vector2Int(x, i)))
+                continue;
+            list.Add(new Vector2Int(x, i));
+            AlongRow(list, x, i, tiles);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, "bg")]        // two colours: large winding groups
+    [InlineData(2, "bgr")]
+    [InlineData(3, "bgrRBU")]    // boosters among the colours
+    [InlineData(4, "bbbbbbg")]   // nearly one colour: one group of almost every cell
+    public void Every_cell_of_seeded_boards_gives_the_plain_search_result(int seed, string letters)
+    {
+        using var h = GameRig.Board();
+        var random = new Random(seed);
+        for (int board = 0; board < 6; board++)
+        {
+            h.Paint(Enumerable.Range(0, 7).Select(_ => new string(Enumerable.Range(0, 7)
+                .Select(_ => letters[random.Next(letters.Length)]).ToArray())).ToArray());
+            List<ObjectTile?[]> grid = h.Map.GetTargetTiles();
+            foreach (Vector2Int c in h.UsedCells())
+            {
+                List<Vector2Int> plain = PlainSearch(grid, c.x, c.y);
+                Assert.Equal(plain, h.Map.GetMatchTileList(c.x, c.y, grid));
+                h.Map.IsEnableTabPos(c, out List<Vector2Int> tapped);
+                Assert.Equal(plain, tapped);
+            }
+        }
+        Assert.Empty(h.Log.Errors);
+    }
+}
