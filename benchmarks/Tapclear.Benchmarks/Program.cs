@@ -16,4 +16,14 @@ if (args.Length > 0 && args[0] == "--quick-search")
     SearchBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15);
     return;
 }
+if (args.Length > 1 && args[0] == "--start")
+{
+    StartBenchmark.Run(args[1]);
+    return;
+}
+if (args.Length > 0 && args[0] == "--quick-level")
+{
+    LevelFrameBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

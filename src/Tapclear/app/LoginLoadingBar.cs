@@ -1,3 +1,4 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
@@ -14,6 +15,7 @@ public sealed class LoginLoadingBar : Component
     public LoginStage? m_stage;
     public UISprite? m_goSpFill;
     public UILabel? m_goLbPercent;
+    public UILabel? m_goLbLoading;
     public int m_minWidth = 64;
     public int m_maxWidth = 700;
 
@@ -58,6 +60,9 @@ public sealed class LoginLoadingBar : Component
 
     private void Apply()
     {
+        // The loading text shows once the string tables are read (late in the first frame), never its bare key.
+        if (m_goLbLoading != null)
+            m_goLbLoading.alpha = ExLocalization.Inst is { CurrentLanguage: not ExLocalization.Language.Invalid } ? 1f : 0f;
         if (m_goSpFill != null)
             m_goSpFill.width = m_minWidth + (int)((m_maxWidth - m_minWidth) * m_shown);
         int percent = (int)MathF.Round(m_shown * 100f);

@@ -90,11 +90,12 @@ public static class StageTemplates
         UISprite fill = FrameUi.Sprite(bar, "Fill", FramePainter.Main, FramePainter.BarFill, 64, 76, 1, -380f, 0f, UISprite.Type.Sliced);
         fill.rawPivot = UIWidget.Pivot.Left;
         UILabel percent = FrameUi.Label(bar, "Percent", "0%", 44, 300, 60, 2, 0f, -80f, outline: 3f);
-        FrameUi.KeyLabel(bar, "LoadingText", StartScene.KeyLoading, 52, 760, 70, 2, 0f, 85f, outline: 3f);
+        UILabel loadingText = FrameUi.KeyLabel(bar, "LoadingText", StartScene.KeyLoading, 52, 760, 70, 2, 0f, 85f, outline: 3f);
         LoginLoadingBar loadingBar = bar.AddComponent<LoginLoadingBar>();
         loadingBar.m_stage = stage;
         loadingBar.m_goSpFill = fill;
         loadingBar.m_goLbPercent = percent;
+        loadingBar.m_goLbLoading = loadingText;
         loadingBar.m_minWidth = 64;
         loadingBar.m_maxWidth = 760;
         stage.m_goLoading = loading;

@@ -33,7 +33,11 @@ public class LoadingScreenTests
             {
                 rig.Host.StepFrame();
                 if (LoginStage.Inst?.SceneObject.GetComponentInChildren<LoginLoadingBar>() is LoginLoadingBar bar)
+                {
                     frames.Add((LoginStage.Inst.isLoadComplete, bar.target, bar.shown, StartupAssets.Progress));
+                    UILabel text = TextUnder(LoginStage.Inst.SceneObject);
+                    Assert.True(text.alpha == 0f || text.text == "Loading...", "the loading text shows \"" + text.text + "\"");
+                }
                 if (LoginStage.Inst is { isLoadComplete: false })
                     musicAsked = Math.Max(musicAsked, MusicGenerator.Names.Count(n => SoundBank.IsReady(n) || SoundBank.IsPending(n)));
                 (int made, int total) = SoundBank.WarmUpCounts;

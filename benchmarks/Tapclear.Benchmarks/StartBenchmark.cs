@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tapclear.App;
+using Tapclear.Core;
+using Tapclear.Engine;
+using Tapclear.Frame;
+using Tapclear.Tests.Support;
+
+namespace Tapclear.Benchmarks;
+
+/// <summary>
+/// One start of the real first scene, painted and with its sounds, headless, on the user data folder given
+/// (empty: a first start; kept from an earlier run: a warm start), up to the terms popup or the lobby. The fake
+/// clock steps the fixed waits (splash, cover), so the wall time is the start's own work, the wait for the
+/// worker threads included. One start per process: the painted atlas and the sounds stay in memory.
+/// </summary>
+public static class StartBenchmark
+{
+    public static void Run(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        Tapclear.Core.Debug.WriteToFile = false;
+        Tapclear.Core.Debug.WriteToConsole = false;
+        string content = RepoContent.Built;
+        var sw = Stopwatch.StartNew();
+        using var host = new HeadlessHost();
+        Application.PersistentDataPath = dataFolder;
+        StartScene.UseAssets = true;
+        TestContent.Use(content);
+        TestContent.UseOfflineServers();
+        SceneManager.SetStartScene(StartScene.Build);
+        sw.Restart();
+        SceneManager.LoadStartScene();
+        long frames = 0;
+        while (sw.Elapsed < TimeSpan.FromSeconds(120))
+        {
+            host.StepFrame();
+            frames++;
+            PopupManager? popups = PopupManager.Inst;
+            if (popups != null && popups.GetPopup(PopupManager.PopupType.Terms) is Popup p && p.SceneObject.ActiveInHierarchy)
+                break;
+            if (StageManager.Inst is { stage: StageManager.Stage.Lobby, isChangingStage: false })
+                break;
+        }
+        sw.Stop();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "start to terms: {0:F0} ms wall, {1} frames, {2:F1} s game time",
+            sw.Elapsed.TotalMilliseconds, frames, GameClock.Time));
+    }
+}
