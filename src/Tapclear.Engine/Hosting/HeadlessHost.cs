@@ -59,11 +59,18 @@ public sealed class HeadlessHost : IHost, IDisposable
 
     public void StepFrame() => StepFrame(FrameSeconds);
 
-    /// <summary>One frame lasting the given real seconds: the update phase, then the render phase.</summary>
+    /// <summary>
+    /// True for a host whose frames nobody looks at (a bot playing levels to count results): whole frames run
+    /// only their update phase and the draw list is never filled. <see cref="StepRender"/> still renders.
+    /// </summary>
+    public bool DrawsNothing { get; set; }
+
+    /// <summary>One frame lasting the given real seconds: the update phase, then the render phase (unless the host draws nothing).</summary>
     public void StepFrame(float seconds)
     {
         StepUpdate(seconds);
-        StepRender();
+        if (!DrawsNothing)
+            StepRender();
     }
 
     /// <summary>The update phase of one frame lasting the given real seconds; the draw list is left as it was.</summary>

@@ -80,7 +80,8 @@ public static class LevelChecker
         Debug.LogReceived += OnLog;
         try
         {
-            using var host = new HeadlessHost();
+            // Nothing looks at the frames: the render phase, which changes nothing the board reads, is left out.
+            using var host = new HeadlessHost { DrawsNothing = true };
             // A fresh player for every run: no boosters chosen, nothing held, no losing streak.
             LevelServices.data = new MemoryLevelPlayData();
             HeadlessBoard board = HeadlessBoard.Create(host);

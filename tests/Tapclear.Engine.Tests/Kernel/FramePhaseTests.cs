@@ -128,4 +128,20 @@ public class FramePhaseTests
         Assert.Equal(2, GameClock.FrameCount);
         Assert.Equal(1, EngineLoop.DrawList.Commands.ToArray().Count(c => c.Op == DrawOp.Quad));
     }
+
+    [Fact]
+    public void A_host_that_draws_nothing_runs_whole_frames_without_the_render_phase_and_the_game_goes_on_the_same()
+    {
+        using var s = new PhaseScene();
+        s.Host.DrawsNothing = true;
+        s.Host.StepFrames(5);
+        Assert.Equal(0, s.Renders);
+        Assert.Equal(5, GameClock.FrameCount);
+        Assert.Contains("5:r.Update", s.Recorder.Log);
+        Assert.Contains("4:r.t end", s.Recorder.Log);
+        // Asked for, a render still fills the list from where the updates left the scene.
+        s.Host.StepRender();
+        Assert.Equal(1, s.Renders);
+        Assert.Equal(1, EngineLoop.DrawList.Commands.ToArray().Count(c => c.Op == DrawOp.Quad));
+    }
 }
