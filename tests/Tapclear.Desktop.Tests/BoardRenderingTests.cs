@@ -105,4 +105,117 @@ public sealed class BoardRenderingTests
         Assert.InRange((left + right) / 2f, 270f - 4f, 270f + 4f);
         Assert.InRange((top + bottom) / 2f, 480f - 8f, 480f + 8f);
     }
+
+    /// <summary>
+    /// A shaped board (level 2, a diamond) whose top tiles burst: while the new tiles queue above the board and fall
+    /// in, nothing of them shows above any column's top cell, neither over the sky nor beside the board.
+    /// </summary>
+    [Fact]
+    public void FallingTilesShowOnlyInsideTheirColumnsCells()
+    {
+        string content = RepoContent.GameBuilt;
+        var shots = new List<Picture>();
+        var columns = new List<(int X, int Left, int Right, int TopEdge)>();
+        bool refilled = false;
+        m_gfx.Run(game =>
+        {
+            EngineLoop.ResetAll();
+            Engine.UI.UIDrawSystem.EnsureRegistered();
+            Engine.UI.Screen.width = 1080;
+            Engine.UI.Screen.height = 1920;
+            string oldRoot = ResourceStore.Root;
+            ResourceStore.Reset();
+            ResourceStore.Root = content;
+            PreferenceStore.Current = new MemoryPreferenceStore();
+            CSVManager.Inst.m_mapTileInfo.Clear();
+            CSVManager.Inst.Init();
+            GameAtlases.Build(useCache: false);
+            BoardTemplates.Register();
+            EngineRandom.Seed(5);
+
+            var uiRoot = new SceneObject("UI Root");
+            uiRoot.AddComponent<Engine.UI.UIRoot>();
+            Templates.Instantiate(Frame.StageManager.TemplatePath("EffectManager"), uiRoot.Transform);
+            ObjectPool pool = new SceneObject("ObjectPool").AddComponent<ObjectPool>();
+            GameSlot slot = Templates.Instantiate(BoardTemplates.GameSlotPath, uiRoot.Transform)!.GetComponent<GameSlot>()!;
+            GameMap map = slot.gameMap!;
+            pool.Init(map.transParentLayer, map.transParentEffect, slot.GetEventParent());
+            slot.Init(CSVManager.Inst.GetLevelInfo(2)!, null);
+            slot.PlayGameStart();
+            for (int i = 0; i < 30; i++)
+                EngineLoop.RunFrame(1f / 60f);
+
+            (int, int) Pixel(int x, int y, float dx, float dy)
+            {
+                System.Numerics.Vector3 r = uiRoot.Transform.InverseTransformPoint(map.GetWorldPosition(x, y));
+                return ((int)((540 + r.X + dx) * 0.5f), (int)((960 - r.Y - dy) * 0.5f));
+            }
+
+            // Every used column loses its top tile.
+            for (int x = 0; x < 9; x++)
+            {
+                int top = -1;
+                for (int y = 0; y < 9 && top < 0; y++)
+                {
+                    if (map.GetTargetFrame(x, y)?.isObjectOn == true)
+                        top = y;
+                }
+                if (top < 0)
+                    continue;
+                (int left, int edge) = Pixel(x, top, -40f, 57f);
+                (int right, _) = Pixel(x, top, 40f, 57f);
+                columns.Add((x, left, right, edge));
+                map.GetTargetTile(x, top)!.SetDamage(GameValue.DamageType.TabPos, 1, GameValue.TileColor.None, -1);
+            }
+            for (int shot = 0; shot < 8; shot++)
+            {
+                for (int i = 0; i < 4; i++)
+                    EngineLoop.RunFrame(1f / 60f);
+                DrawList list = EngineLoop.DrawList;
+                list.ClearColor = Backdrop;
+                using var target = new RenderTarget2D(game.GraphicsDevice, 540, 960, false, SurfaceFormat.Color, DepthFormat.None);
+                game.Renderer!.Render(list, target, 540, 960);
+                game.GraphicsDevice.SetRenderTarget(null);
+                var pixels = new Color[540 * 960];
+                target.GetData(pixels);
+                string path = Path.Combine(GraphicsFixture.OutputFolder, $"board-refill-{shot}.png");
+                using (FileStream file = File.Create(path))
+                    target.SaveAsPng(file, 540, 960);
+                shots.Add(new Picture(540, 960, pixels, path));
+            }
+            for (int i = 0; i < 120 && map.isPlayingTurn; i++)
+                EngineLoop.RunFrame(1f / 60f);
+            refilled = true;
+            for (int y = 0; y < 9; y++)
+            {
+                for (int x = 0; x < 9; x++)
+                {
+                    if (map.GetTargetFrame(x, y)?.isObjectOn == true && map.GetTargetTile(x, y) == null)
+                        refilled = false;
+                }
+            }
+            EngineLoop.ResetAll();
+            CSVManager.Inst.m_mapTileInfo.Clear();
+            ResourceStore.Reset();
+            ResourceStore.Root = oldRoot;
+            return 0;
+        });
+
+        static bool IsBackdrop(Color c) => Math.Abs(c.R - Backdrop.R) < 6 && Math.Abs(c.G - Backdrop.G) < 6 && Math.Abs(c.B - Backdrop.B) < 6;
+
+        Assert.NotEmpty(columns);
+        foreach (Picture pic in shots)
+        {
+            // From two cells above each column's top edge down to a few pixels short of it (the outline's width).
+            foreach ((int x, int left, int right, int edge) in columns)
+            {
+                for (int py = Math.Max(0, edge - 114); py < edge - 6; py++)
+                {
+                    for (int px = left; px <= right; px++)
+                        Assert.True(IsBackdrop(pic.At(px, py)), $"column {x}: pixel ({px},{py}) above its top cell drawn in {pic.Path}");
+                }
+            }
+        }
+        Assert.True(refilled, "the board was not refilled");
+    }
 }

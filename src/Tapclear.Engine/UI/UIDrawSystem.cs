@@ -118,9 +118,9 @@ public static class UIDrawSystem
                 continue;
             // The UI root's own scale is what maps its space to the world, so its tree starts in root space.
             if (so.GetComponent<UIRoot>() != null)
-                Visit(so.Transform, Matrix4x4.Identity, 1f, null, true);
+                Visit(so.Transform, Matrix4x4.Identity, 1f, null, true, false, default);
             else
-                Visit(so.Transform, worldToRoot, 1f, null, false);
+                Visit(so.Transform, worldToRoot, 1f, null, false, false, default);
         }
 
         ResolveRenderers();
@@ -185,6 +185,9 @@ public static class UIDrawSystem
         items.Sort(s_itemComparer);
         bool clip = false;
         RectF rect = default;
+        // The band clip of a column-clipped widget, pushed only for widgets that cross its edge.
+        bool band = false;
+        RectF bandRect = default;
         if (panel != null)
         {
             clip = ComputeClip(panel, out rect);
@@ -210,6 +213,32 @@ public static class UIDrawSystem
                 // Widgets wholly outside the clip region are not drawn at all.
                 if (clip && !Overlaps(w, rect))
                     continue;
+                if (w.m_hasBandClip)
+                {
+                    Bounds(w, 0f, out float minX, out float minY, out float maxX, out float maxY);
+                    RectF b = w.m_bandClip;
+                    if (maxX <= b.X || minX >= b.Right || maxY <= b.Y || minY >= b.Bottom)
+                        continue;
+                    bool inside = minX >= b.X && maxX <= b.Right && minY >= b.Y && maxY <= b.Bottom;
+                    if (!inside && (!band || bandRect != b))
+                    {
+                        if (band)
+                            s_ctx.m_list.PopClip();
+                        s_ctx.m_list.PushClip(b);
+                        band = true;
+                        bandRect = b;
+                    }
+                    else if (inside && band)
+                    {
+                        s_ctx.m_list.PopClip();
+                        band = false;
+                    }
+                }
+                else if (band)
+                {
+                    s_ctx.m_list.PopClip();
+                    band = false;
+                }
                 s_ctx.m_matrix = w.m_drawMatrix;
                 s_ctx.Alpha = w.m_finalAlpha;
                 w.OnFill(s_ctx);
@@ -219,11 +248,18 @@ public static class UIDrawSystem
                 FxRenderer fx = it.Fx;
                 if (fx.m_finalAlpha <= 0.001f)
                     continue;
+                if (band)
+                {
+                    s_ctx.m_list.PopClip();
+                    band = false;
+                }
                 s_ctx.m_matrix = fx.m_drawMatrix;
                 s_ctx.Alpha = fx.m_finalAlpha;
                 fx.OnFill(s_ctx);
             }
         }
+        if (band)
+            s_ctx.m_list.PopClip();
         if (clip)
             s_ctx.m_list.PopClip();
         items.Clear();
@@ -231,15 +267,20 @@ public static class UIDrawSystem
 
     private static bool Overlaps(UIWidget w, RectF clip)
     {
-        const float margin = 8f;
+        Bounds(w, 8f, out float minX, out float minY, out float maxX, out float maxY);
+        return maxX >= clip.X && minX <= clip.Right && maxY >= clip.Y && minY <= clip.Bottom;
+    }
+
+    /// <summary>The widget's drawn rectangle in pixels, grown by the margin on every side.</summary>
+    private static void Bounds(UIWidget w, float margin, out float minX, out float minY, out float maxX, out float maxY)
+    {
         Vector4 d = w.drawingDimensions;
         Matrix4x4 m = w.m_drawMatrix;
         Vector2 a = ToPixel(m, d.X, d.Y), b = ToPixel(m, d.Z, d.Y), c = ToPixel(m, d.Z, d.W), e = ToPixel(m, d.X, d.W);
-        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, e.X)) - margin;
-        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, e.X)) + margin;
-        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, e.Y)) - margin;
-        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, e.Y)) + margin;
-        return maxX >= clip.X && minX <= clip.Right && maxY >= clip.Y && minY <= clip.Bottom;
+        minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, e.X)) - margin;
+        maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, e.X)) + margin;
+        minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, e.Y)) - margin;
+        maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, e.Y)) + margin;
     }
 
     /// <summary>The panel's clip rectangle in pixels, intersected with every clipping panel above it.</summary>
@@ -274,7 +315,7 @@ public static class UIDrawSystem
         return m;
     }
 
-    private static void Visit(Transform t, Matrix4x4 parentMatrix, float alpha, UIPanel? panel, bool isRoot = false)
+    private static void Visit(Transform t, Matrix4x4 parentMatrix, float alpha, UIPanel? panel, bool isRoot, bool hasBand, RectF bandClip)
     {
         SceneObject so = t.SceneObject;
         if (!so.ActiveSelf)
@@ -303,6 +344,8 @@ public static class UIDrawSystem
             widget.m_drawMatrix = m;
             widget.m_finalAlpha = alpha;
             widget.m_visitFrame = s_frame;
+            widget.m_hasBandClip = hasBand;
+            widget.m_bandClip = bandClip;
             List<DrawItem> items = panel != null ? panel.m_items : s_looseItems;
             items.Add(new DrawItem { Depth = widget.depth, Order = widget.m_createOrder, Side = 0, Widget = widget });
         }
@@ -331,14 +374,23 @@ public static class UIDrawSystem
             s_colliders.Add(box);
         }
 
-        VisitChildren(t, m, alpha, panel);
-    }
-
-    private static void VisitChildren(Transform t, Matrix4x4 m, float alpha, UIPanel? panel)
-    {
+        UIColumnClip? columns = so.GetComponent<UIColumnClip>();
+        if (columns != null && !columns.Enabled)
+            columns = null;
         int n = t.ChildCount;
         for (int i = 0; i < n; i++)
-            Visit(t.GetChild(i), m, alpha, panel);
+        {
+            Transform child = t.GetChild(i);
+            bool childBand = hasBand;
+            RectF childClip = bandClip;
+            if (columns != null && columns.TryGetRegion(child.LocalPosition.X, out Vector4 region))
+            {
+                RectF own = PixelRect(m, region);
+                childClip = childBand ? childClip.Intersect(own) : own;
+                childBand = true;
+            }
+            Visit(child, m, alpha, panel, false, childBand, childClip);
+        }
     }
 
     private static Vector2 ToPixel(Matrix4x4 m, float x, float y)

@@ -17,6 +17,9 @@ public class UIWidget : UIRect
     private Pivot m_pivot = Pivot.Center;
     private Color m_color = Color.white;
     internal int m_drawIndex = -1;
+    // The band of a column clip above the widget, in pixels, as the last render phase found it.
+    internal bool m_hasBandClip;
+    internal RectF m_bandClip;
 
     /// <summary>When set, a box collider on the same object follows the widget's size.</summary>
     public bool autoResizeBoxCollider;

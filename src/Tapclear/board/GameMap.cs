@@ -205,6 +205,7 @@ public partial class GameMap : Component
             return;
         }
         InitTileLine(frameGrid);
+        InitTileClip(frameGrid);
 
         foreach (KeyValuePair<int, CSVObjectTileInfo?[][]> pair in grids)
         {

@@ -126,6 +126,45 @@ public class UIDrawTests
     }
 
     [Fact]
+    public void AColumnClipKeepsEachChildInsideItsColumnsBand_PushingAClipOnlyForWidgetsThatCrossIt()
+    {
+        using var s = new UITestScene();
+        SceneObject layer = new("Layer", s.Panel.Transform);
+        UIColumnClip columns = layer.AddComponent<UIColumnClip>();
+        columns.SetColumns(-100f, 100f, 3);
+        columns.SetBand(0, 50f, -50f);
+        columns.SetBand(1, -50f, 150f);
+        UISprite Child(string name, float x, float y, int tag)
+        {
+            UISprite sp = s.Sprite(name, 20, 20, tag, layer.Transform, Tag(tag));
+            sp.Transform.LocalPosition = new Vector3(x, y, 0);
+            return sp;
+        }
+        Child("inside", -50, 0, 1);
+        Child("crossing the top", -50, 50, 2);
+        Child("crossing too", -40, 55, 3);
+        Child("above the band", -50, 200, 4);
+        Child("other column, inside", 50, 100, 5);
+        Child("column without a band", 150, 500, 6);
+        Child("outside the columns", 400, 500, 7);
+        // A child's own children follow the column of the child (this one lies in column 2, which has no band).
+        UISprite deep = s.Sprite("deep", 20, 20, 8, layer.Transform.GetChild(3), Tag(8));
+        deep.Transform.LocalPosition = new Vector3(200, 100, 0);
+
+        DrawCommand[] cmds = s.Frame();
+        Assert.Equal(new[] { 1, 2, 3, 5, 6, 7 }, QuadTags(cmds));
+        // The band of column 0 spans the columns and one more on each side: x -200..300, y -50..50.
+        Assert.Equal(
+            new[] { DrawOp.Quad, DrawOp.PushClip, DrawOp.Quad, DrawOp.Quad, DrawOp.PopClip, DrawOp.Quad, DrawOp.Quad, DrawOp.Quad },
+            cmds.Select(c => c.Op));
+        Assert.Equal(new RectF(340, 910, 500, 100), cmds.Single(c => c.Op == DrawOp.PushClip).Clip, new RectComparer());
+
+        // Switched off, nothing is clipped or left out.
+        columns.Enabled = false;
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, QuadTags(s.Frame()));
+    }
+
+    [Fact]
     public void WidgetsWhollyOutsideTheClipAreNotDrawn()
     {
         using var s = new UITestScene();
