@@ -154,7 +154,7 @@ public sealed class DesktopGame : Game, IHost
         UpdateScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
         DrawList list = EngineLoop.DrawList;
         Letterbox box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, list.VirtualWidth, list.VirtualHeight);
-        m_pointer.Update(Mouse.GetState(), box, IsActive);
+        m_pointer.Update(Mouse.GetState(), box, IsActive, SdlCursor.TryGetPosition(out int cursorX, out int cursorY) ? (cursorX, cursorY) : null);
         EngineLoop.RunUpdate(seconds);
         AudioSystem.Device.Update();
     }

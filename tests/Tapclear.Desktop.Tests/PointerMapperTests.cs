@@ -39,6 +39,24 @@ public sealed class PointerMapperTests
         Assert.Equal(events[2].Position, events[3].Position);
     }
 
+    [Fact]
+    public void WhileTheButtonIsHeldTheLiveCursorLeads_AStalePositionOfTheMouseStateMakesNoDifference()
+    {
+        Letterbox box = Letterbox.Fit(540, 960, 1080, 1920);
+        var events = new List<PointerEvent>();
+        var mapper = new PointerMapper(events.Add);
+
+        // MonoGame keeps reporting the press position until the release; the cursor itself moves on.
+        mapper.Update(Mouse(430, 468, true), box, true, (430, 468));
+        foreach (int x in new[] { 400, 330, 230 })
+            mapper.Update(Mouse(430, 468, true), box, true, (x, 468));
+        mapper.Update(Mouse(130, 468, false), box, true, (130, 468));
+
+        Assert.Equal(new[] { PointerPhase.Press, PointerPhase.Move, PointerPhase.Move, PointerPhase.Move, PointerPhase.Release },
+            events.Select(e => e.Phase));
+        Assert.Equal(new[] { 860f, 800f, 660f, 460f, 260f }, events.Select(e => e.Position.X));
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual)
     {
         Assert.InRange(actual.X, expected.X - 0.5f, expected.X + 0.5f);

@@ -83,12 +83,15 @@ public sealed class LobbyRig : StageRig
     /// <summary>The page whose centre is at the clip centre, from the panel's position.</summary>
     public float PanelX => Pages.m_goScrollView!.Transform.LocalPosition.X;
 
-    /// <summary>Drags the pages from the point by dx pixels, one frame a step, then lets go; gives how far the pages moved.</summary>
-    public float Swipe(Vector2 from, float dx, int steps = 12)
+    /// <summary>
+    /// Drags the pages from the point by dx pixels, one frame a step, holds still (or not, for a quick swipe) and
+    /// lets go; gives how far the pages moved.
+    /// </summary>
+    public float Swipe(Vector2 from, float dx, int steps = 12, float holdSeconds = 0.3f)
     {
         float start = PanelX;
         float moved = 0f;
-        Swipe(from, new Vector2(dx, 0f), steps, () => moved = PanelX - start);
+        Swipe(from, new Vector2(dx, 0f), steps, () => moved = PanelX - start, holdSeconds);
         return moved;
     }
 }

@@ -15,6 +15,9 @@ public abstract class Rig : IDisposable
 
     private bool m_disposed;
 
+    // Touches go through the same mouse sampling as the desktop host's.
+    private readonly PointerSampler m_pointer = new();
+
     protected Rig()
     {
         GameRig.Reset();
@@ -33,28 +36,30 @@ public abstract class Rig : IDisposable
     /// <summary>A press and a release 50 ms apart at the pixel.</summary>
     public void Tap(Vector2 pixel)
     {
-        EngineInput.EnqueuePointer(new PointerEvent(PointerPhase.Press, pixel));
+        m_pointer.Sample(true, pixel, true);
         Host.StepSeconds(0.05f);
-        EngineInput.EnqueuePointer(new PointerEvent(PointerPhase.Release, pixel));
+        m_pointer.Sample(false, pixel, true);
         Host.StepFrame();
     }
 
     /// <summary>
-    /// Presses at the pixel, drags by the offset in steps of one frame each, holds still a moment so the release
-    /// carries no fling (then <paramref name="beforeRelease"/> runs), and lets go.
+    /// Presses at the pixel, drags by the offset in steps of one frame each (the mouse read once a frame, as the
+    /// desktop reads it), holds still for <paramref name="holdSeconds"/> (a hold lets the release carry no fling;
+    /// 0 lets go in the frame after the last step), runs <paramref name="beforeRelease"/> and lets go.
     /// </summary>
-    public void Swipe(Vector2 from, Vector2 by, int steps = 12, Action? beforeRelease = null)
+    public void Swipe(Vector2 from, Vector2 by, int steps = 12, Action? beforeRelease = null, float holdSeconds = 0.3f)
     {
-        EngineInput.EnqueuePointer(new PointerEvent(PointerPhase.Press, from));
+        m_pointer.Sample(true, from, true);
         Host.StepFrame();
         for (int i = 1; i <= steps; i++)
         {
-            EngineInput.EnqueuePointer(new PointerEvent(PointerPhase.Move, from + by * i / steps));
+            m_pointer.Sample(true, from + by * i / steps, true);
             Host.StepFrame();
         }
-        Host.StepSeconds(0.3f);
+        if (holdSeconds > 0f)
+            Host.StepSeconds(holdSeconds);
         beforeRelease?.Invoke();
-        EngineInput.EnqueuePointer(new PointerEvent(PointerPhase.Release, from + by));
+        m_pointer.Sample(false, from + by, true);
         Host.StepFrame();
     }
 

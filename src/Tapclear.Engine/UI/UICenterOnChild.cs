@@ -5,7 +5,9 @@ namespace Tapclear.Engine.UI;
 /// <summary>
 /// On the content of a scroll view (for example a grid of pages): when a drag ends, springs the
 /// view so that the child nearest the clip centre is centred; a drag longer than
-/// <see cref="nextPageThreshold"/> moves on to the neighbouring child instead of springing back.
+/// <see cref="nextPageThreshold"/> moves on to the neighbouring child instead of springing back. The drag's length
+/// is the pointer's whole movement since its press, the first movements that only chose the list included, so a
+/// quick swipe counts as far as the finger went.
 /// </summary>
 public sealed class UICenterOnChild : Component
 {
@@ -18,6 +20,9 @@ public sealed class UICenterOnChild : Component
     private UIScrollView? m_scrollView;
     private SceneObject? m_centered;
     private Vector3 m_pressPanelPos;
+    private bool m_fromDrag;
+    // The child centred when the drag began (the view may have been placed without centring).
+    private SceneObject? m_dragStartChild;
 
     public SceneObject? centeredObject => m_centered;
 
@@ -51,30 +56,23 @@ public sealed class UICenterOnChild : Component
 
     private void OnDragStarted()
     {
-        if (m_scrollView != null)
-            m_pressPanelPos = m_scrollView.Transform.LocalPosition;
-    }
-
-    private void OnDragFinished()
-    {
-        if (Enabled)
-            Recenter();
-    }
-
-    /// <summary>Centres the child nearest the clip centre (or its neighbour after a long drag).</summary>
-    public void Recenter()
-    {
-        Hook();
         if (m_scrollView == null)
             return;
-        UIPanel panel = m_scrollView.panel;
+        m_pressPanelPos = m_scrollView.Transform.LocalPosition;
+        int nearest = FindNearest();
+        m_dragStartChild = nearest >= 0 ? Transform.GetChild(nearest).SceneObject : null;
+    }
+
+    /// <summary>The active child nearest the clip centre, -1 without any.</summary>
+    private int FindNearest()
+    {
+        UIPanel panel = m_scrollView!.panel;
         Vector4 clip = panel.finalClipRegion;
         Vector3 centreWorld = panel.Transform.TransformPoint(new Vector3(clip.X, clip.Y, 0f));
         Transform t = Transform;
         int best = -1;
         float bestDist = float.MaxValue;
-        int count = t.ChildCount;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < t.ChildCount; i++)
         {
             Transform c = t.GetChild(i);
             if (!c.SceneObject.ActiveSelf)
@@ -86,12 +84,47 @@ public sealed class UICenterOnChild : Component
                 best = i;
             }
         }
+        return best;
+    }
+
+    private void OnDragFinished()
+    {
+        if (!Enabled)
+            return;
+        m_fromDrag = true;
+        try
+        {
+            Recenter();
+        }
+        finally
+        {
+            m_fromDrag = false;
+        }
+    }
+
+    /// <summary>Centres the child nearest the clip centre (or its neighbour after a long drag).</summary>
+    public void Recenter()
+    {
+        Hook();
+        if (m_scrollView == null)
+            return;
+        Transform t = Transform;
+        int best = FindNearest();
         if (best < 0)
             return;
-        if (nextPageThreshold > 0f && m_centered != null && t.GetChild(best).SceneObject == m_centered)
+        SceneObject? current = m_fromDrag ? m_dragStartChild ?? m_centered : m_centered;
+        if (nextPageThreshold > 0f && current != null && t.GetChild(best).SceneObject == current)
         {
             Vector3 moved = m_scrollView.Transform.LocalPosition - m_pressPanelPos;
             float along = m_scrollView.canMoveHorizontally ? moved.X : moved.Y;
+            if (m_fromDrag)
+            {
+                // The content follows the pointer, so the pointer's movement has the content's sign.
+                Vector2 pointer = UICamera.totalDelta;
+                float fingers = m_scrollView.canMoveHorizontally ? pointer.X : pointer.Y;
+                if (MathF.Abs(fingers) > MathF.Abs(along) && MathF.Sign(fingers) != -MathF.Sign(along))
+                    along = fingers;
+            }
             if (MathF.Abs(along) > nextPageThreshold)
             {
                 // Content dragged left (or up) shows the next child.

@@ -54,6 +54,23 @@ public class PageShellTests
         Assert.False(rig.Level.isOnFnishiShowPage && expected != LobbyStage.Page.Level);
     }
 
+    [Theory]
+    // the pointer's whole drag in pages (negative: towards the next page), frames it takes, seconds held before
+    // letting go, the page it settles on
+    [InlineData(-0.7f, 40, 0.3f, LobbyStage.Page.Team)]        // slow and long
+    [InlineData(-0.7f, 3, 0f, LobbyStage.Page.Team)]           // quick and long: let go at full speed
+    [InlineData(0.8f, 4, 0f, LobbyStage.Page.HeartBox)]
+    [InlineData(-0.3f, 3, 0f, LobbyStage.Page.Level)]          // quick and short
+    [InlineData(0.4f, 30, 0.3f, LobbyStage.Page.Level)]        // slow and short
+    public void EverySwipeOfTheMouseCountsAsFarAsThePointerWent(float pages, int steps, float hold, LobbyStage.Page expected)
+    {
+        using var rig = GameRig.Lobby();
+        rig.Swipe(PageMiddle, pages * rig.Pages.m_pageWidth, steps, hold);
+        rig.Host.StepSeconds(1.5f);
+        Assert.Equal(expected, rig.Pages.page);
+        Assert.Equal(-(int)expected * rig.Pages.m_pageWidth, rig.PanelX, 1f);
+    }
+
     [Fact]
     public void AMenuButtonFarAwayJumpsNextToTheTargetAndSpringsOnePage()
     {
