@@ -135,7 +135,6 @@ public sealed class BoardRenderingTests
 
             var uiRoot = new SceneObject("UI Root");
             uiRoot.AddComponent<Engine.UI.UIRoot>();
-            Templates.Instantiate(Frame.StageManager.TemplatePath("EffectManager"), uiRoot.Transform);
             ObjectPool pool = new SceneObject("ObjectPool").AddComponent<ObjectPool>();
             GameSlot slot = Templates.Instantiate(BoardTemplates.GameSlotPath, uiRoot.Transform)!.GetComponent<GameSlot>()!;
             GameMap map = slot.gameMap!;
@@ -165,8 +164,10 @@ public sealed class BoardRenderingTests
                 (int left, int edge) = Pixel(x, top, -40f, 57f);
                 (int right, _) = Pixel(x, top, 40f, 57f);
                 columns.Add((x, left, right, edge));
-                map.GetTargetTile(x, top)!.SetDamage(GameValue.DamageType.TabPos, 1, GameValue.TileColor.None, -1);
+                // Taken away without a burst, so only tiles are drawn near the top edges.
+                map.GetTargetTile(x, top)!.ReturnObject();
             }
+            map.CheckDropTile();
             for (int shot = 0; shot < 8; shot++)
             {
                 for (int i = 0; i < 4; i++)

@@ -46,6 +46,7 @@ public static class ParticleTemplates
             // Looping until the rocket stops it.
             Add(GameValue.EffectType.EffectRocketTailUp + dir, true, 0f, () => RocketTail(dir));
         }
+        UiParticleTemplates.Register();
     }
 
     /// <summary>Registers the effect template of a type: a pooled particle effect whose content the factory builds.</summary>

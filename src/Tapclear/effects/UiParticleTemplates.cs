@@ -1,0 +1,138 @@
+using System.Numerics;
+using Tapclear.Assets;
+using Tapclear.Board;
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
+
+namespace Tapclear.Effects;
+
+/// <summary>
+/// Particles of the level's interface: each star of the level-complete popup bursting as it lands (the later
+/// stars fuller), a mission counter taking in a collected target, and a star of the score gauge lighting up.
+/// </summary>
+public static class UiParticleTemplates
+{
+    private static readonly Color Gold = new(1f, 0.86f, 0.3f);
+    private static readonly Color Light = new(1f, 0.98f, 0.8f);
+
+    public static void Register()
+    {
+        for (int i = 0; i < GameValue.StarMax; i++)
+        {
+            int star = i;
+            ParticleTemplates.Add(GameValue.EffectType.UIPopupGameSuccessStar00 + star, false, 0f, () => StarLanding(star));
+        }
+        ParticleTemplates.Add(GameValue.EffectType.EventCollectMission, false, 0f, MissionCollect);
+        ParticleTemplates.Add(GameValue.EffectType.EventGameGaugeStarOn, false, 0f, GaugeStarOn);
+    }
+
+    /// <summary>A star landing in the popup: a flash and a ring where it hits, gold sparkles thrown out and falling.</summary>
+    private static SceneObject StarLanding(int star)
+    {
+        var root = new SceneObject("StarLanding");
+        float scale = 1f + 0.15f * star;
+
+        ParticleSystem flash = ParticleTemplates.System(root, "Flash", PlayFxPainter.BlastFlash);
+        flash.duration = 0.3f;
+        flash.bursts = [new ParticleSystem.Burst(0f, 1)];
+        flash.maxParticles = 1;
+        flash.startLifetime = new Vector2(0.25f, 0.25f);
+        flash.startSpeed = Vector2.Zero;
+        flash.startSize = new Vector2(260f * scale, 260f * scale);
+        flash.startColor = flash.startColor2 = new Color(1f, 0.95f, 0.7f, 0.85f);
+        flash.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(1f, 1.2f));
+        flash.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+
+        ParticleSystem ring = ParticleTemplates.System(root, "Ring", PlayFxPainter.BlastRing);
+        ring.duration = 0.45f;
+        ring.bursts = [new ParticleSystem.Burst(0f, 1)];
+        ring.maxParticles = 1;
+        ring.startLifetime = new Vector2(0.38f, 0.38f);
+        ring.startSpeed = Vector2.Zero;
+        ring.startSize = new Vector2(340f * scale, 340f * scale);
+        ring.startColor = ring.startColor2 = Gold;
+        ring.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(1f, 1f));
+        ring.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+
+        int n = 14 + 4 * star;
+        ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
+        sparks.duration = 0.9f;
+        sparks.bursts = [new ParticleSystem.Burst(0f, n)];
+        sparks.maxParticles = n;
+        sparks.shapeRadius = 30f;
+        sparks.startLifetime = new Vector2(0.45f, 0.8f);
+        sparks.startSpeed = new Vector2(320f * scale, 720f * scale);
+        sparks.startSize = new Vector2(28f, 54f);
+        sparks.startRotation = new Vector2(0f, 90f);
+        sparks.angularVelocity = new Vector2(-360f, 360f);
+        sparks.gravity = new Vector2(0f, -900f);
+        sparks.drag = 2f;
+        sparks.startColor = Gold;
+        sparks.startColor2 = Light;
+        sparks.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
+        sparks.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        return root;
+    }
+
+    /// <summary>A collected target reaching its mission counter: a small pop of light with sparkles around it.</summary>
+    private static SceneObject MissionCollect()
+    {
+        var root = new SceneObject("MissionCollect");
+        ParticleSystem flash = ParticleTemplates.System(root, "Flash", PlayFxPainter.BlastFlash);
+        flash.duration = 0.25f;
+        flash.bursts = [new ParticleSystem.Burst(0f, 1)];
+        flash.maxParticles = 1;
+        flash.startLifetime = new Vector2(0.2f, 0.2f);
+        flash.startSpeed = Vector2.Zero;
+        flash.startSize = new Vector2(150f, 150f);
+        flash.startColor = flash.startColor2 = new Color(1f, 1f, 0.9f, 0.75f);
+        flash.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.5f), new Keyframe(1f, 1.1f));
+        flash.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+
+        ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
+        sparks.duration = 0.5f;
+        sparks.bursts = [new ParticleSystem.Burst(0f, 10)];
+        sparks.maxParticles = 10;
+        sparks.shapeRadius = 24f;
+        sparks.startLifetime = new Vector2(0.25f, 0.4f);
+        sparks.startSpeed = new Vector2(120f, 280f);
+        sparks.startSize = new Vector2(18f, 30f);
+        sparks.drag = 3f;
+        sparks.startColor = Light;
+        sparks.startColor2 = Gold;
+        sparks.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
+        sparks.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        return root;
+    }
+
+    /// <summary>A score-gauge star turning on: a gold glow that swells and a ring of small sparkles.</summary>
+    private static SceneObject GaugeStarOn()
+    {
+        var root = new SceneObject("GaugeStarOn");
+        ParticleSystem glow = ParticleTemplates.System(root, "Glow", PlayFxPainter.BlastFlash);
+        glow.duration = 0.4f;
+        glow.bursts = [new ParticleSystem.Burst(0f, 1)];
+        glow.maxParticles = 1;
+        glow.startLifetime = new Vector2(0.35f, 0.35f);
+        glow.startSpeed = Vector2.Zero;
+        glow.startSize = new Vector2(130f, 130f);
+        glow.startColor = glow.startColor2 = new Color(1f, 0.88f, 0.35f, 0.85f);
+        glow.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(1f, 1.3f));
+        glow.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+
+        ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
+        sparks.duration = 0.5f;
+        sparks.bursts = [new ParticleSystem.Burst(0f, 8)];
+        sparks.maxParticles = 8;
+        sparks.shapeRadius = 16f;
+        sparks.startLifetime = new Vector2(0.25f, 0.4f);
+        sparks.startSpeed = new Vector2(100f, 220f);
+        sparks.startSize = new Vector2(16f, 26f);
+        sparks.drag = 2.5f;
+        sparks.startColor = Gold;
+        sparks.startColor2 = Light;
+        sparks.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
+        sparks.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        return root;
+    }
+}
