@@ -70,6 +70,12 @@ public sealed class LobbyRig : StageRig
     public void SetNextLevel(int next)
     {
         User.levelInfo.UpdateClearLevelNum(next - 1 - User.clearLevelNum);
+        // As after a login at that progress: the quests start from the player's data, the play button at the level.
+        if (QuestManager.Inst is { } quests)
+        {
+            quests.Load();
+            quests.lastLevel = next;
+        }
         Lobby.Init();
     }
 

@@ -78,6 +78,14 @@ public abstract class StageRig : Rig
         Assert.True(Host.RunUntil(() => StageManager.Inst is { stage: StageManager.Stage.Lobby, isChangingStage: false }, timeout),
             "never reached the lobby: " + StageManager.Inst?.stage + " " + string.Join(" | ", Log.Errors.TakeLast(5)));
 
+    /// <summary>Runs until the lobby's after-level show has ended and taps reach the lobby again.</summary>
+    public void WaitLobbyShow(float timeout = 20f)
+    {
+        WaitLobby();
+        Assert.True(Host.RunUntil(() => QuestManager.Inst is { enterInLobbyProccessFinish: true } q
+            && q.questLobbyProduce is not { isBlocking: true }, timeout), "the after-level show never ended");
+    }
+
     /// <summary>Runs until a level is in play and its board takes taps.</summary>
     public void WaitPlay(float timeout = 15f) =>
         Assert.True(Host.RunUntil(() => Stages.stage == StageManager.Stage.Game && !Stages.isChangingStage

@@ -14,16 +14,13 @@ namespace Tapclear.App;
 /// </summary>
 public static class GameServices
 {
-    /// <summary>The quests' stand-in as connected (tests read what the board and the level reported).</summary>
-    public static QuestStandIn? quests { get; private set; }
-
     /// <summary>
     /// Connects every service slot that holds no service yet. The start scene calls it on every build, so a
     /// restart keeps the services it has; a test may put its own service in a slot before the game boots.
     /// </summary>
     public static void Connect()
     {
-        QuestStandIn questStandIn = quests ??= new QuestStandIn();
+        var quests = new QuestServices();
 
         if (BoardServices.IsUnconnected(BoardServices.sound))
             BoardServices.sound = new BoardSound();
@@ -32,12 +29,12 @@ public static class GameServices
         if (BoardServices.IsUnconnected(BoardServices.player))
             BoardServices.player = new LevelBoardPlayer();
         if (BoardServices.IsUnconnected(BoardServices.quests))
-            BoardServices.quests = questStandIn;
+            BoardServices.quests = quests;
 
         if (LevelServices.IsUnconnected(LevelServices.dataSlot))
             LevelServices.data = new UserLevelPlayData();
         if (LevelServices.IsUnconnected(LevelServices.quests))
-            LevelServices.quests = questStandIn;
+            LevelServices.quests = quests;
         if (LevelServices.IsUnconnected(LevelServices.analytics))
             LevelServices.analytics = new AnalyticsStandIn();
         if (LevelServices.IsUnconnected(LevelServices.gameLog))
@@ -51,7 +48,7 @@ public static class GameServices
         if (PlayerServices.IsUnconnected(PlayerServices.frame))
             PlayerServices.frame = new PlayerFrame();
         if (PlayerServices.IsUnconnected(PlayerServices.quests))
-            PlayerServices.quests = questStandIn;
+            PlayerServices.quests = quests;
         if (PlayerServices.IsUnconnected(PlayerServices.pictures))
             PlayerServices.pictures = new PaintedProfilePictures();
 
@@ -113,6 +110,5 @@ public static class GameServices
         PlayerServices.Reset();
         FrameServices.Reset();
         NetServices.Reset();
-        quests = null;
     }
 }

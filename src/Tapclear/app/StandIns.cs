@@ -46,8 +46,6 @@ public static class PendingTemplates
         [PopupManager.PopupType.LobbyChattingChannelList] = Chat,
         [PopupManager.PopupType.QuestDailyBonus] = Quests,
         [PopupManager.PopupType.QuestDailyQuest] = Quests,
-        [PopupManager.PopupType.QuestChest] = Quests,
-        [PopupManager.PopupType.QuestRewardChest] = Quests,
         [PopupManager.PopupType.QuestPobbleAssist] = Quests,
         [PopupManager.PopupType.QuestTumboGift] = Quests,
         [PopupManager.PopupType.QuestStarRankingNotice] = Rankings,
@@ -61,40 +59,6 @@ public static class PendingTemplates
     };
 
     public static readonly Dictionary<string, string> managers = new();
-}
-
-/// <summary>
-/// The quests (daily quests, the assist streak, star counts) until the quest manager is in: the board's and the
-/// level's and the player data's reports are recorded, so tests can see they arrive, and every question is
-/// answered with "none" (no quest is locked).
-/// </summary>
-[StandIn("the quest manager and its daily quest, assist streak and star records")]
-public sealed class QuestStandIn : IBoardQuests, ILevelQuests, IPlayerQuests
-{
-    /// <summary>Every tile made on a board since the start: its type and sub-type.</summary>
-    public readonly List<(GameValue.TileType type, int subType)> createdTiles = new();
-
-    public int createdRockets;
-    public int discoxDiscoCount;
-    public int collectedMoves;
-    public int playGameStarts;
-    public readonly List<int> clearedStars = new();
-    public int gameResults;
-    public int teamChestRequests;
-
-    public void DailyQuestCreateTile(GameValue.TileType type, int subType) => createdTiles.Add((type, subType));
-    public void DailyQuestCreateRocket(int count) => createdRockets += count;
-    public void DailyQuestMakeDiscoxDisco() => discoxDiscoCount++;
-    public void DailyQuestCollectMoves(int leftMoves) => collectedMoves += leftMoves;
-    public void InitPlayGameStart() => playGameStarts++;
-    public List<ItemInfo> GetPobbleAssistReward() => new();
-    public void SetClearedStarCount(int stars, bool isClear) => clearedStars.Add(stars);
-    public (bool losePobbleAssist, bool loseDailyQuest) IsShowLoseBenefits() => (false, false);
-    public int pobbleAssistStep => 0;
-    public (int kind, int count) GetDailyQuestProgress() => (-1, 0);
-    public void ReflectGameResult() => gameResults++;
-    public bool IsLockQuest(CommonValue.QuestType type) => false;
-    public void RequestTeamChestData() => teamChestRequests++;
 }
 
 /// <summary>The analytics events until the analytics adapter is in: counted, sent nowhere.</summary>
@@ -205,6 +169,9 @@ public sealed class TutorialStandIn : ITutorialState
     public bool isTutorialPlaying => false;
 
     public int tutorialTopPanelDepth => 0;
+
+    /// <summary>No tutorial engine, no lobby check to wait for.</summary>
+    public bool isLobbyCheckDone => true;
 }
 
 /// <summary>

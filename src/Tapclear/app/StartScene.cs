@@ -78,6 +78,7 @@ public static class StartScene
         new SceneObject("UserData", root).AddComponent<UserData>();
         new SceneObject("TCPSessionManager", root).AddComponent<TCPSessionManager>();
         new SceneObject("GameServerManager", root).AddComponent<GameSocket>();
+        new SceneObject("QuestManager", root).AddComponent<QuestManager>();
 
         StageManager stages = new SceneObject("StageManager", root).AddComponent<StageManager>();
         stages.m_goCameraBlur = blur;

@@ -10,7 +10,7 @@ namespace Tapclear.Assets;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 6;
+    public const int PainterVersion = 7;
 
     public const string MainAtlasName = "GameAtlas";
 
@@ -55,5 +55,6 @@ public static class GameAtlases
         LobbyPainter.Register(b);
         LobbyStagePainter.Register(b);
         PlayFxPainter.Register(b);
+        QuestPainter.Register(b);
     }
 }

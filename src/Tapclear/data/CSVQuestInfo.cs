@@ -136,4 +136,19 @@ public class CSVQuestInfo
         TimeSpan left = GetEndTime(currentTime) - currentTime;
         return left < TimeSpan.Zero ? TimeSpan.Zero : left;
     }
+
+    /// <summary>The time left as text (key 2007: whole hours, minutes, seconds).</summary>
+    public string GetStringRemainTime(DateTime currentTime)
+    {
+        TimeSpan left = GetCalcRemainTime(currentTime);
+        string format = ExLocalization.Inst?.GetString(Const.StringKey(2007)) ?? "{0}:{1:00}:{2:00}";
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, (int)left.TotalHours, left.Minutes, left.Seconds);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
 }

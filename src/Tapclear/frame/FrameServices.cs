@@ -70,6 +70,15 @@ public static class FrameServices
             }
         }
 
+        public bool isLobbyCheckDone
+        {
+            get
+            {
+                Report("tutorial");
+                return true;
+            }
+        }
+
         public int tutorialTopPanelDepth
         {
             get

@@ -35,6 +35,9 @@ public interface ITutorialState
     bool isTutorialPlaying { get; }
 
     int tutorialTopPanelDepth { get; }
+
+    /// <summary>The tutorial engine has made its check on entering the lobby (the lobby's quest show waits for it).</summary>
+    bool isLobbyCheckDone { get; }
 }
 
 /// <summary>The login sequence's web calls for pending rewards and team hearts.</summary>

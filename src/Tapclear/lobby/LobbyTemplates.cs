@@ -48,6 +48,7 @@ public static class LobbyTemplates
         Templates.Register(PagePath(LobbyStage.Page.Team), () => BuildShellPage<PageTeam>(LobbyStage.Page.Team, new Color(0.9f, 1f, 0.8f)));
         Templates.Register(PagePath(LobbyStage.Page.Rank), () => BuildShellPage<PageRank>(LobbyStage.Page.Rank, new Color(0.9f, 0.88f, 1f)));
         LobbyPopupTemplates.Register();
+        QuestTemplates.Register();
     }
 
     public static string PagePath(LobbyStage.Page page) => StageManager.TemplatePath(PageFolder + PageNames[(int)page]);
@@ -349,13 +350,14 @@ public static class LobbyTemplates
         page.m_goLevelNum = LobbyUi.Key(button.SceneObject, "Level", KeyLevel, 88, 560, 120, 11, 0f, 10f, Color.white, 5f);
         LobbyUi.Breathe(play, 0.035f, 0.9f);
         page.m_goLevelButton = button.SceneObject;
-        UISprite levelUp = FrameUi.Sprite(play, "LevelUp", game, LobbyStagePainter.Shine, 420, 420, 12);
+        UISprite levelUp = FrameUi.Sprite(play, "LevelUp", game, QuestPainter.LevelUpBurst, 520, 520, 12);
         page.m_goEpLevelUp = LobbyUi.Pop(levelUp.SceneObject, 0.4f, 1.8f, 0.5f);
         levelUp.SceneObject.SetActive(false);
 
-        // The quest and event columns (their icons come with the quests).
-        FrameUi.Child(root, "QuestLeft", -440f, 520f);
-        FrameUi.Child(root, "QuestRight", 440f, 520f);
+        // The quest and event columns and the two chests beside the play button.
+        SceneObject questLeft = FrameUi.Child(root, "QuestLeft", -440f, 520f);
+        SceneObject questRight = FrameUi.Child(root, "QuestRight", 440f, 520f);
+        QuestTemplates.BuildIcons(root, page, questLeft, questRight);
 
         // The lobby chat button: its disabled look while no chat server is known.
         SceneObject chat = FrameUi.Child(root, "Chat", -445f, -585f);

@@ -15,7 +15,7 @@ namespace Tapclear.Lobby;
 /// the episode button, the road of the episode's levels, the two columns of quest and event icons and the lobby
 /// chat button. It starts a level (heart check, heart spent, stage change) and presents granted items.
 /// </summary>
-public sealed class PageLevel : PageBase
+public sealed partial class PageLevel : PageBase
 {
     /// <summary>Distance between two icons of a column.</summary>
     public const float IconPitch = 212f;
@@ -49,6 +49,16 @@ public sealed class PageLevel : PageBase
     public List<SceneObject> m_listLeftQuest = new();
     public List<SceneObject> m_listRightQuest = new();
 
+    public LobbyIconPobbleChestItem? m_goIconItemPobbleChest;
+    public LobbyIconStarRankingItem? m_goIconItemStarRanking;
+    public LobbyIconTeamRankingItem? m_goIconItemTeamRanking;
+    public LobbyIconTeamChestItem? m_goIconItemTeamChest;
+    public LobbyIconStarChestItem? m_goIconItemStarChest;
+    public LobbyIconPobbleAssistItem? m_goIconItemPobbleAssist;
+    public LobbyIconTumboGiftItem? m_goIconItemTumboGift;
+    public LobbyIconDailyQuestItem? m_goIconItemDailyQuest;
+    public LobbyIconDailyBonusItem? m_goIconItemDailyBonus;
+
     public SceneObject? m_goChattingEnable;
     public SceneObject? m_goChattingDisable;
     public float m_chattingLastUpdateTime;
@@ -68,6 +78,7 @@ public sealed class PageLevel : PageBase
     {
         base.Init(parent);
         InitLevel();
+        InitQuest();
         m_onFinishShowPage = true;
         m_chattingIgnoreEndTime = 0f;
         m_chattingLastUpdateTime = 0f;
@@ -81,12 +92,34 @@ public sealed class PageLevel : PageBase
         m_csvEpisode = CSVManager.Inst.GetEpisodeByLevelNum(next);
     }
 
-    /// <summary>The level shown on the play button: the next level to play.</summary>
-    public int shownLevelNum => m_csvLevel?.levelNum ?? UserData.InstOrNull?.nextLevelNum ?? 1;
+    /// <summary>The left column holds the three timed events, the right one the assist, the gift and the two dailies.</summary>
+    public void InitQuest()
+    {
+        m_listLeftQuest.Clear();
+        m_listRightQuest.Clear();
+        foreach (LobbyIconItem? icon in new LobbyIconItem?[] { m_goIconItemStarRanking, m_goIconItemTeamRanking, m_goIconItemTeamChest })
+            if (icon != null)
+                m_listLeftQuest.Add(icon.SceneObject);
+        foreach (LobbyIconItem? icon in new LobbyIconItem?[] { m_goIconItemPobbleAssist, m_goIconItemTumboGift, m_goIconItemDailyQuest, m_goIconItemDailyBonus })
+            if (icon != null)
+                m_listRightQuest.Add(icon.SceneObject);
+    }
 
-    /// <summary>Lays the icon columns out and shows the play button's level, its episode and the episode's background.</summary>
+    /// <summary>The level shown on the play button: the quest manager's last level once it runs, else the next level.</summary>
+    public int shownLevelNum
+    {
+        get
+        {
+            if (QuestManager.Inst is { lastLevel: > 0 } quests)
+                return quests.lastLevel;
+            return m_csvLevel?.levelNum ?? UserData.InstOrNull?.nextLevelNum ?? 1;
+        }
+    }
+
+    /// <summary>Binds the nine icons to the quest records, lays the columns out and shows the play button's level.</summary>
     public void SetUI()
     {
+        BindQuestIcons();
         LayoutColumn(m_listLeftQuest);
         LayoutColumn(m_listRightQuest);
 
@@ -102,6 +135,82 @@ public sealed class PageLevel : PageBase
             EpisodeInfoItem.SetThumbnail(m_goEpisodeThumb, episode);
         }
         m_goLevelRoad?.Show(episode, level);
+    }
+
+    private void BindQuestIcons()
+    {
+        if (QuestManager.Inst is not { } q)
+            return;
+        int current = q.currentLevelNum;
+        Bind(m_goIconItemPobbleChest, q, q.lastLevel);
+        Bind(m_goIconItemStarRanking, q, current);
+        Bind(m_goIconItemTeamRanking, q, current);
+        Bind(m_goIconItemTeamChest, q, current);
+        Bind(m_goIconItemStarChest, q, current);
+        Bind(m_goIconItemPobbleAssist, q, current);
+        Bind(m_goIconItemTumboGift, q, current);
+        m_goIconItemDailyQuest?.SetData(q.GetQuestData(CommonValue.QuestType.DailyQuest),
+            CSVManager.Inst.GetQuestInfo(CommonValue.QuestType.DailyQuest, q.GetCurrentDayOfWeek(true)), current);
+        Bind(m_goIconItemDailyBonus, q, current);
+    }
+
+    private static void Bind(LobbyIconItem? icon, QuestManager q, int level) =>
+        icon?.SetData(q.GetQuestData(icon.questType), CSVManager.Inst.GetQuestInfo(icon.questType, 0), level);
+
+    /// <summary>Where the won stars fly to: the star chest's tap area.</summary>
+    public Vector3 starChestTargetPosition =>
+        (m_goIconItemStarChest?.m_goBtArea?.Transform ?? m_goIconItemStarChest?.Transform ?? Transform).Position;
+
+    public void PlayAnimationStarChest(int index, bool force) => m_goIconItemStarChest?.PlayAnimationStarChest(index, force);
+
+    // ---- icon taps ---------------------------------------------------------------------------------------------
+
+    public void OnClickedPobbleChest() => OnQuestEvent(CommonValue.QuestType.PobbleChest);
+    public void OnClickedStarChest() => OnQuestEvent(CommonValue.QuestType.StarChest);
+    public void OnClickedStarRanking() => OnQuestEvent(CommonValue.QuestType.StarRanking);
+    public void OnClickedTeamRanking() => OnQuestEvent(CommonValue.QuestType.TeamRanking);
+    public void OnClickedTeamChest() => OnQuestEvent(CommonValue.QuestType.TeamChest);
+    public void OnClickedDailyBonus() => OnQuestEvent(CommonValue.QuestType.DailyBonus);
+    public void OnClickedPobbleAssist() => OnQuestEvent(CommonValue.QuestType.PobbleAssist);
+    public void OnClickedTumboGift() => OnQuestEvent(CommonValue.QuestType.TumboGift);
+    public void OnClickedDailyQuest() => OnQuestEvent(CommonValue.QuestType.DailyQuest);
+
+    public void OnQuestEvent(CommonValue.QuestType questType)
+    {
+        PopupManager? popups = PopupManager.Inst;
+        if (popups == null)
+            return;
+        switch (questType)
+        {
+            case CommonValue.QuestType.PobbleChest:
+            case CommonValue.QuestType.StarChest:
+                if (QuestManager.Inst?.GetQuestData(questType) is { isRewardReceivable: true })
+                    popups.AddPopup(new QuestRewardChestParam(PopupManager.PopupType.QuestRewardChest, questType, null), false);
+                else
+                    popups.AddPopup(new QuestChestParam(PopupManager.PopupType.QuestChest, questType, null), false);
+                break;
+            case CommonValue.QuestType.DailyBonus:
+                popups.AddPopup(new PopupParam(PopupManager.PopupType.QuestDailyBonus, null), false);
+                break;
+            case CommonValue.QuestType.DailyQuest:
+                popups.AddPopup(new PopupParam(PopupManager.PopupType.QuestDailyQuest, null), false);
+                break;
+            case CommonValue.QuestType.PobbleAssist:
+                popups.AddPopup(new PopupParam(PopupManager.PopupType.QuestPobbleAssist, null), false);
+                break;
+            case CommonValue.QuestType.TumboGift:
+                popups.AddPopup(new PopupParam(PopupManager.PopupType.QuestTumboGift, null), false);
+                break;
+            case CommonValue.QuestType.StarRanking:
+            case CommonValue.QuestType.TeamRanking:
+            case CommonValue.QuestType.TeamChest:
+                // The ranking and team-event screens are not part of this build; their icons show their states only.
+                Debug.Log("[PageLevel] OnQuestEvent : " + questType + " opens with the ranking events");
+                break;
+            default:
+                Debug.LogError("[PageLevel] Invalid QuestType:" + questType);
+                break;
+        }
     }
 
     /// <summary>Active icons stack downwards from the column's top without gaps.</summary>

@@ -104,6 +104,49 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
         return slot.isResult ? UserQuestData.RewardReceiveState.Received : UserQuestData.RewardReceiveState.NotReceivable;
     }
 
+    // ---- stars of a won level -----------------------------------------------------------------------------
+
+    /// <summary>The stars of a won level go into today's periods of every event that is not locked for the player.</summary>
+    public void UpdateClearValue(int starCount)
+    {
+        if (!PlayerServices.quests.IsLockQuest(CommonValue.QuestType.StarRanking))
+            AddStarRankingCount(starCount);
+        if (!PlayerServices.quests.IsLockQuest(CommonValue.QuestType.TeamRanking))
+            AddTeamRankingCount(starCount);
+        if (!PlayerServices.quests.IsLockQuest(CommonValue.QuestType.TeamChest))
+            AddTeamChestCount(starCount);
+    }
+
+    /// <summary>Counts into today's star-ranking period; nothing when no period covers today.</summary>
+    public void AddStarRankingCount(int count)
+    {
+        if (CSVManager.Inst.GetTodayStarRankingInfo() == null)
+            return;
+        GetTodayStarRanking()?.AddCount(count);
+    }
+
+    /// <summary>Counts for the player's own team only, once its id is known.</summary>
+    public void AddTeamRankingCount(int count)
+    {
+        UserTeamQuestMember? s = GetTodayTeamRankingMember();
+        if (s != null && IsOwnTeamSlot(s))
+            s.AddCount(count);
+    }
+
+    /// <summary>As the team ranking, and never into a period whose result was taken.</summary>
+    public void AddTeamChestCount(int count)
+    {
+        UserTeamQuestMember? s = GetTodayTeamChestMember();
+        if (s != null && !s.isResult && IsOwnTeamSlot(s))
+            s.AddCount(count);
+    }
+
+    private static bool IsOwnTeamSlot(UserTeamQuestMember s)
+    {
+        UserData? data = UserData.InstOrNull;
+        return data != null && data.team.isInitTeamId && s.teamId == unchecked((int)data.teamId);
+    }
+
     // ---- part contract -----------------------------------------------------------------------------------
 
     public void Reset()

@@ -81,8 +81,7 @@ public class MainRoadTests
             Assert.Equal(1, saved.clearLevelNum);
 
             rig.TapButton(success, nameof(Popup.OnClickedOk));
-            rig.WaitLobby();
-            rig.Host.StepSeconds(0.5f);
+            rig.WaitLobbyShow();
             Assert.Equal(2, rig.LevelPage.shownLevelNum);
             Assert.Equal(hearts, rig.User.heart);
 

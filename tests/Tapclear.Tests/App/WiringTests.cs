@@ -5,6 +5,7 @@ using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Frame;
+using Tapclear.Lobby;
 using Tapclear.Play;
 
 namespace Tapclear.Tests.App;
@@ -17,7 +18,8 @@ public sealed class WiringTests
 {
     /// <summary>The errors of a run, but for the web calls the offline rig has no server for.</summary>
     private static IEnumerable<string> OfflineErrors(RoadRig rig) =>
-        rig.Log.Errors.Where(e => !e.StartsWith("[Network] Network Failed", StringComparison.Ordinal));
+        rig.Log.Errors.Where(e => !e.StartsWith("[Network] Network Failed", StringComparison.Ordinal)
+            && !e.StartsWith("[OnCallbackProtocol] Return Error", StringComparison.Ordinal));
 
     private static void BootAndPlayLevelOne(RoadRig rig)
     {
@@ -87,7 +89,11 @@ public sealed class WiringTests
         Assert.IsType<PlayerServerClock>(CoreServices.serverClock);
         Assert.Equal(rig.User.GetUnixTimeNowUTC(), CoreServices.serverClock.GetUnixTimeNowUTC());
         Assert.False(CoreServices.serverKind.isLiveServerKind);
-        Assert.Contains("BoardServices.quests", standIns);
+        // The board, the level and the player data report to the quest manager.
+        Assert.DoesNotContain(standIns, s => s.EndsWith(".quests", StringComparison.Ordinal));
+        Assert.IsType<QuestServices>(LevelServices.quests);
+        Assert.Same(LevelServices.quests, BoardServices.quests);
+        Assert.NotNull(QuestManager.Inst);
         // Every manager of the system manager is built; none waits for a later part.
         Assert.Empty(PendingTemplates.managers);
         Assert.Equal(SystemManager.ManagerNames, SystemManager.Inst!.managers.Select(m => m.SceneObject.Name));
@@ -138,9 +144,6 @@ public sealed class WiringTests
             Assert.Equal(loss, rig.User.dynamic.loseCount);
         }
 
-        // Every result reached the quests through the player data.
-        Assert.Equal(3, GameServices.quests!.gameResults);
-
         // The retry after the third loss plays with the losing streak the player data holds: the board's drop
         // assist and smart start read it through the services the start scene connected.
         Assert.Equal(3, BoardServices.GetLoseCount());
@@ -168,14 +171,16 @@ public sealed class WiringTests
     }
 
     [Fact]
-    public void ARocketMadeOnTheBoardReachesTheDailyQuestCount()
+    public void ARocketMadeOnTheBoardCountsTowardTheDailyQuestOfTheDay()
     {
         EngineRandom.Seed(24);
         using var rig = GameRig.Road();
+        // A Monday: the day's quest asks for rocket tiles.
+        rig.Host.DeviceClock.UtcNow = new DateTime(2027, 1, 4, 12, 0, 0, DateTimeKind.Utc);
         BootAndPlayLevelOne(rig);
-        QuestStandIn quests = GameServices.quests!;
-        Assert.Same(quests, BoardServices.quests);
-        int before = quests.createdTiles.Count(t => t == (GameValue.TileType.Booster, (int)GameValue.TileBoosterType.Rocket));
+        QuestManager quests = QuestManager.Inst!;
+        Assert.IsType<QuestServices>(BoardServices.quests);
+        int before = quests.saveDailyQuestCount;
 
         for (int taps = 0; taps < 25 && rig.Slot.gameMap!.GetTargetTileList(GameValue.TileType.Booster).Count == 0; taps++)
         {
@@ -185,9 +190,10 @@ public sealed class WiringTests
             rig.Host.StepSeconds(1f);
         }
 
-        bool rocketOnBoard = rig.Slot.gameMap!.GetTargetTileList(GameValue.TileType.Booster)
-            .Any(t => t.csv!.tileSubType == (int)GameValue.TileBoosterType.Rocket);
-        Assert.True(rocketOnBoard, "no rocket was made");
-        Assert.True(quests.createdTiles.Count(t => t == (GameValue.TileType.Booster, (int)GameValue.TileBoosterType.Rocket)) > before);
+        int rockets = rig.Slot.gameMap!.GetTargetTileList(GameValue.TileType.Booster)
+            .Count(t => t.csv!.tileSubType == (int)GameValue.TileBoosterType.Rocket);
+        Assert.True(rockets > 0, "no rocket was made");
+        // Every rocket the board made counted toward the day's quest.
+        Assert.True(quests.saveDailyQuestCount - before >= rockets, $"{quests.saveDailyQuestCount - before} counted for {rockets} rockets");
     }
 }

@@ -24,6 +24,8 @@ public class QuestWindowTests
     [InlineData(52000, 12000, 10, 23, 0, true, 9, 20, 12, 20)]   // Sat night, same window
     [InlineData(52000, 12000, 7, 9, 0, false, 7, 0, 8, 0)]       // Wed: outside
     [InlineData(30900, 31800, 7, 12, 0, true, 7, 9, 7, 18)]      // a window within one day
+    [InlineData(11800, 11000, 5, 12, 0, false, 5, 0, 6, 0)]      // ends before it starts on the same weekday: never open
+    [InlineData(11800, 11000, 5, 20, 0, false, 5, 0, 6, 0)]      // not after its start either
     public void WeeklyWindows(int start, int end, int day, int hour, int minute, bool open,
         int startDay, int startHour, int endDay, int endHour)
     {
