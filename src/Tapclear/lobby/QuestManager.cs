@@ -194,12 +194,15 @@ public sealed partial class QuestManager : Component
         }
     }
 
+    /// <summary>One wait object for every refresh, so the frames of a level allocate nothing.</summary>
+    private static readonly WaitForSeconds s_fixedWait = new(const_fixedTime);
+
     private IEnumerator CoUpdateByFixedTime()
     {
         while (true)
         {
             SetUI();
-            yield return new WaitForSeconds(const_fixedTime);
+            yield return s_fixedWait;
         }
     }
 
