@@ -26,4 +26,14 @@ if (args.Length > 0 && args[0] == "--quick-level")
     LevelFrameBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15);
     return;
 }
+if (args.Length > 0 && args[0] == "--alloc-probe")
+{
+    AllocationProbe.Cascades();
+    return;
+}
+if (args.Length > 0 && args[0] == "--spike-probe")
+{
+    AllocationProbe.RocketBomb();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

@@ -112,7 +112,8 @@ public sealed class ParticleSystem : FxRenderer
     {
         EnsureCapacity();
         if (withChildren)
-            ForChildren(static p => p.Play(false));
+            foreach (ParticleSystem p in Children())
+                p.Play(false);
         if (m_paused)
         {
             m_paused = false;
@@ -135,14 +136,16 @@ public sealed class ParticleSystem : FxRenderer
         if (clear)
             m_count = 0;
         if (withChildren)
-            ForChildren(p => p.Stop(false, clear));
+            foreach (ParticleSystem p in Children())
+                p.Stop(false, clear);
     }
 
     public void Clear(bool withChildren = true)
     {
         m_count = 0;
         if (withChildren)
-            ForChildren(static p => p.Clear(false));
+            foreach (ParticleSystem p in Children())
+                p.Clear(false);
     }
 
     /// <summary>
@@ -173,14 +176,19 @@ public sealed class ParticleSystem : FxRenderer
         m_paused = true;
         m_playing = false;
         if (withChildren)
-            ForChildren(p => p.Simulate(t, false, restart));
+            foreach (ParticleSystem p in Children())
+                p.Simulate(t, false, restart);
     }
 
-    private void ForChildren(Action<ParticleSystem> action)
+    // The systems under this one, found again on each call into a list each system keeps, so that playing and
+    // stopping a tree allocates nothing; a child's own call never touches its parent's list.
+    private readonly List<ParticleSystem> m_children = new();
+
+    private List<ParticleSystem> Children()
     {
-        foreach (ParticleSystem p in SceneObject.GetComponentsInChildren<ParticleSystem>(true))
-            if (p != this)
-                action(p);
+        SceneObject.GetComponentsInChildren(m_children, true);
+        m_children.Remove(this);
+        return m_children;
     }
 
     /// <summary>Emits particles now, whatever the rate.</summary>

@@ -173,6 +173,40 @@ public class FxTests
         Assert.Equal(new[] { "sound 2", "hit", "hit", "hit" }, rec.Calls);
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime > 1f);
     }
+
+    [Fact]
+    public void Playing_stopping_and_simulating_a_tree_of_systems_reaches_every_child_and_allocates_nothing()
+    {
+        using var s = new UITestScene();
+        ParticleSystem root = Burst(s, 4, 0.5f, false);
+        ParticleSystem child = Burst(s, 4, 0.5f, false);
+        ParticleSystem grandChild = Burst(s, 4, 0.5f, false);
+        child.Transform.SetParent(root.Transform, false);
+        grandChild.Transform.SetParent(child.Transform, false);
+        ParticleSystem[] all = [root, child, grandChild];
+
+        root.Play();
+        Assert.All(all, p => Assert.True(p.isPlaying));
+        root.Stop(clear: true);
+        Assert.All(all, p => Assert.Equal((false, 0), (p.isPlaying, p.particleCount)));
+        root.Simulate(0.1f);
+        Assert.All(all, p => Assert.Equal(4, p.particleCount));
+        root.Clear();
+        Assert.All(all, p => Assert.Equal(0, p.particleCount));
+
+        // The quietest of a few trials: a one-off allocation of the runtime shows in one trial only.
+        long least = long.MaxValue;
+        for (int trial = 0; trial < 5 && least > 0; trial++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            root.Play();
+            root.Stop(clear: true);
+            root.Simulate(0.05f);
+            root.Clear();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
 }
 
 public class FixedStepTests

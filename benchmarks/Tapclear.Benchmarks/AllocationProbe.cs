@@ -1,0 +1,103 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using Tapclear.Board;
+using Tapclear.Data;
+using Tapclear.Engine;
+using Tapclear.Play;
+using Tapclear.Tests.Support;
+
+namespace Tapclear.Benchmarks;
+
+/// <summary>Counts the runtime's allocation samples (one about every 100 KB) by type while switched on.</summary>
+internal sealed class AllocationSampler : EventListener
+{
+    public readonly Dictionary<string, long> Types = new();
+    public bool On;
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);   // the GC keyword
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal))
+            return;
+        int i = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+        string type = i >= 0 ? e.Payload?[i]?.ToString() ?? "?" : "?";
+        lock (Types)
+            Types[type] = Types.GetValueOrDefault(type) + 1;
+    }
+
+    public void Print(int top)
+    {
+        foreach (KeyValuePair<string, long> kv in Types.OrderByDescending(k => k.Value).Take(top))
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,6} {1}", kv.Value, kv.Key));
+    }
+}
+
+/// <summary>Bytes per frame of cascades, and of one booster combination, with the types sampled.</summary>
+public static class AllocationProbe
+{
+    /// <summary>Level 1 with endless moves and missions: 500 largest-group taps, the first 150 to fill the pools.</summary>
+    public static void Cascades()
+    {
+        using var sampler = new AllocationSampler();
+        EngineRandom.Seed(7);
+        using LevelRig rig = GameRig.Level();
+        rig.EnterLevel(1);
+        rig.Host.StepFrames(120);
+        long frames = 0, bytes = 0;
+        for (int tap = 0; tap < 500; tap++)
+        {
+            if (tap == 150)
+            {
+                sampler.On = true;
+                frames = 0;
+                bytes = GC.GetAllocatedBytesForCurrentThread();
+            }
+            foreach (MissionInfo m in rig.Slot.mission)
+                m.leftCount = 1_000_000;
+            rig.Slot.leftMoves = 1000;
+            if (rig.Game.state != GameStage.State.Play || !rig.TapLargestGroup())
+                break;
+            for (int f = 0; f < 400 && rig.Slot.isPlayingTurn; f++)
+            {
+                rig.Host.StepFrame();
+                frames++;
+            }
+        }
+        sampler.On = false;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "cascades: {0} frames, {1:F0} B per frame",
+            frames, (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Math.Max(1, frames)));
+        sampler.Print(15);
+    }
+
+    /// <summary>A rocket beside a bomb tapped four times on one board; each combination with its 300 frames.</summary>
+    public static void RocketBomb()
+    {
+        using var sampler = new AllocationSampler();
+        using var h = GameRig.Board();
+        for (int round = 0; round < 4; round++)
+        {
+            h.Paint("", "", "", "...RB");
+            h.Host.StepFrames(10);
+            sampler.On = round == 3;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Play.Tap(new Vector2Int(4, 4));
+            long tapBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var perFrame = new List<long>();
+            for (int f = 0; f < 300; f++)
+            {
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                h.Host.StepFrame();
+                perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - a);
+            }
+            sampler.On = false;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "rocket x bomb {0}: tap frame {1} B, largest frame {2} B, {3} B over 300 frames", round + 1, tapBytes, perFrame.Max(), perFrame.Sum()));
+        }
+        sampler.Print(15);
+    }
+}
