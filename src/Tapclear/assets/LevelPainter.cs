@@ -11,7 +11,7 @@ namespace Tapclear.Assets;
 internal static class LevelPainter
 {
     /// <summary>Raise whenever a painter here changes.</summary>
-    public const int PainterVersion = 2;
+    public const int PainterVersion = 3;
 
     public const string AtlasName = "LevelAtlas";
 
@@ -420,7 +420,8 @@ internal static class LevelPainter
 
     private static void PaintHeartBroken(SKCanvas c)
     {
-        using SKPath heart = Shapes.Heart(90, 96, 74);
+        // Small enough that both tilted halves stay inside the picture, lobes included.
+        using SKPath heart = Shapes.Heart(90, 100, 54);
         Paint.Shadow(c, heart, 6f, 6f, 100);
         c.Save();
         using (var left = new SKPath())
@@ -433,7 +434,7 @@ internal static class LevelPainter
             left.LineTo(0, 180);
             left.Close();
             c.ClipPath(left);
-            c.Translate(-14, 6);
+            c.Translate(-10, 4);
             c.RotateDegrees(-12, 90, 160);
             Paint.Glossy(c, heart, new SKColor(0xF0, 0x3C, 0x5A), 74f, 4f, false);
         }
@@ -449,7 +450,7 @@ internal static class LevelPainter
             right.LineTo(80, 50);
             right.Close();
             c.ClipPath(right);
-            c.Translate(14, 6);
+            c.Translate(10, 4);
             c.RotateDegrees(12, 90, 160);
             Paint.Glossy(c, heart, new SKColor(0xF0, 0x3C, 0x5A), 74f, 4f, false);
         }

@@ -73,6 +73,15 @@ public sealed class FadeInOutManager : Component
             if (count > 0)
                 ShowGamePicture(EngineRandom.Range(0, count));
         }
+        else if (!IsAccountHintOffered(UserData.Inst.account.isAccountRegister))
+        {
+            // A hint may only invite to an account screen the game has; without it a game picture shows.
+            m_goFromLogin?.SetActive(false);
+            m_goAccountParent?.SetActive(false);
+            m_goToGameParent?.SetActive(true);
+            if (count > 0)
+                ShowGamePicture(EngineRandom.Range(0, count));
+        }
         else if (UserData.Inst.account.isAccountRegister)
         {
             m_goFromLogin?.SetActive(false);
@@ -95,6 +104,19 @@ public sealed class FadeInOutManager : Component
             m_goToGameParent?.SetActive(false);
             ShowAccountHint(register: EngineRandom.Range(0, 2) == 0);
         }
+    }
+
+    /// <summary>
+    /// Whether the account hints may show: a registered player is only ever offered the restore hint, a player
+    /// without an account either; each needs the popup it points to.
+    /// </summary>
+    private static bool IsAccountHintOffered(bool registered)
+    {
+        PopupManager? popups = PopupManager.Inst;
+        if (popups == null)
+            return false;
+        bool restore = popups.HasPopup(PopupManager.PopupType.AccountStore);
+        return registered ? restore : restore && popups.HasPopup(PopupManager.PopupType.AccountRegister);
     }
 
     /// <summary>Uncovers the screen.</summary>

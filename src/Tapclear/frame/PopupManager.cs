@@ -421,6 +421,9 @@ public sealed class PopupManager : Component
         return null;
     }
 
+    /// <summary>True when the popup of the type was made (its screen is built), open or not.</summary>
+    public bool HasPopup(PopupType type) => GetInstance(type) != null;
+
     public bool IsActivePopup(PopupType type)
     {
         Popup? popup = GetInstance(type);

@@ -302,7 +302,8 @@ public static class LobbyTemplates
     {
         SceneObject root = PageRoot(PageNames[(int)which], out T _);
         Atlas? game = GameAtlases.Main;
-        FrameUi.Sprite(root, "Bg", game, LobbyStagePainter.PageBg[(int)which], ScreenWidth + 8, ScreenHeight, 0);
+        // Exactly one page wide: anything wider shows as a strip at the edge of the neighbouring page.
+        FrameUi.Sprite(root, "Bg", game, LobbyStagePainter.PageBg[(int)which], ScreenWidth, ScreenHeight, 0);
         UISprite rays = FrameUi.Sprite(root, "Rays", game, LobbyStagePainter.Burst, 1600, 1600, 1, 0f, 160f);
         rays.color = new Color(tint.r, tint.g, tint.b, 0.35f);
         LobbyUi.Spin(rays.SceneObject, 60f);
@@ -333,10 +334,11 @@ public static class LobbyTemplates
         page.m_goEpisodeSprite = bg;
 
         // The episode button under the top bar.
-        UISprite plate = FrameUi.Sprite(root, "Episode", game, LobbyStagePainter.EpisodePlate, 640, 128, 6, 0f, 690f, UISprite.Type.Sliced);
+        // Caption and name stacked with room above, between and below them on the plate.
+        UISprite plate = FrameUi.Sprite(root, "Episode", game, LobbyStagePainter.EpisodePlate, 660, 156, 6, 0f, 680f, UISprite.Type.Sliced);
         LobbyUi.Touch(plate, page, nameof(PageLevel.OnClickedEpisode));
-        page.m_goEpisodeNum = LobbyUi.Key(plate.SceneObject, "Num", KeyEpisode, 30, 460, 40, 7, 0f, 30f, LobbyUi.Gold, 2f);
-        page.m_goEpisodeName = LobbyUi.Key(plate.SceneObject, "Name", "", 46, 520, 60, 7, 0f, -12f, Color.white, 3f);
+        page.m_goEpisodeNum = LobbyUi.Key(plate.SceneObject, "Num", KeyEpisode, 38, 460, 48, 7, 30f, 32f, LobbyUi.Gold, 3f);
+        page.m_goEpisodeName = LobbyUi.Key(plate.SceneObject, "Name", "", 48, 480, 62, 7, 30f, -22f, Color.white, 3f);
         page.m_goEpisodeThumb = FrameUi.Sprite(plate.SceneObject, "Thumb", game, EpisodeArt.ThumbnailName(1), 100, 100, 7, -262f, 0f);
 
         page.m_goLevelRoad = BuildRoad(root, game);

@@ -32,6 +32,9 @@ public sealed class LobbyTop : Component
     public const float NumberDelayWithMove = 1.5f;
     public const string HeartFullMessageKey = "195";
 
+    /// <summary>How far under the charge-time label (units) the hearts-full message starts its rise.</summary>
+    public const float MessageBelowBar = 150f;
+
     public LobbyStage? m_parent;
 
     public SceneObject? m_goHeartNoLimit;
@@ -204,7 +207,10 @@ public sealed class LobbyTop : Component
             PopupManager.Inst?.AddPopup(new PopupParam(PopupManager.PopupType.HeartCharge, null), false);
             return;
         }
-        Vector3 at = m_goHeartCharginLeftTime != null ? m_goHeartCharginLeftTime.Transform.Position : Transform.Position;
+        // Raised from under the bar, so the message never covers the bar it answers.
+        Vector3 at = m_goHeartCharginLeftTime != null
+            ? m_goHeartCharginLeftTime.Transform.TransformPoint(new Vector3(0f, -MessageBelowBar, 0f))
+            : Transform.Position;
         LobbyStage.Inst?.ShowInstanceMesseage(HeartFullMessageKey, at, 1f);
     }
 

@@ -34,14 +34,11 @@ public class StageSwitchTests
             rig.Host.StepFrame();
             FadeInOutManager fade = FadeInOutManager.Inst!;
             Assert.True(fade.isFadeOut);
-            // Into a level one game picture shows; back from one, a player without an account sees an account hint.
+            // One game picture shows both ways: without the account screens no hint invites to them.
             Assert.False(fade.m_goFromLogin!.ActiveSelf);
-            Assert.Equal(target == StageManager.Stage.Game, fade.m_goToGameParent!.ActiveSelf);
-            Assert.Equal(target == StageManager.Stage.Lobby, fade.m_goAccountParent!.ActiveSelf);
-            if (target == StageManager.Stage.Game)
-                Assert.Single(fade.m_goToGame, p => p.ActiveSelf);
-            else
-                Assert.NotEqual(fade.m_goAccountRegister!.ActiveSelf, fade.m_goAccountRestore!.ActiveSelf);
+            Assert.True(fade.m_goToGameParent!.ActiveSelf);
+            Assert.False(fade.m_goAccountParent!.ActiveSelf);
+            Assert.Single(fade.m_goToGame, p => p.ActiveSelf);
             Assert.True(rig.Host.RunUntil(() => rig.Stages.stage == target, 5f));
             elapsed = GameClock.Time - start;
 
@@ -58,6 +55,53 @@ public class StageSwitchTests
             Assert.False(rig.Stages.isChangingStage);
         }
         Assert.InRange(elapsed, min, max);
+    }
+
+    private sealed class PlainPopup : Popup
+    {
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]   // no account screens: a game picture, whoever plays
+    [InlineData(true, false, true)]     // with them, a player without an account always meets one of the two hints
+    [InlineData(true, true, false)]     // a registered player meets the restore hint or a game picture
+    public void BackFromALevelTheCoverHintsOnlyAtAccountScreensThatExist(bool screens, bool registered, bool alwaysHint)
+    {
+        using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
+        if (screens)
+        {
+            foreach (PopupManager.PopupType type in new[] { PopupManager.PopupType.AccountRegister, PopupManager.PopupType.AccountStore })
+                Templates.Register(StageManager.TemplatePath(PopupManager.PopupPaths[(int)type]), () => new SceneObject(type.ToString()).AddComponent<PlainPopup>().SceneObject);
+        }
+        rig.RunToLobbyOrTerms();
+        Assert.True(rig.Host.RunUntil(() => rig.Popups.isInit, 5f));
+        if (registered)
+            Tapclear.Player.UserData.Inst.account.accountId = "player";
+        FadeInOutManager fade = FadeInOutManager.Inst!;
+        int hints = 0, register = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            fade.PlayFadeOut(StageManager.Stage.Game, StageManager.Stage.Lobby);
+            bool hint = fade.m_goAccountParent!.ActiveSelf;
+            Assert.NotEqual(hint, fade.m_goToGameParent!.ActiveSelf);
+            if (!hint)
+            {
+                Assert.Single(fade.m_goToGame, p => p.ActiveSelf);
+                continue;
+            }
+            hints++;
+            Assert.NotEqual(fade.m_goAccountRegister!.ActiveSelf, fade.m_goAccountRestore!.ActiveSelf);
+            if (fade.m_goAccountRegister.ActiveSelf)
+                register++;
+        }
+        if (!screens)
+            Assert.Equal(0, hints);
+        else if (alwaysHint)
+            Assert.Equal(40, hints);
+        else
+            Assert.InRange(hints, 1, 39);
+        if (registered)
+            Assert.Equal(0, register);
     }
 
     [Fact]

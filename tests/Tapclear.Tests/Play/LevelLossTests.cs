@@ -1,3 +1,4 @@
+using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Frame;
 using Tapclear.Net;
@@ -98,6 +99,26 @@ public class LevelLossTests
         Assert.Equal(rig.Game.csv!.moves, rig.Slot.leftMoves);
         Assert.True(rig.Host.RunUntil(() => rig.Game.state == GameStage.State.Play, 5f));
     }
+
+    [Theory]
+    // level, the fail popup's line: a booster is only suggested once the start boosters have opened (level 7)
+    [InlineData(3, "1700")]
+    [InlineData(7, "1615")]
+    public void TheFailPopupSuggestsABoosterOnlyWhenOneCanBeChosen(int level, string key)
+    {
+        using var rig = GameRig.Level();
+        rig.EnterLevel(level);
+        rig.Data.heart = 3;
+        RunOutOfMoves(rig);
+        rig.WaitOpen(PopupManager.PopupType.GameContinue);
+        rig.Popup<GameContinuePopup>(PopupManager.PopupType.GameContinue).OnClickedCancel();
+        var fail = rig.WaitOpen<GameFailPopup>(PopupManager.PopupType.GameFail);
+        Assert.Equal(key == "1700", fail.m_goBoosterUI!.isBoosterLocked);
+        Assert.Equal(key, fail.m_goLbMessage!.GetComponent<ExLocalize>()!.key);
+        Assert.Equal(Localization(key), fail.m_goLbMessage.text);
+    }
+
+    private static string Localization(string key) => ExLocalization.Inst!.GetString(key);
 
     [Fact]
     public void AWinWithUnlimitedHeartsGivesNoHeartBack()

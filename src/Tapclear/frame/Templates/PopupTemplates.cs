@@ -1,4 +1,5 @@
 using Tapclear.Assets;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
@@ -58,10 +59,15 @@ public static class PopupTemplates
         return FrameUi.KeyLabel(content, "Title", "", 58, width - 160, 90, 5, 0f, y + 8f, outline: 4f);
     }
 
+    /// <summary>Text key of the notice's title ribbon: one word that heads every notice.</summary>
+    public static readonly string KeyNoticeTitle = Const.StringKey(1701);
+
     public static SceneObject BuildNotice()
     {
         SceneObject root = Frame(nameof(NoticePopup), DimColor, out NoticePopup popup, out SceneObject content);
         Window(content, 900, 640);
+        FrameUi.Sprite(content, "Ribbon", GameAtlases.Main, "popup_title", 560, 130, 4, 0f, 290f, UISprite.Type.Sliced);
+        FrameUi.KeyLabel(content, "Title", KeyNoticeTitle, 58, 400, 90, 5, 0f, 298f, outline: 4f);
         FrameUi.Sprite(content, "Box", GameAtlases.Main, "popup_bg_inner", 780, 340, 2, 0f, 80f, UISprite.Type.Sliced);
         popup.m_goMessage = FrameUi.KeyLabel(content, "Message", "", 50, 720, 300, 3, 0f, 80f, FrameUi.TextDark);
         UIButton ok = FrameUi.Button(content, "BtOk", "green", 360, 150, 4, 0f, -200f, popup, nameof(Popup.OnClickedOk));

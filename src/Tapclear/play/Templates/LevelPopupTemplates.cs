@@ -112,6 +112,7 @@ internal static class LevelPopupTemplates
         UILabel title = Title(ui, LevelText.Level, 560f, 640);
         title.SceneObject.Transform.LocalPosition = new Vector3(-60f, 570f, 0f);
         popup.m_levelNum.Add(FrameUi.Label(ui, "LevelNum", "1", 70, 160, 96, 6, 140f, 570f, LevelUi.Gold, 5f));
+        LevelUi.Pair(ui, title, popup.m_levelNum[0], 22f);
         FrameUi.KeyLabel(ui, "Complete", LevelText.Complete, 80, 800, 110, 5, 0f, 420f, new Color(0.95f, 0.45f, 0.7f), 5f);
 
         SceneObject starRow = Child(ui, "Stars", 0f, 200f);
@@ -170,12 +171,13 @@ internal static class LevelPopupTemplates
         UILabel title = Title(content, LevelText.Level, 550f, 640);
         title.Transform.LocalPosition = new Vector3(-60f, 560f, 0f);
         popup.m_goLevelNum.Add(FrameUi.Label(content, "LevelNum", "1", 70, 160, 96, 6, 140f, 560f, LevelUi.Gold, 5f));
+        LevelUi.Pair(content, title, popup.m_goLevelNum[0], 22f);
         Close(content, popup, 400f, 520f);
         FrameUi.KeyLabel(content, "Failed", LevelText.LevelFailed, 80, 800, 110, 5, 0f, 400f, new Color(0.9f, 0.3f, 0.35f), 5f);
         SceneObject heart = Child(content, "Heart", 0f, 200f);
         LevelUi.Sprite(heart, "Icon", LevelUi.Level, LevelPainter.HeartBroken, 230, 230, 3);
         LevelUi.Pulse(heart, 1.05f, 0.8f);
-        Text(content, "Message", LevelText.TryWithBooster, 48, 760, 70, 3, 0f, 30f);
+        popup.m_goLbMessage = Text(content, "Message", LevelText.TryWithBooster, 48, 760, 70, 3, 0f, 30f);
         popup.m_goBoosterUI = BuildBoosterChooser(content, -150f);
         SceneObject retry = Child(content, "Retry", 0f, -420f);
         UIButton b = LevelUi.TextButton(retry, "BtRetry", "green", LevelText.TryAgain, 520, 170, 6, 40f, 0f, popup, nameof(Popup.OnClickedOk), 60);

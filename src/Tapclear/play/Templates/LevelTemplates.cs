@@ -173,8 +173,9 @@ public static class LevelTemplates
         // Level number and options under the plate.
         SceneObject level = Child(slide, "Level", 60f, 588f);
         LevelUi.Sprite(level, "Pill", LevelUi.Level, LevelPainter.Banner, 330, 96, 2, type: UISprite.Type.Sliced);
-        LevelUi.KeyLabel(level, "Title", LevelText.Level, 40, 150, 60, 4, -58f, 4f, Color.white, 3f);
+        UILabel levelWord = LevelUi.KeyLabel(level, "Title", LevelText.Level, 40, 150, 60, 4, -58f, 4f, Color.white, 3f);
         stage.m_goLevelNum = LevelUi.Label(level, "Num", "1", 52, 110, 64, 4, 70f, 4f, LevelUi.Gold, 4f);
+        LevelUi.Pair(level, levelWord, stage.m_goLevelNum, 14f);
         LevelUi.SpriteButton(slide, "BtOption", LevelUi.Level, LevelPainter.Pause, 124, 124, 4, -452f, 588f, stage, nameof(GameStage.OnClickedGameOption));
     }
 
@@ -334,7 +335,8 @@ public static class LevelTemplates
         LevelUi.Spin(body.Transform.Find("Rays")!.SceneObject, 8f);
         LevelUi.KeyLabel(body, "Title", LevelText.LevelComplete, 120, 1000, 170, 3, 0f, 0f, LevelUi.Gold, 8f);
         LevelUi.Pulse(body, 1.06f, 0.5f);
-        LevelUi.KeyLabel(end, "Tap", LevelText.TapToSkip, 46, 600, 70, 3, 0f, -700f, Color.white, 3f);
+        // Between the board and the item bar, clear of the bar's border.
+        LevelUi.KeyLabel(end, "Tap", LevelText.TapToSkip, 46, 600, 70, 3, 0f, -585f, Color.white, 3f);
         stage.m_goStateEnd = end;
         end.SetActive(false);
     }

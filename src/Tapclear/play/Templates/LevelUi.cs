@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tapclear.Assets;
+using Tapclear.Core;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Frame;
@@ -33,6 +34,17 @@ internal static class LevelUi
     public static UILabel KeyLabel(SceneObject parent, string name, string key, int size, int w, int h, int depth,
         float x = 0f, float y = 0f, Color? color = null, float outline = 0f) =>
         FrameUi.KeyLabel(parent, name, key, size, w, h, depth, x, y, color, outline);
+
+    /// <summary>Keeps a word and its number together as one line centred on the holder (the level pill and ribbons).</summary>
+    public static UILabelPair Pair(SceneObject holder, UILabel word, UILabel number, float gap)
+    {
+        UILabelPair pair = holder.AddComponent<UILabelPair>();
+        pair.first = word;
+        pair.second = number;
+        pair.gap = gap;
+        pair.centreX = 0f;
+        return pair;
+    }
 
     /// <summary>A sprite that calls the method when clicked, pressing in a little.</summary>
     public static UIButton SpriteButton(SceneObject parent, string name, Atlas? atlas, string sprite, int w, int h, int depth,
