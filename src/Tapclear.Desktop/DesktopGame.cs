@@ -30,6 +30,7 @@ public sealed class DesktopGame : Game, IHost
     private FontLibrary? m_fonts;
     private DrawListRenderer? m_renderer;
     private bool m_backHeld;
+    private readonly HashSet<Keys> m_heldKeys = new();
     private bool m_applyingSize;
     private int m_frameRate = 60;
     private readonly bool m_showStartCard;
@@ -70,11 +71,19 @@ public sealed class DesktopGame : Game, IHost
                 m_backHeld = true;
                 EngineInput.EnqueueBackKey();
             }
+            else if (m_heldKeys.Add(e.Key))
+            {
+                if (e.Key == Keys.Left)
+                    EngineInput.EnqueueKey(EngineKey.Left);
+                else if (e.Key == Keys.Right)
+                    EngineInput.EnqueueKey(EngineKey.Right);
+            }
         };
         Window.KeyUp += (_, e) =>
         {
             if (e.Key == Keys.Escape)
                 m_backHeld = false;
+            m_heldKeys.Remove(e.Key);
         };
         Activated += (_, _) => EngineLoop.SetFocus(true);
         Deactivated += (_, _) => EngineLoop.SetFocus(false);

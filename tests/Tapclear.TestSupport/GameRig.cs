@@ -60,6 +60,9 @@ public static class GameRig
     /// </summary>
     public static LobbyRig Lobby(MemoryPreferenceStore? store = null) => Started(new LobbyRig(store), rig => rig.Boot());
 
+    /// <summary>The same, with the developer settings file of a debug build given as its text.</summary>
+    public static LobbyRig DeveloperLobby(string developerSettings) => Started(new LobbyRig(developerSettings), rig => rig.Boot());
+
     /// <summary>
     /// The game booted on the shipped content with the terms accepted against a local server (its root address,
     /// "http://127.0.0.1:port"): the web calls, the country lookups and the picture host all go there. Frames are

@@ -14,6 +14,12 @@ public sealed class LobbyRig : StageRig
 {
     internal LobbyRig(MemoryPreferenceStore? store = null) => LoadStartScene(RepoContent.Built, paint: false, store, termsAccepted: true);
 
+    /// <summary>The developer settings file a debug build reads at start, given as its text.</summary>
+    public const string DeveloperSettingsPath = "settings/developer";
+
+    internal LobbyRig(string developerSettings) => LoadStartScene(RepoContent.Built, paint: false, termsAccepted: true, beforeLoad: () =>
+        ResourceStore.AddMemory(DeveloperSettingsPath, System.Text.Encoding.UTF8.GetBytes(developerSettings)));
+
     internal LobbyRig(string serverRoot, string dataDir)
     {
         m_online = true;

@@ -13,9 +13,12 @@ public static class ContentBuilder
     public const string TableFolder = "CSV";
     public const string SettingsFile = "settings/security.xml";
 
+    /// <summary>The developer switches, copied only into debug builds.</summary>
+    public const string DeveloperFile = "settings/developer.xml";
+
     /// <summary>Builds <paramref name="outputDir"/> from <paramref name="sourceDir"/>; the number of files written,
     /// or -1 with a message on <paramref name="log"/> when the cipher settings are missing or broken.</summary>
-    public static int Build(string sourceDir, string outputDir, TextWriter log, string? settingsPath = null)
+    public static int Build(string sourceDir, string outputDir, TextWriter log, string? settingsPath = null, bool includeDeveloper = false)
     {
         settingsPath ??= Path.Combine(sourceDir, SettingsFile);
         if (!File.Exists(settingsPath))
@@ -36,6 +39,9 @@ public static class ContentBuilder
         foreach (string file in Directory.EnumerateFiles(sourceDir, "*", SearchOption.AllDirectories))
         {
             string rel = Path.GetRelativePath(sourceDir, file).Replace('\\', '/');
+            // The developer switches ship only with debug builds.
+            if (rel == DeveloperFile && !includeDeveloper)
+                continue;
             if (IsTable(rel))
             {
                 byte[] plain = File.ReadAllBytes(file);
@@ -53,6 +59,11 @@ public static class ContentBuilder
                 written++;
             }
         }
+
+        // A build without the developer switches drops a copy an earlier build left.
+        string developer = Path.Combine(outputDir, DeveloperFile);
+        if (!includeDeveloper && File.Exists(developer))
+            File.Delete(developer);
 
         // The game reads its cipher settings from its own content folder.
         if (!settingsFull.StartsWith(Path.GetFullPath(sourceDir), StringComparison.Ordinal)

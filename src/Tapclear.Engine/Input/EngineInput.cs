@@ -7,6 +7,9 @@ public enum PointerPhase : byte { Press, Move, Release }
 /// <summary>A pointer (mouse or touch) event in virtual screen pixels (origin top-left, y down).</summary>
 public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Position, int PointerId = 0);
 
+/// <summary>The keys besides the back key and typed text (enter arrives as a typed new line) that the game reads.</summary>
+public enum EngineKey : byte { Left, Right }
+
 /// <summary>
 /// Input gathered by the host between frames and handed out in the frame's input phase. The host
 /// (the desktop window, or a test) enqueues; the UI toolkit registers handlers that route the events.
@@ -18,6 +21,8 @@ public static class EngineInput
     private static readonly System.Text.StringBuilder s_pendingText = new();
     private static string s_frameText = string.Empty;
     private static bool s_pendingBack;
+    private static int s_pendingKeys;
+    private static int s_frameKeys;
     private static readonly object s_lock = new();
 
     /// <summary>Handlers called once per pointer event of the frame, in order, during the input phase.</summary>
@@ -47,6 +52,16 @@ public static class EngineInput
             s_pendingBack = true;
     }
 
+    /// <summary>A key pressed (once per press; the host leaves out a held key's repeats).</summary>
+    public static void EnqueueKey(EngineKey key)
+    {
+        lock (s_lock)
+            s_pendingKeys |= 1 << (int)key;
+    }
+
+    /// <summary>True during the frame in which the key was pressed.</summary>
+    public static bool IsKeyDown(EngineKey key) => (s_frameKeys & (1 << (int)key)) != 0;
+
     public static void EnqueueText(char c)
     {
         lock (s_lock)
@@ -63,6 +78,8 @@ public static class EngineInput
             s_pending.Clear();
             IsBackKeyDown = s_pendingBack;
             s_pendingBack = false;
+            s_frameKeys = s_pendingKeys;
+            s_pendingKeys = 0;
             s_frameText = s_pendingText.Length == 0 ? string.Empty : s_pendingText.ToString();
             s_pendingText.Clear();
         }
@@ -83,7 +100,9 @@ public static class EngineInput
             s_frame.Clear();
             s_pendingText.Clear();
             s_pendingBack = false;
+            s_pendingKeys = 0;
         }
+        s_frameKeys = 0;
         s_frameText = string.Empty;
         IsBackKeyDown = false;
         IsPointerDown = false;

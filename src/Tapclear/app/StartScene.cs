@@ -44,6 +44,9 @@ public static class StartScene
         LobbyTemplates.Register();
         SoundManager.RegisterTemplate();
         LevelTemplates.Register();
+#if DEBUG
+        DevTools.DevToolTemplates.Register();
+#endif
     }
 
     /// <summary>Builds the first scene; the engine runs it again on every restart.</summary>
@@ -70,7 +73,13 @@ public static class StartScene
         blur.sharpFromPanelDepth = SharpFromDepth;
         blur.enabled = false;
 
-        new SceneObject("Const", root).AddComponent<Const>();
+        Const developerSwitches = new SceneObject("Const", root).AddComponent<Const>();
+#if DEBUG
+        DevTools.DeveloperSettings.Apply(developerSwitches);
+        BuildDeveloperTools(rootGo);
+#else
+        _ = developerSwitches;
+#endif
         new SceneObject("ExLocalization", root).AddComponent<ExLocalization>();
         new SceneObject("SystemManager", root).AddComponent<SystemManager>();
         new SceneObject("NetworkManager", root).AddComponent<NetworkManager>();
@@ -103,6 +112,33 @@ public static class StartScene
         bar.m_minWidth = 64;
         bar.m_maxWidth = 760;
     }
+
+#if DEBUG
+    /// <summary>The frame-time display over everything and the board overlay's placer (debug builds).</summary>
+    private static void BuildDeveloperTools(SceneObject root)
+    {
+        SceneObject go = new SceneObject("DeveloperTools", root.Transform);
+        go.AddComponent<DevTools.TestMapTileLayer>();
+        SceneObject fps = new SceneObject("FPSDisplay", go.Transform);
+        fps.AddComponent<UIPanel>().depth = DevTools.DevToolTemplates.FpsDepth;
+        DevTools.FPSDisplay display = fps.AddComponent<DevTools.FPSDisplay>();
+        System.Numerics.Vector2 screen = UIRoot.GetVirtualScreenSize();
+        int size = DevTools.FPSDisplay.FontSize((int)screen.Y);
+        // The upper left corner of the screen, in the root's centred space.
+        fps.Transform.LocalPosition = new System.Numerics.Vector3(-screen.X / 2f, screen.Y / 2f, 0f);
+        UISprite box = FrameUi.Rect(fps, "Box", 2, size, 0, new Color(0f, 0f, 0f, 0.55f));
+        box.rawPivot = UIWidget.Pivot.TopLeft;
+        UILabel text = FrameUi.Label(fps, "Text", "", size, 1080, size, 1, 0f, 0f, Color.white);
+        text.rawPivot = UIWidget.Pivot.TopLeft;
+        text.alignment = UILabel.Alignment.Left;
+        text.overflowMethod = UILabel.Overflow.ClampContent;
+        text.supportEncoding = false;
+        display.m_goText = text;
+        display.m_goBox = box;
+        box.SceneObject.SetActive(false);
+        text.SceneObject.SetActive(false);
+    }
+#endif
 
     /// <summary>The screen cover with its pictures of the stage switches; gives the cover's object.</summary>
     internal static SceneObject BuildFade(SceneObject root)

@@ -39,7 +39,7 @@ public sealed class LobbyStage : BaseStage
     public PageList? m_goPageList;
     public PageMenu? m_goPageMenu;
     public LobbyTop? m_goTop;
-    /// <summary>The developer test editor panel; none in this build.</summary>
+    /// <summary>The developer test editor panel (an <see cref="ITestEditor"/>); only debug builds have one.</summary>
     public SceneObject? m_goTestEditor;
     public UILabel? m_goInstanceMessage;
     public TweenController? m_goTweenInstanceMessage;
@@ -148,6 +148,7 @@ public sealed class LobbyStage : BaseStage
     {
         if (m_goTestEditor == null)
             return;
+        m_goTestEditor.GetComponent<ITestEditor>()?.Init(this);
         m_goTestEditor.SetActive(true);
     }
 
@@ -159,7 +160,11 @@ public sealed class LobbyStage : BaseStage
             return;
         if (m_goTestEditor != null && m_goTestEditor.ActiveSelf)
         {
-            m_goTestEditor.SetActive(false);
+            ITestEditor? editor = m_goTestEditor.GetComponent<ITestEditor>();
+            if (editor != null)
+                editor.OnClickedEmptySpace();
+            else
+                m_goTestEditor.SetActive(false);
             return;
         }
         StageManager? stages = StageManager.Inst;

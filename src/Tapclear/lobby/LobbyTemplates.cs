@@ -53,6 +53,12 @@ public static class LobbyTemplates
 
     public static string PagePath(LobbyStage.Page page) => StageManager.TemplatePath(PageFolder + PageNames[(int)page]);
 
+    /// <summary>The developer level-test page that stands in for the level page when the test switch is on (debug builds register it).</summary>
+    public static readonly string PageLevelTestPath = StageManager.TemplatePath(PageFolder + "PageLevelTest");
+
+    /// <summary>The developer test editor under the lobby stage (debug builds register it).</summary>
+    public static readonly string TestEditorPath = StageManager.TemplatePath(PageFolder + "TestEditor");
+
     // ---- the stage ---------------------------------------------------------------------------------------------
 
     public static SceneObject BuildLobbyStage()
@@ -67,6 +73,11 @@ public static class LobbyTemplates
         stage.m_goPageList = BuildPageList(root);
         stage.m_goTop = BuildTop(root);
         stage.m_goPageMenu = BuildMenu(root);
+        if (Templates.Exists(TestEditorPath))
+        {
+            stage.m_goTestEditor = Templates.Instantiate(TestEditorPath, root.Transform);
+            stage.m_goTestEditor?.SetActive(false);
+        }
 
         SceneObject message = FrameUi.Child(root, "InstanceMessage");
         LobbyUi.Panel(message, MessageDepth);
@@ -88,6 +99,8 @@ public static class LobbyTemplates
         for (int i = 0; i < templates.Length; i++)
             templates[i] = PagePath((LobbyStage.Page)i);
         list.m_pageTemplates = templates;
+        if (Templates.Exists(PageLevelTestPath))
+            list.m_pageLevelTestTemplate = PageLevelTestPath;
 
         SceneObject view = FrameUi.Child(go, "ScrollView");
         UIPanel panel = LobbyUi.Panel(view, PageListDepth);
@@ -123,6 +136,11 @@ public static class LobbyTemplates
         LobbyUi.Panel(go, BarDepth);
         LobbyTop top = go.AddComponent<LobbyTop>();
         Atlas? game = GameAtlases.Main;
+
+        // The bar itself, under its slots and buttons: a double click on it opens the test editor where there is one.
+        UIWidget bar = FrameUi.Child(go, "BarTouch").AddComponent<UIWidget>();
+        bar.SetDimensions(ScreenWidth, 184);
+        LobbyUi.Touch(bar, top, nameof(LobbyTop.OnClickedBar), tint: false);
 
         // Hearts.
         SceneObject hearts = FrameUi.Child(go, "Hearts", -272f, 0f);
@@ -285,7 +303,7 @@ public static class LobbyTemplates
     // ---- pages ---------------------------------------------------------------------------------------------------
 
     /// <summary>The page's root with its full-size background collider.</summary>
-    private static SceneObject PageRoot<T>(string name, out T page) where T : PageBase, new()
+    public static SceneObject PageRoot<T>(string name, out T page) where T : PageBase, new()
     {
         var root = new SceneObject(name);
         page = root.AddComponent<T>();

@@ -218,6 +218,24 @@ public sealed class LobbyTop : Component
 
     public void OnDoubleClickTestEditor() => LobbyStage.Inst?.ShowTestEditor();
 
+    /// <summary>Two clicks on the bar within this many seconds (real time) are a double click.</summary>
+    public const float DoubleClickSeconds = 0.4f;
+
+    private double m_lastBarClick = double.NegativeInfinity;
+
+    /// <summary>A click on the bar itself (not on its buttons); the second within the double-click time opens the test editor.</summary>
+    public void OnClickedBar()
+    {
+        double now = GameClock.RealtimeAsDouble;
+        if (now - m_lastBarClick <= DoubleClickSeconds)
+        {
+            m_lastBarClick = double.NegativeInfinity;
+            OnDoubleClickTestEditor();
+            return;
+        }
+        m_lastBarClick = now;
+    }
+
     // ---- fly-in ------------------------------------------------------------------------------------------------
 
     public void PlayAnimationHeartGet(Vector3 posFrom, int count, bool onlyNumber, bool use_posRandomRange)

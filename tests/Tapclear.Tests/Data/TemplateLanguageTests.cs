@@ -56,6 +56,9 @@ public partial class TemplateLanguageTests
             }
             for (int i = 0; i < en.Length; i++)
             {
+                // The developer test editor of debug builds shows the developer's own row names and clocks.
+                if (en[i].GetComponentInParent<Tapclear.Lobby.ITestEditor>(true) != null)
+                    continue;
                 string where = name + " " + Where(en[i].Transform, built.Transform);
                 string words = CountMark().Replace(Markup().Replace(ko[i], ""), "");
                 // Numbers, counters and symbols are the same in every language; words are not.

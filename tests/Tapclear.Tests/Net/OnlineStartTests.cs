@@ -61,4 +61,25 @@ public sealed class OnlineStartTests : IClassFixture<LocalServerFixture>, IDispo
         Assert.True(rig.RunUntil(() => user.facebookIcon.GetProfileTexture(friend) != null, 10f));
         Assert.True(File.Exists(Path.Combine(m_dataDir, UserFacebookIcon.PictureFolder, "f" + friend + ".jpg")));
     }
+
+#if DEBUG
+    [Fact]
+    public void CoinsAddedInTheTestEditorReachTheServersCopyWhenItClosesWithoutARestart()
+    {
+        using var rig = GameRig.OnlineLobby(Root, m_dataDir);
+        Assert.True(rig.RunUntil(() => !ProtocolManager.Inst.isWaitingProtocol, 10f));
+        var editor = Tapclear.Tests.DevTools.TestEditorTests.Open(rig);
+        int coins = rig.User.coin;
+        rig.TapButton(editor, "OnClicked02_Plus10");
+        Assert.Equal(coins + 100, rig.User.coin);
+        Tapclear.Lobby.LobbyStage lobby = rig.Lobby;
+        rig.TapButton(editor, nameof(Tapclear.DevTools.TestEditor.OnClickedEmptySpace));
+        Assert.True(rig.RunUntil(() => !rig.User.isSaveToServerPending, 10f));
+        Assert.True(rig.RunUntil(() => !ProtocolManager.Inst.isWaitingProtocol, 10f));
+        Assert.True(coins + 100 == Server.Store.Load(rig.User.memberNo).dynamic.coin, string.Join("\n", rig.Log.Lines.TakeLast(15).Select(l => l.Text)));
+        rig.Host.StepSeconds(1f);
+        Assert.False(lobby.SceneObject.IsDestroyed);
+        Assert.False(lobby.m_goTestEditor!.ActiveSelf);
+    }
+#endif
 }
