@@ -21,7 +21,6 @@ public sealed class BoardRig : Rig
     public const int Cage = 1200, Bubble = 400, Box = 500, Wave = 3100;
 
     private static readonly string[] s_boosterTiles = { "TileBoosterRocket", "TileBoosterBomb", "TileBoosterDisco" };
-    private static readonly string[] s_specialTiles = { "TileSpecialCage", "TileSpecialBubble", "TileSpecialBox", "TileSpecialWave" };
 
     private FakeStage? m_stage;
 
@@ -38,10 +37,7 @@ public sealed class BoardRig : Rig
         Slot = root.GetComponent<GameSlot>()!;
         Pool.Init(Map.transParentLayer, Map.transParentEffect, Slot.GetEventParent());
         if (realBoosters)
-        {
-            RegisterStandIns<StandInSpecialTile>(s_specialTiles);
             Templates.Instantiate(StageManager.TemplatePath("EffectManager"));
-        }
         Play = new HeadlessBoard(Host, Slot);
         if (realBoosters)
             EngineRandom.Seed(7);

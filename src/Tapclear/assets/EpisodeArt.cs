@@ -11,7 +11,7 @@ namespace Tapclear.Assets;
 /// </summary>
 public static class EpisodeArt
 {
-    public const int EpisodeCount = 5;
+    public const int EpisodeCount = 6;
     public const int SceneWidth = 540;
     public const int SceneHeight = 960;
     public const string BackgroundFolder = "Texture/GameBg/";
@@ -72,6 +72,7 @@ public static class EpisodeArt
             case 3: PaintHarbour(c); break;
             case 4: PaintCliffs(c); break;
             case 5: PaintLagoon(c); break;
+            case 6: PaintGarden(c); break;
             default: PaintBeach(c); break;
         }
     }
@@ -519,6 +520,99 @@ public static class EpisodeArt
             front.Close();
             using var fp = Paint.Fill(dark);
             c.DrawPath(front, fp);
+        }
+    }
+
+    /// <summary>Lantern Garden: a dusk garden of clipped hedges and rose bushes, paper lanterns on a string and a candy-striped gazebo.</summary>
+    private static void PaintGarden(SKCanvas c)
+    {
+        Sky(c, 600, new SKColor(0x2C, 0x2A, 0x6E), new SKColor(0xC8, 0x6A, 0x9C), new SKColor(0xFF, 0xB8, 0x7A));
+        Stars(c, 40, 300, 11);
+        Glow(c, 120, 470, 120, new SKColor(255, 200, 140, 110));
+        using (var hills = new SKPath())
+        {
+            hills.MoveTo(0, 560);
+            hills.CubicTo(140, 480, 260, 540, 380, 500);
+            hills.CubicTo(450, 480, 500, 500, 540, 520);
+            hills.LineTo(540, 960);
+            hills.LineTo(0, 960);
+            hills.Close();
+            using var hp = Paint.Fill(new SKColor(0x4E, 0x8A, 0x4A));
+            hp.Shader = Paint.Vertical(480, 960, new SKColor(0x6A, 0xA8, 0x5A), new SKColor(0x2E, 0x5E, 0x34));
+            c.DrawPath(hills, hp);
+        }
+        // The gazebo: striped roof on white posts.
+        using (var post = Paint.Fill(new SKColor(0xFF, 0xF4, 0xEA)))
+        {
+            c.DrawRect(340, 470, 10, 110, post);
+            c.DrawRect(440, 470, 10, 110, post);
+            c.DrawRect(330, 576, 130, 12, post);
+        }
+        using (var roof = new SKPath())
+        {
+            roof.MoveTo(320, 476);
+            roof.LineTo(395, 400);
+            roof.LineTo(470, 476);
+            roof.Close();
+            using var rp = Paint.Fill(new SKColor(0xF0, 0x5A, 0x8A));
+            c.DrawPath(roof, rp);
+            using var stripe = Paint.Stroke(new SKColor(0xFF, 0xF0, 0xF4), 7f);
+            c.Save();
+            c.ClipPath(roof);
+            for (int i = -4; i < 6; i++)
+                c.DrawLine(330 + i * 26, 480, 370 + i * 26, 400, stripe);
+            c.Restore();
+        }
+        // Hedges with roses in rows towards the viewer.
+        var roseColors = new[] { new SKColor(0xE8, 0x3A, 0x5A), new SKColor(0xFF, 0xD0, 0x40), new SKColor(0xC0, 0x6A, 0xF0), new SKColor(0xFF, 0x8A, 0xB4) };
+        var rnd = new Random(6);
+        for (int row = 0; row < 3; row++)
+        {
+            float y = 640 + row * 110, h = 50 + row * 16;
+            using var hedge = Paint.Fill(new SKColor(0x2E, 0x7A, 0x3A));
+            hedge.Shader = Paint.Vertical(y - h, y + h * 0.6f, new SKColor(0x4A, 0x9E, 0x4A), new SKColor(0x1E, 0x5A, 0x2A));
+            float off = row % 2 == 0 ? 0 : 90;
+            for (float x = -40 + off; x < 600; x += 180)
+            {
+                c.DrawRoundRect(new SKRect(x, y - h, x + 150, y + h * 0.6f), 26, 26, hedge);
+                for (int k = 0; k < 4 + row; k++)
+                {
+                    using var rose = Paint.Fill(roseColors[rnd.Next(roseColors.Length)]);
+                    float rx = x + 14 + (float)rnd.NextDouble() * 122, ry = y - h + 10 + (float)rnd.NextDouble() * h;
+                    c.DrawCircle(rx, ry, 6 + row * 2, rose);
+                }
+            }
+        }
+        // A string of paper lanterns across the top of the garden.
+        using (var wire = Paint.Stroke(new SKColor(0x30, 0x20, 0x30), 2.5f))
+        {
+            using var wp = new SKPath();
+            wp.MoveTo(0, 330);
+            wp.QuadTo(270, 420, 540, 330);
+            c.DrawPath(wp, wire);
+        }
+        var lampColors = new[] { new SKColor(0xFF, 0x9A, 0x3A), new SKColor(0xFF, 0x5A, 0x6A), new SKColor(0xFF, 0xD8, 0x4A), new SKColor(0x7A, 0xC8, 0xFF), new SKColor(0xB8, 0x8A, 0xFF) };
+        for (int i = 0; i < 7; i++)
+        {
+            float t = (i + 0.5f) / 7f;
+            float x = t * 540, y = 330 + 2 * t * (1 - t) * 90 + 20;
+            SKColor lc = lampColors[i % lampColors.Length];
+            Glow(c, x, y, 42, lc.WithAlpha(120));
+            using var lp = Paint.Fill(lc);
+            c.DrawOval(new SKRect(x - 16, y - 20, x + 16, y + 20), lp);
+            using var band = Paint.Fill(new SKColor(0x40, 0x24, 0x20));
+            c.DrawRect(x - 10, y - 24, 20, 5, band);
+            c.DrawRect(x - 10, y + 19, 20, 5, band);
+        }
+        using (var path = new SKPath())
+        {
+            path.MoveTo(200, 960);
+            path.CubicTo(240, 800, 330, 700, 380, 600);
+            path.LineTo(410, 600);
+            path.CubicTo(380, 720, 340, 840, 360, 960);
+            path.Close();
+            using var pp = Paint.Fill(new SKColor(0xE8, 0xC8, 0x9A));
+            c.DrawPath(path, pp);
         }
     }
 

@@ -48,6 +48,8 @@ public static class GameAtlases
         FlightFxPainter.Register(b);
         TilePainter.Register(b);
         BlockerPainter.Register(b);
+        SpecialTilePainter.Register(b);
+        SpecialFxPainter.Register(b);
         BoardPainter.Register(b);
         UiPainter.Register(b);
         DigitPainter.Register(b);

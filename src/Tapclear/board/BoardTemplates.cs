@@ -42,6 +42,8 @@ public static class BoardTemplates
         Templates.Register(TileNormalPath, BuildTileNormal);
         BoardExtraTemplates.Register();
         BoardPlayTemplates.Register();
+        SpecialTileTemplates.Register();
+        SpecialEffectTemplates.Register();
         for (int v = 1; v <= 255; v++)
         {
             int value = v;

@@ -26,6 +26,7 @@ public partial class GameMap
             return null;
         }
         tile.Init(new Vector2Int(x, y), layerIdx, this);
+        GiveBackLayerCells(x, y, layerIdx, tile);
         int drawLayer = Math.Clamp(tile.layerDepthIdx, 0, GameValue.Map_LayerMax - 1);
         tile.Transform.SetParent(m_transParentLayer[drawLayer], false);
         tile.Transform.LocalPosition = GetLocalPosition(x, y);
@@ -34,6 +35,29 @@ public partial class GameMap
         BoardServices.quests.DailyQuestCreateTile(csv.tileType, csv.tileSubType);
         LinkTile(x, y, layerIdx, tile);
         return tile;
+    }
+
+    /// <summary>
+    /// A new piece takes its block of cells in its layer: whatever piece still lies in one of them goes back to the
+    /// pool first, so no piece is left drawn but unlinked.
+    /// </summary>
+    private void GiveBackLayerCells(int x, int y, int layerIdx, ObjectTile tile)
+    {
+        if (layerIdx < 0 || layerIdx >= GameValue.Map_LayerMax)
+            return;
+        for (int cy = y; cy < y + tile.sizeY; cy++)
+        {
+            for (int cx = x; cx < x + tile.sizeX; cx++)
+            {
+                ObjectTile? old = GetTileAtLayer(cx, cy, layerIdx);
+                if (old == null || old == tile)
+                    continue;
+                if (old.isObjectOn)
+                    old.ReturnObject();
+                if (GetTileAtLayer(cx, cy, layerIdx) == old)
+                    UnlinkTile(cx, cy, layerIdx);
+            }
+        }
     }
 
     /// <summary>The frame of a cell of layer 0, reused from an earlier level or made from the frame template; the caller stores it.</summary>

@@ -679,13 +679,27 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
     public void ShowMissionAni(int idx, ObjectTile tile, bool minus)
     {
         m_gameSlot?.CheckMissionClear();
-        // The counter follows the session's count; the flight to the counter only shows the change.
-        if (m_gameSlot != null && idx >= 0 && idx < m_gameSlot.mission.Count && idx < m_missionItem.Count)
-        {
-            MissionItem item = m_missionItem[idx];
+        if (idx < 0 || idx >= m_missionItem.Count)
+            return;
+        // The counter moves only when an event reports to it: the tile's own collect event, or the jelly's
+        // addition event.
+        MissionItem item = m_missionItem[idx];
+        if (m_gameSlot != null && idx < m_gameSlot.mission.Count)
             item.missionInfo = m_gameSlot.mission[idx];
-            item.SetCount(m_gameSlot.mission[idx].leftCount);
-            item.PlayCollect();
+        if (minus)
+        {
+            ObjectEvent? e = tile.ShowMissionAni(item.SceneObject, item, GetEventParent());
+            if (e != null)
+                m_objectEvent.Add(e);
+            return;
+        }
+        if (tile.csv == null || tile.csv.type != CSVObjectTileInfo.Type.SpecialJelly)
+            return;
+        CSVObjectEventInfo? row = CSVManager.Inst.GetEventInfo((int)CSVObjectEventInfo.Type.MissionAddJelly);
+        if (row != null && ObjectPool.Inst?.GetObject(ObjectPool.Type.Event, row, GetEventParent()) is ObjectEventMissionAddJelly add)
+        {
+            add.Init(item.Transform.Position, item, m_gameSlot?.gameMap);
+            m_objectEvent.Add(add);
         }
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
@@ -297,6 +298,22 @@ public class ObjectTile : ObjectMapUnit
             return;
         m_goTweenNoMatch.ResetToBeginning();
         m_goTweenNoMatch.enabled = true;
+    }
+
+    /// <summary>
+    /// Shows that this dead piece counts for a mission: a collect event under the parent that reports the
+    /// collection to the counter at once. Kinds whose item flies to the counter replace it.
+    /// </summary>
+    public virtual ObjectEvent? ShowMissionAni(SceneObject? target, IEventEnd? targetEnd, Transform? parent)
+    {
+        CSVObjectEventInfo? row = CSVManager.Inst.GetEventInfo((int)CSVObjectEventInfo.Type.MissionCollect);
+        if (row == null || ObjectPool.Inst?.GetObject(ObjectPool.Type.Event, row, parent) is not ObjectEventMissionCollect collect)
+        {
+            Debug.LogError("[ObjectTile] ShowMissionAni : no collect event");
+            return null;
+        }
+        collect.Init(target?.Transform.Position ?? Vector3.Zero, targetEnd, m_parent);
+        return collect;
     }
 
     public virtual List<Vector2Int> GetHelpfulMissionByTabPosTileNormal()

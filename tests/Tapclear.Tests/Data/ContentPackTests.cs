@@ -34,14 +34,13 @@ public class ContentPackTests
                      "Effect/EffectInGameHammer", "Effect/EffectInGameIronBall", "Effect/EffectInGameAnchor",
                      "Event/EventMissionArrow", "Event/EventMissionCollect", "Event/EventMissionAddJelly", "Event/EventLeftMoveArrow" })
             map[n] = boardIII;
-        foreach (string n in new[] { "Balloon", "BeadCurtain", "Box", "Bubble", "BubbleGum", "Cage", "CageMachine", "Cube", "Dynamite",
-                     "FlindoChoco", "FlowerSeed", "Fugu", "Giantclam", "Halloween", "HermitCrab", "IceWall", "Jelly", "Jellyfish", "Lamp",
-                     "MagicRabbit", "Matroska", "MatroskaBig00", "MatroskaBig01", "MatroskaBig02", "MetalBox", "Mole", "Pearl", "Pizza",
-                     "PresentBox", "PresentBoxBomb", "PresentBoxDisco", "PresentBoxRocket", "Pumpkin", "RoseBeds", "SeaAnemone", "Slime",
-                     "SpringDoll", "Starfish", "Swirbet", "Tumbo", "TumboBig", "TurtleEgg", "WaterGun", "Wave" })
+        foreach (string n in new[] { "BubbleGum", "CageMachine", "Cube", "Dynamite",
+                     "FlowerSeed", "Fugu", "Giantclam", "Halloween", "HermitCrab", "IceWall", "Jelly", "Jellyfish",
+                     "MagicRabbit", "MatroskaBig00", "MatroskaBig01", "MatroskaBig02", "Mole", "Pizza",
+                     "PresentBox", "PresentBoxBomb", "PresentBoxDisco", "PresentBoxRocket", "SeaAnemone", "Slime",
+                     "SpringDoll", "Tumbo", "TumboBig", "TurtleEgg", "WaterGun" })
             map["Tile/TileSpecial" + n] = specials;
-        foreach (string n in new[] { "Effect/EffectLineAttackSpringDoll", "Effect/EffectSpecialLampAttack",
-                     "Effect/EffectSpecialLampAttackArrow", "Effect/EffectTileJellyGenerate", "Event/EventTileCharge",
+        foreach (string n in new[] { "Effect/EffectLineAttackSpringDoll", "Effect/EffectTileJellyGenerate", "Event/EventTileCharge",
                      "Event/EventTileGenerateBalloon", "Event/EventTileGenerateBubble", "Event/EventTileGenerateBubbleFromSlime",
                      "Event/EventTileGenerateCage", "Event/EventTileGenerateFlowerFromFlowerSeed", "Event/EventTileGeneratePresentBoxBooster",
                      "Event/EventMissionTumbo", "Event/EventMissionTumboBig", "Event/EventMissionClownFish", "Event/EventMissionGiantclam",
@@ -140,6 +139,7 @@ public class ContentPackTests
                     used.Add((r.posX, r.posY));
                 }
             }
+            var spans = new HashSet<(int, int, int)>();
             foreach (CSVMapTileInfo r in rows.Where(r => r.layer > 0))
             {
                 string cell = at + r.key + " at (" + r.posX + "," + r.posY + ") layer " + r.layer;
@@ -160,7 +160,12 @@ public class ContentPackTests
                 {
                     w = tile.sizeX;
                     h = tile.sizeY;
-                    if (tile.isCover == (r.layer == 1))
+                    if (IsSecondLayerKind(tile))
+                    {
+                        if (r.layer != 2)
+                            faults.Add(cell + ": this kind lies over the tiles, in layer 2");
+                    }
+                    else if (tile.isCover == (r.layer == 1))
                         faults.Add(cell + (tile.isCover ? ": a cover lies above layer 1" : ": a playable tile belongs in layer 1"));
                 }
                 for (int dy = 0; dy < h; dy++)
@@ -169,12 +174,20 @@ public class ContentPackTests
                     {
                         if (!used.Contains((r.posX + dx, r.posY + dy)))
                             faults.Add(cell + ": covers (" + (r.posX + dx) + "," + (r.posY + dy) + "), which is not a used cell");
+                        if (!spans.Add((r.posX + dx, r.posY + dy, r.layer)))
+                            faults.Add(cell + ": (" + (r.posX + dx) + "," + (r.posY + dy) + ") already holds a piece of that layer");
                     }
                 }
             }
         }
         Assert.Empty(faults);
     }
+
+    /// <summary>Bubbles, cages, waves, rose beds and bead curtains lie over the layer-1 tiles.</summary>
+    private static bool IsSecondLayerKind(CSVObjectTileInfo tile) =>
+        tile.tileType == GameValue.TileType.Special
+        && (GameValue.TileSpecialType)tile.tileSubType is GameValue.TileSpecialType.Bubble or GameValue.TileSpecialType.Cage
+            or GameValue.TileSpecialType.Wave or GameValue.TileSpecialType.RoseBeds or GameValue.TileSpecialType.BeadCurtain;
 
     [Fact]
     public void RowsNameExistingTilesEffectsEventsMissionsAndTemplates()
@@ -249,13 +262,14 @@ public class ContentPackTests
             }
         }
 
+        BoardTemplates.Register();
         IEnumerable<(string Row, string Template)> templates =
             m.tileInfo.Values.Select(t => ("tile " + t.key, t.templateName))
                 .Concat(m.m_effectInfo.Values.Select(e => ("effect " + e.key, e.templateName)))
                 .Concat(m.m_eventInfo.Values.Select(e => ("event " + e.key, e.templateName)));
         foreach ((string row, string template) in templates)
         {
-            if (!Templates.Exists(template) && !PendingTemplates.ContainsKey(template))
+            if (!Templates.Exists(CSVObjectBase.TemplateFolder + "/" + template) && !PendingTemplates.ContainsKey(template))
                 faults.Add(row + ": template " + template + " is neither registered nor pending");
         }
         Assert.Empty(faults);

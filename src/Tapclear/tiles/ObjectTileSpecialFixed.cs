@@ -1,0 +1,31 @@
+using Tapclear.Board;
+
+namespace Tapclear.Tiles;
+
+/// <summary>A machine whose hits become a game event for the board instead of lost hit points.</summary>
+public class ObjectTileSpecialFixed : ObjectTileSpecial
+{
+    public override void SetDamage(GameValue.DamageType type, int damage, GameValue.TileColor color, int sequenceID)
+    {
+        if (IsEnableDamage() && IsDamageBy(type))
+            m_parent?.AddEvent(GameValue.GameEventType.SpecialDamage, this, 0);
+    }
+
+    /// <summary>Switches the machine off: its hit points become 0, so it takes no more hits.</summary>
+    public virtual void UpdateDisable()
+    {
+        UpdateDurationByDamage(m_duration.Data);
+        UpdateIcon();
+    }
+
+    /// <summary>The look by state; nothing in the base.</summary>
+    public virtual void UpdateIcon()
+    {
+    }
+
+    public override void LoadFromTileData(BackupTileData data)
+    {
+        base.LoadFromTileData(data);
+        UpdateIcon();
+    }
+}
