@@ -49,6 +49,11 @@ internal static class SpecialTilePainter
         Mission(b, "starfish", c => PaintStarfish(c, Size / 2f, Size / 2f, 50, new SKColor(0xFF, 0x7A, 0x59)));
         Mission(b, "wave", PaintWave);
         Mission(b, "metalbox", PaintMetalBox);
+        Mission(b, "sand", c =>
+        {
+            PaintRoseBed(c, TilePainter.Colors[4]);
+            PaintRose(c, 56, 56, 34, TilePainter.Colors[4], true);
+        });
         Mission(b, "matroska", PaintMatroska);
         Mission(b, "beadcurtain", PaintBeadCurtain);
         Mission(b, "flindochoco", c => PaintEgg(c, -1));
