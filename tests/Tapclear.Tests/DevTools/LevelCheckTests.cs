@@ -37,14 +37,15 @@ public class LevelCheckTests
         Assert.Empty(h.Log.Errors);
     }
 
-    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 20).Select(l => new object[] { l });
+    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 30).Select(l => new object[] { l });
 
-    /// <summary>Every shipped level of the first twenty is won by the bot within a few of the checker's runs.</summary>
+    /// <summary>Every shipped level of the first thirty is won by the bot within a few of the checker's runs.</summary>
     [Theory]
     [MemberData(nameof(Levels))]
     public void BotWinsEveryLevelWithinAFewRuns(int levelNum)
     {
         const int MaxRuns = 10;
+        GameRig.Reset();   // the checker plays on the game's own services, whatever test ran before
         using var log = new LogCapture();
         TestContent.LoadTables(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc), RepoContent.Built);
         var played = new List<LevelRunResult>();
