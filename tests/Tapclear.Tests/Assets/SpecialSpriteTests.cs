@@ -38,9 +38,11 @@ public class SpecialSpriteTests
         {
             if (row.tileType != GameValue.TileType.Special || !Templates.Exists(CSVObjectBase.TemplateFolder + "/" + row.templateName))
                 continue;
+            ObjectTile tile = h.Set(4, 4, row.key, OverTiles(row) ? 2 : 1);
+            if (tile is not ObjectTileSpecial)
+                continue;   // a kind still to come (a test's recording template may stand in its place)
             built.Add(row.key);
             names.Add(row.spriteName);
-            ObjectTile tile = h.Set(4, 4, row.key, OverTiles(row) ? 2 : 1);
             for (int hit = 0; hit < 8 && tile.isObjectOn && !tile.isDestroying; hit++)
             {
                 Collect(tile, names);

@@ -1,5 +1,6 @@
 using Tapclear.Assets;
 using Tapclear.Board;
+using Tapclear.Data;
 using Tapclear.DevTools;
 
 namespace Tapclear.Tests.DevTools;
@@ -34,6 +35,23 @@ public class LevelCheckTests
         using var h = GameRig.Board();
         h.Paint(layout);
         Assert.Equal(expected, Cells(new HintBot(1).ChooseGroup(h.Slot)));
+        Assert.Empty(h.Log.Errors);
+    }
+
+    /// <summary>
+    /// With a mission on boxes, the bot taps the group that hits one (here the pair beside the box) before a larger
+    /// group of a mission colour; with the boxes' mission met it goes back to the colours.
+    /// </summary>
+    [Fact]
+    public void BotPrefersTheGroupTheSpecialPiecesSayHelps()
+    {
+        using var h = GameRig.Board();
+        h.Paint("bbbb", "", "", "", "", "gg", "");
+        h.Set(3, 6, 500);
+        h.Slot.mission.Insert(0, new MissionInfo { missionType = 111, leftCount = 3 });
+        Assert.Equal("1,6 2,6", Cells(new HintBot(1).ChooseGroup(h.Slot)));
+        h.Slot.mission[0].leftCount = 0;
+        Assert.Equal("1,1 2,1 3,1 4,1", Cells(new HintBot(1).ChooseGroup(h.Slot)));
         Assert.Empty(h.Log.Errors);
     }
 

@@ -14,9 +14,9 @@ public class EpisodePopupTests
 {
     [Theory]
     // next level, the row the list scrolls to (0 = top), whether that row is centred in the view
-    [InlineData(1, 4, false)]
-    [InlineData(7, 3, true)]
-    [InlineData(19, 0, false)]
+    [InlineData(1, 5, false)]
+    [InlineData(7, 4, true)]
+    [InlineData(23, 0, false)]
     public void TheEpisodeListIsNewestFirstLocksUnreachedEpisodesAndOpensAtThePlayersEpisode(int next, int row, bool centred)
     {
         using var rig = GameRig.Lobby();
@@ -27,10 +27,10 @@ public class EpisodePopupTests
         Assert.True(rig.Popups.IsActivePopup(PopupManager.PopupType.EpisodeList));
 
         int[] keys = popup.m_itemList.Select(i => i.csv!.key).ToArray();
-        Assert.Equal([5, 4, 3, 2, 1], keys);
+        Assert.Equal([6, 5, 4, 3, 2, 1], keys);
         int current = CSVManager.Inst.GetEpisodeByLevelNum(next)!.key;
         Assert.All(popup.m_itemList, i => Assert.Equal(i.csv!.key > current, i.m_goLocked!.ActiveSelf));
-        Assert.Equal([true, true, true, true, false], popup.m_itemList.Select(i => i.m_goBottomLine!.ActiveSelf).ToArray());
+        Assert.Equal([true, true, true, true, true, false], popup.m_itemList.Select(i => i.m_goBottomLine!.ActiveSelf).ToArray());
         Assert.Equal(keys.Length - current, row);
 
         float cell = popup.m_goGrid!.cellHeight;

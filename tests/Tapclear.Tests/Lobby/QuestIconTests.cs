@@ -43,11 +43,12 @@ public sealed class QuestIconTests
     public void GiftAndDailyGaugesAreTheShareReachedAndZeroWithoutATarget(int value, int target, float fill) =>
         Assert.Equal(fill, LobbyIconItem.Share(value, target), 4);
 
-    // level -> gauge and the two counter values of the Pobble chest (a chest every 10 levels; 20 is the last level)
+    // level -> gauge and the two counter values of the Pobble chest (a chest every 10 levels; 30 is the last level)
     [Theory]
     [InlineData(13, 0.155f + 0.845f / 9f * 2f, 13, 20)]
     [InlineData(10, 0f, 10, 20)]
-    [InlineData(20, 1f, 20, 20)]
+    [InlineData(20, 0f, 20, 30)]
+    [InlineData(30, 1f, 30, 30)]
     public void ThePobbleChestCountsTheLevelsToTheNextChest(int level, float fill, int shown, int next)
     {
         using LobbyRig rig = Lobby(level);
