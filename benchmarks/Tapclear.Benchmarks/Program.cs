@@ -1,6 +1,11 @@
 using BenchmarkDotNet.Running;
 using Tapclear.Benchmarks;
 
+if (args.Length > 0 && args[0] == "--quick-codec")
+{
+    PacketCodecBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200_000);
+    return;
+}
 if (args.Length > 0 && args[0] == "--quick")
 {
     FrameBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);

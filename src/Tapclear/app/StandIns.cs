@@ -97,6 +97,13 @@ public sealed class GameServerHubStandIn : IGameServerHub
         return packet;
     }
 
+    /// <summary>Forgets the kept packets and the count.</summary>
+    public void Reset()
+    {
+        Array.Clear(m_last);
+        receivedCount = 0;
+    }
+
     public SocketServerInfo? GetServerInfo()
     {
         if (server != null)

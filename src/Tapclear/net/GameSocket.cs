@@ -190,6 +190,8 @@ public sealed class GameSocket : Component
         {
             Debug.LogError("[GameSocket] UpdateRTT RTTRecvTimeOver");
             m_dwLastRTTRecvTime = 0f;
+            if (Const.Inst != null)
+                Const.Inst.isIgnoreRTTRcv = false;
             NetServices.gameServerHub.OnDisconnect();
         }
     }

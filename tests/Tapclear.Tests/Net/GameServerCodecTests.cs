@@ -243,4 +243,38 @@ public sealed class GameServerCodecTests : IDisposable
         Assert.Null(GameServerSettings.Parse(swapped));
         Assert.Contains("[GameServerSettings] Row 4 is not a permutation with its inverse", log.Errors);
     }
+
+    [Fact]
+    public void DecodingAllocatesNothingButTheTextsThemselves()
+    {
+        byte[] payload = Convert.FromHexString("07" + "0000000A" + "0102030405060708" + "0100000009" + "000004D2" + "FFFE" + "0003616263" + "000478007900");
+        ReceivePacket warm = GameServerLinkSupport.Received(enGeneralServerPacket.ksTeamData, payload, 2);
+        ReceivePacket r = GameServerLinkSupport.Received(enGeneralServerPacket.ksTeamData, payload, 2);
+        foreach (ReceivePacket p in new[] { warm, r })
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            p.Decode1();
+            p.Decode4();
+            p.Decode8();
+            p.Decode4Int();
+            p.DecodeFloat();
+            p.Decode2();
+            long numbers = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            char[] narrow = p.DecodeString();
+            char[] wide = p.DecodeWString();
+            long texts = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            char[] same = [.. narrow];
+            char[] sameWide = [.. wide];
+            long arrays = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (p != r)
+                continue;
+            Assert.Equal(0, numbers);
+            Assert.Equal(arrays, texts);
+            Assert.Equal("abc", new string(same));
+            Assert.Equal("xy", new string(sameWide));
+            Assert.Equal(0, p.remaining);
+        }
+    }
 }

@@ -212,6 +212,17 @@ public sealed class TCPSessionTests : IDisposable
     }
 
     [Fact]
+    public void AnIdleDrainAllocatesNothing()
+    {
+        Connect();
+        m_session.ProcessNetwork();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            m_session.ProcessNetwork();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AConnectNobodyAnswersFails()
     {
         int port = m_peer.Port;
