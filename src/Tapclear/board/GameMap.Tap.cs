@@ -15,6 +15,8 @@ public partial class GameMap
     private readonly List<ObjectTile> m_tabTiles = new();
     private readonly List<ObjectTile?[]> m_searchGrid = new();
     private readonly List<Vector2Int> m_searchScratch = new();
+    private int m_searchGridChanges = -1;
+    private long m_searchGridFrame = -1;
 
     /// <summary>
     /// The grid of target tiles as <see cref="GetTargetTiles"/> gives it, filled into one grid the board keeps
@@ -27,6 +29,11 @@ public partial class GameMap
             for (int y = 0; y < GameValue.Tile_CountY; y++)
                 m_searchGrid.Add(new ObjectTile?[GameValue.Tile_CountX]);
         }
+        // Searches of one frame share the grid while no tile has entered or left a layer since it was filled.
+        if (m_searchGridChanges == GameMapLayer.changes && m_searchGridFrame == GameClock.FrameCount)
+            return m_searchGrid;
+        m_searchGridChanges = GameMapLayer.changes;
+        m_searchGridFrame = GameClock.FrameCount;
         foreach (ObjectTile?[] row in m_searchGrid)
             Array.Clear(row);
         foreach (int y in m_tileLineY)

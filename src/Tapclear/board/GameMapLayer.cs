@@ -16,6 +16,9 @@ public partial class GameMapLayer
 
     public ObjectMapUnit?[][] tiles => m_tiles ??= MakeGrid();
 
+    /// <summary>Counts every entry and removal of a tile in any layer, so a search can tell its grid is still the board's.</summary>
+    public static int changes { get; private set; }
+
     private static ObjectMapUnit?[][] MakeGrid()
     {
         var grid = new ObjectMapUnit?[GameValue.Tile_CountY][];
@@ -27,6 +30,7 @@ public partial class GameMapLayer
     /// <summary>Stores the board, makes the grid once and empties it of everything but frames.</summary>
     public void Init(GameMap? parent)
     {
+        changes++;
         m_parent = parent;
         ObjectMapUnit?[][] grid = tiles;
         for (int y = 0; y < GameValue.Tile_CountY; y++)
@@ -46,6 +50,7 @@ public partial class GameMapLayer
     /// <summary>Enters the tile into every on-board cell of its block; a cell held by another unit is taken over (logged).</summary>
     public void LinkTile(int x, int y, ObjectTile tile)
     {
+        changes++;
         int w = tile.csv?.sizeX ?? 0;
         int h = tile.csv?.sizeY ?? 0;
         ObjectMapUnit?[][] grid = tiles;
@@ -69,6 +74,7 @@ public partial class GameMapLayer
     /// <summary>Removes the tile found at (x, y) from every on-board cell of its block.</summary>
     public void UnlinkTile(int x, int y)
     {
+        changes++;
         if (!GameValue.IsInMap(x, y))
             return;
         ObjectMapUnit?[][] grid = tiles;

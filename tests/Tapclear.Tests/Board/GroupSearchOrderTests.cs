@@ -71,4 +71,20 @@ public class GroupSearchOrderTests
         }
         Assert.Empty(h.Log.Errors);
     }
+
+    [Fact]
+    public void A_tile_changed_between_two_searches_of_one_frame_is_seen_by_the_second()
+    {
+        using var h = GameRig.Board();
+        h.Paint("", "", "", "..bbb");
+        Assert.True(h.Map.IsEnableTabPos(new Vector2Int(4, 4), out List<Vector2Int> before));
+        Assert.Equal(3, before.Count);
+        // Same frame: the middle tile becomes another colour, then the end one goes.
+        h.Put(4, 4, GameValue.TileColor.Green);
+        Assert.False(h.Map.IsEnableTabPos(new Vector2Int(3, 4), out _));
+        h.Put(4, 4, GameValue.TileColor.Blue);
+        h.Clear(5, 4);
+        Assert.True(h.Map.IsEnableTabPos(new Vector2Int(3, 4), out List<Vector2Int> after));
+        Assert.Equal(2, after.Count);
+    }
 }
