@@ -85,9 +85,10 @@ public static class GameRig
 
     /// <summary>
     /// The game booted on the shipped content with the terms accepted, against the web back end at the address, into
-    /// the lobby; the store, when given, stands for an earlier run's.
+    /// the lobby; the store, when given, stands for an earlier run's; painted and with its sounds when told, as shipped.
     /// </summary>
-    public static OnlineRig Online(string baseUrl, MemoryPreferenceStore? store = null) => Started(new OnlineRig(baseUrl, store), rig => rig.Boot());
+    public static OnlineRig Online(string baseUrl, MemoryPreferenceStore? store = null, bool paint = false) =>
+        Started(new OnlineRig(baseUrl, store, paint), rig => rig.Boot());
 
     /// <summary>The player data on its own object over the fixture tables, on a fake clock.</summary>
     public static PlayerRig Player(IPreferenceStore? store = null) => new(store);

@@ -16,8 +16,8 @@ namespace Tapclear.Tests.Support;
 /// </summary>
 public sealed class OnlineRig : StageRig
 {
-    internal OnlineRig(string baseUrl, MemoryPreferenceStore? store) =>
-        LoadStartScene(RepoContent.Built, paint: false, store, termsAccepted: true, beforeLoad: () =>
+    internal OnlineRig(string baseUrl, MemoryPreferenceStore? store, bool paint = false) =>
+        LoadStartScene(RepoContent.Built, paint, store, termsAccepted: true, beforeLoad: () =>
             ResourceStore.AddMemory(ServerSettings.ResourcePath, Encoding.UTF8.GetBytes(Settings(baseUrl))));
 
     private static string Settings(string baseUrl)

@@ -34,9 +34,17 @@ public partial class GameMapLayer
         }
     }
 
+    /// <summary>Width in pixels of the soft shadow inside the board's outer top and side edges.</summary>
+    public const int InnerShadowWidth = 20;
+
+    /// <summary>How far a block reaches past its cell (123 on the 114 grid): the rim along the lower and right edges.</summary>
+    private const int RimWidth = 9;
+
     /// <summary>
     /// The backdrop: a half-transparent dark block under every used cell with its outer corners cut, clear
-    /// elsewhere. Row 0 lies at the top of the texture, row 8 at its bottom.
+    /// elsewhere. The cells alternate between two shades like a board's squares, and a soft shadow falls inside
+    /// the outer top and side edges, so the plate reads as set into the screen. Row 0 lies at the top of the
+    /// texture, row 8 at its bottom.
     /// </summary>
     public EngineTexture CreateTextureFrame()
     {
@@ -56,7 +64,8 @@ public partial class GameMapLayer
                     bool used = frame.isObjectOn;
                     if (used != (pass == 1))
                         continue;
-                    WriteBlock(px, w, h, frame.GetFrameData(), used);
+                    WriteBlock(px, w, h, frame.GetFrameData(), used, ((x + y) & 1) == 1,
+                        !frame.m_topActive, !frame.m_leftActive, !frame.m_rightActive);
                 }
             }
         }
@@ -64,12 +73,15 @@ public partial class GameMapLayer
         return tex;
     }
 
-    private static void WriteBlock(byte[] px, int texW, int texH, ObjectFrame.FrameData d, bool used)
+    private static void WriteBlock(byte[] px, int texW, int texH, ObjectFrame.FrameData d, bool used, bool light = false,
+        bool edgeTop = false, bool edgeLeft = false, bool edgeRight = false)
     {
         // Lower-left corner in bottom-up pixel rows; the texture's rows run top to bottom.
         int left = d.x;
         int lowerY = texH + d.y - BlockPlaceHeight;
         byte alpha = used ? (byte)128 : (byte)0;
+        // The two shades: a deep navy and a lighter one, both about half covering.
+        (float r, float g, float b, float a) shade = light ? (34f, 44f, 88f, 118f) : (18f, 24f, 56f, 138f);
         for (int j = 0; j < d.height; j++)
         {
             int rowUp = lowerY + j;
@@ -82,14 +94,32 @@ public partial class GameMapLayer
                 int col = left + i;
                 if (col < 0 || col >= texW)
                     continue;
-                byte a = alpha;
-                if (used && IsCut(d, i, fromTop))
-                    a = 0;
                 int o = (row * texW + col) * 4;
-                px[o] = 0;
-                px[o + 1] = 0;
-                px[o + 2] = 0;
-                px[o + 3] = a;
+                if (!used || IsCut(d, i, fromTop))
+                {
+                    px[o] = 0;
+                    px[o + 1] = 0;
+                    px[o + 2] = 0;
+                    px[o + 3] = used ? (byte)0 : alpha;
+                    continue;
+                }
+                float s = 0f;
+                if (edgeTop)
+                    s = MathF.Max(s, 1f - fromTop / (float)InnerShadowWidth);
+                if (edgeLeft)
+                    s = MathF.Max(s, 1f - i / (float)InnerShadowWidth);
+                if (edgeRight)
+                    s = MathF.Max(s, 1f - (d.width - 1 - i) / (float)InnerShadowWidth);
+                s = s <= 0f ? 0f : s * s * 0.85f;
+                // The part of the block beyond its own cell shows only along the board's lower and right edges,
+                // where the next block does not cover it: there it is the plate's darker rim.
+                int fromBottom = d.height - 1 - fromTop;
+                if (fromBottom < RimWidth || d.width - 1 - i < RimWidth)
+                    s = MathF.Max(s, 0.45f);
+                px[o] = (byte)(shade.r * (1f - s));
+                px[o + 1] = (byte)(shade.g * (1f - s));
+                px[o + 2] = (byte)(shade.b * (1f - s));
+                px[o + 3] = (byte)(shade.a + (215f - shade.a) * s);
             }
         }
     }

@@ -29,7 +29,8 @@ public class GeoInfo
     /// <summary>Reads the answer text (null when the request failed).</summary>
     public virtual void SetResult(string? text)
     {
-        Debug.LogError("[GeoData] SetResult text:" + text);
+        // An answer is no fault: it is noted, not logged as an error (a start of the game logs no error line).
+        Debug.Log("[GeoData] SetResult text:" + text);
         string key = countryKey;
         if (key.Length == 0)
             return;

@@ -77,20 +77,36 @@ public class BoardBuildTests
     }
 
     [Fact]
-    public void BackdropCoversExactlyTheUsedCellsWithCutCorners()
+    public void BackdropCoversExactlyTheUsedCellsWithCutCornersInAlternatingShades()
     {
         using var board = GameRig.BareBoard();
         board.Build(1);
         EngineTexture tex = board.Map.frameTexture!;
         Assert.Equal((1035, 1058), (tex.Width, tex.Height));
-        // Alpha at the centre of cell (x, y): the block of row y sits 146 - 61 = 85 rows... measured from the top.
-        byte AlphaAtCell(int x, int y) => tex.Pixels[((114 * y + 23 + 61) * tex.Width + 114 * x + 61) * 4 + 3];
+        // The pixel at the centre of cell (x, y) (rows measured from the top), and one just inside its top edge.
+        int At(int x, int y, int dy = 61) => ((114 * y + 23 + dy) * tex.Width + 114 * x + 61) * 4;
         GameMap map = board.Map;
         for (int y = 0; y < 9; y++)
         {
             for (int x = 0; x < 9; x++)
-                Assert.Equal(map.GetTargetFrame(x, y)!.isObjectOn ? 128 : 0, AlphaAtCell(x, y));
+            {
+                byte alpha = tex.Pixels[At(x, y) + 3];
+                if (!map.GetTargetFrame(x, y)!.isObjectOn)
+                {
+                    Assert.Equal(0, alpha);
+                    continue;
+                }
+                // About half covering, in two shades that alternate like a board's squares.
+                Assert.InRange(alpha, 100, 150);
+                if (x + 1 < 9 && map.GetTargetFrame(x + 1, y)!.isObjectOn)
+                    Assert.NotEqual(tex.Pixels[At(x, y) + 2], tex.Pixels[At(x + 1, y) + 2]);
+            }
         }
+        // A soft shadow inside the board's outer top edge: darker and denser just under it than at the cell's centre.
+        Assert.True(tex.Pixels[At(3, 1, -20) + 3] > tex.Pixels[At(3, 1) + 3]);
+        Assert.True(tex.Pixels[At(3, 1, -20) + 2] < tex.Pixels[At(3, 1) + 2]);
+        // The cut corner of the top-left cell stays clear.
+        Assert.Equal(0, tex.Pixels[((114 * 1 + 0) * tex.Width + 114 * 1) * 4 + 3]);
     }
 }
 

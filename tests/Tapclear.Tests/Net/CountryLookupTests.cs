@@ -39,7 +39,8 @@ public class CountryLookupTests : IClassFixture<LocalServerFixture>
         info.SetResult(answer);
         Assert.Equal(code != null, info.isEnabled);
         Assert.Equal(code ?? GeoInfo.CountryCodeDefault, info.countryCode);
-        Assert.Contains(log.Errors, l => l.StartsWith("[GeoData] SetResult text:", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Type == Tapclear.Core.LogType.Log && l.Text.StartsWith("[GeoData] SetResult text:", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Errors, l => l.StartsWith("[GeoData] SetResult text:", StringComparison.Ordinal));
     }
 
     private static GeoData StartLookup(WebRig rig, string? first = null)
