@@ -84,6 +84,22 @@ public sealed class UIScrollVertical : Component
         m_springPanel = SpringPanel.Begin(m_goScrollPanel.SceneObject, m_panelInitPos + offset, 35f);
     }
 
+    /// <summary>
+    /// The offset from the initial place, moved as little as needed to keep the list within its ends the way the
+    /// scroll view holds it when let go.
+    /// </summary>
+    public Vector3 WithinBoundsFromInit(Vector3 offset)
+    {
+        if (m_goScrollView == null || m_goScrollPanel == null)
+            return offset;
+        Vector3 from = m_goScrollPanel.Transform.LocalPosition;
+        Vector3 to = m_panelInitPos + offset;
+        m_goScrollView.MoveRelative(to - from);
+        Vector3 c = m_goScrollView.CalculateConstrainOffset();
+        m_goScrollView.MoveRelative(from - to);
+        return offset + c;
+    }
+
     public Vector3 GetPosMoveToBottom() => new(0f, -posBottom.Y - GetScrollRangeHeight(), 0f);
 
     public void MoveToBottomSmooth() => MoveToPosFromInit(GetPosMoveToBottom());

@@ -120,7 +120,9 @@ public sealed class EpisodeListPopup : Popup
                 count++;
         }
         int r = GetItemIdx(current.key);
-        m_scrollVertical.MoveToPosFromInit(new Vector3(0f, GetScrollOffset(r, count, cellHeight), 0f));
+        // Held within the list's ends (a list shorter than its view stays at the top), so the first touch does not
+        // pull the rows back into place.
+        m_scrollVertical.MoveToPosFromInit(m_scrollVertical.WithinBoundsFromInit(new Vector3(0f, GetScrollOffset(r, count, cellHeight), 0f)));
     }
 
     /// <summary>Taps beside the window do not close the list.</summary>

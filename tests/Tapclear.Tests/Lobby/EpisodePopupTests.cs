@@ -38,8 +38,13 @@ public class EpisodePopupTests
         float bottom = popup.m_scrollVertical!.bottomHeightForScroll;
         float expected = row == 0 ? 0f : bottom + cell * (row + 1) - view + (centred ? (view - cell) * 0.5f : 0f);
         Assert.Equal(expected, popup.GetScrollOffset(row, keys.Length, cell), 0.01f);
-        SpringPanel spring = popup.m_scrollVertical.m_springPanel!;
-        Assert.Equal(popup.m_scrollVertical.m_panelInitPos + new Vector3(0f, expected, 0f), spring.target);
+        // The list springs to that place held within its ends, so the first tap on a row leaves it where it opened.
+        rig.Host.StepSeconds(1f);
+        Transform panel = popup.m_goPanelScroll.Transform;
+        Vector3 opened = panel.LocalPosition;
+        rig.Tap(StageRig.ToPixel(popup.m_itemList[row].Transform.Position));
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(opened.Y, panel.LocalPosition.Y, 0.5f);
 
         // A tap beside the window keeps it; the back key closes it.
         popup.OnClickedEmptySpace();
