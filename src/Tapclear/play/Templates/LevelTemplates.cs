@@ -336,7 +336,7 @@ public static class LevelTemplates
         LevelUi.KeyLabel(body, "Title", LevelText.LevelComplete, 120, 1000, 170, 3, 0f, 0f, LevelUi.Gold, 8f);
         LevelUi.Pulse(body, 1.06f, 0.5f);
         // Between the board and the item bar, clear of the bar's border.
-        LevelUi.KeyLabel(end, "Tap", LevelText.TapToSkip, 46, 600, 70, 3, 0f, -585f, Color.white, 3f);
+        LevelUi.KeyLabel(end, "Tap", LevelText.TapToSkip, 46, 600, 70, 3, 0f, -632f, Color.white, 3f);
         stage.m_goStateEnd = end;
         end.SetActive(false);
     }
