@@ -41,4 +41,10 @@ if (args.Length > 0 && args[0] == "--spike-probe")
     AllocationProbe.RocketBomb();
     return;
 }
+if (args.Length > 0 && args[0] == "--quick-server")
+{
+    ServerBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10,
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 50);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

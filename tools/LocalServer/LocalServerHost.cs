@@ -18,7 +18,6 @@ namespace Tapclear.LocalServer;
 public sealed class LocalServerHost : IAsyncDisposable
 {
     public const string CookieName = "PHPSESSID";
-    private const int MaxSessions = 10000;
 
     private static readonly HashSet<string> s_endpoints = new(StringComparer.Ordinal)
     {
@@ -28,7 +27,8 @@ public sealed class LocalServerHost : IAsyncDisposable
 
     private readonly WebApplication m_app;
     private readonly RequestCipher? m_cipher;
-    private readonly ConcurrentDictionary<string, byte> m_sessions = new(StringComparer.Ordinal);
+    private readonly SessionTable m_sessions;
+    private readonly JoinLimiter m_joins;
 
     private LocalServerHost(WebApplication app, LocalServerOptions options, PlayerStore store, RequestCipher? cipher)
     {
@@ -36,7 +36,12 @@ public sealed class LocalServerHost : IAsyncDisposable
         Options = options;
         Store = store;
         m_cipher = cipher;
+        m_sessions = new SessionTable(options.MaxSessions);
+        m_joins = new JoinLimiter(options.JoinBurst, options.JoinsPerMinute, options.Clock);
     }
+
+    /// <summary>The sessions handed out (tests look at how many are held).</summary>
+    public SessionTable Sessions => m_sessions;
 
     public LocalServerOptions Options { get; }
     public PlayerStore Store { get; }
@@ -241,11 +246,11 @@ public sealed class LocalServerHost : IAsyncDisposable
 
         if (RecordRequests)
             Recorded.Enqueue(new RecordedRequest(endpoint, ctx.Request.Method, fields.ToList()));
-        bool session = TakeSession(ctx, fields);
+        Session session = TakeSession(ctx, fields);
         return endpoint switch
         {
             "get_version.php" => GetVersion(fields),
-            "login.php" => Login(fields),
+            "login.php" => Login(ctx, fields, session),
             "get_serverinfo.php" => GetServerInfo(fields),
             "get_userdata_all.php" => GetUserDataAll(fields, session),
             "save_userdata_all.php" => SaveUserDataAll(fields, session),
@@ -257,21 +262,21 @@ public sealed class LocalServerHost : IAsyncDisposable
 
     /// <summary>
     /// The session named by the cookie field "PS" (the whole cookie text the client was given); a request without
-    /// a known session is handed a new one.
+    /// a known session is handed a new, anonymous one.
     /// </summary>
-    private bool TakeSession(HttpContext ctx, RequestFields fields)
+    private Session TakeSession(HttpContext ctx, RequestFields fields)
     {
         string? ps = fields.Has("PS") ? fields.Text("PS", 256) : null;
         string? id = ps == null ? null : SessionId(ps);
-        if (id != null && m_sessions.ContainsKey(id))
-            return true;
-        if (m_sessions.Count >= MaxSessions)
-            m_sessions.Clear();
-        string fresh = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        m_sessions[fresh] = 0;
+        if (id != null && m_sessions.Contains(id))
+            return new Session(id, true);
+        string fresh = m_sessions.Open();
         ctx.Response.Headers.SetCookie = CookieName + "=" + fresh + "; path=/";
-        return false;
+        return new Session(fresh, false);
     }
+
+    /// <summary>The request's session: its id and whether the request named it (false: handed out now).</summary>
+    internal readonly record struct Session(string Id, bool Known);
 
     private static string? SessionId(string cookie)
     {
@@ -292,7 +297,7 @@ public sealed class LocalServerHost : IAsyncDisposable
         return Answers.Text(Answers.Version(Options));
     }
 
-    private string Login(RequestFields f)
+    private string Login(HttpContext ctx, RequestFields f, Session session)
     {
         int ts = f.Int("ts");
         f.UInt("nid");
@@ -307,9 +312,12 @@ public sealed class LocalServerHost : IAsyncDisposable
             return Answers.Error(Codes.InvalidMarketCode);
         if (versionNum < Options.MinVersionNum)
             return Answers.Error(Codes.DiffVersionNum);
-        Member m = Store.Login(deviceId, androidId, device, lan, out bool joined, out bool blocked, firstTs: ts);
+        Member m = Store.Login(deviceId, androidId, device, lan, out bool joined, out bool blocked, firstTs: ts,
+            mayJoin: () => m_joins.TryTake(ctx.Connection.RemoteIpAddress));
         if (blocked)
-            return Answers.Error(8);
+            return Answers.Error(Codes.BlockedUser);
+        // The user key just issued is good only together with this session.
+        m_sessions.Bind(session.Id, m.Nid);
         int code = joined ? Codes.Join : m.Ts != ts ? Codes.DiffTimeStamp : Codes.Success;
         return Answers.Text(Answers.Login(code, m, (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
     }
@@ -321,15 +329,23 @@ public sealed class LocalServerHost : IAsyncDisposable
         return Answers.Text(Answers.ServerInfo(Options));
     }
 
-    internal Member Authorise(uint nid, string key, bool session)
+    /// <summary>
+    /// The member a call speaks for: the session must be the one the member's last login was answered on, the
+    /// user key the one that login issued, and the member must not be blocked. Every call for a member goes
+    /// through here.
+    /// </summary>
+    internal Member Authorise(uint nid, string key, Session session)
     {
         Member? m = Store.FindMember(nid);
-        if (!session || m == null || !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(m.UserKey), Encoding.ASCII.GetBytes(key)))
+        if (!session.Known || m == null || m_sessions.MemberOf(session.Id) != nid
+            || !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(m.UserKey), Encoding.ASCII.GetBytes(key)))
             throw new RejectException(Codes.SessionDisconnected, "not logged in");
+        if (m.Blocked)
+            throw new RejectException(Codes.BlockedUser, "blocked member");
         return m;
     }
 
-    private string GetUserDataAll(RequestFields f, bool session)
+    private string GetUserDataAll(RequestFields f, Session session)
     {
         string key = f.Token("userkey", 32, 32, IsLowerHex);
         f.Int("ts");
@@ -339,7 +355,7 @@ public sealed class LocalServerHost : IAsyncDisposable
         return Answers.Text(Answers.UserDataAll(m.Ts, Store.Load(m.Nid)));
     }
 
-    private string SaveUserDataAll(RequestFields f, bool session)
+    private string SaveUserDataAll(RequestFields f, Session session)
     {
         string key = f.Token("userkey", 32, 32, IsLowerHex);
         int ts = f.Int("ts");

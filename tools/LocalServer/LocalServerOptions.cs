@@ -45,4 +45,14 @@ public sealed class LocalServerOptions
 
     /// <summary>Largest request body read; longer bodies are refused.</summary>
     public int MaxBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Sessions held; beyond it the oldest anonymous sessions make room (logged-in ones stay).</summary>
+    public int MaxSessions { get; set; } = 10000;
+
+    /// <summary>New accounts one client address may create at once, and how many a minute after that.</summary>
+    public int JoinBurst { get; set; } = 60;
+    public int JoinsPerMinute { get; set; } = 30;
+
+    /// <summary>The clock of the join limit (tests step it).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 }

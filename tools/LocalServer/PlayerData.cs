@@ -33,6 +33,23 @@ public sealed record StarSlot(int Idx, int StartDate, int EndDate, int GroupId, 
 public sealed record TeamSlot(int Kind, int Idx, int StartDate, int EndDate, int Count, bool IsResult, string NickName, uint TeamId);
 
 /// <summary>
+/// The limits the game itself keeps on the values it saves, so a save outside them can only be forged: its masked
+/// numbers hold at most 21,691,754 (coins, item counts, losses), hearts run 0 to 5, the inventory holds only the
+/// booster and in-level item categories, levels go up to the highest level number the back end keeps, and the
+/// country is one of the game's country numbers.
+/// </summary>
+public static class GameRules
+{
+    public const int MaskedMax = 21_691_754;
+    public const int HeartMax = 5;
+    public const int FirstInvenCategory = 3;
+    public const int LastInvenCategory = 4;
+    public const int ItemIndexMax = 99;
+    public const int LevelNumMax = 2000;
+    public const int CountryCodeNumMax = 51;
+}
+
+/// <summary>
 /// A parsed save request: each block is null when its marker was 0. Lists hold only the entries sent (the
 /// changed ones); they are merged into the stored copy by their key.
 /// </summary>
@@ -60,13 +77,13 @@ public sealed class SaveRequest
         {
             save.dynamic = new DynamicBlock
             {
-                coin = f.Int("d_coin"),
-                heart = f.Int("d_heart", 0, 99),
-                heartChargeStartTime = f.Int("d_heartCharge"),
-                loseCount = f.Int("d_loseCount"),
-                tutorialLobby = f.Int("d_tutorialLobby", -1),
-                tutorialGame = f.Int("d_tutorialGame", -1),
-                inAppPurchase = f.Int("d_inAppPurchase", int.MinValue),
+                coin = f.Ruled("d_coin", 0, GameRules.MaskedMax),
+                heart = f.Ruled("d_heart", 0, GameRules.HeartMax),
+                heartChargeStartTime = f.Ruled("d_heartCharge", 0, int.MaxValue),
+                loseCount = f.Ruled("d_loseCount", 0, GameRules.MaskedMax),
+                tutorialLobby = f.Ruled("d_tutorialLobby", -1, GameRules.MaskedMax),
+                tutorialGame = f.Ruled("d_tutorialGame", -1, GameRules.MaskedMax),
+                inAppPurchase = f.Ruled("d_inAppPurchase", 0, GameRules.MaskedMax),
             };
         }
         if (f.Flag("inven"))
@@ -76,8 +93,9 @@ public sealed class SaveRequest
             var keys = new HashSet<int>();
             for (int i = 0; i < n; i++)
             {
-                var e = new InvenEntry(f.Int(RequestFields.Indexed("inven_ca", i), 0, 100), f.Int(RequestFields.Indexed("inven_idx", i), 0, 99),
-                    f.Int(RequestFields.Indexed("inven_cnt", i)));
+                string category = RequestFields.Indexed("inven_ca", i);
+                var e = new InvenEntry(f.Ruled(category, GameRules.FirstInvenCategory, GameRules.LastInvenCategory),
+                    f.Ruled(RequestFields.Indexed("inven_idx", i), 0, GameRules.ItemIndexMax), f.Ruled(RequestFields.Indexed("inven_cnt", i), 0, GameRules.MaskedMax));
                 if (!keys.Add(e.Category * 100 + e.Index))
                     throw new RejectException(Codes.ParamsMismatch, "the same item twice");
                 list.Add(e);
@@ -92,7 +110,7 @@ public sealed class SaveRequest
             for (int i = 0; i < n; i++)
             {
                 var e = new HeartBoxEntry(f.Int(RequestFields.Indexed("heartbox_idx", i), 0, 1023), f.UInt(RequestFields.Indexed("heartbox_nid", i)),
-                    f.Text(RequestFields.Indexed("heartbox_nick", i), MaxText), f.Int(RequestFields.Indexed("heartbox_time", i)),
+                    f.Text(RequestFields.Indexed("heartbox_nick", i), MaxText), f.Ruled(RequestFields.Indexed("heartbox_time", i), 0, int.MaxValue),
                     f.Flag(RequestFields.Indexed("heartbox_receive", i)));
                 if (!keys.Add(e.Idx))
                     throw new RejectException(Codes.ParamsMismatch, "the same heart slot twice");
@@ -104,9 +122,9 @@ public sealed class SaveRequest
         {
             save.levelInfo = new LevelInfoBlock
             {
-                countryCodeNum = f.Int("lv_countryCodeNum", 0, 255),
-                clearLevelNum = f.Int("lv_clearLevelNum", 0, 100000),
-                clearUpdateTime = f.Int("lv_clearUpdateTime"),
+                countryCodeNum = f.Ruled("lv_countryCodeNum", 0, GameRules.CountryCodeNumMax),
+                clearLevelNum = f.Ruled("lv_clearLevelNum", 0, GameRules.LevelNumMax),
+                clearUpdateTime = f.Ruled("lv_clearUpdateTime", 0, int.MaxValue),
                 nickName = f.Text("lv_nickName", MaxText),
             };
         }

@@ -6,25 +6,38 @@ using Microsoft.Data.Sqlite;
 namespace Tapclear.LocalServer;
 
 /// <summary>One member of the local back end.</summary>
-public sealed record Member(uint Nid, string DeviceId, string UserKey, int Ts, string AccountId, string FacebookId, uint TeamId);
+public sealed record Member(uint Nid, string DeviceId, string UserKey, int Ts, string AccountId, string FacebookId, uint TeamId)
+{
+    /// <summary>A blocked member is refused on every call.</summary>
+    public bool Blocked { get; init; }
+}
 
 /// <summary>
-/// The SQLite storage of members and their synchronised player data. Every public operation runs in its own
-/// transaction under one lock, so a refused or failed request changes nothing.
+/// The SQLite storage of members and their synchronised player data. The database runs in WAL mode over pooled
+/// connections; every public operation runs in its own transaction (writes take the write lock when they begin),
+/// so readers never wait for writers, a refused or failed request changes nothing, and requests of different
+/// players run side by side.
 /// </summary>
 public sealed class PlayerStore
 {
     private readonly string m_connectionString;
-    private readonly object m_lock = new();
+
+    // SQLite lets one transaction write at a time; writers queue here instead of polling the busy database.
+    // Readers never take it: in WAL mode they read the last commit while a write runs.
+    private readonly object m_writer = new();
 
     private static readonly string[] s_tables = { "member", "dynamic", "inven", "heartbox", "levelinfo", "quest", "star_slot", "team_slot", "tutorial" };
 
     public PlayerStore(string path)
     {
-        m_connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        lock (m_lock)
+        // A writer waits up to the command time-out for another's transaction instead of failing at once.
+        m_connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30,
+        }.ToString();
         {
             using SqliteConnection c = Open();
+            Exec(c, null, "PRAGMA journal_mode = WAL");
             Exec(c, null, """
                 CREATE TABLE IF NOT EXISTS member(nid INTEGER PRIMARY KEY AUTOINCREMENT, device_id TEXT NOT NULL UNIQUE,
                   user_key TEXT NOT NULL, ts INTEGER NOT NULL, account_id TEXT NOT NULL DEFAULT '', facebook_id TEXT NOT NULL DEFAULT '',
@@ -49,7 +62,19 @@ public sealed class PlayerStore
     {
         var c = new SqliteConnection(m_connectionString);
         c.Open();
+        // Durable at every commit against a killed process; the WAL makes the commit itself cheap.
+        using SqliteCommand cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA synchronous = NORMAL";
+        cmd.ExecuteNonQuery();
         return c;
+    }
+
+    /// <summary>The answer of SQLite's own consistency check: "ok" when the database is sound.</summary>
+    public string IntegrityCheck()
+    {
+        using SqliteConnection c = Open();
+        using SqliteCommand cmd = Command(c, null, "PRAGMA integrity_check");
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
     }
 
     private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? t, string sql, params (string Name, object? Value)[] args)
@@ -72,35 +97,45 @@ public sealed class PlayerStore
 
     private static Member? ReadMember(SqliteConnection c, SqliteTransaction? t, string where, params (string, object?)[] args)
     {
-        using SqliteCommand cmd = Command(c, t, "SELECT nid, device_id, user_key, ts, account_id, facebook_id, team_id FROM member WHERE " + where, args);
+        using SqliteCommand cmd = Command(c, t, "SELECT nid, device_id, user_key, ts, account_id, facebook_id, team_id, blocked FROM member WHERE " + where, args);
         using SqliteDataReader r = cmd.ExecuteReader();
         if (!r.Read())
             return null;
-        return new Member((uint)r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetString(4), r.GetString(5), (uint)r.GetInt64(6));
+        return new Member((uint)r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetString(4), r.GetString(5), (uint)r.GetInt64(6))
+        {
+            Blocked = r.GetInt64(7) != 0,
+        };
     }
 
     public Member? FindMember(uint nid)
     {
-        lock (m_lock)
-        {
-            using SqliteConnection c = Open();
-            return ReadMember(c, null, "nid = $n", ("$n", (long)nid));
-        }
+        using SqliteConnection c = Open();
+        return ReadMember(c, null, "nid = $n", ("$n", (long)nid));
     }
 
     /// <summary>
-    /// The member of the device, made on its first login (joined = true). Every login issues a new user key.
+    /// The member of the device, made on its first login (joined = true) when <paramref name="mayJoin"/> lets it
+    /// (else the login is refused with <see cref="Codes.TooManyJoins"/>). Every login issues a new user key.
     /// A new member starts at the time stamp the device sent (<paramref name="firstTs"/>, never below 0), so the
     /// upload that follows a join is taken: a device that kept its progress while this store was new loses nothing.
     /// </summary>
-    public Member Login(string deviceId, string androidId, string device, int lan, out bool joined, out bool blocked, int firstTs = 0)
+    public Member Login(string deviceId, string androidId, string device, int lan, out bool joined, out bool blocked, int firstTs = 0,
+        Func<bool>? mayJoin = null)
     {
-        lock (m_lock)
+        using SqliteConnection c = Open();
+        lock (m_writer)
         {
-            using SqliteConnection c = Open();
             using SqliteTransaction t = c.BeginTransaction();
             Member? m = ReadMember(c, t, "device_id = $d", ("$d", deviceId));
             joined = m == null;
+            if (joined && mayJoin != null && !mayJoin())
+                throw new RejectException(Codes.TooManyJoins, "too many new accounts from one address");
+            // A blocked member's login changes nothing, not even the user key.
+            if (m is { Blocked: true })
+            {
+                blocked = true;
+                return m;
+            }
             string key = NewUserKey();
             if (m == null)
             {
@@ -123,9 +158,9 @@ public sealed class PlayerStore
     /// <summary>Marks a member blocked (tests and the operator).</summary>
     public void SetBlocked(uint nid, bool blocked)
     {
-        lock (m_lock)
+        using SqliteConnection c = Open();
+        lock (m_writer)
         {
-            using SqliteConnection c = Open();
             Exec(c, null, "UPDATE member SET blocked = $b WHERE nid = $n", ("$b", blocked ? 1 : 0), ("$n", (long)nid));
         }
     }
@@ -133,9 +168,9 @@ public sealed class PlayerStore
     /// <summary>Merges the sent blocks into the member's copy and moves its timestamp on; returns the new timestamp.</summary>
     public int Save(uint nid, int expectedTs, SaveRequest save, out bool tsMismatch)
     {
-        lock (m_lock)
+        using SqliteConnection c = Open();
+        lock (m_writer)
         {
-            using SqliteConnection c = Open();
             using SqliteTransaction t = c.BeginTransaction();
             Member m = ReadMember(c, t, "nid = $n", ("$n", (long)nid)) ?? throw new RejectException(Codes.InvalidID, "no member");
             if (m.Ts != expectedTs)
@@ -222,77 +257,73 @@ public sealed class PlayerStore
     /// <summary>The member's stored copy; parts never saved come back with a new player's values.</summary>
     public PlayerCopy Load(uint nid)
     {
-        lock (m_lock)
+        using SqliteConnection c = Open();
+        // One read transaction: every part comes from the same committed state.
+        using SqliteTransaction t = c.BeginTransaction(deferred: true);
+        var copy = new PlayerCopy();
+        long n = nid;
+        using (SqliteCommand cmd = Command(c, t, "SELECT coin, heart, heart_charge, heart_nolimit, lose_count, tutorial_lobby, tutorial_game, inapp FROM dynamic WHERE nid = $n", ("$n", n)))
+        using (SqliteDataReader r = cmd.ExecuteReader())
         {
-            using SqliteConnection c = Open();
-            var copy = new PlayerCopy();
-            long n = nid;
-            using (SqliteCommand cmd = Command(c, null, "SELECT coin, heart, heart_charge, heart_nolimit, lose_count, tutorial_lobby, tutorial_game, inapp FROM dynamic WHERE nid = $n", ("$n", n)))
-            using (SqliteDataReader r = cmd.ExecuteReader())
+            if (r.Read())
             {
-                if (r.Read())
+                copy.dynamic = new DynamicBlock
                 {
-                    copy.dynamic = new DynamicBlock
-                    {
-                        coin = r.GetInt32(0), heart = r.GetInt32(1), heartChargeStartTime = r.GetInt32(2), heartNoLimitEndTime = r.GetInt32(3),
-                        loseCount = r.GetInt32(4), tutorialLobby = r.GetInt32(5), tutorialGame = r.GetInt32(6), inAppPurchase = r.GetInt32(7),
-                    };
-                }
+                    coin = r.GetInt32(0), heart = r.GetInt32(1), heartChargeStartTime = r.GetInt32(2), heartNoLimitEndTime = r.GetInt32(3),
+                    loseCount = r.GetInt32(4), tutorialLobby = r.GetInt32(5), tutorialGame = r.GetInt32(6), inAppPurchase = r.GetInt32(7),
+                };
             }
-            using (SqliteCommand cmd = Command(c, null, "SELECT category, idx, count FROM inven WHERE nid = $n ORDER BY seq", ("$n", n)))
-            using (SqliteDataReader r = cmd.ExecuteReader())
-            {
-                while (r.Read())
-                    copy.inven.Add(new InvenEntry(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)));
-            }
-            using (SqliteCommand cmd = Command(c, null, "SELECT idx, send_nid, nick, send_time, received FROM heartbox WHERE nid = $n ORDER BY idx", ("$n", n)))
-            using (SqliteDataReader r = cmd.ExecuteReader())
-            {
-                while (r.Read())
-                    copy.heartBox.Add(new HeartBoxEntry(r.GetInt32(0), (uint)r.GetInt64(1), r.GetString(2), r.GetInt32(3), r.GetInt32(4) != 0));
-            }
-            using (SqliteCommand cmd = Command(c, null, "SELECT country, clear_level, clear_time, nick FROM levelinfo WHERE nid = $n", ("$n", n)))
-            using (SqliteDataReader r = cmd.ExecuteReader())
-            {
-                if (r.Read())
-                    copy.levelInfo = new LevelInfoBlock { countryCodeNum = r.GetInt32(0), clearLevelNum = r.GetInt32(1), clearUpdateTime = r.GetInt32(2), nickName = r.GetString(3) };
-            }
-            using (SqliteCommand cmd = Command(c, null, "SELECT type, idx, receive, time, value FROM quest WHERE nid = $n ORDER BY type", ("$n", n)))
-            using (SqliteDataReader r = cmd.ExecuteReader())
-            {
-                while (r.Read())
-                    copy.quest.Add(new QuestEntry(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)));
-            }
-            copy.starSlots.AddRange(LoadStarSlots(c, n));
-            using (SqliteCommand cmd = Command(c, null, "SELECT kind, idx, start_date, end_date, count, result, nick, team_id FROM team_slot WHERE nid = $n ORDER BY kind, idx", ("$n", n)))
-            using (SqliteDataReader r = cmd.ExecuteReader())
-            {
-                while (r.Read())
-                    copy.teamSlots.Add(new TeamSlot(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5) != 0, r.GetString(6), (uint)r.GetInt64(7)));
-            }
-            using (SqliteCommand cmd = Command(c, null, "SELECT show FROM tutorial WHERE nid = $n", ("$n", n)))
-            {
-                object? v = cmd.ExecuteScalar();
-                if (v != null && v != DBNull.Value)
-                    copy.tutorialShow = Convert.ToInt32(v, CultureInfo.InvariantCulture);
-            }
-            return copy;
         }
+        using (SqliteCommand cmd = Command(c, t, "SELECT category, idx, count FROM inven WHERE nid = $n ORDER BY seq", ("$n", n)))
+        using (SqliteDataReader r = cmd.ExecuteReader())
+        {
+            while (r.Read())
+                copy.inven.Add(new InvenEntry(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)));
+        }
+        using (SqliteCommand cmd = Command(c, t, "SELECT idx, send_nid, nick, send_time, received FROM heartbox WHERE nid = $n ORDER BY idx", ("$n", n)))
+        using (SqliteDataReader r = cmd.ExecuteReader())
+        {
+            while (r.Read())
+                copy.heartBox.Add(new HeartBoxEntry(r.GetInt32(0), (uint)r.GetInt64(1), r.GetString(2), r.GetInt32(3), r.GetInt32(4) != 0));
+        }
+        using (SqliteCommand cmd = Command(c, t, "SELECT country, clear_level, clear_time, nick FROM levelinfo WHERE nid = $n", ("$n", n)))
+        using (SqliteDataReader r = cmd.ExecuteReader())
+        {
+            if (r.Read())
+                copy.levelInfo = new LevelInfoBlock { countryCodeNum = r.GetInt32(0), clearLevelNum = r.GetInt32(1), clearUpdateTime = r.GetInt32(2), nickName = r.GetString(3) };
+        }
+        using (SqliteCommand cmd = Command(c, t, "SELECT type, idx, receive, time, value FROM quest WHERE nid = $n ORDER BY type", ("$n", n)))
+        using (SqliteDataReader r = cmd.ExecuteReader())
+        {
+            while (r.Read())
+                copy.quest.Add(new QuestEntry(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)));
+        }
+        copy.starSlots.AddRange(LoadStarSlots(c, t, n));
+        using (SqliteCommand cmd = Command(c, t, "SELECT kind, idx, start_date, end_date, count, result, nick, team_id FROM team_slot WHERE nid = $n ORDER BY kind, idx", ("$n", n)))
+        using (SqliteDataReader r = cmd.ExecuteReader())
+        {
+            while (r.Read())
+                copy.teamSlots.Add(new TeamSlot(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5) != 0, r.GetString(6), (uint)r.GetInt64(7)));
+        }
+        using (SqliteCommand cmd = Command(c, t, "SELECT show FROM tutorial WHERE nid = $n", ("$n", n)))
+        {
+            object? v = cmd.ExecuteScalar();
+            if (v != null && v != DBNull.Value)
+                copy.tutorialShow = Convert.ToInt32(v, CultureInfo.InvariantCulture);
+        }
+        return copy;
     }
 
     public List<StarSlot> LoadStarSlots(uint nid)
     {
-        lock (m_lock)
-        {
-            using SqliteConnection c = Open();
-            return LoadStarSlots(c, nid);
-        }
+        using SqliteConnection c = Open();
+        return LoadStarSlots(c, null, nid);
     }
 
-    private static List<StarSlot> LoadStarSlots(SqliteConnection c, long n)
+    private static List<StarSlot> LoadStarSlots(SqliteConnection c, SqliteTransaction? t, long n)
     {
         var list = new List<StarSlot>();
-        using SqliteCommand cmd = Command(c, null, "SELECT idx, start_date, end_date, group_id, count, result, nick, team_valid, team_id, team_name, team_icon FROM star_slot WHERE nid = $n ORDER BY idx", ("$n", n));
+        using SqliteCommand cmd = Command(c, t, "SELECT idx, start_date, end_date, group_id, count, result, nick, team_valid, team_id, team_name, team_icon FROM star_slot WHERE nid = $n ORDER BY idx", ("$n", n));
         using SqliteDataReader r = cmd.ExecuteReader();
         while (r.Read())
         {
@@ -305,24 +336,21 @@ public sealed class PlayerStore
     /// <summary>A text of every stored row, to tell whether anything changed.</summary>
     public string Digest()
     {
-        lock (m_lock)
+        using SqliteConnection c = Open();
+        var sb = new StringBuilder();
+        foreach (string table in s_tables)
         {
-            using SqliteConnection c = Open();
-            var sb = new StringBuilder();
-            foreach (string table in s_tables)
+            using SqliteCommand cmd = Command(c, null, "SELECT * FROM " + table + " ORDER BY 1, 2");
+            using SqliteDataReader r = cmd.ExecuteReader();
+            sb.Append('#').Append(table).Append('\n');
+            while (r.Read())
             {
-                using SqliteCommand cmd = Command(c, null, "SELECT * FROM " + table + " ORDER BY 1, 2");
-                using SqliteDataReader r = cmd.ExecuteReader();
-                sb.Append('#').Append(table).Append('\n');
-                while (r.Read())
-                {
-                    for (int i = 0; i < r.FieldCount; i++)
-                        sb.Append(Convert.ToString(r.GetValue(i), CultureInfo.InvariantCulture)).Append('|');
-                    sb.Append('\n');
-                }
+                for (int i = 0; i < r.FieldCount; i++)
+                    sb.Append(Convert.ToString(r.GetValue(i), CultureInfo.InvariantCulture)).Append('|');
+                sb.Append('\n');
             }
-            return sb.ToString();
         }
+        return sb.ToString();
     }
 }
 

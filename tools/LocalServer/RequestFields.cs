@@ -101,6 +101,18 @@ public sealed class RequestFields
 
     public int Int(string key, int min = 0, int max = int.MaxValue) => (int)Long(key, min, max);
 
+    /// <summary>
+    /// A whole number that must lie within the game's rules: a field that is no number is refused as
+    /// <see cref="Codes.InvalidParams"/>, a number outside min..max as <see cref="Codes.ValueOutOfRange"/>.
+    /// </summary>
+    public int Ruled(string key, int min, int max)
+    {
+        long v = Long(key, int.MinValue, int.MaxValue);
+        if (v < min || v > max)
+            throw new RejectException(Codes.ValueOutOfRange, key + " outside " + min.ToString(CultureInfo.InvariantCulture) + ".." + max.ToString(CultureInfo.InvariantCulture));
+        return (int)v;
+    }
+
     public uint UInt(string key) => (uint)Long(key, 0, uint.MaxValue);
 
     public bool Flag(string key) => Long(key, 0, 1) == 1;
@@ -173,4 +185,11 @@ public static class Codes
     public const int DiffVersionNum = 2;
     public const int DiffTimeStamp = 3;
     public const int InvalidMarketCode = 4;
+    public const int BlockedUser = 8;
+
+    /// <summary>A save value outside what the game's own rules allow (coins, hearts, items, levels).</summary>
+    public const int ValueOutOfRange = -20;
+
+    /// <summary>Too many new accounts from one client address; a later login is let in.</summary>
+    public const int TooManyJoins = -21;
 }

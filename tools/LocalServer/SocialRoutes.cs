@@ -139,7 +139,7 @@ public sealed class SocialRoutes
     private static bool IsLowerHex(char c) => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f';
 
     /// <summary>"save_facebook.php": links the member to the social id and stores its friends' ids.</summary>
-    internal string SaveFacebook(RequestFields f, bool session)
+    internal string SaveFacebook(RequestFields f, LocalServerHost.Session session)
     {
         string key = f.Token("userkey", 32, 32, IsLowerHex);
         uint nid = f.UInt("nid");
@@ -155,7 +155,7 @@ public sealed class SocialRoutes
     }
 
     /// <summary>"get_friendinfo.php": the members whose linked id is among the player's friend ids, with their nicknames.</summary>
-    internal string GetFriendInfo(RequestFields f, bool session)
+    internal string GetFriendInfo(RequestFields f, LocalServerHost.Session session)
     {
         string key = f.Token("userkey", 32, 32, IsLowerHex);
         f.Int("ts");

@@ -155,7 +155,7 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
     }
 
     [Fact]
-    public async Task AThousandMalformedRequestsAreAnsweredWithErrorsAndChangeNothing()
+    public async Task TwentyThousandMalformedRequestsAreAnsweredWithErrorsAndChangeNothing()
     {
         var random = new Random(20271227);
         Player plain = await LoginAsync(SendPlain, "dev-fuzz");
@@ -164,30 +164,44 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
         plain.Ts = 1;
 
         // The unchanged requests are accepted, so every refusal below comes from the one fault put in.
-        Assert.Equal(0, (await SendPlain("get_userdata_all.php", LoadFields(plain))).Code);
-        Assert.Equal(0, (await SendEncrypted("get_userdata_all.php", LoadFields(sealedPlayer))).Code);
+        string plainCopy = (await SendPlain("get_userdata_all.php", LoadFields(plain))).Doc.OuterXml;
+        string sealedCopy = (await SendEncrypted("get_userdata_all.php", LoadFields(sealedPlayer))).Doc.OuterXml;
 
         string[] endpoints = { "get_version.php", "login.php", "get_serverinfo.php", "get_userdata_all.php", "save_userdata_all.php" };
-        for (int n = 0; n < 1000; n++)
+        const int Batches = 20, PerBatch = 1000, Parallel = 8;
+        for (int batch = 0; batch < Batches; batch++)
         {
-            bool encrypted = n % 4 == 3;
-            LocalServerHost server = encrypted ? m_encrypted : m_plain;
-            Player player = encrypted ? sealedPlayer : plain;
-            string endpoint = endpoints[random.Next(endpoints.Length)];
-            List<KeyValuePair<string, string>> fields = endpoint switch
+            string plainBefore = m_plain.Store.Digest(), sealedBefore = m_encrypted.Store.Digest();
+            var requests = new List<(LocalServerHost Server, string Endpoint, HttpContent Content, int N)>();
+            for (int i = 0; i < PerBatch; i++)
             {
-                "get_version.php" => F(("PS", player.Cookie)),
-                "login.php" => LoginFields(player, "dev-new-" + n),
-                "get_serverinfo.php" => F(("multi", "10"), ("PS", player.Cookie)),
-                "get_userdata_all.php" => LoadFields(player),
-                _ => SaveFields(player),
-            };
-            HttpContent content = encrypted ? BrokenSealed(random, fields) : Broken(random, fields);
+                int n = batch * PerBatch + i;
+                bool encrypted = n % 4 == 3;
+                Player player = encrypted ? sealedPlayer : plain;
+                string endpoint = endpoints[random.Next(endpoints.Length)];
+                List<KeyValuePair<string, string>> fields = endpoint switch
+                {
+                    "get_version.php" => F(("PS", player.Cookie)),
+                    "login.php" => LoginFields(player, "dev-new-" + n),
+                    "get_serverinfo.php" => F(("multi", "10"), ("PS", player.Cookie)),
+                    "get_userdata_all.php" => LoadFields(player),
+                    _ => SaveFields(player),
+                };
+                requests.Add((encrypted ? m_encrypted : m_plain, endpoint, encrypted ? BrokenSealed(random, fields) : Broken(random, fields), n));
+            }
+            await System.Threading.Tasks.Parallel.ForEachAsync(requests, new ParallelOptions { MaxDegreeOfParallelism = Parallel }, async (r, _) =>
+            {
+                Answer answer = await PostAsync(r.Server, r.Endpoint, r.Content);
+                Assert.True(answer.Code < 0, "request " + r.N + " to " + r.Endpoint + " was accepted with " + answer.Code);
+            });
 
-            string before = server.Store.Digest();
-            Answer answer = await PostAsync(server, endpoint, content);
-            Assert.True(answer.Code < 0, "request " + n + " to " + endpoint + " was accepted with " + answer.Code);
-            Assert.Equal(before, server.Store.Digest());
+            // After each batch: nothing stored changed, the databases are sound, and the players' copies read the same.
+            Assert.Equal(plainBefore, m_plain.Store.Digest());
+            Assert.Equal(sealedBefore, m_encrypted.Store.Digest());
+            Assert.Equal("ok", m_plain.Store.IntegrityCheck());
+            Assert.Equal("ok", m_encrypted.Store.IntegrityCheck());
+            Assert.Equal(plainCopy, (await SendPlain("get_userdata_all.php", LoadFields(plain))).Doc.OuterXml);
+            Assert.Equal(sealedCopy, (await SendEncrypted("get_userdata_all.php", LoadFields(sealedPlayer))).Doc.OuterXml);
         }
     }
 
