@@ -47,7 +47,8 @@ public static class TestContent
 
     public static string BuildInto(string dir)
     {
-        int written = ContentBuilder.Build(FixtureSource, dir, TextWriter.Null, SettingsFile);
+        // The fixture holds board files for only a few of its levels, so it is built without the content checks.
+        int written = ContentBuilder.Build(FixtureSource, dir, TextWriter.Null, SettingsFile, validate: false);
         if (written < 0)
             throw new InvalidOperationException("fixture content did not build");
         return dir;

@@ -6,7 +6,9 @@ namespace Tapclear.ContentBuild;
 /// <summary>
 /// Turns the authored content folder into the game's content folder: tables and board files under "CSV/" (plain
 /// UTF-8 CSV) are enciphered with the preference cipher into ".bytes" files; everything else is copied as it is.
-/// Files whose output is already up to date are left alone.
+/// Files whose output is already up to date are left alone; outputs whose source is gone are removed. Before
+/// anything is written the tables and board files are checked (<see cref="ContentValidator"/>): any fault stops
+/// the build with its file, line, column and reason.
 /// </summary>
 public static class ContentBuilder
 {
@@ -17,8 +19,10 @@ public static class ContentBuilder
     public const string DeveloperFile = "settings/developer.xml";
 
     /// <summary>Builds <paramref name="outputDir"/> from <paramref name="sourceDir"/>; the number of files written,
-    /// or -1 with a message on <paramref name="log"/> when the cipher settings are missing or broken.</summary>
-    public static int Build(string sourceDir, string outputDir, TextWriter log, string? settingsPath = null, bool includeDeveloper = false)
+    /// or -1 with a message on <paramref name="log"/> when the cipher settings are missing or broken or the content
+    /// has faults. <paramref name="validate"/> false skips the content checks (partial test fixtures).</summary>
+    public static int Build(string sourceDir, string outputDir, TextWriter log, string? settingsPath = null, bool includeDeveloper = false,
+        bool validate = true)
     {
         settingsPath ??= Path.Combine(sourceDir, SettingsFile);
         if (!File.Exists(settingsPath))
@@ -34,7 +38,20 @@ public static class ContentBuilder
         }
         SecurityPlayerPrefs.UseSettings(settings);
 
+        if (validate)
+        {
+            List<ContentError> errors = ContentValidator.Check(sourceDir);
+            if (errors.Count > 0)
+            {
+                foreach (ContentError e in errors)
+                    log.WriteLine("content build: error: " + e);
+                log.WriteLine("content build: " + errors.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fault(s) in " + sourceDir + "; nothing was built");
+                return -1;
+            }
+        }
+
         int written = 0;
+        var produced = new HashSet<string>(StringComparer.Ordinal);
         string settingsFull = Path.GetFullPath(settingsPath);
         foreach (string file in Directory.EnumerateFiles(sourceDir, "*", SearchOption.AllDirectories))
         {
@@ -51,12 +68,15 @@ public static class ContentBuilder
                     plain = plain.AsSpan(3).ToArray();
                 }
                 string target = Path.Combine(outputDir, Path.ChangeExtension(rel, ".bytes"));
+                produced.Add(Path.GetFullPath(target));
                 if (WriteIfChanged(target, SecurityPlayerPrefs.Encrypt(plain)))
                     written++;
             }
-            else if (WriteIfChanged(Path.Combine(outputDir, rel), File.ReadAllBytes(file)))
+            else
             {
-                written++;
+                produced.Add(Path.GetFullPath(Path.Combine(outputDir, rel)));
+                if (WriteIfChanged(Path.Combine(outputDir, rel), File.ReadAllBytes(file)))
+                    written++;
             }
         }
 
@@ -69,7 +89,21 @@ public static class ContentBuilder
         if (!settingsFull.StartsWith(Path.GetFullPath(sourceDir), StringComparison.Ordinal)
             && WriteIfChanged(Path.Combine(outputDir, SettingsFile), File.ReadAllBytes(settingsPath)))
             written++;
+        produced.Add(Path.GetFullPath(Path.Combine(outputDir, SettingsFile)));
+        RemoveStale(outputDir, produced, log);
         return written;
+    }
+
+    /// <summary>Removes every output whose source is gone (a deleted table or board file must not ship on).</summary>
+    private static void RemoveStale(string outputDir, HashSet<string> produced, TextWriter log)
+    {
+        foreach (string file in Directory.EnumerateFiles(outputDir, "*", SearchOption.AllDirectories))
+        {
+            if (produced.Contains(Path.GetFullPath(file)))
+                continue;
+            File.Delete(file);
+            log.WriteLine("content build: removed stale " + Path.GetRelativePath(outputDir, file).Replace('\\', '/'));
+        }
     }
 
     private static bool IsTable(string rel) =>

@@ -126,6 +126,30 @@ public sealed partial class CSVManager
         m_teamIconInfoSorted.Sort(CSVTeamIconInfo.SortByOrder);
     }
 
+    /// <summary>
+    /// How every table the manager loads is read: each keyed table, and the unkeyed ones with their row mappers.
+    /// The content build checks every line of every table with these before it ships them.
+    /// </summary>
+    public IEnumerable<ICsvFormat> RowFormats()
+    {
+        foreach (System.Reflection.FieldInfo field in typeof(CSVManager).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic))
+        {
+            if (field.GetValue(this) is ICsvFormat table)
+                yield return table;
+        }
+        yield return new ListFormat("EpisodeInfo", r => MapEpisodeInfo(r));
+        yield return new ListFormat("PackageInfo", r => MapPackageInfo(r));
+        yield return new ListFormat("QuestEventInfo", r => MapQuestEventInfo(r));
+        yield return new ListFormat("RewardEventInfo", r => MapRewardEventInfo(r));
+        yield return new ListFormat("RewardGroupInfo", r => MapRewardGroupInfo(r));
+        yield return new ListFormat("GameContinueShop", r => MapGameContinueShop(r));
+    }
+
+    private sealed record ListFormat(string File, Func<CSVRow, object> Map) : ICsvFormat
+    {
+        public object MapRow(CSVRow row) => Map(row);
+    }
+
     /// <summary>Loads every table again; the board-file cache stays.</summary>
     public void Reload() => Init();
 

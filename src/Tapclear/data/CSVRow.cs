@@ -55,6 +55,21 @@ public readonly struct CSVRow
         return "";
     }
 
+    /// <summary>The first column that was missing or not a number; -1 while every cell read was sound.</summary>
+    public int FailedColumn => m_failColumn[0];
+
+    /// <summary>Why the first failed column failed ("short row" or the cell that is not a number); empty when none did.</summary>
+    public string Problem
+    {
+        get
+        {
+            int column = m_failColumn[0];
+            if (column < 0)
+                return "";
+            return column >= m_fields.Length ? "short row" : "not a number: '" + m_fields[column] + "'";
+        }
+    }
+
     private void Fail(int column)
     {
         if (m_failColumn[0] < 0)
@@ -67,9 +82,8 @@ public readonly struct CSVRow
         int column = m_failColumn[0];
         if (column < 0)
             return true;
-        string why = column >= m_fields.Length ? "short row" : "not a number: '" + m_fields[column] + "'";
         Debug.LogError(string.Format(CultureInfo.InvariantCulture,
-            "[CSVManager] {0} row {1} skipped, column {2} {3}", m_table, KeyText, column, why));
+            "[CSVManager] {0} row {1} skipped, column {2} {3}", m_table, KeyText, column, Problem));
         return false;
     }
 }

@@ -26,11 +26,21 @@ public static class CsvRows
     }
 }
 
+/// <summary>A table file and how one of its lines becomes a row (the content build checks every line with it).</summary>
+public interface ICsvFormat
+{
+    /// <summary>The table's file under "CSV/", without extension.</summary>
+    string File { get; }
+
+    /// <summary>Makes a row of a line; the row tells which cell failed.</summary>
+    object MapRow(CSVRow row);
+}
+
 /// <summary>
 /// One keyed data table of a row class: the file it is read from, how a line becomes a row, the row's key, and the
 /// log lines of a repeated key (the first row is kept) and of a look-up that finds nothing.
 /// </summary>
-public class CsvTable<TRow, TMap>
+public class CsvTable<TRow, TMap> : ICsvFormat
     where TRow : class
     where TMap : class, IDictionary<int, TRow>, new()
 {
@@ -55,6 +65,10 @@ public class CsvTable<TRow, TMap>
         m_missing = missing;
         m_duplicate = duplicate;
     }
+
+    public string File => m_file;
+
+    public object MapRow(CSVRow row) => m_map(row);
 
     /// <summary>The rows under their keys.</summary>
     public TMap rows { get; set; } = new();

@@ -55,7 +55,7 @@ public class TableLoadTests
         Assert.True(File.Exists(Path.Combine(built, "settings", "security.xml")));
 
         // A second build over an up-to-date folder writes nothing.
-        Assert.Equal(0, ContentBuilder.Build(TestContent.FixtureSource, built, TextWriter.Null, TestContent.SettingsFile));
+        Assert.Equal(0, ContentBuilder.Build(TestContent.FixtureSource, built, TextWriter.Null, TestContent.SettingsFile, validate: false));
     }
 
     [Fact]
