@@ -55,10 +55,11 @@ public static class GameRig
     public static FrameRig Frame(MemoryPreferenceStore? store = null) => new(store);
 
     /// <summary>
-    /// The game booted offline on the shipped content with the terms accepted, settled in the lobby; the store, when
-    /// given, stands for an earlier run's.
+    /// The game booted offline on the shipped content (or the built content folder given) with the terms accepted,
+    /// settled in the lobby; the store, when given, stands for an earlier run's.
     /// </summary>
-    public static LobbyRig Lobby(MemoryPreferenceStore? store = null) => Started(new LobbyRig(store), rig => rig.Boot());
+    public static LobbyRig Lobby(MemoryPreferenceStore? store = null, string? content = null) =>
+        Started(new LobbyRig(store, content), rig => rig.Boot());
 
     /// <summary>The same, with the developer settings file of a debug build given as its text.</summary>
     public static LobbyRig DeveloperLobby(string developerSettings) => Started(new LobbyRig(developerSettings), rig => rig.Boot());

@@ -12,7 +12,8 @@ namespace Tapclear.Tests.Support;
 /// </summary>
 public sealed class LobbyRig : StageRig
 {
-    internal LobbyRig(MemoryPreferenceStore? store = null) => LoadStartScene(RepoContent.Built, paint: false, store, termsAccepted: true);
+    internal LobbyRig(MemoryPreferenceStore? store = null, string? content = null) =>
+        LoadStartScene(content ?? RepoContent.Built, paint: false, store, termsAccepted: true);
 
     /// <summary>The developer settings file a debug build reads at start, given as its text.</summary>
     public const string DeveloperSettingsPath = "settings/developer";

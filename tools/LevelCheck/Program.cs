@@ -39,7 +39,8 @@ PreferenceStore.Current = new MemoryPreferenceStore();
 DeviceClock.Source = new FakeDeviceClock(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc));
 Tapclear.App.GameServices.Connect();
 CSVManager.Inst.Init();
-List<int> levels = CSVManager.Inst.levelInfo.Keys.ToList();
+// Every level the episodes offer, and every level row: a level whose row did not load is still checked (and fails).
+List<int> levels = CSVManager.Inst.levelInfo.Keys.Union(Enumerable.Range(1, CSVManager.Inst.GetLevelNumMax())).Order().ToList();
 if (levels.Count == 0)
 {
     Console.Error.WriteLine("level check: no levels in the content at " + ResourceStore.Root);
@@ -64,15 +65,22 @@ Tapclear.Core.Debug.LogReceived += (type, text) =>
 };
 
 Console.WriteLine(LevelChecker.TableHeader);
+int failed = 0;
 var watch = Stopwatch.StartNew();
 foreach (int level in levels)
 {
-    LevelCheckRow? row = LevelChecker.CheckLevel(level, runs);
-    if (row != null)
-        Console.WriteLine(LevelChecker.FormatRow(row));
+    LevelCheckRow row = LevelChecker.CheckLevel(level, runs);
+    Console.WriteLine(LevelChecker.FormatRow(row));
+    if (row.loadFailed)
+        failed++;
 }
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} level(s), {1} run(s) each, {2:0.0} s", levels.Count, runs,
     watch.Elapsed.TotalSeconds));
 foreach (string line in errorLines)
     Console.WriteLine("error seen: " + line);
+if (failed > 0)
+{
+    Console.Error.WriteLine("level check: " + failed.ToString(CultureInfo.InvariantCulture) + " level(s) did not load");
+    return 1;
+}
 return 0;

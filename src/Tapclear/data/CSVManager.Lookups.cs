@@ -11,6 +11,12 @@ public sealed partial class CSVManager
 
     public CSVLevelInfo? GetLevelInfo(int levelNum) => m_levelTable.Get(levelNum);
 
+    /// <summary>
+    /// Whether the level can be played: its row loaded and its board file loads and places at least one cell. A
+    /// level that fails here is not offered to the player.
+    /// </summary>
+    public bool IsLevelLoadable(int levelNum) => m_levelTable.rows.ContainsKey(levelNum) && LoadMapTileInfo(levelNum) is { Count: > 0 };
+
     /// <summary>The last playable level: the last level of the last shown episode; 0 when none is shown.</summary>
     public int GetLevelNumMax() => m_episodeInfoLast?.levelMax ?? 0;
 

@@ -26,6 +26,8 @@ public sealed class LevelCheckRow
     /// <summary>Runs that logged an error, and runs whose board never settled or offered no tap.</summary>
     public int errorRuns;
     public int stuckRuns;
+    /// <summary>The level's row or board file did not load: the level was not played and the check fails.</summary>
+    public bool loadFailed;
 
     public double winRate => runs == 0 ? 0.0 : (double)wins / runs;
     public double meanMovesLeftOnWin => wins == 0 ? 0.0 : (double)winMovesLeft / wins;
@@ -132,12 +134,19 @@ public static class LevelChecker
         }
     }
 
-    /// <summary>Runs a level the given number of times with the fixed seeds. Null when the level has no row.</summary>
-    public static LevelCheckRow? CheckLevel(int levelNum, int runs)
+    /// <summary>
+    /// Runs a level the given number of times with the fixed seeds. A level whose row or board file did not load
+    /// gives a row marked <see cref="LevelCheckRow.loadFailed"/> (and no runs): it fails the check, never skipped.
+    /// </summary>
+    public static LevelCheckRow CheckLevel(int levelNum, int runs)
     {
-        CSVLevelInfo? level = CSVManager.Inst.GetLevelInfo(levelNum);
-        if (level == null)
-            return null;
+        CSVLevelInfo? level = CSVManager.Inst.levelInfo.GetValueOrDefault(levelNum);
+        if (level == null || !CSVManager.Inst.IsLevelLoadable(levelNum))
+        {
+            Debug.LogError("[LevelChecker] level " + levelNum.ToString(CultureInfo.InvariantCulture) + " did not load: " +
+                (level == null ? "no row" : "no board file, or one that places nothing"));
+            return new LevelCheckRow { levelNum = levelNum, moves = level?.moves ?? 0, loadFailed = true };
+        }
         var row = new LevelCheckRow { levelNum = levelNum, moves = level.moves };
         for (int i = 0; i < runs; i++)
         {
@@ -156,6 +165,8 @@ public static class LevelChecker
         CultureInfo c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append(r.levelNum.ToString(c).PadLeft(5));
+        if (r.loadFailed)
+            return sb.Append("  FAILED: the level's row or board file did not load").ToString();
         sb.Append(r.moves.ToString(c).PadLeft(7));
         sb.Append(r.runs.ToString(c).PadLeft(6));
         sb.Append((r.winRate * 100.0).ToString("0.0", c).PadLeft(7));

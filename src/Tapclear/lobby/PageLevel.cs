@@ -22,6 +22,8 @@ public sealed partial class PageLevel : PageBase
     /// <summary>Levels up to this one start without the level-select popup.</summary>
     public const int DirectStartLevelMax = 3;
     public const string NoHeartNoticeKey = "134";
+    /// <summary>The notice of a level whose data did not load: it is not started and no heart is spent.</summary>
+    public const string LevelNotLoadedNoticeKey = "1774";
     public const string ItemCountKey = "9";
 
     public CSVLevelInfo? m_csvLevel;
@@ -249,7 +251,9 @@ public sealed partial class PageLevel : PageBase
     {
         StageManager? stages = StageManager.Inst;
         UserData? user = UserData.InstOrNull;
-        if (stages == null || stages.isChangingStage || user == null || m_csvLevel == null)
+        if (stages == null || stages.isChangingStage || user == null)
+            return;
+        if (!IsOffered())
             return;
         user.stuff.lastLevelNum = m_csvLevel.levelNum;
         if (m_csvLevel.levelNum <= DirectStartLevelMax)
@@ -266,7 +270,7 @@ public sealed partial class PageLevel : PageBase
             return;
         UserData? user = UserData.InstOrNull;
         StageManager? stages = StageManager.Inst;
-        if (user == null || stages == null || m_csvLevel == null)
+        if (user == null || stages == null || !IsOffered())
             return;
         if (!user.dynamic.isHeartNoLimit)
         {
@@ -280,6 +284,21 @@ public sealed partial class PageLevel : PageBase
         }
         user.stuff.lastLevelNum = m_csvLevel.levelNum;
         stages.ChangeStage(StageManager.Stage.Game);
+    }
+
+    /// <summary>
+    /// Whether the shown level can be played; a level whose row or board file did not load is refused with a
+    /// notice before anything is spent.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(m_csvLevel))]
+    private bool IsOffered()
+    {
+        int level = m_csvLevel?.levelNum ?? UserData.InstOrNull?.nextLevelNum ?? 0;
+        if (m_csvLevel != null && CSVManager.Inst.IsLevelLoadable(level))
+            return true;
+        Debug.LogError("[PageLevel] level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " did not load; it is not started");
+        PopupManager.Inst?.AddNotice(LevelNotLoadedNoticeKey, null, false);
+        return false;
     }
 
     public void OnClickedEpisode() =>

@@ -79,3 +79,34 @@ public class LevelCheckTests
             + string.Join(",", played.Select(r => r.countLeft)));
     }
 }
+
+/// <summary>The level checker on content where a level does not load.</summary>
+public class LevelCheckLoadTests
+{
+    [Fact]
+    public void ALevelThatDoesNotLoadFailsTheCheckInsteadOfBeingSkipped()
+    {
+        string dir = TestContent.NewTempDir();
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(RepoContent.Built, "CSV"), "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(dir, Path.GetRelativePath(RepoContent.Built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        Directory.CreateDirectory(Path.Combine(dir, "settings"));
+        File.Copy(RepoContent.SettingsFile, Path.Combine(dir, "settings", "security.xml"));
+        File.Delete(Path.Combine(dir, "CSV", "Map", "MapInfo_0002.bytes"));
+        using var log = new LogCapture();
+        TestContent.LoadTables(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc), dir);
+
+        LevelCheckRow broken = LevelChecker.CheckLevel(2, 3);
+        Assert.True(broken.loadFailed);
+        Assert.Equal(0, broken.runs);
+        Assert.Contains("FAILED", LevelChecker.FormatRow(broken));
+        Assert.Contains(log.Errors, e => e.Contains("level 2 did not load", StringComparison.Ordinal));
+
+        LevelCheckRow sound = LevelChecker.CheckLevel(1, 1);
+        Assert.False(sound.loadFailed);
+        Assert.Equal(1, sound.runs);
+    }
+}

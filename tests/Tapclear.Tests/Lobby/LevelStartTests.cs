@@ -16,6 +16,43 @@ public class LevelStartTests
         return saved.heart;
     }
 
+    /// <summary>The shipped content as built, with the board file of level 2 missing or damaged.</summary>
+    private static string ContentWithBrokenBoard(bool missing)
+    {
+        string dir = TestContent.NewTempDir();
+        foreach (string file in Directory.EnumerateFiles(RepoContent.Built, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(dir, Path.GetRelativePath(RepoContent.Built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string board = Path.Combine(dir, "CSV", "Map", "MapInfo_0002.bytes");
+        if (missing)
+            File.Delete(board);
+        else
+            File.WriteAllBytes(board, [1, 2, 3, 4, 5, 6, 7]);
+        return dir;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALevelWhoseBoardDidNotLoadIsNotStartedAndCostsNoHeart(bool missing)
+    {
+        using var rig = GameRig.Lobby(content: ContentWithBrokenBoard(missing));
+        rig.SetNextLevel(2);
+        rig.SetHearts(4);
+
+        rig.TapButton(rig.Level, nameof(PageLevel.OnClickedPlay));
+        rig.WaitOpen(PopupManager.PopupType.Notice);
+
+        Assert.Equal(PageLevel.LevelNotLoadedNoticeKey,
+            rig.Popup<NoticePopup>(PopupManager.PopupType.Notice).m_goMessage!.GetComponent<ExLocalize>()!.key);
+        Assert.Equal(4, rig.User.heart);
+        Assert.Equal(StageManager.Stage.Lobby, rig.Stages.stage);
+        Assert.False(rig.Stages.isChangingStage);
+    }
+
     [Theory]
     // next level, hearts, unlimited hearts, whether the level-select popup comes first, hearts after, stage changes
     [InlineData(3, 5, false, false, 4, true)]
