@@ -93,6 +93,9 @@ public sealed class DesktopGame : Game, IHost
         Application.UrlOpener ??= OpenInBrowser;
     }
 
+    /// <summary>Why the game closed before it started (the fonts did not load); null when it started.</summary>
+    public string? StartFailure { get; private set; }
+
     /// <summary>The renderer and fonts, once the graphics device exists (after Initialize).</summary>
     public DrawListRenderer? Renderer => m_renderer;
     public FontLibrary? Fonts => m_fonts;
@@ -106,10 +109,11 @@ public sealed class DesktopGame : Game, IHost
     protected override void Initialize()
     {
         base.Initialize();
-        m_fonts = FontLibrary.Load();
+        m_fonts = FontLibrary.Load(null, out string? fontProblem);
         if (m_fonts == null)
         {
-            Debug.LogError("[DesktopGame] the fonts could not be loaded; closing");
+            StartFailure = fontProblem ?? "the fonts could not be loaded";
+            Debug.LogError("[DesktopGame] " + StartFailure + "; closing");
             Exit();
             return;
         }

@@ -5,10 +5,39 @@ namespace Tapclear.Desktop;
 
 public static class Program
 {
-    public static void Main(string[] args)
+    /// <summary>The exit code of a start refused because the content or the fonts are broken.</summary>
+    public const int StartFailedExitCode = 1;
+
+    public static int Main(string[] args)
     {
         Debug.RouteEngineLog();
+        List<string> problems = StartupProblems();
+        if (problems.Count > 0)
+            return Refuse(problems, Console.Error);
         using var game = new DesktopGame(StartScene.Build, showStartCard: true);
         game.Run();
+        return game.StartFailure == null ? 0 : Refuse([game.StartFailure], Console.Error);
+    }
+
+    /// <summary>What keeps the game from starting, checked before a window opens: the content folder and the fonts.</summary>
+    public static List<string> StartupProblems(string? fontFolder = null)
+    {
+        List<string> problems = ContentCheck.Problems();
+        using FontLibrary? fonts = FontLibrary.Load(fontFolder, out string? fontProblem);
+        if (fontProblem != null)
+            problems.Add(fontProblem);
+        return problems;
+    }
+
+    /// <summary>Names every problem on the error output and in the log; gives the exit code of a refused start.</summary>
+    public static int Refuse(IEnumerable<string> problems, TextWriter error)
+    {
+        error.WriteLine("Tapclear cannot start:");
+        foreach (string problem in problems)
+        {
+            error.WriteLine("  " + problem);
+            Debug.LogError("[Program] cannot start: " + problem);
+        }
+        return StartFailedExitCode;
     }
 }

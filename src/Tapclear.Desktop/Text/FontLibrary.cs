@@ -28,9 +28,13 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The folder the shipped fonts are copied to beside the program.</summary>
     public static string DefaultFolder => Path.Combine(Tapclear.Engine.Application.ContentPath, "fonts");
 
-    /// <summary>Loads the chain from the folder; null (and a log line) when a font is missing.</summary>
-    public static FontLibrary? Load(string? folder = null)
+    /// <summary>Loads the chain from the folder; null (and a log line) when a font is missing or unreadable.</summary>
+    public static FontLibrary? Load(string? folder = null) => Load(folder, out _);
+
+    /// <summary>Loads the chain from the folder; null when a font is missing or unreadable, with the cause.</summary>
+    public static FontLibrary? Load(string? folder, out string? problem)
     {
+        problem = null;
         folder ??= DefaultFolder;
         var loader = new RecordingLoader();
         var settings = new FontSystemSettings
@@ -46,11 +50,23 @@ public sealed class FontLibrary : IDisposable
             string path = Path.Combine(folder, file);
             if (!File.Exists(path))
             {
+                problem = "the font file " + path + " is missing";
                 Debug.LogError("[FontLibrary] font file missing: " + path);
                 fonts.Dispose();
                 return null;
             }
-            fonts.AddFont(File.ReadAllBytes(path));
+            try
+            {
+                fonts.AddFont(File.ReadAllBytes(path));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The font parser reports a file it cannot read with a plain exception.
+                problem = "the font file " + path + " cannot be read: " + e.Message;
+                Debug.LogError("[FontLibrary] " + problem);
+                fonts.Dispose();
+                return null;
+            }
         }
         return new FontLibrary(fonts, loader);
     }

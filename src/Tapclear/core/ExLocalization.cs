@@ -40,11 +40,14 @@ public sealed class ExLocalization : Component
     public bool m_showKey;
     private bool m_lastShowKey;
 
-    public string[] StringInfoFileName =
+    /// <summary>The string table of each language, in language order.</summary>
+    public static readonly string[] StringInfoFileNames =
     {
         "StringInfo_Eng", "StringInfo_Kor", "StringInfo_Ger", "StringInfo_Fre", "StringInfo_Spa",
         "StringInfo_Jap", "StringInfo_Rus", "StringInfo_Ita", "StringInfo_Por",
     };
+
+    public string[] StringInfoFileName = (string[])StringInfoFileNames.Clone();
 
     private TextAsset?[] m_LanguageTextAssets = new TextAsset?[(int)Language.Max];
     private Language m_language = Language.Invalid;
