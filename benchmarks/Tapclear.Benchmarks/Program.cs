@@ -41,6 +41,11 @@ if (args.Length > 0 && args[0] == "--spike-probe")
     AllocationProbe.RocketBomb();
     return;
 }
+if (args.Length > 0 && args[0] == "--quick-store")
+{
+    ServerBenchmark.StoreOnly();
+    return;
+}
 if (args.Length > 0 && args[0] == "--quick-server")
 {
     ServerBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10,

@@ -15,6 +15,33 @@ public static class ServerBenchmark
 {
     public static void Quick(int seconds, int clients = 50) => Run(seconds, clients).GetAwaiter().GetResult();
 
+    /// <summary>The store alone, one caller, no web layer: the cost of a login and a save in SQLite.</summary>
+    public static void StoreOnly(int pairs = 2000)
+    {
+        string d = Path.Combine(Path.GetTempPath(), "tapclear-store-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        var store = new PlayerStore(Path.Combine(d, "s.db"));
+        var f = RequestFields.Parse("dynamic=1&d_coin=900&d_heart=3&d_heartCharge=1800000000&d_loseCount=0&d_tutorialLobby=4&d_tutorialGame=5&d_inAppPurchase=0&inven=1&invencount=1&inven_ca[0]=3&inven_idx[0]=1&inven_cnt[0]=6&heartbox=0&levelinfo=1&lv_countryCodeNum=5&lv_clearLevelNum=12&lv_clearUpdateTime=1800000000&lv_nickName=Kim&quest=0&questserver=0&tutorial=0");
+        SaveRequest save = SaveRequest.Read(f);
+        Member m = store.Login("dev", "", "x", 1, out _, out _);
+        int ts = m.Ts;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < pairs; i++)
+        {
+            store.Login("dev", "", "x", 1, out _, out _);
+            ts = store.Save(m.Nid, ts, save, out _);
+        }
+        Console.WriteLine("local server store alone: " + (sw.Elapsed.TotalMilliseconds / pairs).ToString("F3", CultureInfo.InvariantCulture) +
+            " ms per login + save, one caller");
+        try
+        {
+            Directory.Delete(d, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     private static async Task Run(int seconds, int clients)
     {
         string dir = Path.Combine(Path.GetTempPath(), "tapclear-server-bench-" + Guid.NewGuid().ToString("N"));

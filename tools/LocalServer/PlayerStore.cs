@@ -136,20 +136,20 @@ public sealed class PlayerStore
                 blocked = true;
                 return m;
             }
+            blocked = false;
             string key = NewUserKey();
             if (m == null)
             {
                 Exec(c, t, "INSERT INTO member(device_id, user_key, ts, android_id, device, lan) VALUES($d, $k, $t, $a, $v, $l)",
                     ("$d", deviceId), ("$k", key), ("$t", Math.Max(firstTs, 0)), ("$a", androidId), ("$v", device), ("$l", lan));
+                m = ReadMember(c, t, "device_id = $d", ("$d", deviceId))!;
             }
             else
             {
                 Exec(c, t, "UPDATE member SET user_key = $k, android_id = $a, device = $v, lan = $l WHERE nid = $n",
                     ("$k", key), ("$a", androidId), ("$v", device), ("$l", lan), ("$n", (long)m.Nid));
+                m = m with { UserKey = key };
             }
-            m = ReadMember(c, t, "device_id = $d", ("$d", deviceId))!;
-            using (SqliteCommand cmd = Command(c, t, "SELECT blocked FROM member WHERE nid = $n", ("$n", (long)m.Nid)))
-                blocked = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) != 0;
             t.Commit();
             return m;
         }
