@@ -166,8 +166,15 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
         // The unchanged requests are accepted, so every refusal below comes from the one fault put in.
         string plainCopy = (await SendPlain("get_userdata_all.php", LoadFields(plain))).Doc.OuterXml;
         string sealedCopy = (await SendEncrypted("get_userdata_all.php", LoadFields(sealedPlayer))).Doc.OuterXml;
+        Assert.Equal(0, (await SendPlain("get_friendinfo.php", LoadFields(plain))).Code);
+        Assert.Equal(0, (await SendPlain("save_facebook.php", F(("userkey", plain.Key), ("nid", plain.Nid), ("fid", "fbKim"), ("fricnt", "2"),
+            ("fri[0]", "fbMina"), ("fri[1]", "fbJun"), ("PS", plain.Cookie)))).Code);
 
-        string[] endpoints = { "get_version.php", "login.php", "get_serverinfo.php", "get_userdata_all.php", "save_userdata_all.php" };
+        string[] endpoints =
+        {
+            "get_version.php", "login.php", "get_serverinfo.php", "get_userdata_all.php", "save_userdata_all.php", "save_facebook.php",
+            "get_friendinfo.php",
+        };
         const int Batches = 20, PerBatch = 1000, Parallel = 8;
         for (int batch = 0; batch < Batches; batch++)
         {
@@ -185,6 +192,9 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
                     "login.php" => LoginFields(player, "dev-new-" + n),
                     "get_serverinfo.php" => F(("multi", "10"), ("PS", player.Cookie)),
                     "get_userdata_all.php" => LoadFields(player),
+                    "save_facebook.php" => F(("userkey", player.Key), ("nid", player.Nid), ("fid", "fbKim"), ("fricnt", "2"), ("fri[0]", "fbMina"),
+                        ("fri[1]", "fbJun"), ("PS", player.Cookie)),
+                    "get_friendinfo.php" => LoadFields(player),
                     _ => SaveFields(player),
                 };
                 requests.Add((encrypted ? m_encrypted : m_plain, endpoint, encrypted ? BrokenSealed(random, fields) : Broken(random, fields), n));
