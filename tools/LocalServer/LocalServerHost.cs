@@ -133,6 +133,7 @@ public sealed class LocalServerHost : IAsyncDisposable
             await GameServer.DisposeAsync().ConfigureAwait(false);
         await m_app.StopAsync().ConfigureAwait(false);
         await m_app.DisposeAsync().ConfigureAwait(false);
+        Store.Dispose();
         SqliteConnection.ClearAllPools();
     }
 

@@ -18,13 +18,17 @@ public sealed record Member(uint Nid, string DeviceId, string UserKey, int Ts, s
 /// so readers never wait for writers, a refused or failed request changes nothing, and requests of different
 /// players run side by side.
 /// </summary>
-public sealed class PlayerStore
+public sealed class PlayerStore : IDisposable
 {
     private readonly string m_connectionString;
 
-    // SQLite lets one transaction write at a time; writers queue here instead of polling the busy database.
-    // Readers never take it: in WAL mode they read the last commit while a write runs.
-    private readonly object m_writer = new();
+    // SQLite lets one transaction write at a time, so every write runs on one writer thread: it takes the
+    // writes waiting in the queue, runs each in a savepoint of one transaction (a failing write is rolled back
+    // alone) and commits them together; a caller hears of its write only once that commit is done. Readers never
+    // wait for it: in WAL mode they read the last commit while a write runs.
+    private readonly System.Collections.Concurrent.BlockingCollection<WriteJob> m_writes = new();
+    private readonly Thread m_writerThread;
+    private const int MaxWritesPerCommit = 64;
 
     private static readonly string[] s_tables = { "member", "dynamic", "inven", "heartbox", "levelinfo", "quest", "star_slot", "team_slot", "tutorial" };
 
@@ -35,6 +39,7 @@ public sealed class PlayerStore
         {
             DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30,
         }.ToString();
+        m_writerThread = new Thread(RunWriter) { IsBackground = true, Name = "PlayerStore writer" };
         {
             using SqliteConnection c = Open();
             Exec(c, null, "PRAGMA journal_mode = WAL");
@@ -55,6 +60,98 @@ public sealed class PlayerStore
                   result INTEGER, nick TEXT, team_id INTEGER, PRIMARY KEY(nid, kind, idx));
                 CREATE TABLE IF NOT EXISTS tutorial(nid INTEGER PRIMARY KEY, show INTEGER);
                 """);
+        }
+        m_writerThread.Start();
+    }
+
+    /// <summary>Ends the writer thread once the writes already queued are done.</summary>
+    public void Dispose()
+    {
+        m_writes.CompleteAdding();
+        if (m_writerThread.IsAlive)
+            m_writerThread.Join();
+    }
+
+    private abstract class WriteJob
+    {
+        public abstract void Run(SqliteConnection c, SqliteTransaction t);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class WriteJob<T> : WriteJob
+    {
+        private readonly Func<SqliteConnection, SqliteTransaction, T> m_work;
+        private readonly TaskCompletionSource<T> m_done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T m_result = default!;
+
+        public WriteJob(Func<SqliteConnection, SqliteTransaction, T> work) => m_work = work;
+
+        public Task<T> Task => m_done.Task;
+
+        public override void Run(SqliteConnection c, SqliteTransaction t) => m_result = m_work(c, t);
+
+        public override void Complete() => m_done.TrySetResult(m_result);
+
+        public override void Fail(Exception e) => m_done.TrySetException(e);
+    }
+
+    /// <summary>Runs the write on the writer thread and waits until it is committed; its exception comes back here.</summary>
+    private T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        var job = new WriteJob<T>(work);
+        try
+        {
+            m_writes.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new RejectException(Codes.QueryFailed, "the store is closed");
+        }
+        return job.Task.GetAwaiter().GetResult();
+    }
+
+    private void RunWriter()
+    {
+        using SqliteConnection c = Open();
+        var batch = new List<WriteJob>(MaxWritesPerCommit);
+        var done = new List<WriteJob>(MaxWritesPerCommit);
+        foreach (WriteJob first in m_writes.GetConsumingEnumerable())
+        {
+            batch.Clear();
+            done.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxWritesPerCommit && m_writes.TryTake(out WriteJob? more))
+                batch.Add(more);
+            try
+            {
+                using SqliteTransaction t = c.BeginTransaction();
+                foreach (WriteJob job in batch)
+                {
+                    Exec(c, t, "SAVEPOINT w");
+                    try
+                    {
+                        job.Run(c, t);
+                        Exec(c, t, "RELEASE w");
+                        done.Add(job);
+                    }
+                    catch (Exception e) when (e is RejectException or SqliteException or InvalidOperationException or ArgumentException
+                        or FormatException or OverflowException or InvalidCastException)
+                    {
+                        Exec(c, t, "ROLLBACK TO w");
+                        Exec(c, t, "RELEASE w");
+                        job.Fail(e);
+                    }
+                }
+                t.Commit();
+                foreach (WriteJob job in done)
+                    job.Complete();
+            }
+            catch (SqliteException e)
+            {
+                foreach (WriteJob job in batch)
+                    job.Fail(e);
+            }
         }
     }
 
@@ -122,21 +219,15 @@ public sealed class PlayerStore
     public Member Login(string deviceId, string androidId, string device, int lan, out bool joined, out bool blocked, int firstTs = 0,
         Func<bool>? mayJoin = null)
     {
-        using SqliteConnection c = Open();
-        lock (m_writer)
+        (Member member, bool isJoin, bool isBlocked) = Write((c, t) =>
         {
-            using SqliteTransaction t = c.BeginTransaction();
             Member? m = ReadMember(c, t, "device_id = $d", ("$d", deviceId));
-            joined = m == null;
-            if (joined && mayJoin != null && !mayJoin())
+            bool join = m == null;
+            if (join && mayJoin != null && !mayJoin())
                 throw new RejectException(Codes.TooManyJoins, "too many new accounts from one address");
             // A blocked member's login changes nothing, not even the user key.
             if (m is { Blocked: true })
-            {
-                blocked = true;
-                return m;
-            }
-            blocked = false;
+                return (m, false, true);
             string key = NewUserKey();
             if (m == null)
             {
@@ -150,35 +241,31 @@ public sealed class PlayerStore
                     ("$k", key), ("$a", androidId), ("$v", device), ("$l", lan), ("$n", (long)m.Nid));
                 m = m with { UserKey = key };
             }
-            t.Commit();
-            return m;
-        }
+            return (m, join, false);
+        });
+        joined = isJoin;
+        blocked = isBlocked;
+        return member;
     }
 
     /// <summary>Marks a member blocked (tests and the operator).</summary>
     public void SetBlocked(uint nid, bool blocked)
     {
-        using SqliteConnection c = Open();
-        lock (m_writer)
+        Write((c, t) =>
         {
-            Exec(c, null, "UPDATE member SET blocked = $b WHERE nid = $n", ("$b", blocked ? 1 : 0), ("$n", (long)nid));
-        }
+            Exec(c, t, "UPDATE member SET blocked = $b WHERE nid = $n", ("$b", blocked ? 1 : 0), ("$n", (long)nid));
+            return 0;
+        });
     }
 
     /// <summary>Merges the sent blocks into the member's copy and moves its timestamp on; returns the new timestamp.</summary>
     public int Save(uint nid, int expectedTs, SaveRequest save, out bool tsMismatch)
     {
-        using SqliteConnection c = Open();
-        lock (m_writer)
+        (int newTs, bool mismatch) = Write((c, t) =>
         {
-            using SqliteTransaction t = c.BeginTransaction();
             Member m = ReadMember(c, t, "nid = $n", ("$n", (long)nid)) ?? throw new RejectException(Codes.InvalidID, "no member");
             if (m.Ts != expectedTs)
-            {
-                tsMismatch = true;
-                return m.Ts;
-            }
-            tsMismatch = false;
+                return (m.Ts, true);
             long n = nid;
             if (save.dynamic is { } d)
             {
@@ -249,9 +336,10 @@ public sealed class PlayerStore
                 Exec(c, t, "INSERT OR REPLACE INTO tutorial(nid, show) VALUES($n, $s)", ("$n", n), ("$s", show));
             int ts = m.Ts == int.MaxValue ? 1 : m.Ts + 1;
             Exec(c, t, "UPDATE member SET ts = $t WHERE nid = $n", ("$t", ts), ("$n", n));
-            t.Commit();
-            return ts;
-        }
+            return (ts, false);
+        });
+        tsMismatch = mismatch;
+        return newTs;
     }
 
     /// <summary>The member's stored copy; parts never saved come back with a new player's values.</summary>
