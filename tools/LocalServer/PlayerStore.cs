@@ -14,9 +14,9 @@ public sealed record Member(uint Nid, string DeviceId, string UserKey, int Ts, s
 
 /// <summary>
 /// The SQLite storage of members and their synchronised player data. The database runs in WAL mode over pooled
-/// connections; every public operation runs in its own transaction (writes take the write lock when they begin),
-/// so readers never wait for writers, a refused or failed request changes nothing, and requests of different
-/// players run side by side.
+/// connections: every read runs in its own read transaction and never waits for a writer; every write runs on the
+/// writer thread in a savepoint of its own, so a refused or failed request changes nothing, and the writes waiting
+/// at one moment share one commit.
 /// </summary>
 public sealed class PlayerStore : IDisposable
 {
