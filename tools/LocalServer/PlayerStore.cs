@@ -113,7 +113,7 @@ public sealed class PlayerStore : IDisposable
 
     private void RunWriter()
     {
-        using SqliteConnection c = Open();
+        using SqliteConnection c = Open(writer: true);
         var batch = new List<WriteJob>(MaxWritesPerCommit);
         var done = new List<WriteJob>(MaxWritesPerCommit);
         foreach (WriteJob first in m_writes.GetConsumingEnumerable())
@@ -155,14 +155,17 @@ public sealed class PlayerStore : IDisposable
         }
     }
 
-    private SqliteConnection Open()
+    private SqliteConnection Open(bool writer = false)
     {
         var c = new SqliteConnection(m_connectionString);
         c.Open();
-        // Durable at every commit against a killed process; the WAL makes the commit itself cheap.
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA synchronous = NORMAL";
-        cmd.ExecuteNonQuery();
+        if (writer)
+        {
+            // Durable at every commit against a killed process; the WAL makes the commit itself cheap.
+            using SqliteCommand cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA synchronous = NORMAL";
+            cmd.ExecuteNonQuery();
+        }
         return c;
     }
 
