@@ -68,9 +68,9 @@ public static class PopupTemplates
         Window(content, 900, 640);
         FrameUi.Sprite(content, "Ribbon", GameAtlases.Main, "popup_title", 560, 130, 4, 0f, 290f, UISprite.Type.Sliced);
         FrameUi.KeyLabel(content, "Title", KeyNoticeTitle, 58, 400, 90, 5, 0f, 298f, outline: 4f);
-        FrameUi.Sprite(content, "Box", GameAtlases.Main, "popup_bg_inner", 780, 340, 2, 0f, 80f, UISprite.Type.Sliced);
-        popup.m_goMessage = FrameUi.KeyLabel(content, "Message", "", 50, 720, 300, 3, 0f, 80f, FrameUi.TextDark);
-        UIButton ok = FrameUi.Button(content, "BtOk", "green", 360, 150, 4, 0f, -200f, popup, nameof(Popup.OnClickedOk));
+        FrameUi.Sprite(content, "Box", GameAtlases.Main, "popup_bg_inner", 780, 300, 2, 0f, 50f, UISprite.Type.Sliced);
+        popup.m_goMessage = FrameUi.KeyLabel(content, "Message", "", 50, 720, 260, 3, 0f, 50f, FrameUi.TextDark);
+        UIButton ok = FrameUi.Button(content, "BtOk", "green", 360, 150, 4, 0f, -215f, popup, nameof(Popup.OnClickedOk));
         FrameUi.ButtonIcon(ok, FramePainter.IconCheck, 5);
         return root;
     }
