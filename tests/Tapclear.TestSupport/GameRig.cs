@@ -61,8 +61,9 @@ public static class GameRig
     public static LobbyRig Lobby(MemoryPreferenceStore? store = null, string? content = null) =>
         Started(new LobbyRig(store, content), rig => rig.Boot());
 
-    /// <summary>The same, with the developer settings file of a debug build given as its text.</summary>
-    public static LobbyRig DeveloperLobby(string developerSettings) => Started(new LobbyRig(developerSettings), rig => rig.Boot());
+    /// <summary>The same, with the developer settings file of a debug build (and, when given, the server settings) as text.</summary>
+    public static LobbyRig DeveloperLobby(string developerSettings, string? serverSettings = null) =>
+        Started(new LobbyRig(new LobbyRig.DeveloperStart(developerSettings, serverSettings)), rig => rig.Boot());
 
     /// <summary>
     /// The game booted on the shipped content with the terms accepted against a local server (its root address,

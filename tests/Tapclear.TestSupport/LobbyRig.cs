@@ -18,8 +18,16 @@ public sealed class LobbyRig : StageRig
     /// <summary>The developer settings file a debug build reads at start, given as its text.</summary>
     public const string DeveloperSettingsPath = "settings/developer";
 
-    internal LobbyRig(string developerSettings) => LoadStartScene(RepoContent.Built, paint: false, termsAccepted: true, beforeLoad: () =>
-        ResourceStore.AddMemory(DeveloperSettingsPath, System.Text.Encoding.UTF8.GetBytes(developerSettings)));
+    /// <summary>The settings files a developer start puts in place of the shipped ones (the server settings when given).</summary>
+    internal readonly record struct DeveloperStart(string DeveloperSettings, string? ServerSettings);
+
+    internal LobbyRig(DeveloperStart start) => LoadStartScene(RepoContent.Built, paint: false, termsAccepted: true,
+        beforeLoad: () =>
+        {
+            ResourceStore.AddMemory(DeveloperSettingsPath, System.Text.Encoding.UTF8.GetBytes(start.DeveloperSettings));
+            if (start.ServerSettings != null)
+                ResourceStore.AddMemory(Tapclear.Net.ServerSettings.ResourcePath, System.Text.Encoding.UTF8.GetBytes(start.ServerSettings));
+        });
 
     internal LobbyRig(string serverRoot, string dataDir)
     {

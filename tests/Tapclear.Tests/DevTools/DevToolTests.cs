@@ -239,6 +239,22 @@ public sealed class DeveloperSwitchTests
     }
 
     [Fact]
+    public void AgainstALiveServerTheFrameTimeIsNeverShownAndTheTestEditorIsGone()
+    {
+        using var rig = GameRig.DeveloperLobby(LevelTestOn, """<servers selected="Release" />""");
+        Assert.True(Tapclear.Net.NetworkManager.Inst.isLive);
+        rig.Host.StepFrames(60);
+        FPSDisplay display = UIRoot.current!.SceneObject.GetComponentInChildren<FPSDisplay>(true)!;
+        Assert.False(Const.Inst!.isShowFPS);
+        Assert.False(display.m_goText!.SceneObject.ActiveSelf);
+        Assert.Null(rig.Lobby.m_goTestEditor);
+        rig.Tap(new Vector2(507f, 92f));
+        rig.Host.StepSeconds(0.1f);
+        rig.Tap(new Vector2(507f, 92f));
+        Assert.Null(rig.Lobby.m_goTestEditor);
+    }
+
+    [Fact]
     public void TheBoardOverlayLabelsEveryCellOfLevelOne()
     {
         using var rig = GameRig.DeveloperLobby("""<developer testUI="0" isShowFPS="0" testShowMapTile="1" />""");
