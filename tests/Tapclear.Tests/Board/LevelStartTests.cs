@@ -200,11 +200,13 @@ public class LevelDataServiceTests
             Assert.Equal(1, data.GetItemCount(CommonValue.ItemCategory.ConsumeBooster, (int)GameValue.ConsumeBoosterItemType.Bomb));
             Assert.True(data.saveCount > 0 && data.uploadCount > 0);
 
+            // The placed booster lands on a random cell, and the hammer leaves boosters alone: aim at a plain tile.
+            Vector2Int target = b.UsedCells().First(c => b.Map.GetTargetTile(c.x, c.y) is { type: GameValue.TileType.Normal });
             b.Slot.SetConsumeItemType(GameValue.ConsumeIngameItemType.Hammer);
-            b.Map.IngameConsumeItem(new Vector2Int(3, 3));
+            b.Map.IngameConsumeItem(target);
             Assert.Equal(new[] { GameValue.ConsumeIngameItemType.Hammer }, b.Stage.Consumed);
             b.Slot.SetConsumeItemType(GameValue.ConsumeIngameItemType.Anchor);
-            b.Map.IngameConsumeItem(new Vector2Int(3, 3));
+            b.Map.IngameConsumeItem(target);
             Assert.Single(b.Stage.Consumed);
         }
         finally
