@@ -78,6 +78,24 @@ public class LevelCheckTests
         Assert.True(played.Any(r => r.won), $"level {levelNum} lost {played.Count} runs, missions left: "
             + string.Join(",", played.Select(r => r.countLeft)));
     }
+
+    public static IEnumerable<object[]> SpecialLevels => Enumerable.Range(21, 10).Select(l => new object[] { l });
+
+    /// <summary>
+    /// The special-tile levels stay tuned: over ten of the checker's runs the bot neither always wins nor nearly
+    /// always loses (the levels were set to 40 to 90 % over thirty runs).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SpecialLevels))]
+    public void SpecialLevelsAreNeitherTrivialNorOutOfReach(int levelNum)
+    {
+        GameRig.Reset();
+        using var log = new LogCapture();
+        TestContent.LoadTables(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc), RepoContent.Built);
+        LevelCheckRow row = LevelChecker.CheckLevel(levelNum, 10)!;
+        Assert.InRange(row.wins, 2, 9);
+        Assert.Empty(log.Errors);
+    }
 }
 
 /// <summary>The level checker on content where a level does not load.</summary>

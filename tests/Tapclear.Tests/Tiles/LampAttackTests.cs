@@ -79,6 +79,23 @@ public class LampAttackTests
     }
 
     [Fact]
+    public void AnArrowStrikesWhateverStandsInItsCellWhenItArrives()
+    {
+        using var h = GameRig.Board();
+        h.Paint("", "", "", "", "", "", "b");
+        PutOut(h.Set(4, 2, 3600));
+        h.Host.StepFrame();
+        ObjectEffectSpecialLampAttackArrow arrow = Arrows(h).Single();
+        ObjectTile first = h.Map.GetTargetTile(arrow.m_posEnd)!;
+        ObjectTile replaced = h.Set(arrow.m_posEnd.x, arrow.m_posEnd.y, 2);   // another tile took the cell meanwhile
+        Assert.False(first.isObjectOn);
+        h.Host.StepSeconds(0.55f);
+        Assert.True(replaced.isDestroying || !replaced.isObjectOn);
+        Assert.True(h.Play.RunUntilIdle());
+        Assert.Empty(h.Log.Errors);
+    }
+
+    [Fact]
     public void AMissingAttackRowStillLetsTheLampGo()
     {
         using var h = GameRig.Board();
