@@ -157,4 +157,27 @@ public sealed class QuestIconTests
         rig.TapButton(icon, type == Q.StarChest ? nameof(PageLevel.OnClickedStarChest) : nameof(PageLevel.OnClickedPobbleChest));
         rig.WaitOpen(Enum.Parse<Tapclear.Frame.PopupManager.PopupType>(popup));
     }
+
+    [Theory]
+    [InlineData(25, 10, 30)]
+    [InlineData(30, 10, 40)]
+    [InlineData(9, 10, 10)]
+    public void TheNextPobbleChestIsTheFirstMultipleAboveTheNextLevel(int next, int step, int chest) =>
+        Assert.Equal(chest, QuestChestPopup.NextPobbleChestLevel(next, step));
+
+    // next level -> the Pobble chest's description and its level (20 is the last shipped level)
+    [Theory]
+    [InlineData(13, "2009", 20)]
+    [InlineData(20, "2033", 0)]
+    public void ThePobbleChestInfoNamesTheLevelOfTheNextChest(int next, string key, int level)
+    {
+        using LobbyRig rig = Lobby(next);
+        Live(rig, Q.PobbleChest).clearValue = next;
+        QuestManager.Inst!.CheckQuestData();
+        rig.TapButton(rig.Level.m_goIconItemPobbleChest!, nameof(PageLevel.OnClickedPobbleChest));
+        var info = rig.WaitOpen<QuestChestPopup>(Tapclear.Frame.PopupManager.PopupType.QuestChest);
+        ExLocalize text = info.m_goDescription!.GetComponent<ExLocalize>()!;
+        Assert.Equal((key, level), (text.key, (int)text.GetParam(0)!));
+        Assert.Equal("2001", info.m_goTitle!.GetComponent<ExLocalize>()!.key);
+    }
 }
