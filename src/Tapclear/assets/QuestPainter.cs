@@ -223,9 +223,18 @@ internal static class QuestPainter
             glow.Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2, top), 220 * u,
                 [new SKColor(255, 250, 200, 255), new SKColor(255, 220, 100, 120), new SKColor(255, 200, 80, 0)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
             c.DrawCircle(w / 2, top, 220 * u, glow);
+            // The lid leans back on its hinge behind the box.
+            c.Save();
+            c.RotateDegrees(-14f, right - 20 * u, top - 24 * u);
             using var lid = new SKPath();
-            lid.AddRoundRect(new SKRect(left + 10 * u, 20 * u, right - 10 * u, top - 30 * u), 40 * u, 40 * u);
+            lid.AddRoundRect(new SKRect(left + 10 * u, 30 * u, right - 10 * u, top - 24 * u), 40 * u, 40 * u);
             Paint.Glossy(c, lid, Paint.Shade(body, 0.8f), 120 * u, 8 * u);
+            using (var lidBand = Paint.Fill(Paint.Shade(trim, 0.85f)))
+            {
+                c.DrawRect(left + 70 * u, 30 * u, 40 * u, top - 54 * u, lidBand);
+                c.DrawRect(right - 110 * u, 30 * u, 40 * u, top - 54 * u, lidBand);
+            }
+            c.Restore();
             using var inside = Paint.Fill(Paint.Shade(body, 0.45f));
             c.DrawRoundRect(new SKRect(left + 14 * u, top - 26 * u, right - 14 * u, top + 26 * u), 20 * u, 20 * u, inside);
             using var coins = Paint.Fill(Gold);

@@ -144,6 +144,7 @@ public sealed class LobbyIconDailyBonusItem : LobbyIconItem
         {
             tweenScaleBG.ResetToBeginning();
             tweenScaleBG.tweenFactor = 0f;
+            tweenScaleBG.PlayForward();
         }
         PlayState(animatorDailyBonus, "Ani_ui_daily_bonus_oyster");
     }

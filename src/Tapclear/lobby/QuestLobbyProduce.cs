@@ -125,6 +125,8 @@ public sealed class QuestLobbyProduce : Component
         m_pageLevel?.PlayAnimationLobbyProduce(isClear, starCount, dailyQuestCount);
         while (m_pageLevel != null && m_pageLevel.activeLobbyProduce)
             yield return null;
+        foreach (SceneObject? light in m_goEffectLight)
+            light?.SetActive(false);
         SetActiveHiddenObject(false);
     }
 
@@ -157,6 +159,10 @@ public sealed class QuestLobbyProduce : Component
     public void OnFinishArriveStar(Animator star)
     {
         star.SceneObject.SetActive(false);
+        // The star's light goes out with it.
+        int slot = Array.IndexOf(m_goStar, star);
+        if (slot >= 0)
+            m_goEffectLight[slot]?.SetActive(false);
         m_pageLevel?.PlayAnimationStarChest(2, true);
         SoundManager.Inst?.PlaySfx(CSVSoundInfo.Key.QuestStarChestAddStarMoveEnd);
     }

@@ -87,6 +87,8 @@ public sealed class QuestRewardChestPopup : Popup
         SetButtonEnabled(true);
         m_goTcButtonOpen?.Reset();
         m_goTcButtonClose?.Reset();
+        // Both animations drive the button's size: it waits at its full size.
+        m_goTcButtonClose?.SetEndOpenAnim();
         m_isOpen = false;
         m_isClaimed = false;
         m_listItemInfo.Clear();

@@ -124,7 +124,14 @@ public static class QuestTemplates
                 1 => new AnimationClip(state, 1.2f, loop: true),
                 _ => new AnimationClip(state, 0.3f),
             };
-            if (i == 1)
+            if (i == 0)
+            {
+                // The resting pose undoes the sway and the bump.
+                clip.AddCurve("BtArea/Icon", AnimProperty.RotationZ, AnimationCurve.Constant(0f, 0.1f, 0f));
+                clip.AddCurve("BtArea/Icon", AnimProperty.ScaleX, AnimationCurve.Constant(0f, 0.1f, 1f));
+                clip.AddCurve("BtArea/Icon", AnimProperty.ScaleY, AnimationCurve.Constant(0f, 0.1f, 1f));
+            }
+            else if (i == 1)
                 clip.AddCurve("BtArea/Icon", AnimProperty.RotationZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 7f),
                     new Keyframe(0.3f, -7f), new Keyframe(0.45f, 4f), new Keyframe(0.6f, 0f), new Keyframe(1.2f, 0f)));
             else if (i == 2)
@@ -357,7 +364,7 @@ public static class QuestTemplates
         popup.m_goLbButtonText = LobbyUi.Key(ok.SceneObject, "Text", "2006", 64, 400, 96, 25, 0f, 6f, Color.white, 4f);
         popup.m_goLbOk = popup.m_goLbButtonText;
         popup.m_goTcButtonOpen = FrameUi.Controller(ok.SceneObject, [FrameUi.Scale(ok.SceneObject, 1f, 0.9f, 0.15f, UITweener.Method.EaseOut)], []);
-        popup.m_goTcButtonClose = FrameUi.Controller(ok.SceneObject, [FrameUi.Scale(ok.SceneObject, 0.6f, 1f, 0.3f, UITweener.Method.BounceOut)], []);
+        popup.m_goTcButtonClose = FrameUi.Controller(ok.SceneObject, [FrameUi.Scale(ok.SceneObject, 0.9f, 1f, 0.3f, UITweener.Method.BounceOut)], []);
         SceneObject dummies = FrameUi.Child(content, "ButtonColors");
         popup.m_goDummyColorNormal = dummies.AddComponent<UIWidget>();
         popup.m_goDummyColorNormal.color = Color.white;
