@@ -220,7 +220,7 @@ public sealed class AfterLevelShowTests
         Assert.Equal(0, Live(rig, Q.PobbleAssist).rewardIndex);
     }
 
-    // The shipped levels end at 20, before the prompt's first point (35): the three points are moved into them here.
+    // The shipped levels end before the prompt's first point (35): the three points are moved into them here.
     [Theory]
     [InlineData(8, false, true)]
     [InlineData(12, false, true)]

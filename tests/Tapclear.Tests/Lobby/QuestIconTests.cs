@@ -165,10 +165,11 @@ public sealed class QuestIconTests
     public void TheNextPobbleChestIsTheFirstMultipleAboveTheNextLevel(int next, int step, int chest) =>
         Assert.Equal(chest, QuestChestPopup.NextPobbleChestLevel(next, step));
 
-    // next level -> the Pobble chest's description and its level (20 is the last shipped level)
+    // next level -> the Pobble chest's description and its level (30 is the last shipped level)
     [Theory]
     [InlineData(13, "2009", 20)]
-    [InlineData(20, "2033", 0)]
+    [InlineData(20, "2009", 30)]
+    [InlineData(30, "2033", 0)]
     public void ThePobbleChestInfoNamesTheLevelOfTheNextChest(int next, string key, int level)
     {
         using LobbyRig rig = Lobby(next);

@@ -186,8 +186,8 @@ public sealed class QuestManagerTests
     [Fact]
     public void PobbleChestsWhoseThresholdsArePassedOpenOneAfterAnother()
     {
-        // At the last shipped level, 20, with nothing claimed yet: the chests of levels 10 and 20 are both due.
-        using LobbyRig rig = Lobby(20);
+        // At level 30 with nothing claimed yet: the chests of levels 10, 20 and 30 are all due.
+        using LobbyRig rig = Lobby(30);
         UserQuestData chest = Live(rig, Q.PobbleChest);
         Quests.CheckQuestData();
         int claims = 0;
@@ -196,10 +196,10 @@ public sealed class QuestManagerTests
             Assert.True(Quests.ClaimChest(Q.PobbleChest));
             claims++;
         }
-        Assert.Equal(2, claims);
-        Assert.Equal(20, chest.clearValue);
+        Assert.Equal(3, claims);
+        Assert.Equal(30, chest.clearValue);
         Assert.Equal(R.NotReceivable, chest.rewardReceive);
-        Assert.Equal(2, chest.rewardIndex);
+        Assert.Equal(3, chest.rewardIndex);
         Assert.False(Quests.ClaimChest(Q.PobbleChest));
     }
 
