@@ -114,6 +114,7 @@ public sealed class PlayerStore : IDisposable
     private void RunWriter()
     {
         using SqliteConnection c = Open(writer: true);
+        t_writerCommands = new Dictionary<string, SqliteCommand>(StringComparer.Ordinal);
         var batch = new List<WriteJob>(MaxWritesPerCommit);
         var done = new List<WriteJob>(MaxWritesPerCommit);
         foreach (WriteJob first in m_writes.GetConsumingEnumerable())
@@ -153,6 +154,9 @@ public sealed class PlayerStore : IDisposable
                     job.Fail(e);
             }
         }
+        foreach (SqliteCommand cmd in t_writerCommands.Values)
+            cmd.Dispose();
+        t_writerCommands = null;
     }
 
     private SqliteConnection Open(bool writer = false)
@@ -177,6 +181,10 @@ public sealed class PlayerStore : IDisposable
         return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
     }
 
+    // The writer thread keeps its commands, so each statement is prepared once on its one connection.
+    [ThreadStatic]
+    private static Dictionary<string, SqliteCommand>? t_writerCommands;
+
     private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? t, string sql, params (string Name, object? Value)[] args)
     {
         SqliteCommand cmd = c.CreateCommand();
@@ -187,17 +195,53 @@ public sealed class PlayerStore : IDisposable
         return cmd;
     }
 
+    /// <summary>The writer's kept command of the text with the values set; a new command on any other thread.</summary>
+    private static SqliteCommand Kept(SqliteConnection c, SqliteTransaction? t, string sql, (string Name, object? Value)[] args, out bool kept)
+    {
+        kept = t_writerCommands != null;
+        if (!kept)
+            return Command(c, t, sql, args);
+        if (!t_writerCommands!.TryGetValue(sql, out SqliteCommand? cmd) || cmd.Connection != c)
+        {
+            cmd = Command(c, t, sql, args);
+            t_writerCommands[sql] = cmd;
+            return cmd;
+        }
+        cmd.Transaction = t;
+        foreach ((string name, object? value) in args)
+            cmd.Parameters[name].Value = value ?? DBNull.Value;
+        return cmd;
+    }
+
     private static void Exec(SqliteConnection c, SqliteTransaction? t, string sql, params (string, object?)[] args)
     {
-        using SqliteCommand cmd = Command(c, t, sql, args);
-        cmd.ExecuteNonQuery();
+        SqliteCommand cmd = Kept(c, t, sql, args, out bool kept);
+        try
+        {
+            cmd.ExecuteNonQuery();
+        }
+        finally
+        {
+            if (!kept)
+                cmd.Dispose();
+        }
+    }
+
+    private readonly struct CommandRelease(SqliteCommand cmd, bool kept) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!kept)
+                cmd.Dispose();
+        }
     }
 
     private static string NewUserKey() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
     private static Member? ReadMember(SqliteConnection c, SqliteTransaction? t, string where, params (string, object?)[] args)
     {
-        using SqliteCommand cmd = Command(c, t, "SELECT nid, device_id, user_key, ts, account_id, facebook_id, team_id, blocked FROM member WHERE " + where, args);
+        SqliteCommand cmd = Kept(c, t, "SELECT nid, device_id, user_key, ts, account_id, facebook_id, team_id, blocked FROM member WHERE " + where, args, out bool kept);
+        using var release = new CommandRelease(cmd, kept);
         using SqliteDataReader r = cmd.ExecuteReader();
         if (!r.Read())
             return null;
