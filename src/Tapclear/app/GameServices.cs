@@ -55,7 +55,13 @@ public static class GameServices
         if (FrameServices.IsUnconnected(FrameServices.gameServer))
             FrameServices.gameServer = new GameServerLink();
         if (NetServices.IsUnconnected(NetServices.gameServerHub))
-            NetServices.gameServerHub = new GameServerHubStandIn();
+            NetServices.gameServerHub = new GameServerManagerHub();
+        if (NetServices.IsUnconnected(NetServices.gameServerData))
+            NetServices.gameServerData = new GameServerData();
+        if (NetServices.IsUnconnected(NetServices.gameServerTeam))
+            NetServices.gameServerTeam = new GameServerTeamStandIn();
+        if (NetServices.IsUnconnected(NetServices.gameServerRank))
+            NetServices.gameServerRank = new GameServerRankStandIn();
         if (FrameServices.IsUnconnected(FrameServices.notifications))
             FrameServices.notifications = new NotificationStandIn();
         if (FrameServices.IsUnconnected(FrameServices.store))
@@ -89,6 +95,9 @@ public static class GameServices
         ("PlayerServices.pictures", PlayerServices.pictures),
         ("FrameServices.gameServer", FrameServices.gameServer),
         ("NetServices.gameServerHub", NetServices.gameServerHub),
+        ("NetServices.gameServerData", NetServices.gameServerData),
+        ("NetServices.gameServerTeam", NetServices.gameServerTeam),
+        ("NetServices.gameServerRank", NetServices.gameServerRank),
         ("FrameServices.notifications", FrameServices.notifications),
         ("FrameServices.store", FrameServices.store),
         ("FrameServices.tutorial", FrameServices.tutorial),

@@ -71,72 +71,83 @@ public sealed class AnalyticsStandIn : ILevelAnalytics
 }
 
 /// <summary>
-/// The game-server manager until it is in: the login server is the first the game-server list call named, the
-/// server's greeting sets the header type (a type without a row closes the connection), the ping reply goes to
-/// the game socket, and the last packet of each type is kept so tests can read it. Nothing else is acted on.
+/// The team model's game-server data until the team model is in: every push and reply of the team is counted
+/// by kind and the last search list kept, so tests can see where each one went. Nothing is stored.
 /// </summary>
-[StandIn("the game-server manager and its jobs")]
-public sealed class GameServerHubStandIn : IGameServerHub
+[StandIn("the team model")]
+public sealed class GameServerTeamStandIn : IGameServerTeam
 {
-    private readonly ReceivePacket?[] m_last = new ReceivePacket?[(int)enGeneralServerPacket.ksGeneralServerPacketEnd + 1];
+    public readonly Dictionary<string, int> calls = new();
+    public List<SimpleTeamRecord> searchList = new();
+    public uint lastMemberNo;
+    public string lastNickName = "";
 
-    /// <summary>When set, the server to connect to instead of the listed login servers.</summary>
-    public SocketServerInfo? server;
+    private void Count(string name) => calls[name] = calls.GetValueOrDefault(name) + 1;
 
-    /// <summary>Packets handed over since the start.</summary>
-    public int receivedCount;
+    public int CountOf(string name) => calls.GetValueOrDefault(name);
 
-    /// <summary>The last packet of a type, read position back at its first payload byte; null when none came.</summary>
-    public ReceivePacket? Last(enGeneralServerPacket type)
+    public void InitMyTeamData(ReceivePacket packet) => Count(nameof(InitMyTeamData));
+    public void InitMyTeamChat(ReceivePacket packet) => Count(nameof(InitMyTeamChat));
+    public void UpdateTeamInfo(ReceivePacket packet) => Count(nameof(UpdateTeamInfo));
+    public void Reset() => Count(nameof(Reset));
+    public void AddChatting(ReceivePacket packet) => Count(nameof(AddChatting));
+
+    public void UpdateTeamMemberGrade(uint memberNo, byte grade)
     {
-        int i = (int)type;
-        if (i < 0 || i >= m_last.Length || m_last[i] == null)
-            return null;
-        ReceivePacket packet = m_last[i]!;
-        packet.offset = ReceivePacket.HeaderSize;
-        return packet;
+        lastMemberNo = memberNo;
+        Count(nameof(UpdateTeamMemberGrade));
     }
 
-    /// <summary>Forgets the kept packets and the count.</summary>
-    public void Reset()
+    public void UpdateTeamMemberHeart(ReceivePacket packet) => Count(nameof(UpdateTeamMemberHeart));
+
+    public void DeleteTeamMember(uint memberNo)
     {
-        Array.Clear(m_last);
-        receivedCount = 0;
+        lastMemberNo = memberNo;
+        Count(nameof(DeleteTeamMember));
     }
 
-    public SocketServerInfo? GetServerInfo()
+    public void AddTeamMember(ReceivePacket packet) => Count(nameof(AddTeamMember));
+    public void SetTeamOnline(int count) => Count(nameof(SetTeamOnline));
+
+    public void SetTeamMemberNickName(uint memberNo, string nickName)
     {
-        if (server != null)
-            return server;
-        List<SocketServerInfo>? list = ProtocolManager.HasInst ? ProtocolManager.Inst.loginServerList : null;
-        if (list == null || list.Count == 0)
-        {
-            Debug.LogError("[GameServerManager] m_currServer is NULL!");
-            return null;
-        }
-        return list[0];
+        lastMemberNo = memberNo;
+        lastNickName = nickName;
+        Count(nameof(SetTeamMemberNickName));
     }
 
-    public void ProcessReceivePacket(ReceivePacket packet)
+    public void SetTeamMemberLevelNum(uint memberNo, uint levelNum)
     {
-        receivedCount++;
-        int i = (int)packet.packetType;
-        if (i >= 0 && i < m_last.Length)
-            m_last[i] = packet;
-        GameSocket? socket = GameSocket.Inst;
-        if (socket == null)
-            return;
-        if (packet.packetType == enGeneralServerPacket.ksConnect)
-        {
-            uint headerType = packet.Decode4();
-            if (!packet.isFailed)
-                socket.SetHeaderType(headerType);
-            return;
-        }
-        socket.OnPacket(packet);
+        lastMemberNo = memberNo;
+        Count(nameof(SetTeamMemberLevelNum));
     }
 
-    public void OnDisconnect() => GameSocket.Inst?.Disconnect();
+    public void ResetTeamHelpCount() => Count(nameof(ResetTeamHelpCount));
+
+    public void SetSearchTeamList(List<SimpleTeamRecord> list)
+    {
+        searchList = list;
+        Count(nameof(SetSearchTeamList));
+    }
+
+    public void InitOtherTeamInfo(ReceivePacket packet) => Count(nameof(InitOtherTeamInfo));
+    public void InitRecommendData(ReceivePacket packet) => Count(nameof(InitRecommendData));
+    public void OnLeftTeam() => Count(nameof(OnLeftTeam));
+}
+
+/// <summary>The rank lists' game-server data until the rank lists are in: the rank replies counted by rank type.</summary>
+[StandIn("the rank lists")]
+public sealed class GameServerRankStandIn : IGameServerRank
+{
+    public readonly int[] rankReplies = new int[5];
+    public int lastRankType = -1;
+
+    public void InitRank(int rankType, ReceivePacket packet)
+    {
+        lastRankType = rankType;
+        if (rankType >= 0 && rankType < rankReplies.Length)
+            rankReplies[rankType]++;
+    }
 }
 
 /// <summary>The local notifications until the notification adapter is in: nothing is scheduled.</summary>

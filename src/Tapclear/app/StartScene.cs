@@ -86,7 +86,9 @@ public static class StartScene
         new SceneObject("ProtocolManager", root).AddComponent<ProtocolManager>();
         new SceneObject("UserData", root).AddComponent<UserData>();
         new SceneObject("TCPSessionManager", root).AddComponent<TCPSessionManager>();
-        new SceneObject("GameServerManager", root).AddComponent<GameSocket>();
+        var gameServer = new SceneObject("GameServerManager", root);
+        gameServer.AddComponent<GameSocket>();
+        gameServer.AddComponent<GameServerManager>();
         new SceneObject("QuestManager", root).AddComponent<QuestManager>();
 
         StageManager stages = new SceneObject("StageManager", root).AddComponent<StageManager>();

@@ -6,6 +6,7 @@ using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Frame;
+using Tapclear.Net;
 using Tapclear.Player;
 
 namespace Tapclear.Lobby;
@@ -65,6 +66,10 @@ public sealed partial class PageLevel : PageBase
     public SceneObject? m_goChattingDisable;
     public float m_chattingLastUpdateTime;
     public float m_chattingIgnoreEndTime;
+    public readonly List<LobbyChattingInfo> m_chattingList = new();
+
+    /// <summary>The system line shown when the server refuses lines for coming too fast.</summary>
+    public const string ChattingTooManyKey = "337";
 
     public bool m_onFinishShowPage;
     public bool activeLobbyProduce;
@@ -74,6 +79,7 @@ public sealed partial class PageLevel : PageBase
     public bool isOnFnishiShowPage => m_onFinishShowPage;
     public float chattingLastUpdateTime => m_chattingLastUpdateTime;
     public float chattingIgnoreEndTime => m_chattingIgnoreEndTime;
+    public List<LobbyChattingInfo> chattingList => m_chattingList;
     public bool isChattingIgnore => m_chattingIgnoreEndTime > 0f && m_chattingIgnoreEndTime > GameClock.RealtimeSinceStartup;
 
     public override void Init(PageList parent)
@@ -350,15 +356,72 @@ public sealed partial class PageLevel : PageBase
 
     // ---- lobby chat --------------------------------------------------------------------------------------------
 
-    /// <summary>Joins a lobby chat channel; the game-server link is not part of this build, so nothing is joined.</summary>
+    /// <summary>
+    /// Takes a lobby chat channel unless the game-server connection already serves one. Offline (no web login or
+    /// no game-server list) nothing is tried: there is no server to reach.
+    /// </summary>
     public void ConnectChattingServer()
     {
+        GameServerManager? manager = GameServerManager.Inst;
+        if (manager == null || manager.channelType == GameServerManager.ChannelType.Chatting || !IsChattingAvailable())
+            return;
+        manager.OnLoginAndChatting(ret => Debug.Log("[PageLevel] ConnectChattingServer : " + ret));
     }
 
-    /// <summary>The chat button works only with the web login done and a chat server known.</summary>
+    /// <summary>A line of the current channel (packet 38): filtered, appended, the oldest dropped beyond the kept count.</summary>
+    public void AddLobbyChatting(ReceivePacket packet)
+    {
+        uint nid = packet.Decode4();
+        var nickName = new string(packet.DecodeString());
+        var message = new string(packet.DecodeWString());
+        int type = packet.Decode1();
+        uint param00 = packet.Decode4();
+        uint param01 = packet.Decode4();
+        if (packet.isFailed)
+        {
+            Debug.LogError("[PageLevel] AddLobbyChatting : the line is cut short");
+            return;
+        }
+        string filtered = FilterText.Inst.ChangeFillterText(message);
+        if (m_chattingList.Count >= CommonValue.LobbyChattingItemCount)
+            m_chattingList.RemoveAt(0);
+        float now = GameClock.RealtimeSinceStartup;
+        m_chattingList.Add(new LobbyChattingInfo(unchecked((int)nid), nickName, filtered, type, unchecked((int)param00), unchecked((int)param01), now));
+        m_chattingLastUpdateTime = now;
+    }
+
+    /// <summary>The result of the player's last line (packet 37): too many lines blocks sending for a while.</summary>
+    public void SetResultLobbyChatting(RetCode code)
+    {
+        if (code != RetCode.kErrLobbyChattingTooMany)
+            return;
+        float now = GameClock.RealtimeSinceStartup;
+        m_chattingIgnoreEndTime = now + CommonValue.LobbyChattingIgnoreDuration;
+        m_chattingList.Add(new LobbyChattingInfo(0, "", ChattingTooManyKey, 0, 0, 0, now));
+        m_chattingLastUpdateTime = now;
+    }
+
+    /// <summary>The channel the connection is on, from the last channel list; null when it is on none of them.</summary>
+    public ChattingServerInfo? GetLobbyChattingChannelInfo()
+    {
+        GameServerManager? manager = GameServerManager.Inst;
+        if (manager == null || manager.channelType != GameServerManager.ChannelType.Chatting)
+            return null;
+        foreach (ChattingServerInfo info in manager.chattingSvrList)
+        {
+            if (manager.IsCurrServer(info.dns, info.ip, info.port))
+                return info;
+        }
+        return null;
+    }
+
+    private static bool IsChattingAvailable() =>
+        ProtocolManager.HasInst && ProtocolManager.Inst.isLogin && GameServerManager.Inst != null && GameServerManager.Inst.lsList.Count > 0;
+
+    /// <summary>The chat button works only with the web login done and a game-server login list known.</summary>
     public void UpdateChattingButton()
     {
-        bool enable = false;
+        bool enable = IsChattingAvailable();
         if (m_goChattingEnable != null && m_goChattingEnable.ActiveSelf != enable)
             m_goChattingEnable.SetActive(enable);
         if (m_goChattingDisable != null && m_goChattingDisable.ActiveSelf == enable)

@@ -12,6 +12,12 @@ public static class NetServices
 
     public static IGameServerHub gameServerHub { get; set; } = s_unconnected;
 
+    public static IGameServerData gameServerData { get; set; } = s_unconnected;
+
+    public static IGameServerTeam gameServerTeam { get; set; } = s_unconnected;
+
+    public static IGameServerRank gameServerRank { get; set; } = s_unconnected;
+
     /// <summary>True when the slot still holds the placeholder of an unconnected service.</summary>
     public static bool IsUnconnected(object service) => ReferenceEquals(service, s_unconnected);
 
@@ -19,10 +25,13 @@ public static class NetServices
     public static void Reset()
     {
         gameServerHub = s_unconnected;
+        gameServerData = s_unconnected;
+        gameServerTeam = s_unconnected;
+        gameServerRank = s_unconnected;
         s_unconnected.report.Reset();
     }
 
-    private sealed class Unconnected : IGameServerHub
+    private sealed class Unconnected : IGameServerHub, IGameServerData, IGameServerTeam, IGameServerRank
     {
         public readonly UnconnectedReport report = new("NetServices");
 
@@ -35,5 +44,44 @@ public static class NetServices
         public void ProcessReceivePacket(ReceivePacket packet) => report.Report("gameServerHub");
 
         public void OnDisconnect() => report.Report("gameServerHub");
+
+        public uint memberNo => Report(0u);
+        public string loginID => Report("");
+        public byte loginType => Report((byte)0);
+        public uint teamId => Report(0u);
+
+        public void SetLoginResult(ReceivePacket packet) => report.Report("gameServerData");
+
+        public void GotoLogin() => report.Report("gameServerData");
+
+        public void OnPush(ReceivePacket packet) => report.Report("gameServerData");
+
+        public void OnReply(ReceivePacket packet) => report.Report("gameServerData");
+
+        public void InitMyTeamData(ReceivePacket packet) => report.Report("gameServerTeam");
+        public void InitMyTeamChat(ReceivePacket packet) => report.Report("gameServerTeam");
+        public void UpdateTeamInfo(ReceivePacket packet) => report.Report("gameServerTeam");
+        public void Reset() => report.Report("gameServerTeam");
+        public void AddChatting(ReceivePacket packet) => report.Report("gameServerTeam");
+        public void UpdateTeamMemberGrade(uint memberNo, byte grade) => report.Report("gameServerTeam");
+        public void UpdateTeamMemberHeart(ReceivePacket packet) => report.Report("gameServerTeam");
+        public void DeleteTeamMember(uint memberNo) => report.Report("gameServerTeam");
+        public void AddTeamMember(ReceivePacket packet) => report.Report("gameServerTeam");
+        public void SetTeamOnline(int count) => report.Report("gameServerTeam");
+        public void SetTeamMemberNickName(uint memberNo, string nickName) => report.Report("gameServerTeam");
+        public void SetTeamMemberLevelNum(uint memberNo, uint levelNum) => report.Report("gameServerTeam");
+        public void ResetTeamHelpCount() => report.Report("gameServerTeam");
+        public void SetSearchTeamList(List<SimpleTeamRecord> list) => report.Report("gameServerTeam");
+        public void InitOtherTeamInfo(ReceivePacket packet) => report.Report("gameServerTeam");
+        public void InitRecommendData(ReceivePacket packet) => report.Report("gameServerTeam");
+        public void OnLeftTeam() => report.Report("gameServerTeam");
+
+        public void InitRank(int rankType, ReceivePacket packet) => report.Report("gameServerRank");
+
+        private T Report<T>(T value)
+        {
+            report.Report("gameServerData");
+            return value;
+        }
     }
 }

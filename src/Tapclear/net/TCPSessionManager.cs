@@ -152,7 +152,7 @@ public sealed class TCPSessionManager : Component
 
     public SocketServerInfo? GetLSServer() => NetServices.gameServerHub.GetServerInfo();
 
-    private static IPAddress? Resolve(SocketServerInfo entry)
+    internal static IPAddress? Resolve(SocketServerInfo entry)
     {
         if (string.IsNullOrEmpty(entry.dns))
         {

@@ -469,6 +469,24 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync
         m_team.SetTeamIdFromTCPServer(teamId);
     }
 
+    /// <summary>
+    /// The rest of a successful game-server login reply: a value not used, the member number (only logged) and
+    /// the team id, which becomes the game server's view of the player's team.
+    /// </summary>
+    public void SetLoginResult(ReceivePacket packet)
+    {
+        packet.Decode4();
+        uint nid = packet.Decode4();
+        uint teamId = packet.Decode4();
+        if (packet.isFailed)
+        {
+            Debug.LogError("[UserData] SetLoginResult : the reply is cut short");
+            return;
+        }
+        Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[debug] SetLoginResult nid:{0} teamId:{1}", nid, teamId));
+        m_team.SetTeamIdFromTCPServer(teamId);
+    }
+
     public void LeaveTeam()
     {
         m_team.LeaveTeam();

@@ -59,7 +59,7 @@ public sealed class GameServerFuzzTests : IClassFixture<GameServerFixture>
     public void TheGamesCutterAndHandOffDropEveryBadFrameWithALogLine()
     {
         using FrameRig rig = GameRig.Frame();
-        GameServerHubStandIn hub = UseLoopbackServer(rig.Host, null);
+        RecordingGameServerHub hub = UseLoopbackServer(rig.Host, null);
         GameServerSettings s = GameServerSettings.Current!;
         var rng = new Random(2201);
         var cutter = new FrameCutter();

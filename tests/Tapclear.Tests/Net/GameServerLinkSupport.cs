@@ -74,9 +74,19 @@ public static class GameServerLinkSupport
 
     /// <summary>
     /// Points a booted first scene at the loopback allow-list and the shipped game-server settings, and gives the
-    /// game-server manager's stand-in the server to connect to.
+    /// bare recording hub the server to connect to.
     /// </summary>
-    public static GameServerHubStandIn UseLoopbackServer(HeadlessHost host, SocketServerInfo? server, string? baseUrl = null)
+    public static RecordingGameServerHub UseLoopbackServer(HeadlessHost host, SocketServerInfo? server, string? baseUrl = null)
+    {
+        UseLoopbackSettings(host, baseUrl);
+        // The connection-level tests talk to the link without the manager's jobs.
+        var hub = new RecordingGameServerHub { server = server };
+        NetServices.gameServerHub = hub;
+        return hub;
+    }
+
+    /// <summary>The loopback allow-list and the shipped game-server settings, the game's own manager kept.</summary>
+    public static void UseLoopbackSettings(HeadlessHost host, string? baseUrl = null)
     {
         // The first frame builds the scene.
         if (!GameSocketExists())
@@ -87,9 +97,6 @@ public static class GameServerLinkSupport
             : LoopbackServers.Replace("url=\"\" ip=\"\"", "url=\"" + baseUrl + "\" ip=\"" + baseUrl + "\"", StringComparison.Ordinal);
         NetworkManager.Inst.ServerType = NetworkManager.GameServerType.LocalTestServer;
         NetworkManager.Inst.ApplySettings(ServerSettings.Parse(servers));
-        var hub = (GameServerHubStandIn)NetServices.gameServerHub;
-        hub.server = server;
-        return hub;
     }
 
     private static bool GameSocketExists() => GameSocket.Inst != null;
@@ -109,6 +116,8 @@ public sealed class LoopbackPeer : IDisposable
     public int Port => ((IPEndPoint)m_listener.LocalEndpoint).Port;
 
     public Socket Client => m_client ?? throw new InvalidOperationException("no client");
+
+    public bool HasClient => m_client != null;
 
     /// <summary>Takes the next client (waits at most 5 s).</summary>
     public Socket Accept()

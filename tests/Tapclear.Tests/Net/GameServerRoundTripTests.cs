@@ -10,7 +10,7 @@ public sealed class GameServerRoundTripTests : IClassFixture<GameServerFixture>,
 {
     private readonly GameServerFixture m_fixture;
     private readonly FrameRig m_rig = GameRig.Frame();
-    private readonly GameServerHubStandIn m_hub;
+    private readonly RecordingGameServerHub m_hub;
 
     public GameServerRoundTripTests(GameServerFixture fixture)
     {

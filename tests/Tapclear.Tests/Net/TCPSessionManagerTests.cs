@@ -15,7 +15,7 @@ public sealed class TCPSessionManagerTests : IDisposable
 {
     private readonly FrameRig m_rig = GameRig.Frame();
     private readonly LoopbackPeer m_peer = new();
-    private readonly GameServerHubStandIn m_hub;
+    private readonly RecordingGameServerHub m_hub;
     private readonly List<string> m_done = new();
 
     public TCPSessionManagerTests()
