@@ -204,6 +204,41 @@ public sealed class AfterLevelShowTests
     private static int CountItems(UserData user) => user.inven.itemList.Values.Sum(i => i.itemCount);
 
     [Fact]
+    public void MovesLeftAtAWinCountTowardWednesdaysDailyQuestAndItsIconCollectsThem()
+    {
+        using LobbyRig rig = GameRig.Lobby();
+        // A Wednesday: the day's quest collects moves left at a win.
+        rig.Host.DeviceClock.UtcNow = new DateTime(2027, 1, 6, 12, 0, 0, DateTimeKind.Utc);
+        rig.Host.StepFrame();
+        rig.SetNextLevel(7);
+        rig.Host.StepSeconds(0.3f);
+        Play(rig, 7);
+        rig.Slot.leftMoves = 5;
+        rig.MeetMissions();
+        var success = rig.WaitOpen<GameSuccessPopup>(PopupManager.PopupType.GameSuccess);
+        Assert.Equal(5, QuestManager.Inst!.saveDailyQuestCount);
+        Assert.True(rig.Host.RunUntil(() => success.isShowContent, 10f));
+        rig.Host.StepSeconds(3f);
+        rig.TapButton(success, nameof(Popup.OnClickedOk));
+        rig.WaitLobbyShow();
+
+        Assert.Equal(5, Live(rig, Q.DailyQuest).clearValue);
+        Assert.True(rig.Level.collectDelays.ContainsKey(Q.DailyQuest));
+        Assert.Equal(5, rig.Level.m_goIconItemDailyQuest!.m_userQuestData!.clearValue);
+        Assert.Equal(5f / 20f, rig.Level.m_goIconItemDailyQuest.m_goSpGauge!.fillAmount, 3);
+    }
+
+    [Fact]
+    public void ADiscoPairReportedByTheBoardReachesSaturdaysQuestAndRocketsOfNoDaysTaskCountNothing()
+    {
+        using LobbyRig rig = Lobby(7);
+        Play(rig, 7);
+        Tapclear.Board.BoardServices.quests.DailyQuestMakeDiscoxDisco();
+        Tapclear.Board.BoardServices.quests.DailyQuestCreateRocket(6);
+        Assert.Equal(1, QuestManager.Inst!.saveDailyQuestCount);
+    }
+
+    [Fact]
     public void ALossWithAStreakPlaysOnlyTheAssistIcon()
     {
         using LobbyRig rig = Lobby(10);
