@@ -27,6 +27,7 @@ public sealed class DrawListRenderer : IDisposable
     private readonly BlurPass m_blur;
     private readonly Texture2D m_white;
     private readonly FontLibrary m_fonts;
+    private readonly TextLayoutCache m_layouts;
     private readonly StringBuilder m_measure = new(256);
     private readonly Rectangle[] m_clips = new Rectangle[MaxClipDepth];
     private RenderTarget2D? m_scene;
@@ -47,6 +48,7 @@ public sealed class DrawListRenderer : IDisposable
         m_batch = new QuadBatch(device);
         m_textures = new TextureCache(device);
         m_blur = new BlurPass(device);
+        m_layouts = new TextLayoutCache(device);
         m_white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         m_white.SetData(new[] { Color.White });
     }
@@ -61,6 +63,13 @@ public sealed class DrawListRenderer : IDisposable
     public int CachedTextures => m_textures.Count;
     public int TextureUploads => m_textures.Uploads;
 
+    /// <summary>Text runs laid out since start, and held now (for tests).</summary>
+    public int TextLayouts => m_layouts.Layouts;
+    public int CachedTextLayouts => m_layouts.Count;
+
+    /// <summary>Device state changes of the last frame (for tests).</summary>
+    public int LastStateChanges { get; private set; }
+
     /// <summary>
     /// Draws the list into <paramref name="target"/> (null for the window's back buffer) of the
     /// given pixel size. Leaves the target bound.
@@ -71,6 +80,7 @@ public sealed class DrawListRenderer : IDisposable
             return; // a minimised window
         m_frame++;
         m_batch.DrawCalls = 0;
+        m_batch.StateChanges = 0;
         Letterbox box = Letterbox.Fit(targetWidth, targetHeight, list.VirtualWidth, list.VirtualHeight);
         if (box.Scale != LastLetterbox.Scale)
         {
@@ -79,6 +89,7 @@ public sealed class DrawListRenderer : IDisposable
             foreach (FontAtlas atlas in m_fonts.Fonts.Atlases)
                 atlas.Texture?.Dispose();
             m_fonts.Fonts.Reset();
+            m_layouts.Clear();
         }
         LastLetterbox = box;
         ReadOnlySpan<DrawCommand> commands = list.Commands;
@@ -138,7 +149,9 @@ public sealed class DrawListRenderer : IDisposable
             m_batch.Flush();
         }
         LastDrawCalls = m_batch.DrawCalls;
+        LastStateChanges = m_batch.StateChanges;
         m_textures.Sweep(m_frame);
+        m_layouts.Sweep(m_frame);
     }
 
     private static bool HasBlur(ReadOnlySpan<DrawCommand> commands)
@@ -213,8 +226,7 @@ public sealed class DrawListRenderer : IDisposable
             fontSize = MathF.Max(1f, MathF.Round(pixelSize));
             stretch = pixelSize / fontSize;
         }
-        DynamicSpriteFont font = m_fonts.Fonts.GetFont(fontSize);
-        var segment = new StringSegment(text, start, length);
+        TextLayout layout = m_layouts.Get(m_fonts.Fonts.GetFont(fontSize), fontSize, text, start, length, m_frame);
         XnaVector2 position = ToTarget(c.Position);
         if (c.Rotation == 0f && stretch == 1f)
             position = new XnaVector2(MathF.Round(position.X), MathF.Round(position.Y));
@@ -226,21 +238,17 @@ public sealed class DrawListRenderer : IDisposable
             float reach = c.OutlineWidth * c.Scale * m_scale;
             if (c.ShadowOnly)
             {
-                DrawRun(font, segment, position + new XnaVector2(reach, reach), outline, c.Rotation, scale);
+                m_batch.AddRun(layout, position + new XnaVector2(reach, reach), outline, c.Rotation, scale);
             }
             else
             {
                 XnaVector2[] ring = reach > 2.5f ? s_ring16 : s_ring8;
                 for (int i = 0; i < ring.Length; i++)
-                    DrawRun(font, segment, position + ring[i] * reach, outline, c.Rotation, scale);
+                    m_batch.AddRun(layout, position + ring[i] * reach, outline, c.Rotation, scale);
             }
         }
-        DrawRun(font, segment, position, ToXna(c.Color), c.Rotation, scale);
+        m_batch.AddRun(layout, position, ToXna(c.Color), c.Rotation, scale);
     }
-
-    private void DrawRun(DynamicSpriteFont font, StringSegment text, XnaVector2 position, Color color, float rotation, XnaVector2 scale) =>
-        font.DrawText(m_batch, text, position, color, rotation, XnaVector2.Zero, scale, 0f, 0f, 0f, TextStyle.None,
-            FontSystemEffect.None, 0);
 
     private void PushClip(RectF clip)
     {

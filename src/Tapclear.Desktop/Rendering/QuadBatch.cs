@@ -20,6 +20,9 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private Texture2D? m_texture;
     private SamplerState m_sampler = SamplerState.LinearClamp;
     private int m_quads;
+    // Device state this run of draws has set: blend, depth and rasteriser once, the sampler on change.
+    private bool m_stateSet;
+    private SamplerState? m_deviceSampler;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -54,11 +57,19 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Draw calls issued since the counter was last reset (for tests and diagnostics).</summary>
     public int DrawCalls { get; set; }
 
-    /// <summary>Sets the projection for a target of the given pixel size.</summary>
+    /// <summary>Device state changes made since the counter was last reset (for tests and diagnostics).</summary>
+    public int StateChanges { get; set; }
+
+    /// <summary>
+    /// Starts a run of draws into a target of the given pixel size. Device state is set again at its
+    /// first draw, so anything that changed it in between (a blur pass) must be followed by a Begin.
+    /// </summary>
     public void Begin(int targetWidth, int targetHeight)
     {
         m_quads = 0;
         m_texture = null;
+        m_stateSet = false;
+        m_deviceSampler = null;
         m_effect.Projection = Matrix.CreateOrthographicOffCenter(0, targetWidth, targetHeight, 0, 0, -1);
     }
 
@@ -86,6 +97,48 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         m_vertices[v + 3].Position.Z = 0f;
     }
 
+    /// <summary>
+    /// Places a laid-out run: each glyph corner is scaled, rotated about the run's origin and moved to
+    /// <paramref name="position"/>, the same transform the font applies when it draws a run itself.
+    /// </summary>
+    public void AddRun(TextLayout layout, Vector2 position, Color color, float rotation, Vector2 scale)
+    {
+        Matrix m = Matrix.Identity;
+        if (rotation == 0f)
+        {
+            m.M11 = scale.X;
+            m.M22 = scale.Y;
+        }
+        else
+        {
+            float cos = (float)Math.Cos(rotation), sin = (float)Math.Sin(rotation);
+            m.M11 = scale.X * cos;
+            m.M12 = scale.X * sin;
+            m.M21 = scale.Y * -sin;
+            m.M22 = scale.Y * cos;
+        }
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        List<GlyphQuad> quads = layout.Quads;
+        for (int i = 0; i < quads.Count; i++)
+        {
+            GlyphQuad q = quads[i];
+            int v = Reserve(q.Texture, TextSampler);
+            Place(ref m_vertices[v], q.TopLeft, ref m, color, q.UvTopLeft);
+            Place(ref m_vertices[v + 1], q.TopRight, ref m, color, q.UvTopRight);
+            Place(ref m_vertices[v + 2], q.BottomRight, ref m, color, q.UvBottomRight);
+            Place(ref m_vertices[v + 3], q.BottomLeft, ref m, color, q.UvBottomLeft);
+        }
+    }
+
+    private static void Place(ref VertexPositionColorTexture v, Vector2 local, ref Matrix m, Color color, Vector2 uv)
+    {
+        Vector2.Transform(ref local, ref m, out Vector2 p);
+        v.Position = new Vector3(p.X, p.Y, 0f);
+        v.Color = color;
+        v.TextureCoordinate = uv;
+    }
+
     /// <summary>Draws what has been collected. Call before any change of target, scissor or state.</summary>
     public void Flush()
     {
@@ -95,12 +148,22 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
             return;
         }
         GraphicsDevice device = GraphicsDevice;
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = m_rasterizer;
+        if (!m_stateSet)
+        {
+            device.BlendState = BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.None;
+            device.RasterizerState = m_rasterizer;
+            m_stateSet = true;
+            StateChanges++;
+        }
         m_effect.Texture = m_texture;
         m_effect.CurrentTechnique.Passes[0].Apply();
-        device.SamplerStates[0] = m_sampler;
+        if (m_sampler != m_deviceSampler)
+        {
+            device.SamplerStates[0] = m_sampler;
+            m_deviceSampler = m_sampler;
+            StateChanges++;
+        }
         device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, m_vertices, 0, m_quads * 4, m_indices, 0, m_quads * 2);
         DrawCalls++;
         m_quads = 0;
