@@ -23,6 +23,8 @@ public sealed class LocalServerHost : IAsyncDisposable
     {
         "get_version.php", "login.php", "get_serverinfo.php", "get_userdata_all.php", "save_userdata_all.php",
         "save_facebook.php", "get_friendinfo.php",
+        SupportRoutes.GameLogEndpoint, SupportRoutes.SupportEndpoint, SupportRoutes.RegisterEndpoint, SupportRoutes.ChangePwEndpoint,
+        SupportRoutes.RestoreEndpoint,
     };
 
     private readonly WebApplication m_app;
@@ -49,6 +51,10 @@ public sealed class LocalServerHost : IAsyncDisposable
     /// <summary>The social calls, the profile pictures and the country lookups.</summary>
     public SocialRoutes Social => m_social ??= new SocialRoutes(this);
     private SocialRoutes? m_social;
+
+    /// <summary>The game-log, support-message and account calls.</summary>
+    public SupportRoutes Support => m_support ??= new SupportRoutes(this);
+    private SupportRoutes? m_support;
 
     /// <summary>The game-server listener on <see cref="LocalServerOptions.GameServerPort"/>.</summary>
     public GameServerListener GameServer { get; private set; } = null!;
@@ -257,6 +263,7 @@ public sealed class LocalServerHost : IAsyncDisposable
             "save_userdata_all.php" => SaveUserDataAll(fields, session),
             "save_facebook.php" => Social.SaveFacebook(fields, session),
             "get_friendinfo.php" => Social.GetFriendInfo(fields, session),
+            _ when SupportRoutes.Endpoints.Contains(endpoint) => Support.Dispatch(endpoint, fields, session),
             _ => throw new RejectException(Codes.InvalidParams, "unknown endpoint"),
         };
     }

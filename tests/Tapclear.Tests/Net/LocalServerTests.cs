@@ -169,16 +169,22 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
         Assert.Equal(0, (await SendPlain("get_friendinfo.php", LoadFields(plain))).Code);
         Assert.Equal(0, (await SendPlain("save_facebook.php", F(("userkey", plain.Key), ("nid", plain.Nid), ("fid", "fbKim"), ("fricnt", "2"),
             ("fri[0]", "fbMina"), ("fri[1]", "fbJun"), ("PS", plain.Cookie)))).Code);
+        Assert.Equal(0, (await SendPlain(SupportRoutes.RegisterEndpoint, AccountFields(plain))).Code);
+        Assert.Equal(0, (await SendEncrypted(SupportRoutes.RegisterEndpoint, AccountFields(sealedPlayer, "fuzz_sealed"))).Code);
+        foreach (string endpoint in new[] { SupportRoutes.GameLogEndpoint, SupportRoutes.SupportEndpoint, SupportRoutes.ChangePwEndpoint, SupportRoutes.RestoreEndpoint })
+            Assert.Equal(0, (await SendPlain(endpoint, SupportFields(endpoint, plain))).Code);
 
         string[] endpoints =
         {
             "get_version.php", "login.php", "get_serverinfo.php", "get_userdata_all.php", "save_userdata_all.php", "save_facebook.php",
-            "get_friendinfo.php",
+            "get_friendinfo.php", SupportRoutes.GameLogEndpoint, SupportRoutes.SupportEndpoint, SupportRoutes.RegisterEndpoint,
+            SupportRoutes.ChangePwEndpoint, SupportRoutes.RestoreEndpoint,
         };
         const int Batches = 20, PerBatch = 1000, Parallel = 8;
         for (int batch = 0; batch < Batches; batch++)
         {
-            string plainBefore = m_plain.Store.Digest(), sealedBefore = m_encrypted.Store.Digest();
+            string plainBefore = m_plain.Store.Digest() + m_plain.Support.Store.Digest();
+            string sealedBefore = m_encrypted.Store.Digest() + m_encrypted.Support.Store.Digest();
             var requests = new List<(LocalServerHost Server, string Endpoint, HttpContent Content, int N)>();
             for (int i = 0; i < PerBatch; i++)
             {
@@ -195,7 +201,8 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
                     "save_facebook.php" => F(("userkey", player.Key), ("nid", player.Nid), ("fid", "fbKim"), ("fricnt", "2"), ("fri[0]", "fbMina"),
                         ("fri[1]", "fbJun"), ("PS", player.Cookie)),
                     "get_friendinfo.php" => LoadFields(player),
-                    _ => SaveFields(player),
+                    "save_userdata_all.php" => SaveFields(player),
+                    _ => SupportFields(endpoint, player),
                 };
                 requests.Add((encrypted ? m_encrypted : m_plain, endpoint, encrypted ? BrokenSealed(random, fields) : Broken(random, fields), n));
             }
@@ -206,14 +213,27 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
             });
 
             // After each batch: nothing stored changed, the databases are sound, and the players' copies read the same.
-            Assert.Equal(plainBefore, m_plain.Store.Digest());
-            Assert.Equal(sealedBefore, m_encrypted.Store.Digest());
+            Assert.Equal(plainBefore, m_plain.Store.Digest() + m_plain.Support.Store.Digest());
+            Assert.Equal(sealedBefore, m_encrypted.Store.Digest() + m_encrypted.Support.Store.Digest());
             Assert.Equal("ok", m_plain.Store.IntegrityCheck());
             Assert.Equal("ok", m_encrypted.Store.IntegrityCheck());
             Assert.Equal(plainCopy, (await SendPlain("get_userdata_all.php", LoadFields(plain))).Doc.OuterXml);
             Assert.Equal(sealedCopy, (await SendEncrypted("get_userdata_all.php", LoadFields(sealedPlayer))).Doc.OuterXml);
         }
     }
+
+    private static List<KeyValuePair<string, string>> AccountFields(Player p, string id = "fuzz_plain") =>
+        F(("userkey", p.Key), ("nid", p.Nid), ("accountid", id), ("accountpw", "pw-Kim9"), ("PS", p.Cookie));
+
+    /// <summary>A request each of the game-log, support and account calls accepts (the register's id is taken by then).</summary>
+    private static List<KeyValuePair<string, string>> SupportFields(string endpoint, Player p) => endpoint switch
+    {
+        SupportRoutes.GameLogEndpoint => F(("userkey", p.Key), ("nid", p.Nid), ("level", "3"), ("iswin", "1"), ("left", "4"), ("booster", "0"),
+            ("ingame", "1"), ("continue", "0"), ("clientversion", "1010000"), ("PS", p.Cookie)),
+        SupportRoutes.SupportEndpoint => F(("userkey", p.Key), ("nid", p.Nid), ("market", "1"), ("lan", "1"), ("device", "desk"), ("type", "1"),
+            ("productId", "coin_01"), ("version", "1010000"), ("msg", "It froze & stayed"), ("PS", p.Cookie)),
+        _ => AccountFields(p),
+    };
 
     private static string Digits(Random r, int length) => new(Enumerable.Range(0, length).Select(_ => (char)('0' + r.Next(10))).ToArray());
 
