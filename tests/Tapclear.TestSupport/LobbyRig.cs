@@ -36,7 +36,7 @@ public sealed class LobbyRig : StageRig
         LoadStartScene(RepoContent.Built, paint: false, termsAccepted: true, beforeLoad: () =>
             ResourceStore.AddMemory(Tapclear.Net.ServerSettings.ResourcePath, System.Text.Encoding.UTF8.GetBytes($"""
                 <servers selected="LocalTestServer">
-                  <server kind="LocalTestServer" url="{serverRoot}/htdocs/gamefizzle/" ip="{serverRoot}/htdocs/gamefizzle/" />
+                  <server kind="LocalTestServer" url="{serverRoot}/htdocs/gamefizzle/" ip="{serverRoot}/htdocs/gamefizzle/" gameServerAllow="127.0.0.0/8 ::1/128" />
                   <outside kind="LocalTestServer" countryLookup1="{serverRoot}/geo/ipapi/json" countryLookup2="{serverRoot}/geo/ipinfo/json"
                            pictureHost="{serverRoot}" allow="127.0.0.1" />
                 </servers>

@@ -23,7 +23,7 @@ public sealed class OnlineRig : StageRig
     private static string Settings(string baseUrl)
     {
         string url = SecurityElement.Escape(baseUrl);
-        return $"""<servers selected="LocalTestServer"><server kind="LocalTestServer" url="{url}" ip="{url}" /></servers>""";
+        return $"""<servers selected="LocalTestServer"><server kind="LocalTestServer" url="{url}" ip="{url}" gameServerAllow="127.0.0.0/8 ::1/128" /></servers>""";
     }
 
     private static bool CallInFlight => StageManager.Inst != null && ProtocolManager.Inst.isWaitingProtocol;

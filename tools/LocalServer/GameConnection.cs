@@ -22,8 +22,16 @@ internal sealed class GameConnection : IDisposable
     private readonly Channel<byte[]> m_out = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(MaxQueuedFrames) { SingleReader = true, FullMode = BoundedChannelFullMode.DropWrite });
     private readonly List<byte[]> m_held = new();
     private readonly CancellationTokenSource m_closed = new();
+    private const int MaxNickNameLength = 16;
+    private const int MaxLobbyLineLength = 200;
+    private const int FloodLines = 5;
+    private static readonly TimeSpan FloodWindow = TimeSpan.FromSeconds(10);
+
     private int m_sequence;
     private int m_isClosed;
+    private volatile bool m_isLoggedIn;
+    private uint m_memberNo;
+    private readonly Queue<DateTime> m_lineTimes = new();
 
     public GameConnection(GameServerListener server, int id, Socket socket, int headerType)
     {
@@ -36,6 +44,7 @@ internal sealed class GameConnection : IDisposable
     }
 
     public int Id { get; }
+    public bool IsLoggedIn => m_isLoggedIn;
     public int HeaderType { get; }
 
     private GameServerTables Tables => m_server.Tables;
@@ -148,6 +157,25 @@ internal sealed class GameConnection : IDisposable
                     SendFrame(GamePacket.ServerPingReply, w => w.U4(clientTime).U4((uint)DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
                     break;
                 }
+            case GamePacket.ClientSelectChatting:
+                r.End();
+                SelectChatting();
+                break;
+            case GamePacket.ClientChannelList:
+                r.End();
+                ChannelList();
+                break;
+            case GamePacket.ClientLobbyChatting:
+                {
+                    string nick = r.Narrow(MaxNickNameLength);
+                    string message = r.Wide(MaxLobbyLineLength);
+                    byte lineType = r.U1();
+                    uint p0 = r.U4();
+                    uint p1 = r.U4();
+                    r.End();
+                    LobbyLine(nick, message, lineType, p0, p1);
+                    break;
+                }
             default:
                 m_server.Write("connection " + Id.ToString(CultureInfo.InvariantCulture) + ": type " + type.ToString(CultureInfo.InvariantCulture) + " ignored");
                 break;
@@ -180,7 +208,64 @@ internal sealed class GameConnection : IDisposable
             return;
         }
         m_server.CountLogin();
+        m_memberNo = nid;
+        m_isLoggedIn = true;
         SendFrame(GamePacket.ServerLoginResult, w => w.U1(result).U4(0).U4(nid).U4(teamId));
+    }
+
+    /// <summary>The chat channel to go to: the open channel with the fewest players.</summary>
+    private void SelectChatting()
+    {
+        if (!m_isLoggedIn)
+        {
+            SendFrame(GamePacket.ServerSelectChatting, w => w.U1(GamePacket.ErrInvalidUser));
+            return;
+        }
+        GameServerListener? channel = m_server.Channels?.Pick();
+        if (channel == null)
+        {
+            SendFrame(GamePacket.ServerSelectChatting, w => w.U1(GamePacket.ErrChattingChannelNull));
+            return;
+        }
+        SendFrame(GamePacket.ServerSelectChatting, w => w.U1(GamePacket.Success).Narrow("").Narrow("127.0.0.1").U2((ushort)channel.Port));
+    }
+
+    private void ChannelList()
+    {
+        if (!m_isLoggedIn)
+        {
+            SendFrame(GamePacket.ServerChannelList, w => w.U1(GamePacket.ErrInvalidUser));
+            return;
+        }
+        var list = m_server.Channels?.List().ToList() ?? new List<(int port, int users, byte state)>();
+        SendFrame(GamePacket.ServerChannelList, w =>
+        {
+            w.U1(GamePacket.Success).U2((ushort)list.Count);
+            foreach ((int port, int users, byte state) in list)
+                w.Narrow("").Narrow("127.0.0.1").U2((ushort)port).U2(300).U2((ushort)Math.Min(users, ushort.MaxValue)).U1(state);
+        });
+    }
+
+    /// <summary>A lobby line goes to every player of this channel; more than five in ten seconds are refused with 19.</summary>
+    private void LobbyLine(string nick, string message, byte lineType, uint p0, uint p1)
+    {
+        if (!m_isLoggedIn)
+        {
+            SendFrame(GamePacket.ServerResLobbyChatting, w => w.U1(GamePacket.ErrInvalidUser));
+            return;
+        }
+        DateTime now = DateTime.UtcNow;
+        while (m_lineTimes.Count > 0 && now - m_lineTimes.Peek() > FloodWindow)
+            m_lineTimes.Dequeue();
+        if (m_lineTimes.Count >= FloodLines)
+        {
+            SendFrame(GamePacket.ServerResLobbyChatting, w => w.U1(GamePacket.ErrLobbyChattingTooMany));
+            return;
+        }
+        m_lineTimes.Enqueue(now);
+        uint nid = m_memberNo;
+        m_server.BroadcastLobbyLine(w => w.U4(nid).Narrow(nick).Wide(message).U1(lineType).U4(p0).U4(p1));
+        SendFrame(GamePacket.ServerResLobbyChatting, w => w.U1(GamePacket.Success));
     }
 
     // ---- sending --------------------------------------------------------------------------------------------

@@ -13,6 +13,20 @@ internal static class GamePacket
     public const int ServerPingReply = 1;
     public const int ServerLoginResult = 5;
 
+    public const int ClientLobbyChatting = 26;
+    public const int ClientSelectChatting = 27;
+    public const int ClientChannelList = 28;
+
+    public const int ServerResLobbyChatting = 37;
+    public const int ServerLobbyChatting = 38;
+    public const int ServerSelectChatting = 39;
+    public const int ServerChannelList = 40;
+
+    public const byte Success = 1;
+    public const byte ErrInvalidUser = 4;
+    public const byte ErrLobbyChattingTooMany = 19;
+    public const byte ErrChattingChannelNull = 21;
+
     public const byte LoginSuccess = 1;
     public const byte LoginError = 8;
     public const byte LoginDbError = 9;
@@ -55,6 +69,15 @@ internal sealed class FrameWriter
     public FrameWriter Narrow(string text)
     {
         byte[] bytes = Encoding.Latin1.GetBytes(text);
+        U2(checked((ushort)bytes.Length));
+        m_payload.Write(bytes);
+        return this;
+    }
+
+    /// <summary>A wide text: a 16-bit count of bytes, then UTF-16 little-endian.</summary>
+    public FrameWriter Wide(string text)
+    {
+        byte[] bytes = Encoding.Unicode.GetBytes(text);
         U2(checked((ushort)bytes.Length));
         m_payload.Write(bytes);
         return this;
@@ -107,9 +130,35 @@ internal ref struct PayloadReader
         return Encoding.Latin1.GetString(Take(n));
     }
 
+    /// <summary>A wide text of at most the given characters; an odd byte count or a lone surrogate is malformed.</summary>
+    public string Wide(int maxChars)
+    {
+        int n = U2();
+        if (n % 2 != 0)
+            throw new MalformedFrameException("wide text of an odd byte count");
+        if (n > maxChars * 2)
+            throw new MalformedFrameException("text longer than " + maxChars);
+        try
+        {
+            return new UTF16Strict().GetString(Take(n));
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new MalformedFrameException("wide text is not valid UTF-16");
+        }
+    }
+
     public void End()
     {
         if (m_pos != m_data.Length)
             throw new MalformedFrameException((m_data.Length - m_pos) + " bytes after the last field");
     }
+}
+
+/// <summary>UTF-16 little-endian that refuses lone surrogates instead of replacing them.</summary>
+internal sealed class UTF16Strict
+{
+    private static readonly Encoding s_encoding = new UnicodeEncoding(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: true);
+
+    public string GetString(ReadOnlySpan<byte> bytes) => s_encoding.GetString(bytes);
 }

@@ -43,6 +43,52 @@ public sealed class GameServerListener : IAsyncDisposable
     /// <summary>The port the listener took.</summary>
     public int Port { get; private set; }
 
+    /// <summary>The chat channel servers of this local server (shared by the login server and the channels).</summary>
+    public GameChannels? Channels { get; internal set; }
+
+    /// <summary>Logged-in connections open now.</summary>
+    public int LoggedInCount => m_connections.Values.Count(c => c.IsLoggedIn);
+
+    /// <summary>Lobby lines sent to the connections of this server since the start.</summary>
+    public long LobbyLinesSent => Interlocked.Read(ref m_lobbyLines);
+    private long m_lobbyLines;
+
+    /// <summary>Sends a lobby line to every logged-in connection of this server, in one order for all of them.</summary>
+    internal void BroadcastLobbyLine(Action<FrameWriter> fill)
+    {
+        lock (m_broadcastLock)
+        {
+            foreach (GameConnection c in m_connections.Values)
+            {
+                if (!c.IsLoggedIn)
+                    continue;
+                c.SendFrame(GamePacket.ServerLobbyChatting, fill);
+                Interlocked.Increment(ref m_lobbyLines);
+            }
+        }
+    }
+
+    private readonly object m_broadcastLock = new();
+
+    /// <summary>Test route: a lobby line from the server (member 0: its message is a text key) to this server's players.</summary>
+    public bool LobbyLine(string nickName, string message)
+    {
+        if (!TestRoute("lobby line"))
+            return false;
+        BroadcastLobbyLine(w => w.U4(0).Narrow(nickName).Wide(message).U1(0).U4(0).U4(0));
+        return true;
+    }
+
+    /// <summary>Test route: the server switching off, pushed to every open connection.</summary>
+    public bool ServerOff()
+    {
+        if (!TestRoute("server off"))
+            return false;
+        foreach (GameConnection c in m_connections.Values)
+            c.SendFrame(2, _ => { });
+        return true;
+    }
+
     /// <summary>Connections open now.</summary>
     public int ConnectionCount => m_connections.Count;
 

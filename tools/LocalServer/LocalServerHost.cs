@@ -59,6 +59,9 @@ public sealed class LocalServerHost : IAsyncDisposable
     /// <summary>The game-server listener on <see cref="LocalServerOptions.GameServerPort"/>.</summary>
     public GameServerListener GameServer { get; private set; } = null!;
 
+    /// <summary>The chat channel servers on <see cref="LocalServerOptions.ChannelPorts"/>.</summary>
+    public GameChannels Channels { get; private set; } = new();
+
     /// <summary>The port the server listens on.</summary>
     public int Port { get; private set; }
 
@@ -120,9 +123,22 @@ public sealed class LocalServerHost : IAsyncDisposable
             // A server on a free web port (a test's) does not claim the machine's default game port either.
             int gamePort = options.Port == 0 && options.GameServerPort == LocalServerOptions.DefaultGameServerPort ? 0 : options.GameServerPort;
             host.GameServer = GameServerListener.Start(gamePort, options.GameServer, store, quiet);
+            GameChannels channels = host.Channels;
+            host.GameServer.Channels = channels;
+            foreach (int channelPort in options.ChannelPorts)
+            {
+                int port = options.Port == 0 && (channelPort == 5182 || channelPort == 5183) ? 0 : channelPort;
+                GameServerListener channel = GameServerListener.Start(port, options.GameServer, store, quiet);
+                channel.Channels = channels;
+                channels.Add(channel);
+            }
         }
         catch (System.Net.Sockets.SocketException e)
         {
+            if (host.GameServer != null)
+                await host.GameServer.DisposeAsync().ConfigureAwait(false);
+            foreach (GameServerListener channel in host.Channels.Channels)
+                await channel.DisposeAsync().ConfigureAwait(false);
             await app.StopAsync().ConfigureAwait(false);
             throw new IOException("game-server port " + options.GameServerPort.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + e.Message, e);
         }
@@ -137,6 +153,8 @@ public sealed class LocalServerHost : IAsyncDisposable
     {
         if (GameServer != null)
             await GameServer.DisposeAsync().ConfigureAwait(false);
+        foreach (GameServerListener channel in Channels.Channels)
+            await channel.DisposeAsync().ConfigureAwait(false);
         await m_app.StopAsync().ConfigureAwait(false);
         await m_app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();

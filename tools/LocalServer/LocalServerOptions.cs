@@ -34,6 +34,22 @@ public sealed class LocalServerOptions
 
     public const int DefaultGameServerPort = 5181;
 
+    /// <summary>Ports of the chat channel servers (0 takes a free one); a test host takes free ports for the defaults.</summary>
+    public List<int> ChannelPorts { get; set; } = [5182, 5183];
+
+    /// <summary>A comma-separated list of TCP ports (1-65535); null when any entry is not one.</summary>
+    public static List<int>? ParsePorts(string text)
+    {
+        var ports = new List<int>();
+        foreach (string part in text.Split(','))
+        {
+            if (!int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port < 1 || port > 65535)
+                return null;
+            ports.Add(port);
+        }
+        return ports;
+    }
+
     /// <summary>Ten test players linked to the placeholder sign-in's friend ids are made at start.</summary>
     public bool SeedFriends { get; set; }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Tapclear.LocalServer;
 
 // The stand-in web back end for development and the "local test" server kind.
-//   dotnet run --project tools/LocalServer [-- --port 5180] [--db localserver.db] [--encrypt] [--game-port 5181]
+//   dotnet run --project tools/LocalServer [-- --port 5180] [--db localserver.db] [--encrypt] [--game-port 5181] [--channel-ports 5182,5183]
 //     [--seed-friends] [--country XX]
 var options = new LocalServerOptions();
 for (int i = 0; i < args.Length; i++)
@@ -33,8 +33,12 @@ for (int i = 0; i < args.Length; i++)
             options.GameServerPort = gamePort;
             i++;
             break;
+        case "--channel-ports" when next != null && LocalServerOptions.ParsePorts(next) is List<int> ports:
+            options.ChannelPorts = ports;
+            i++;
+            break;
         default:
-            Console.Error.WriteLine("usage: LocalServer [--port N] [--db FILE] [--encrypt] [--game-port N] [--seed-friends] [--country XX]");
+            Console.Error.WriteLine("usage: LocalServer [--port N] [--db FILE] [--encrypt] [--game-port N] [--channel-ports N,N] [--seed-friends] [--country XX]");
             return 2;
     }
 }

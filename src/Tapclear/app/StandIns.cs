@@ -193,21 +193,21 @@ public sealed class TutorialStandIn : ITutorialState
 }
 
 /// <summary>
-/// The login's reward and team-heart calls until the web layer offers them: after one frame each answers
-/// failure, and the login goes on to its completion as for any failed call.
+/// The login's reward and team-heart calls until the web layer offers them: after one frame each answers that
+/// there is nothing to grant, so the login goes on to the game-server list as after calls that found nothing.
 /// </summary>
 [StandIn("the reward and team-heart web calls")]
 public sealed class RewardCallsStandIn : ILoginRewardCalls
 {
-    public const int RetFail = 2;
+    public const int RetOk = 1;
 
-    public IEnumerator GetUserReward(ProtocolManager.Callback? callback) => Fail(callback);
+    public IEnumerator GetUserReward(ProtocolManager.Callback? callback) => NothingToGrant(callback);
 
-    public IEnumerator GetUserTeamHeart(ProtocolManager.Callback? callback) => Fail(callback);
+    public IEnumerator GetUserTeamHeart(ProtocolManager.Callback? callback) => NothingToGrant(callback);
 
-    private static IEnumerator Fail(ProtocolManager.Callback? callback)
+    private static IEnumerator NothingToGrant(ProtocolManager.Callback? callback)
     {
         yield return null;
-        callback?.Invoke(RetFail, ProtocolError.None, 0);
+        callback?.Invoke(RetOk, ProtocolError.None, 0);
     }
 }

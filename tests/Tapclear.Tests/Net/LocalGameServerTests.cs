@@ -163,4 +163,76 @@ public sealed class LocalGameServerTests : IClassFixture<GameServerFixture>, IDi
         using RawGameClient again = RawGameClient.Connect(g.Port)!;
         Assert.NotNull(again);
     }
+
+    private static byte[] LobbyLine(RawGameClient c, string text) => c.Build(enGeneralClientPacket.kcReqLobbyChatting, p =>
+    {
+        p.EncodeString("Nick");
+        p.EncodeWString(text);
+        p.Encode1(0);
+        p.Encode4(0);
+        p.Encode4(0);
+    });
+
+    [Fact]
+    public void LobbyLinesNeedALoginReachEveryPlayerOfTheChannelInOrderAndAFloodIsAnsweredWith19()
+    {
+        Member m = m_fixture.Server.Store.Login("raw-chat-device", "", "", 0, out _, out _);
+        GameServerListener channel = m_fixture.Server.Channels.Channels[0];
+        using RawGameClient a = RawGameClient.Connect(channel.Port)!;
+        using RawGameClient b = RawGameClient.Connect(channel.Port)!;
+
+        // Before the login every chat request is refused with a result, not a crash.
+        a.Send(LobbyLine(a, "too early"));
+        Assert.Equal((byte)RetCode.kErrInvalidUser, a.Read()!.Decode1());
+        a.Send(a.Build(enGeneralClientPacket.kcSelectGSForChatting, _ => { }));
+        Assert.Equal((byte)RetCode.kErrInvalidUser, a.Read()!.Decode1());
+
+        foreach (RawGameClient c in new[] { a, b })
+        {
+            c.Send(c.Build(enGeneralClientPacket.kcLogin, p => FullLogin(p, m.Nid, "raw-chat-device")));
+            Assert.Equal(1, c.Read()!.Decode1());
+        }
+        var results = new List<byte>();
+        for (int i = 0; i < 6; i++)
+            a.Send(LobbyLine(a, "line " + i));
+        var seenByB = new List<string>();
+        while (seenByB.Count < 5)
+        {
+            ReceivePacket line = b.Read()!;
+            Assert.Equal(enGeneralServerPacket.ksLobbyChatting, line.packetType);
+            Assert.Equal(m.Nid, line.Decode4());
+            Assert.Equal("Nick", new string(line.DecodeString()));
+            seenByB.Add(new string(line.DecodeWString()));
+        }
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => "line " + i), seenByB);
+        while (results.Count < 6)
+        {
+            ReceivePacket p = a.Read()!;
+            if (p.packetType == enGeneralServerPacket.ksResLobbyChatting)
+                results.Add(p.Decode1());
+        }
+        Assert.Equal([1, 1, 1, 1, 1, (byte)RetCode.kErrLobbyChattingTooMany], results);
+    }
+
+    [Fact]
+    public void TheLoginServerSendsAPlayerToAChannelOfItsOwnPortAndListsOneClosedChannel()
+    {
+        Member m = m_fixture.Server.Store.Login("raw-select-device", "", "", 0, out _, out _);
+        using RawGameClient c = Connect();
+        c.Send(c.Build(enGeneralClientPacket.kcLogin, p => FullLogin(p, m.Nid, "raw-select-device")));
+        Assert.Equal(1, c.Read()!.Decode1());
+        c.Send(c.Build(enGeneralClientPacket.kcSelectGSForChatting, _ => { }));
+        ReceivePacket select = c.Read()!;
+        Assert.Equal(enGeneralServerPacket.ksSelectGSForChatting, select.packetType);
+        Assert.Equal(1, select.Decode1());
+        SocketServerInfo info = GameServerManager.ReadServerInfo(select);
+        Assert.Contains(m_fixture.Server.Channels.Channels, ch => ch.Port == info.port);
+        Assert.NotEqual(Game.Port, info.port);
+
+        c.Send(c.Build(enGeneralClientPacket.kcReqChattingChannelList, _ => { }));
+        ReceivePacket list = c.Read()!;
+        Assert.Equal(1, list.Decode1());
+        List<ChattingServerInfo> open = GameServerManager.ReadChannelList(list);
+        Assert.Equal([0, 2], open.Select(ch => ch.idx));
+    }
 }
