@@ -50,6 +50,7 @@ public static class GameAtlases
         BlockerPainter.Register(b);
         SpecialTilePainter.Register(b);
         SpecialFxPainter.Register(b);
+        CreaturePainter.Register(b);
         BoardPainter.Register(b);
         UiPainter.Register(b);
         DigitPainter.Register(b);

@@ -44,6 +44,7 @@ public static class BoardTemplates
         BoardPlayTemplates.Register();
         SpecialTileTemplates.Register();
         SpecialEffectTemplates.Register();
+        MissionFlightTemplates.Register();
         for (int v = 1; v <= 255; v++)
         {
             int value = v;

@@ -14,6 +14,10 @@ public class ObjectEventMissionArrow : ObjectEvent
     public TweenController? m_goTween;
     public TweenPosition? m_goTweenPos;
     protected IEventEnd? m_target;
+    private IEventFlightTarget? m_flightTarget;
+
+    /// <summary>The report target while the flight is in the air.</summary>
+    public IEventEnd? target => m_target;
 
     public virtual void Init(string spriteName, Vector3 worldPosFrom, Vector3 worldPosTo, IEventEnd? target, GameMap? gameMap)
     {
@@ -22,8 +26,11 @@ public class ObjectEventMissionArrow : ObjectEvent
             m_goIcon.spriteName = spriteName;
             m_goIcon.MakePixelPerfect();
         }
+        ReleaseFlightTarget();
         m_target = target;
         m_parent = gameMap;
+        m_flightTarget = target as IEventFlightTarget;
+        m_flightTarget?.OnFlightStart();
         int point = m_csv?.gamePoint ?? 0;
         if (point > 0)
             m_parent?.AddEvent(GameValue.GameEventType.AddGamePoint, this, point);
@@ -42,8 +49,11 @@ public class ObjectEventMissionArrow : ObjectEvent
             m_goTweenPos.ResetToBeginning();
             m_goTweenPos.PlayForward();
         }
-        StartCoroutine(CoWaitFlight());
+        StartArrivalWait();
     }
+
+    /// <summary>The straight flight lands when its position tween ends; flights that land otherwise replace this.</summary>
+    protected virtual void StartArrivalWait() => StartCoroutine(CoWaitFlight());
 
     /// <summary>Waits for the position tween to switch itself off at its end (at once without a tween).</summary>
     private IEnumerator CoWaitFlight()
@@ -56,10 +66,26 @@ public class ObjectEventMissionArrow : ObjectEvent
 
     public virtual void OnCallbackPosEnd()
     {
+        ReleaseFlightTarget();
         if (m_target != null && m_csv != null)
             m_target.EndEvent(m_csv, ObjectEventMission.EmptyParams);
         m_goTweenPos?.onFinished.Clear();
         m_target = null;
         ReturnObject();
+    }
+
+    /// <summary>A flight given back before it landed reports nothing and no longer counts as on its way.</summary>
+    public override void ReturnObject()
+    {
+        ReleaseFlightTarget();
+        m_target = null;
+        base.ReturnObject();
+    }
+
+    private void ReleaseFlightTarget()
+    {
+        IEventFlightTarget? t = m_flightTarget;
+        m_flightTarget = null;
+        t?.OnFlightEnd();
     }
 }

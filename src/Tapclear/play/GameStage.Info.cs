@@ -220,7 +220,7 @@ public sealed partial class GameStage
         for (int i = 0; i < slot.mission.Count && i < m_missionItem.Count; i++)
         {
             m_missionItem[i].missionInfo = slot.mission[i];
-            m_missionItem[i].SetCount(slot.mission[i].leftCount);
+            m_missionItem[i].SetLeftCount(slot.mission[i].leftCount);
         }
     }
 }

@@ -12,7 +12,7 @@ namespace Tapclear.Play;
 /// One mission counter of the head-up display: the mission's icon and the count still to go, a check mark once
 /// the mission is met, and a small collect effect when a target arrives.
 /// </summary>
-public sealed class MissionItem : Component, IEventEnd
+public sealed class MissionItem : Component, IEventEnd, IEventFlightTarget
 {
     public const int EffectCount = 5;
 
@@ -28,8 +28,12 @@ public sealed class MissionItem : Component, IEventEnd
     private GameSlot? m_parent;
     private MissionInfo? m_missionInfo;
     private int m_collectCount;
+    private int m_flyingCount;
 
     public int count => m_count;
+
+    /// <summary>Flights on their way to this counter that have not landed yet.</summary>
+    public int flyingCount => m_flyingCount;
 
     /// <summary>How many collect effects have played since the counter was set up.</summary>
     public int collectCount => m_collectCount;
@@ -51,6 +55,7 @@ public sealed class MissionItem : Component, IEventEnd
         }
         m_isShowEffect = false;
         m_collectCount = 0;
+        m_flyingCount = 0;
         SetCount(count);
     }
 
@@ -78,6 +83,20 @@ public sealed class MissionItem : Component, IEventEnd
         SetCount(prms.Length > 0 ? m_count + prms[0] : m_count - 1);
         m_isShowEffect = true;
     }
+
+    public void OnFlightStart() => m_flyingCount++;
+
+    public void OnFlightEnd()
+    {
+        if (m_flyingCount > 0)
+            m_flyingCount--;
+    }
+
+    /// <summary>
+    /// Shows the count still to go as the player will see it once everything in the air has landed: each
+    /// landing counts one down, so the flights still on their way are shown on top of the session's count.
+    /// </summary>
+    public void SetLeftCount(int leftCount) => SetCount(leftCount + m_flyingCount);
 
     /// <summary>Asks for the collect effect at the end of the frame (several arrivals in a frame play one).</summary>
     public void PlayCollect() => m_isShowEffect = true;

@@ -1,0 +1,20 @@
+using System.Collections;
+using System.Numerics;
+using Tapclear.Board;
+using Tapclear.Data;
+
+namespace Tapclear.Effects;
+
+/// <summary>The jellyfish floating up to the counter.</summary>
+public class ObjectEventMissionJellyfish : ObjectEventMissionElastic
+{
+    public override void Init(string spriteName, Vector3 worldPosFrom, Vector3 worldPosTo, IEventEnd? target, GameMap? gameMap)
+    {
+        m_goTweenCreate?.SetStartOpenAni();
+        createDuration = (m_goTweenPostionCreate?.duration ?? 0f) + (m_goTweenPostionCreate?.delay ?? 0f);
+        base.Init(spriteName, worldPosFrom, worldPosTo, target, gameMap);
+        BoardServices.PlaySound(CSVSoundInfo.Key.ClownFishCreate);
+    }
+
+    protected override IEnumerator CoCreate(float createTime) => CoCreatePopOut(createDuration);
+}
