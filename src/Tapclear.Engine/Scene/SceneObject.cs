@@ -10,6 +10,16 @@ public sealed class SceneObject
     private bool m_activeSelf = true;
     private bool m_activeInHierarchy;
 
+    // Moves on whenever a component is added, removed or destroyed, so look-ups other systems keep
+    // of this object's components know to look again.
+    internal int m_componentsVersion;
+
+    // The draw walk's look-ups of this object's components, valid while m_drawLookupVersion equals
+    // m_componentsVersion. Typed as components so the scene knows nothing of the toolkit.
+    internal int m_drawLookupVersion = -1;
+    internal bool m_drawIsRoot;
+    internal Component? m_drawPanel, m_drawWidget, m_drawFx, m_drawBox, m_drawColumns;
+
     public SceneObject(string name = "SceneObject", Transform? parent = null)
     {
         Name = name;
@@ -126,6 +136,7 @@ public sealed class SceneObject
         }
         c.m_owner = this;
         m_components.Add(c);
+        m_componentsVersion++;
         SceneWorld.Register(c);
         if (SceneBuild.IsBuilding)
             SceneBuild.Hold(c);
@@ -133,7 +144,11 @@ public sealed class SceneObject
             c.RunAwakeAndEnable();
     }
 
-    internal void Detach(Component c) => m_components.Remove(c);
+    internal void Detach(Component c)
+    {
+        m_components.Remove(c);
+        m_componentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -295,6 +310,7 @@ public sealed class SceneObject
         if (component.m_awoken)
             component.RunOnDestroy();
         component.m_destroyed = true;
+        component.SceneObject.m_componentsVersion++;
         SceneWorld.Refresh(component);
         component.SceneObject.Detach(component);
     }
@@ -311,6 +327,7 @@ public sealed class SceneObject
             c.m_destroyed = true;
             SceneWorld.Refresh(c);
         }
+        m_componentsVersion++;
         List<Transform> children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
             children[i].SceneObject.MarkDestroyed();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tapclear.Engine.UI;
 
@@ -19,6 +20,50 @@ public static class UIDrawSystem
         public int SubOrder;
         public UIWidget? Widget;
         public FxRenderer? Fx;
+    }
+
+    /// <summary>
+    /// What one panel (or the widgets outside every panel) draws: the items gathered this frame, and
+    /// the order they were drawn in last time, sorted again only when the gathered items differ from
+    /// last frame's (another widget, depth or renderer side). The order is total, so keeping it is
+    /// the same as sorting again.
+    /// </summary>
+    internal sealed class ItemList
+    {
+        public readonly List<DrawItem> Gathered = new(32);
+        private readonly List<DrawItem> m_lastGathered = new(32);
+        private readonly List<DrawItem> m_sorted = new(32);
+
+        /// <summary>Sorts made since start (for tests).</summary>
+        public int Sorts { get; private set; }
+
+        public List<DrawItem> Sorted()
+        {
+            if (!Same(Gathered, m_lastGathered))
+            {
+                m_lastGathered.Clear();
+                m_lastGathered.AddRange(Gathered);
+                m_sorted.Clear();
+                m_sorted.AddRange(Gathered);
+                m_sorted.Sort(s_itemComparer);
+                Sorts++;
+            }
+            return m_sorted;
+        }
+
+        private static bool Same(List<DrawItem> a, List<DrawItem> b)
+        {
+            if (a.Count != b.Count)
+                return false;
+            for (int i = 0; i < a.Count; i++)
+            {
+                DrawItem x = a[i], y = b[i];
+                if (x.Depth != y.Depth || x.Order != y.Order || x.Side != y.Side || x.SubOrder != y.SubOrder ||
+                    !ReferenceEquals(x.Widget, y.Widget) || !ReferenceEquals(x.Fx, y.Fx))
+                    return false;
+            }
+            return true;
+        }
     }
 
     private sealed class ItemComparer : IComparer<DrawItem>
@@ -44,7 +89,7 @@ public static class UIDrawSystem
     private static readonly Comparison<DrawItem> s_itemComparer = new ItemComparer().Compare;
     private static readonly Comparison<UIPanel> s_panelComparer = new PanelComparer().Compare;
     private static readonly List<UIPanel> s_panels = new(32);
-    private static readonly List<DrawItem> s_looseItems = new(32);
+    private static readonly ItemList s_looseItems = new();
     private static readonly List<FxRenderer> s_fx = new(64);
     private static readonly List<BoxCollider> s_colliders = new(128);
     private static readonly UIDrawContext s_ctx = new();
@@ -94,7 +139,7 @@ public static class UIDrawSystem
         s_halfH = screen.Y * 0.5f;
 
         s_panels.Clear();
-        s_looseItems.Clear();
+        s_looseItems.Gathered.Clear();
         s_fx.Clear();
         s_colliders.Clear();
 
@@ -117,7 +162,8 @@ public static class UIDrawSystem
             if (!so.ActiveSelf || so.IsDestroyed)
                 continue;
             // The UI root's own scale is what maps its space to the world, so its tree starts in root space.
-            if (so.GetComponent<UIRoot>() != null)
+            LookUp(so);
+            if (so.m_drawIsRoot)
                 Visit(so.Transform, Matrix4x4.Identity, 1f, null, true, false, default);
             else
                 Visit(so.Transform, worldToRoot, 1f, null, false, false, default);
@@ -176,13 +222,13 @@ public static class UIDrawSystem
         c.Scale = Math.Clamp(blur.interpolation, 0f, 1f);
     }
 
-    private static void DrawItems(List<DrawItem> items, UIPanel? panel, ref int drawIndex)
+    private static void DrawItems(ItemList list, UIPanel? panel, ref int drawIndex)
     {
         if (panel != null)
             panel.m_firstDrawIndex = drawIndex;
-        if (items.Count == 0)
+        List<DrawItem> gathered = list.Gathered;
+        if (gathered.Count == 0)
             return;
-        items.Sort(s_itemComparer);
         bool clip = false;
         RectF rect = default;
         // The band clip of a column-clipped widget, pushed only for widgets that cross its edge.
@@ -195,12 +241,13 @@ public static class UIDrawSystem
             {
                 if (rect.Width <= 0f || rect.Height <= 0f)
                 {
-                    items.Clear();
+                    gathered.Clear();
                     return;
                 }
                 s_ctx.m_list.PushClip(rect);
             }
         }
+        List<DrawItem> items = list.Sorted();
         for (int i = 0; i < items.Count; i++)
         {
             DrawItem it = items[i];
@@ -262,7 +309,7 @@ public static class UIDrawSystem
             s_ctx.m_list.PopClip();
         if (clip)
             s_ctx.m_list.PopClip();
-        items.Clear();
+        gathered.Clear();
     }
 
     private static bool Overlaps(UIWidget w, RectF clip)
@@ -298,6 +345,30 @@ public static class UIDrawSystem
         return any;
     }
 
+    /// <summary>
+    /// Takes the object's panel, widget, renderer, touch box, column clip and root flag afresh when
+    /// its components have changed since they were last taken; otherwise keeps them.
+    /// </summary>
+    private static void LookUp(SceneObject so)
+    {
+        if (so.m_drawLookupVersion == so.m_componentsVersion)
+            return;
+        so.m_drawLookupVersion = so.m_componentsVersion;
+        so.m_drawIsRoot = so.GetComponent<UIRoot>() != null;
+        so.m_drawPanel = so.GetComponent<UIPanel>();
+        so.m_drawWidget = so.GetComponent<UIWidget>();
+        so.m_drawFx = so.GetComponent<FxRenderer>();
+        so.m_drawBox = so.GetComponent<BoxCollider>();
+        so.m_drawColumns = so.GetComponent<UIColumnClip>();
+    }
+
+    // The slots are only ever filled by LookUp with a component of the slot's type.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static T? As<T>(Component? c) where T : Component => c == null ? null : Unsafe.As<T>(c);
+
+    private static bool IsIdentity(Transform t) =>
+        t.LocalPosition == Vector3.Zero && t.LocalScale == Vector3.One && t.LocalRotation.IsIdentity;
+
     private static Matrix4x4 LocalMatrix(Transform t)
     {
         Vector3 s = t.LocalScale;
@@ -320,9 +391,11 @@ public static class UIDrawSystem
         SceneObject so = t.SceneObject;
         if (!so.ActiveSelf)
             return;
-        Matrix4x4 m = isRoot ? parentMatrix : LocalMatrix(t) * parentMatrix;
+        // An object that neither moves, turns nor scales its children draws in its parent's space.
+        Matrix4x4 m = isRoot || IsIdentity(t) ? parentMatrix : LocalMatrix(t) * parentMatrix;
+        LookUp(so);
 
-        UIPanel? ownPanel = so.GetComponent<UIPanel>();
+        UIPanel? ownPanel = As<UIPanel>(so.m_drawPanel);
         if (ownPanel != null && ownPanel.Enabled)
         {
             alpha *= ownPanel.alpha;
@@ -337,7 +410,7 @@ public static class UIDrawSystem
             panel = ownPanel;
         }
 
-        UIWidget? widget = so.GetComponent<UIWidget>();
+        UIWidget? widget = As<UIWidget>(so.m_drawWidget);
         if (widget != null && widget.Enabled)
         {
             alpha *= widget.alpha;
@@ -346,11 +419,11 @@ public static class UIDrawSystem
             widget.m_visitFrame = s_frame;
             widget.m_hasBandClip = hasBand;
             widget.m_bandClip = bandClip;
-            List<DrawItem> items = panel != null ? panel.m_items : s_looseItems;
+            List<DrawItem> items = (panel != null ? panel.m_items : s_looseItems).Gathered;
             items.Add(new DrawItem { Depth = widget.depth, Order = widget.m_createOrder, Side = 0, Widget = widget });
         }
 
-        FxRenderer? fx = so.GetComponent<FxRenderer>();
+        FxRenderer? fx = As<FxRenderer>(so.m_drawFx);
         if (fx != null && fx.Enabled)
         {
             fx.m_drawMatrix = m;
@@ -359,7 +432,7 @@ public static class UIDrawSystem
             s_fx.Add(fx);
         }
 
-        BoxCollider? box = so.GetComponent<BoxCollider>();
+        BoxCollider? box = As<BoxCollider>(so.m_drawBox);
         if (box != null && box.Enabled)
         {
             Vector3 c = box.center, sz = box.size;
@@ -374,7 +447,7 @@ public static class UIDrawSystem
             s_colliders.Add(box);
         }
 
-        UIColumnClip? columns = so.GetComponent<UIColumnClip>();
+        UIColumnClip? columns = As<UIColumnClip>(so.m_drawColumns);
         if (columns != null && !columns.Enabled)
             columns = null;
         int n = t.ChildCount;
@@ -421,7 +494,7 @@ public static class UIDrawSystem
             if (target != null && target.m_visitFrame == s_frame && target.Enabled)
             {
                 UIPanel? tp = FindDrawnPanel(target);
-                List<DrawItem> items = tp != null ? tp.m_items : s_looseItems;
+                List<DrawItem> items = (tp != null ? tp.m_items : s_looseItems).Gathered;
                 items.Add(new DrawItem
                 {
                     Depth = target.depth, Order = target.m_createOrder, Side = fx.drawInFront ? 1 : -1,
@@ -430,7 +503,7 @@ public static class UIDrawSystem
             }
             else if (target == null)
             {
-                List<DrawItem> items = fx.m_panel != null ? fx.m_panel.m_items : s_looseItems;
+                List<DrawItem> items = (fx.m_panel != null ? fx.m_panel.m_items : s_looseItems).Gathered;
                 items.Add(new DrawItem { Depth = int.MaxValue, Order = int.MaxValue, Side = 0, SubOrder = fx.m_createOrder, Fx = fx });
             }
             // A renderer whose depth widget is not drawn this frame is not drawn either.

@@ -17,7 +17,7 @@ public class UIPanel : UIRect
     private Vector4 m_clipRange = new(0f, 0f, 300f, 200f);
     private Vector2 m_clipOffset;
 
-    internal readonly List<UIDrawSystem.DrawItem> m_items = new(32);
+    internal readonly UIDrawSystem.ItemList m_items = new();
     internal UIPanel? m_parentPanel;
     internal RectF m_pixelClip;
     internal bool m_hasPixelClip;

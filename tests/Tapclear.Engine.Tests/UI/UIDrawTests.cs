@@ -33,6 +33,44 @@ public class UIDrawTests
         Assert.Equal(new[] { 4, 2, 7, 6, 1, 3, 5 }, QuadTags(s.Frame()));
     }
 
+    [Fact]
+    public void ChangesMadeBetweenFrames_ReachTheNextFrame()
+    {
+        using var s = new UITestScene();
+        var holder = new SceneObject("holder", s.Panel.Transform);
+        UISprite a = s.Sprite("a", 10, 10, 1, holder.Transform, Tag(1));
+        UISprite b = s.Sprite("b", 10, 10, 2, s.Panel.Transform, Tag(2));
+        var bare = new SceneObject("bare", s.Panel.Transform);
+        Assert.Equal(new[] { 1, 2 }, QuadTags(s.Frame()));
+        // Frames in which nothing changed keep the panel's order without sorting it again.
+        int sorts = s.Panel.m_items.Sorts;
+        Assert.Equal(new[] { 1, 2 }, QuadTags(s.Frame(3)));
+        Assert.Equal(sorts, s.Panel.m_items.Sorts);
+
+        // A new depth re-orders the panel.
+        a.depth = 3;
+        Assert.Equal(new[] { 2, 1 }, QuadTags(s.Frame()));
+
+        // A widget added to an object drawn before, and one destroyed, are seen at once.
+        UISprite c = bare.AddComponent<UISprite>();
+        c.atlas = s.Atlas;
+        c.spriteName = "box";
+        c.width = c.height = 10;
+        c.color = Tag(3);
+        Assert.Equal(new[] { 3, 2, 1 }, QuadTags(s.Frame()));
+        SceneObject.DestroyImmediate(b);
+        Assert.Equal(new[] { 3, 1 }, QuadTags(s.Frame()));
+
+        // Moving an object that had drawn in its parent's space moves what is under it.
+        float x = UITestScene.Bounds(s.Frame().Single(q => q.Op == DrawOp.Quad && q.Color.R == 1)).X;
+        holder.Transform.LocalPosition = new Vector3(100, 0, 0);
+        Assert.Equal(x + 100, UITestScene.Bounds(s.Frame().Single(q => q.Op == DrawOp.Quad && q.Color.R == 1)).X, 3);
+
+        // A panel added to that object takes its widget, drawn before the panel of depth 0.
+        holder.AddComponent<UIPanel>().depth = -1;
+        Assert.Equal(new[] { 1, 3 }, QuadTags(s.Frame()));
+    }
+
     [Theory]
     [InlineData(UIWidget.Pivot.TopLeft, 540, 960)]
     [InlineData(UIWidget.Pivot.Top, 490, 960)]
