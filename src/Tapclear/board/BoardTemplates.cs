@@ -45,6 +45,8 @@ public static class BoardTemplates
         SpecialTileTemplates.Register();
         SpecialEffectTemplates.Register();
         MissionFlightTemplates.Register();
+        StageTileTemplates.Register();
+        StageBlockerEffectTemplates.Register();
         for (int v = 1; v <= 255; v++)
         {
             int value = v;

@@ -65,7 +65,7 @@ public static class SpecialEffectTemplates
     private static Color Mix(Color a, Color b) => new((a.r + b.r) * 0.5f, (a.g + b.g) * 0.5f, (a.b + b.b) * 0.5f);
 
     /// <summary>Pieces of one shape thrown out (and falling under gravity), with an optional flash of the colour.</summary>
-    private static SceneObject Burst(string sprite, Color color, int count, float speed, float gravity, bool flash)
+    internal static SceneObject Burst(string sprite, Color color, int count, float speed, float gravity, bool flash)
     {
         var root = new SceneObject("SpecialBurst");
         ParticleSystem bits = ParticleTemplates.System(root, "Pieces", sprite);

@@ -46,7 +46,7 @@ public static class SpecialTileTemplates
         Templates.Register(TileFolder + "TileSpecialPearl", () => Build<ObjectTileSpecialPearl>("TileSpecialPearl", BuildPearl));
     }
 
-    private static UISprite AddSprite(Transform parent, string name, string sprite, int w, int h, int depth)
+    internal static UISprite AddSprite(Transform parent, string name, string sprite, int w, int h, int depth)
     {
         var go = new SceneObject(name, parent);
         UISprite s = go.AddComponent<UISprite>();
@@ -58,7 +58,7 @@ public static class SpecialTileTemplates
     }
 
     /// <summary>A quick swell and return of an object, as a tween controller's open animation.</summary>
-    private static TweenController Punch(SceneObject go, float scale, float time)
+    internal static TweenController Punch(SceneObject go, float scale, float time)
     {
         TweenScale t = go.AddComponent<TweenScale>();
         t.from = Vector3.One;
@@ -72,7 +72,7 @@ public static class SpecialTileTemplates
     }
 
     /// <summary>The root with the kind, an icon holder that bounces at landing, the face and (for pieces that stand on tiles) a shadow.</summary>
-    private static SceneObject Build<T>(string name, Action<T, SceneObject>? parts, bool shadow = true) where T : ObjectTileSpecial, new()
+    internal static SceneObject Build<T>(string name, Action<T, SceneObject>? parts, bool shadow = true) where T : ObjectTileSpecial, new()
     {
         var root = new SceneObject(name);
         T tile = root.AddComponent<T>();
