@@ -30,18 +30,7 @@ public sealed class BoardPlayRenderingTests
         var counts = new List<int>();
         m_gfx.Run(game =>
         {
-            EngineLoop.ResetAll();
-            Engine.UI.UIDrawSystem.EnsureRegistered();
-            Engine.UI.Screen.width = 1080;
-            Engine.UI.Screen.height = 1920;
-            string oldRoot = ResourceStore.Root;
-            ResourceStore.Reset();
-            ResourceStore.Root = content;
-            PreferenceStore.Current = new MemoryPreferenceStore();
-            CSVManager.Inst.m_mapTileInfo.Clear();
-            CSVManager.Inst.Init();
-            GameAtlases.Build(useCache: false);
-            BoardTemplates.Register();
+            string oldRoot = BoardContent.Open(content);
             EngineRandom.Seed(3);
 
             var uiRoot = new SceneObject("UI Root");

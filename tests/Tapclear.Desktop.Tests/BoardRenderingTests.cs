@@ -29,18 +29,7 @@ public sealed class BoardRenderingTests
         string content = RepoContent.GameBuilt;
         (Picture pic, List<(int X, int Y, bool Used)> cells) = m_gfx.Run(game =>
         {
-            EngineLoop.ResetAll();
-            Engine.UI.UIDrawSystem.EnsureRegistered();
-            Engine.UI.Screen.width = 1080;
-            Engine.UI.Screen.height = 1920;
-            string oldRoot = ResourceStore.Root;
-            ResourceStore.Reset();
-            ResourceStore.Root = content;
-            PreferenceStore.Current = new MemoryPreferenceStore();
-            CSVManager.Inst.m_mapTileInfo.Clear();
-            CSVManager.Inst.Init();
-            GameAtlases.Build(useCache: false);
-            BoardTemplates.Register();
+            string oldRoot = BoardContent.Open(content);
 
             var uiRoot = new SceneObject("UI Root");
             uiRoot.AddComponent<Engine.UI.UIRoot>();
@@ -119,18 +108,7 @@ public sealed class BoardRenderingTests
         bool refilled = false;
         m_gfx.Run(game =>
         {
-            EngineLoop.ResetAll();
-            Engine.UI.UIDrawSystem.EnsureRegistered();
-            Engine.UI.Screen.width = 1080;
-            Engine.UI.Screen.height = 1920;
-            string oldRoot = ResourceStore.Root;
-            ResourceStore.Reset();
-            ResourceStore.Root = content;
-            PreferenceStore.Current = new MemoryPreferenceStore();
-            CSVManager.Inst.m_mapTileInfo.Clear();
-            CSVManager.Inst.Init();
-            GameAtlases.Build(useCache: false);
-            BoardTemplates.Register();
+            string oldRoot = BoardContent.Open(content);
             EngineRandom.Seed(5);
 
             var uiRoot = new SceneObject("UI Root");

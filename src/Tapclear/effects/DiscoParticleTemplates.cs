@@ -76,16 +76,7 @@ public static class DiscoParticleTemplates
     private static SceneObject Burst(Color color, int count, float speed, float ringSize)
     {
         var root = new SceneObject("Burst");
-        ParticleSystem ring = ParticleTemplates.System(root, "Ring", BoardFxLooks.RingSprite);
-        ring.duration = 0.4f;
-        ring.bursts = [new ParticleSystem.Burst(0f, 1)];
-        ring.maxParticles = 1;
-        ring.startLifetime = new Vector2(0.3f, 0.3f);
-        ring.startSpeed = Vector2.Zero;
-        ring.startSize = new Vector2(ringSize, ringSize);
-        ring.startColor = ring.startColor2 = color;
-        ring.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(1f, 1.4f));
-        ring.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        ParticleTemplates.Swell(root, "Ring", BoardFxLooks.RingSprite, 0.4f, 0.3f, ringSize, color, 0.3f, 1.4f);
 
         ParticleSystem sparks = ParticleTemplates.System(root, "Sparks", PlayFxPainter.Sparkle);
         sparks.duration = 0.6f;

@@ -78,6 +78,23 @@ public static class ParticleTemplates
         return ps;
     }
 
+    /// <summary>One particle that swells from <paramref name="from"/> to <paramref name="to"/> of its size and fades: a flash, a glow or a ring.</summary>
+    internal static ParticleSystem Swell(SceneObject parent, string name, string sprite, float duration, float lifetime,
+        float size, Color color, float from, float to)
+    {
+        ParticleSystem ps = System(parent, name, sprite);
+        ps.duration = duration;
+        ps.bursts = [new ParticleSystem.Burst(0f, 1)];
+        ps.maxParticles = 1;
+        ps.startLifetime = new Vector2(lifetime, lifetime);
+        ps.startSpeed = Vector2.Zero;
+        ps.startSize = new Vector2(size, size);
+        ps.startColor = ps.startColor2 = color;
+        ps.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, from), new Keyframe(1f, to));
+        ps.colorOverLifetime = Fade(Color.white);
+        return ps;
+    }
+
     private static AnimationCurve Shrink() => new(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
 
     private static AnimationCurve Grow(float to) => new(new Keyframe(0f, 0.3f), new Keyframe(1f, to));
@@ -103,17 +120,8 @@ public static class ParticleTemplates
         shards.sizeOverLifetime = Shrink();
         shards.colorOverLifetime = Fade(Color.white);
 
-        ParticleSystem flash = System(root, "Flash", PlayFxPainter.BlastFlash);
-        flash.duration = 0.2f;
-        flash.bursts = [new ParticleSystem.Burst(0f, 1)];
-        flash.maxParticles = 1;
-        flash.startLifetime = new Vector2(0.16f, 0.16f);
-        flash.startSpeed = Vector2.Zero;
-        flash.startSize = new Vector2(130f, 130f);
         Color tint = TileColors[color];
-        flash.startColor = flash.startColor2 = new Color(tint.r, tint.g, tint.b, 0.8f);
-        flash.sizeOverLifetime = Grow(1.2f);
-        flash.colorOverLifetime = Fade(Color.white);
+        Swell(root, "Flash", PlayFxPainter.BlastFlash, 0.2f, 0.16f, 130f, new Color(tint.r, tint.g, tint.b, 0.8f), 0.3f, 1.2f);
         return root;
     }
 
@@ -216,27 +224,9 @@ public static class ParticleTemplates
     {
         float reach = cells * GameValue.Tile_SizeX * 0.5f;
         var root = new SceneObject("Blast");
-        ParticleSystem flash = System(root, "Flash", PlayFxPainter.BlastFlash);
-        flash.duration = 0.3f;
-        flash.bursts = [new ParticleSystem.Burst(0f, 1)];
-        flash.maxParticles = 1;
-        flash.startLifetime = new Vector2(0.22f, 0.22f);
-        flash.startSpeed = Vector2.Zero;
-        flash.startSize = new Vector2(reach * 1.6f, reach * 1.6f);
-        flash.startColor = flash.startColor2 = new Color(1f, 0.95f, 0.8f, 0.9f);
-        flash.sizeOverLifetime = Grow(1.1f);
-        flash.colorOverLifetime = Fade(Color.white);
+        Swell(root, "Flash", PlayFxPainter.BlastFlash, 0.3f, 0.22f, reach * 1.6f, new Color(1f, 0.95f, 0.8f, 0.9f), 0.3f, 1.1f);
 
-        ParticleSystem ring = System(root, "Ring", PlayFxPainter.BlastRing);
-        ring.duration = 0.4f;
-        ring.bursts = [new ParticleSystem.Burst(0f, 1)];
-        ring.maxParticles = 1;
-        ring.startLifetime = new Vector2(0.3f, 0.3f);
-        ring.startSpeed = Vector2.Zero;
-        ring.startSize = new Vector2(reach * 2.2f, reach * 2.2f);
-        ring.startColor = ring.startColor2 = new Color(1f, 0.85f, 0.5f);
-        ring.sizeOverLifetime = Grow(1f);
-        ring.colorOverLifetime = Fade(Color.white);
+        Swell(root, "Ring", PlayFxPainter.BlastRing, 0.4f, 0.3f, reach * 2.2f, new Color(1f, 0.85f, 0.5f), 0.3f, 1f);
 
         ParticleSystem debris = System(root, "Debris", PlayFxPainter.BlastDebris);
         int n = (int)(10 + cells * 3);

@@ -85,16 +85,7 @@ public static class SpecialEffectTemplates
         bits.colorOverLifetime = ParticleTemplates.Fade(Color.white);
         if (!flash)
             return root;
-        ParticleSystem f = ParticleTemplates.System(root, "Flash", PlayFxPainter.BlastFlash);
-        f.duration = 0.2f;
-        f.bursts = [new ParticleSystem.Burst(0f, 1)];
-        f.maxParticles = 1;
-        f.startLifetime = new Vector2(0.16f, 0.16f);
-        f.startSpeed = Vector2.Zero;
-        f.startSize = new Vector2(120f, 120f);
-        f.startColor = f.startColor2 = new Color(color.r, color.g, color.b, 0.7f);
-        f.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(1f, 1.2f));
-        f.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        ParticleTemplates.Swell(root, "Flash", PlayFxPainter.BlastFlash, 0.2f, 0.16f, 120f, new Color(color.r, color.g, color.b, 0.7f), 0.3f, 1.2f);
         return root;
     }
 

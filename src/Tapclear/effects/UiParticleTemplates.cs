@@ -32,27 +32,9 @@ public static class UiParticleTemplates
         var root = new SceneObject("StarLanding");
         float scale = 1f + 0.15f * star;
 
-        ParticleSystem flash = ParticleTemplates.System(root, "Flash", PlayFxPainter.BlastFlash);
-        flash.duration = 0.3f;
-        flash.bursts = [new ParticleSystem.Burst(0f, 1)];
-        flash.maxParticles = 1;
-        flash.startLifetime = new Vector2(0.25f, 0.25f);
-        flash.startSpeed = Vector2.Zero;
-        flash.startSize = new Vector2(260f * scale, 260f * scale);
-        flash.startColor = flash.startColor2 = new Color(1f, 0.95f, 0.7f, 0.85f);
-        flash.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(1f, 1.2f));
-        flash.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        ParticleTemplates.Swell(root, "Flash", PlayFxPainter.BlastFlash, 0.3f, 0.25f, 260f * scale, new Color(1f, 0.95f, 0.7f, 0.85f), 0.4f, 1.2f);
 
-        ParticleSystem ring = ParticleTemplates.System(root, "Ring", PlayFxPainter.BlastRing);
-        ring.duration = 0.45f;
-        ring.bursts = [new ParticleSystem.Burst(0f, 1)];
-        ring.maxParticles = 1;
-        ring.startLifetime = new Vector2(0.38f, 0.38f);
-        ring.startSpeed = Vector2.Zero;
-        ring.startSize = new Vector2(340f * scale, 340f * scale);
-        ring.startColor = ring.startColor2 = Gold;
-        ring.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(1f, 1f));
-        ring.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        ParticleTemplates.Swell(root, "Ring", PlayFxPainter.BlastRing, 0.45f, 0.38f, 340f * scale, Gold, 0.3f, 1f);
 
         int n = 14 + 4 * star;
         ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
@@ -78,16 +60,7 @@ public static class UiParticleTemplates
     private static SceneObject MissionCollect()
     {
         var root = new SceneObject("MissionCollect");
-        ParticleSystem flash = ParticleTemplates.System(root, "Flash", PlayFxPainter.BlastFlash);
-        flash.duration = 0.25f;
-        flash.bursts = [new ParticleSystem.Burst(0f, 1)];
-        flash.maxParticles = 1;
-        flash.startLifetime = new Vector2(0.2f, 0.2f);
-        flash.startSpeed = Vector2.Zero;
-        flash.startSize = new Vector2(150f, 150f);
-        flash.startColor = flash.startColor2 = new Color(1f, 1f, 0.9f, 0.75f);
-        flash.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.5f), new Keyframe(1f, 1.1f));
-        flash.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        ParticleTemplates.Swell(root, "Flash", PlayFxPainter.BlastFlash, 0.25f, 0.2f, 150f, new Color(1f, 1f, 0.9f, 0.75f), 0.5f, 1.1f);
 
         ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
         sparks.duration = 0.5f;
@@ -109,16 +82,7 @@ public static class UiParticleTemplates
     private static SceneObject GaugeStarOn()
     {
         var root = new SceneObject("GaugeStarOn");
-        ParticleSystem glow = ParticleTemplates.System(root, "Glow", PlayFxPainter.BlastFlash);
-        glow.duration = 0.4f;
-        glow.bursts = [new ParticleSystem.Burst(0f, 1)];
-        glow.maxParticles = 1;
-        glow.startLifetime = new Vector2(0.35f, 0.35f);
-        glow.startSpeed = Vector2.Zero;
-        glow.startSize = new Vector2(130f, 130f);
-        glow.startColor = glow.startColor2 = new Color(1f, 0.88f, 0.35f, 0.85f);
-        glow.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(1f, 1.3f));
-        glow.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        ParticleTemplates.Swell(root, "Glow", PlayFxPainter.BlastFlash, 0.4f, 0.35f, 130f, new Color(1f, 0.88f, 0.35f, 0.85f), 0.4f, 1.3f);
 
         ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
         sparks.duration = 0.5f;
