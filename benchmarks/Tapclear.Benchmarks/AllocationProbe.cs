@@ -74,6 +74,46 @@ public static class AllocationProbe
         sampler.Print(15);
     }
 
+    /// <summary>
+    /// A rocket beside a bomb in level 1 as the game starts it (the real first scene, lobby and level start with
+    /// its preloads), combined three times; each combination with its 300 frames.
+    /// </summary>
+    public static void LevelRocketBomb()
+    {
+        EngineRandom.Seed(7);
+        using LevelRig rig = GameRig.Level();
+        rig.EnterLevel(1);
+        rig.Host.StepFrames(200);
+        GameMap map = rig.Slot.gameMap!;
+        var play = new Tapclear.DevTools.HeadlessBoard(rig.Host, rig.Slot);
+        for (int round = 0; round < 3; round++)
+        {
+            rig.Slot.leftMoves = 1000;
+            foreach (MissionInfo m in rig.Slot.mission)
+                m.leftCount = 1_000_000;
+            foreach ((int x, int key) in new[] { (4, BoardRig.RocketLR), (5, BoardRig.Bomb) })
+            {
+                map.GetTileAtLayer(x, 4, GameValue.Map_LayerTile)?.ReturnObject();
+                map.CreateTile(x, 4, GameValue.Map_LayerTile, CSVManager.Inst.GetTileInfo(key)!);
+            }
+            rig.Host.StepFrames(10);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            play.Tap(new Vector2Int(4, 4));
+            long tapBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long max = 0, sum = 0;
+            for (int f = 0; f < 300; f++)
+            {
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                rig.Host.StepFrame();
+                long d = GC.GetAllocatedBytesForCurrentThread() - a;
+                max = Math.Max(max, d);
+                sum += d;
+            }
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "level rocket x bomb {0}: tap frame {1} B, largest frame {2} B, {3} B over 300 frames", round + 1, tapBytes, max, sum));
+        }
+    }
+
     /// <summary>A rocket beside a bomb tapped four times on one board; each combination with its 300 frames.</summary>
     public static void RocketBomb()
     {

@@ -46,6 +46,11 @@ if (args.Length > 0 && args[0] == "--alloc-probe")
     AllocationProbe.Cascades();
     return;
 }
+if (args.Length > 0 && args[0] == "--level-spike")
+{
+    AllocationProbe.LevelRocketBomb();
+    return;
+}
 if (args.Length > 0 && args[0] == "--spike-probe")
 {
     AllocationProbe.RocketBomb();

@@ -231,6 +231,9 @@ public partial class EffectManager : BaseManager
         m_isPreloadBeforeGameMap = true;
         foreach (EffectPreloadInfo info in effectPreloadInfo)
         {
+            // A listed type the content has no template for has nothing to make; playing it still reports it.
+            if (!Templates.Exists(EFFECT_PATH + GetEffectTypeName(info.type)))
+                continue;
             for (int i = 0; i < info.count; i++)
                 LoadEffect(info.type);
         }

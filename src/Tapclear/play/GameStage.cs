@@ -245,6 +245,9 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
         if (map != null)
             pool.Init(map.transParentLayer, map.transParentEffect, GetEventParent());
         pool.PreloadBeforeGameMap();
+        // The particles of the effect manager's list are made here, once per run, rather than by the
+        // first tap that plays them.
+        EffectManager.Inst?.PreloadBeforeGameMap();
 
         InitGameBg();
 
@@ -279,7 +282,10 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
         StopShake();
 
         if (m_gameSlot != null)
+        {
             pool.PreloadAfterGameMap(m_gameSlot);
+            EffectManager.Inst?.PreloadAfterGameMap(m_gameSlot);
+        }
 
         m_goConsumeIngame?.Init(this);
 

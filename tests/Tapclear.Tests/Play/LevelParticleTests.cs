@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tapclear.Board;
 using Tapclear.Effects;
+using Tapclear.Data;
+using Tapclear.DevTools;
 using Tapclear.Engine;
 using Tapclear.Frame;
 using Tapclear.Play;
@@ -9,6 +11,38 @@ namespace Tapclear.Tests.Play;
 
 public class LevelParticleTests
 {
+    [Fact]
+    public void ALevelStartMakesTheListedParticles_SoARocketAndBombCombinationMakesNoMore()
+    {
+        using LevelRig rig = GameRig.Level();
+        rig.EnterLevel(1);
+        EffectManager effects = EffectManager.Inst!;
+        (GameValue.EffectType type, int count)[] listed =
+        {
+            (GameValue.EffectType.EffectRocketStart, 15),
+            (GameValue.EffectType.EffectRocketTailUp, 8),
+            (GameValue.EffectType.EffectRocketTailLeft, 8),
+        };
+        foreach ((GameValue.EffectType type, int count) in listed)
+            Assert.Equal(count, effects.GetFreeCount(type));
+
+        GameMap map = rig.Slot.gameMap!;
+        rig.Slot.leftMoves = 100;
+        foreach ((int x, int key) in new[] { (4, BoardRig.RocketLR), (5, BoardRig.Bomb) })
+        {
+            map.GetTileAtLayer(x, 4, GameValue.Map_LayerTile)?.ReturnObject();
+            map.CreateTile(x, 4, GameValue.Map_LayerTile, CSVManager.Inst.GetTileInfo(key)!);
+        }
+        rig.Host.StepFrames(10);
+        var play = new HeadlessBoard(rig.Host, rig.Slot);
+        Assert.True(play.Tap(new Vector2Int(4, 4)));
+        Assert.True(play.RunUntilIdle());
+        rig.Host.StepFrames(300);
+        // Every particle played went back to its list, and none had to be made.
+        foreach ((GameValue.EffectType type, int count) in listed)
+            Assert.Equal(count, effects.GetFreeCount(type));
+    }
+
     [Fact]
     public void EachWonStarBurstsAsItLands_AndTheGaugeAndMissionParticlesPlay()
     {
