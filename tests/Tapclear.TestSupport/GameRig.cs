@@ -115,6 +115,9 @@ public static class GameRig
 
     // ---- the one reset -----------------------------------------------------------------------------------------
 
+    /// <summary>The seed <see cref="Reset"/> gives the engine's random sources.</summary>
+    public const int RandomSeed = 1;
+
     /// <summary>
     /// Puts the engine and every static the game keeps back to where a test begins. A static the game adds later
     /// gets its line here.
@@ -123,6 +126,11 @@ public static class GameRig
     {
         // The engine: every object, task, clock, input and the first scene; the real clocks are back.
         new HeadlessHost().Dispose();
+
+        // The random sources: the same sequences in every test, whatever ran before and however the tests were
+        // picked. A test that wants other draws seeds after making its rig.
+        EngineRandom.Seed(RandomSeed);
+        ParticleSystem.SeedRandom(RandomSeed);
 
         // The log wrapper: quiet, every line seen.
         Debug.WriteToFile = false;

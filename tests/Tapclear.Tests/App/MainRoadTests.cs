@@ -44,10 +44,10 @@ public class MainRoadTests
     [Fact]
     public void AFirstRunAcceptsTheTermsWinsLevelOneByTouchAndKeepsTheProgressOverARestart()
     {
-        EngineRandom.Seed(11);
         MemoryPreferenceStore store;
         using (var rig = GameRig.Road())
         {
+            EngineRandom.Seed(11);
             store = rig.Store;
             BootToLobby(rig);
             Assert.Equal(0, rig.User.clearLevelNum);
@@ -106,8 +106,8 @@ public class MainRoadTests
     [Fact]
     public void RunningOutOfMovesOffersAContinue_ABoughtOneAddsMoves_DecliningTheNextEndsInTheFailPopupAndTheLobby()
     {
-        EngineRandom.Seed(5);
         using var rig = GameRig.Road();
+        EngineRandom.Seed(5);
         BootToLobby(rig);
         int coins = rig.User.coin;
         PlayFromLobby(rig, 1);
@@ -150,8 +150,8 @@ public class MainRoadTests
     [InlineData(true, CommonValue.HeartMax)]
     public void ALossRetriedFromTheFailPopupSpendsAHeartAgainUnlessHeartsAreUnlimited(bool unlimited, int heartsAfterRetry)
     {
-        EngineRandom.Seed(3);
         using var rig = GameRig.Road();
+        EngineRandom.Seed(3);
         BootToLobby(rig);
         if (unlimited)
             rig.User.dynamic.SetHeartNoLimitTime(rig.User.GetUnixTimeNowUTC() + 3600, false);

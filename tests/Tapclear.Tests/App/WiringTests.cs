@@ -54,15 +54,16 @@ public sealed class WiringTests
         }
         finally
         {
-            GameServices.Reset();
+            // The next test finds the services as every test begins.
+            GameRig.Reset();
         }
     }
 
     [Fact]
     public void EverySlotHoldsTheGamesServiceOrAListedStandIn()
     {
-        EngineRandom.Seed(21);
         using var rig = GameRig.Road();
+        EngineRandom.Seed(21);
         BootAndPlayLevelOne(rig);
 
         Assembly game = typeof(GameServices).Assembly;
@@ -109,8 +110,8 @@ public sealed class WiringTests
         AudioSystem.Device = device;
         try
         {
-            EngineRandom.Seed(22);
             using var rig = GameRig.Road();
+            EngineRandom.Seed(22);
             BootAndPlayLevelOne(rig);
             Assert.True(rig.WaitBoardReady());
             device.ClearEvents();
@@ -135,8 +136,8 @@ public sealed class WiringTests
     [Fact]
     public void ALevelLostThreeTimesGivesTheBoardTheLoseCount()
     {
-        EngineRandom.Seed(23);
         using var rig = GameRig.Road();
+        EngineRandom.Seed(23);
         BootAndPlayLevelOne(rig);
         for (int loss = 1; loss <= 3; loss++)
         {
@@ -173,8 +174,8 @@ public sealed class WiringTests
     [Fact]
     public void ARocketMadeOnTheBoardCountsTowardTheDailyQuestOfTheDay()
     {
-        EngineRandom.Seed(24);
         using var rig = GameRig.Road();
+        EngineRandom.Seed(24);
         // A Monday: the day's quest asks for rocket tiles.
         rig.Host.DeviceClock.UtcNow = new DateTime(2027, 1, 4, 12, 0, 0, DateTimeKind.Utc);
         BootAndPlayLevelOne(rig);

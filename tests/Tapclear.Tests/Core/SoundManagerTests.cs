@@ -22,6 +22,8 @@ public sealed class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
+        // The player data reaches the sound manager through the services the root connects.
+        GameRig.Reset();
         TestContent.Use();
         m_host = new HeadlessHost();
         AudioSystem.Device = m_device;
@@ -53,6 +55,7 @@ public sealed class SoundManagerTests : IDisposable
         CSVManager.Inst.m_soundInfo.Clear();
         AudioSystem.Device = new NullAudioDevice();
         SoundManager.buttonTouchSound = CSVSoundInfo.Key.None;
+        GameRig.Reset();
     }
 
     [Fact]

@@ -104,6 +104,7 @@ public class LevelCheckLoadTests
     [Fact]
     public void ALevelThatDoesNotLoadFailsTheCheckInsteadOfBeingSkipped()
     {
+        GameRig.Reset();   // the checker plays on the game's own services, whatever test ran before
         string dir = TestContent.NewTempDir();
         foreach (string file in Directory.EnumerateFiles(Path.Combine(RepoContent.Built, "CSV"), "*", SearchOption.AllDirectories))
         {
@@ -126,5 +127,6 @@ public class LevelCheckLoadTests
         LevelCheckRow sound = LevelChecker.CheckLevel(1, 1);
         Assert.False(sound.loadFailed);
         Assert.Equal(1, sound.runs);
+        Assert.Equal(0, sound.errorRuns);
     }
 }

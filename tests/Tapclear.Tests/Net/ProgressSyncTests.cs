@@ -106,12 +106,12 @@ public class ProgressSyncTests : IClassFixture<LocalServerFixture>
     {
         string dir = TestContent.NewTempDir();
         var store = new MemoryPreferenceStore();
-        EngineRandom.Seed(3);
 
         LocalServerHost first = await LocalServerHost.StartAsync(new LocalServerOptions { Port = 0, DatabasePath = Path.Combine(dir, "a.db") });
         try
         {
             using OnlineRig rig = GameRig.Online(first.BaseUrl, store);
+            EngineRandom.Seed(3);
             rig.Services.SaveGameLog = _ => { };
             rig.Settle();
             rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));

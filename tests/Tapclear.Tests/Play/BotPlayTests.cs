@@ -24,8 +24,8 @@ public class BotPlayTests
     [Fact]
     public void ABotTappingTheLargestGroupsThroughTheScreenPlaysLevelOneToItsResult()
     {
-        EngineRandom.Seed(7);
         using var rig = GameRig.Level();
+        EngineRandom.Seed(7);
         rig.EnterLevel(1);
         int moves = rig.Slot.leftMoves;
         int taps = 0, spent = 0;

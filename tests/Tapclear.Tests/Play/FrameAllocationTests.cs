@@ -26,8 +26,8 @@ public class FrameAllocationTests
     [Fact]
     public void An_idle_level_allocates_nothing_per_frame_before_and_after_a_move()
     {
-        EngineRandom.Seed(7);
         using var rig = GameRig.Level();
+        EngineRandom.Seed(7);
         rig.EnterLevel(1);
         rig.Host.StepFrames(120); // first layouts, list growth
         Assert.Equal(0, BytesOver(100, () => rig.Host.StepFrame()));
