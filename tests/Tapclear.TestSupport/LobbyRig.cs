@@ -46,19 +46,26 @@ public sealed class LobbyRig : StageRig
     private readonly bool m_online;
 
     /// <summary>
-    /// Steps frames until the condition holds; online, each frame also waits a moment of real time, so the
-    /// local server's answers come within the game's real-time limits.
+    /// Steps frames until the condition holds; online, each frame waits a moment of real time and lasts as long as
+    /// the real time since the last one (at most 0.1 s), so the game's clock never runs ahead of the local server's
+    /// answers and a slow machine does not turn a late answer into a time-out.
     /// </summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds)
     {
         if (!m_online)
             return Host.RunUntil(condition, timeoutSeconds);
-        for (float t = 0f; t < timeoutSeconds; t += Frame)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan last = watch.Elapsed;
+        for (float t = 0f; t < timeoutSeconds;)
         {
             if (condition())
                 return true;
             Thread.Sleep(4);
-            Host.StepFrame(Frame);
+            TimeSpan now = watch.Elapsed;
+            float seconds = (float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1);
+            last = now;
+            Host.StepFrame(seconds);
+            t += seconds;
         }
         return condition();
     }

@@ -33,7 +33,7 @@ public static class GameServerLinkSupport
     }
 
     /// <summary>Waits in real time (no frame steps) until the condition holds; false after the limit.</summary>
-    public static bool WaitReal(Func<bool> condition, double seconds = 5)
+    public static bool WaitReal(Func<bool> condition, double seconds = LoopbackPeer.RealLimitSeconds)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -49,7 +49,7 @@ public static class GameServerLinkSupport
     /// Steps one frame each time the current session has events waiting, waiting in real time in between, until
     /// the condition holds: the fake clock moves only by the frames the events need.
     /// </summary>
-    public static bool Pump(HeadlessHost host, Func<bool> condition, double seconds = 5)
+    public static bool Pump(HeadlessHost host, Func<bool> condition, double seconds = LoopbackPeer.RealLimitSeconds)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -105,6 +105,12 @@ public static class GameServerLinkSupport
 /// <summary>A raw TCP peer on a free loopback port: accepts one client at a time, sends and reads bytes by hand.</summary>
 public sealed class LoopbackPeer : IDisposable
 {
+    /// <summary>
+    /// Real seconds a loopback event may take before a wait gives up: only a limit for what must happen, far above
+    /// what an idle machine needs, so a heavily loaded one does not fail a sound run.
+    /// </summary>
+    public const int RealLimitSeconds = 20;
+
     private readonly TcpListener m_listener = new(IPAddress.Loopback, 0);
     private Socket? m_client;
 
@@ -119,11 +125,11 @@ public sealed class LoopbackPeer : IDisposable
 
     public bool HasClient => m_client != null;
 
-    /// <summary>Takes the next client (waits at most 5 s).</summary>
+    /// <summary>Takes the next client (waits at most <see cref="RealLimitSeconds"/>).</summary>
     public Socket Accept()
     {
         Task<Socket> t = m_listener.AcceptSocketAsync();
-        if (!t.Wait(TimeSpan.FromSeconds(5)))
+        if (!t.Wait(TimeSpan.FromSeconds(RealLimitSeconds)))
             throw new TimeoutException("no client connected");
         m_client?.Dispose();
         m_client = t.Result;
@@ -133,10 +139,10 @@ public sealed class LoopbackPeer : IDisposable
 
     public void Send(byte[] bytes) => Client.Send(bytes);
 
-    /// <summary>Reads exactly n bytes (5 s at most); fewer when the client closed.</summary>
+    /// <summary>Reads exactly n bytes (<see cref="RealLimitSeconds"/> at most); fewer when the client closed.</summary>
     public byte[] Read(int n)
     {
-        Client.ReceiveTimeout = 5000;
+        Client.ReceiveTimeout = RealLimitSeconds * 1000;
         var buffer = new byte[n];
         int got = 0;
         while (got < n)
@@ -149,10 +155,10 @@ public sealed class LoopbackPeer : IDisposable
         return buffer.AsSpan(0, got).ToArray();
     }
 
-    /// <summary>True when the client closed its end (a read gives 0 bytes within 5 s).</summary>
+    /// <summary>True when the client closed its end (a read gives 0 bytes within <see cref="RealLimitSeconds"/>).</summary>
     public bool ReadsEnd()
     {
-        Client.ReceiveTimeout = 5000;
+        Client.ReceiveTimeout = RealLimitSeconds * 1000;
         var one = new byte[1];
         try
         {

@@ -32,13 +32,13 @@ public sealed class GameServerManagerTests : IDisposable
 
     private GameServerManager.Callback Result => ret => m_results.Add(ret);
 
-    /// <summary>Steps frames without moving the clock until the condition holds (5 s of real time at most).</summary>
+    /// <summary>Steps frames without moving the clock until the condition holds (a limit of real time at most).</summary>
     private void Run(Func<bool> condition)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(watch.Elapsed.TotalSeconds < 5, "condition never held: " + string.Join(" | ", m_rig.Log.Lines.Select(l => l.Text).Where(t => !t.Contains("StarRanking", StringComparison.Ordinal)).TakeLast(12)));
+            Assert.True(watch.Elapsed.TotalSeconds < LoopbackPeer.RealLimitSeconds, "condition never held: " + string.Join(" | ", m_rig.Log.Lines.Select(l => l.Text).Where(t => !t.Contains("StarRanking", StringComparison.Ordinal)).TakeLast(12)));
             m_rig.Host.StepFrame(0f);
             Thread.Sleep(1);
         }

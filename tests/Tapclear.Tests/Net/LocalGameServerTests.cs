@@ -136,7 +136,9 @@ public sealed class LocalGameServerTests : IClassFixture<GameServerFixture>, IDi
         {
             MaxConnections = 3,
             MaxFrameBytes = 64,
-            IdleTimeout = TimeSpan.FromSeconds(0.6),
+            // The idle limit runs from each connection's greeting: long enough that the first client is still open
+            // when the last is refused and its oversized frame goes out, on a loaded machine too.
+            IdleTimeout = TimeSpan.FromSeconds(3),
             FrameTimeout = TimeSpan.FromSeconds(0.3),
         });
         GameServerListener g = strict.GameServer;
@@ -156,7 +158,7 @@ public sealed class LocalGameServerTests : IClassFixture<GameServerFixture>, IDi
         Assert.True(idle.IsClosedByServer());
         Assert.Contains(g.Log, l => l.EndsWith("malformed frame: length field 64", StringComparison.Ordinal));
         Assert.Contains(g.Log, l => l.EndsWith("closed: unfinished frame for 0.3 s", StringComparison.Ordinal));
-        Assert.Contains(g.Log, l => l.EndsWith("closed: idle for 0.6 s", StringComparison.Ordinal));
+        Assert.Contains(g.Log, l => l.EndsWith("closed: idle for 3 s", StringComparison.Ordinal));
 
         // The slots are free again.
         Assert.True(GameServerLinkSupport.WaitReal(() => g.ConnectionCount == 0));

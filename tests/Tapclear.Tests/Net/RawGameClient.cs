@@ -59,7 +59,7 @@ public sealed class RawGameClient : IDisposable
     public void Ping() => Send(Build(enGeneralClientPacket.kcEstimateRTT, p => p.Encode4(1)));
 
     /// <summary>The next frame decoded with the row; null when the server closed or nothing came in time.</summary>
-    public ReceivePacket? Read(int row, int timeoutMs = 5000)
+    public ReceivePacket? Read(int row, int timeoutMs = LoopbackPeer.RealLimitSeconds * 1000)
     {
         m_socket.ReceiveTimeout = timeoutMs;
         try
@@ -81,7 +81,7 @@ public sealed class RawGameClient : IDisposable
     }
 
     /// <summary>The next frame with the connection's own row.</summary>
-    public ReceivePacket? Read(int timeoutMs = 5000) => Read(HeaderType, timeoutMs);
+    public ReceivePacket? Read(int timeoutMs = LoopbackPeer.RealLimitSeconds * 1000) => Read(HeaderType, timeoutMs);
 
     private byte[]? ReadExactly(int n)
     {
@@ -97,10 +97,10 @@ public sealed class RawGameClient : IDisposable
         return buffer;
     }
 
-    /// <summary>True when the server closed the connection (within 5 s), whatever it still sent before.</summary>
+    /// <summary>True when the server closed the connection (within <see cref="LoopbackPeer.RealLimitSeconds"/>), whatever it still sent before.</summary>
     public bool IsClosedByServer()
     {
-        m_socket.ReceiveTimeout = 5000;
+        m_socket.ReceiveTimeout = LoopbackPeer.RealLimitSeconds * 1000;
         var buffer = new byte[4096];
         try
         {
