@@ -67,8 +67,6 @@ public sealed class QuestServices : IBoardQuests, ILevelQuests, IPlayerQuests
 
     public bool IsLockQuest(CommonValue.QuestType type) => manager?.isLock(type) ?? true;
 
-    /// <summary>The team-chest web call belongs to the event-period calls, which this build does not make yet.</summary>
-    public void RequestTeamChestData()
-    {
-    }
+    /// <summary>Asks for the team-chest data of the period the player's quest records point at.</summary>
+    public void RequestTeamChestData() => Tapclear.Player.UserData.InstOrNull?.questServer.RequestTeamChestData();
 }

@@ -97,6 +97,7 @@ public sealed class LobbyStage : BaseStage
         m_enterCount++;
         if (GetPage(Page.Level) is PageLevel level)
             level.ConnectChattingServer();
+        UserData.InstOrNull?.questServer.RequestTeamChestData();
     }
 
     public override bool IsEnableTutorial()

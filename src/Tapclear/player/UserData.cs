@@ -78,6 +78,8 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync
         if (SceneObject.GetComponent<GeoData>() == null)
             SceneObject.AddComponent<GeoData>();
         ProtocolManager.userData = this;
+        if (ProtocolManager.HasInst)
+            ProtocolManager.Inst.teamChestAnswer = doc => TeamChestAnswer.Take(m_questServer, doc);
     }
 
     protected override void OnDestroy()

@@ -12,6 +12,9 @@ public sealed class UserHeartBox : IUserDataPart, IServerSyncPart
 {
     public const string PlayerPrefsNameCount = "HeartBox_DataCount";
 
+    /// <summary>The most heart-box entries read back from the preferences.</summary>
+    public const int MaxStoredCount = 1000;
+
     private readonly List<UserHeartBoxData> m_heartData = new();
 
     public List<UserHeartBoxData> heartData => m_heartData;
@@ -99,6 +102,12 @@ public sealed class UserHeartBox : IUserDataPart, IServerSyncPart
     {
         m_heartData.Clear();
         int n = SecurityPlayerPrefs.GetInt(PlayerPrefsNameCount, 0);
+        // A damaged count must not stall the start reading entries that were never written.
+        if (n > MaxStoredCount)
+        {
+            Debug.LogError("[UserHeartBox] Load count " + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " clamped to " + MaxStoredCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            n = MaxStoredCount;
+        }
         for (int i = 0; i < n; i++)
         {
             var data = new UserHeartBoxData();

@@ -1,6 +1,7 @@
 using System.Xml;
 using Tapclear.Core;
 using Tapclear.Data;
+using Tapclear.Engine;
 using Tapclear.Net;
 
 namespace Tapclear.Player;
@@ -42,41 +43,146 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
             Debug.LogError("[UserQuestServer] GetTodayStarRankingInfo() is NULL");
             return null;
         }
+        CheckStarRankingStartDate(r);
+        return m_starRanking[r.dataIdx];
+    }
+
+    /// <summary>Today's slot takes the row's period when it holds other dates (group, count and result cleared).</summary>
+    public void CheckStarRankingStartDate(CSVStarRankingInfo r)
+    {
         UserStarRanking slot = m_starRanking[r.dataIdx];
         if (slot.startDate != r.startDate || slot.endDate != r.endDate)
             slot.SetNewDate(r.startDate, r.endDate);
-        return slot;
     }
 
-    public UserTeamQuestMember? GetTodayTeamRankingMember() => GetTodayTeamSlot(CSVManager.Inst.GetTodayTeamRankingInfo(), m_teamRanking);
-
-    public UserTeamQuestMember? GetTodayTeamChestMember() => GetTodayTeamSlot(CSVManager.Inst.GetTodayTeamChestInfo(), m_teamChest);
-
-    private static UserTeamQuestMember? GetTodayTeamSlot(CSVTeamQuestInfo? r, UserTeamQuestMember[] slots)
+    public UserTeamQuestMember? GetTodayTeamRankingMember()
     {
-        if (r == null || (uint)r.dataIdx >= (uint)slots.Length)
+        CSVTeamQuestInfo? r = CSVManager.Inst.GetTodayTeamRankingInfo();
+        if (r == null || (uint)r.dataIdx >= (uint)m_teamRanking.Length)
             return null;
-        UserTeamQuestMember slot = slots[r.dataIdx];
-        UserData? data = UserData.InstOrNull;
-        int teamId = unchecked((int)(data?.teamId ?? 0));
-        // The stars of today's period count for the player's current team once its id is known.
-        if (data != null && data.team.isInitTeamId && slot.teamId != teamId)
-            slot.SetTeamId(teamId);
-        if (slot.startDate != r.startDate || slot.endDate != r.endDate)
-            slot.SetNewDate(r.startDate, r.endDate, teamId);
-        return slot;
+        CheckTeamRankingTeamId();
+        CheckTeamRankingStartDateToToday(r);
+        return m_teamRanking[r.dataIdx];
     }
 
-    private static bool isLogin => ProtocolManagerIsLogin();
+    public UserTeamQuestMember? GetTodayTeamChestMember()
+    {
+        CSVTeamQuestInfo? r = CSVManager.Inst.GetTodayTeamChestInfo();
+        if (r == null || (uint)r.dataIdx >= (uint)m_teamChest.Length)
+            return null;
+        CheckTeamChestTeamId();
+        CheckTeamChestStartDateToToday(r);
+        return m_teamChest[r.dataIdx];
+    }
 
-    private static bool ProtocolManagerIsLogin()
+    /// <summary>Once the player's team id is known, today's team-ranking slot counts for that team (count zeroed on a change).</summary>
+    public void CheckTeamRankingTeamId() => CheckTeamId(CSVManager.Inst.GetTodayTeamRankingInfo(), m_teamRanking);
+
+    public void CheckTeamChestTeamId() => CheckTeamId(CSVManager.Inst.GetTodayTeamChestInfo(), m_teamChest);
+
+    public void CheckTeamRankingStartDateToToday(CSVTeamQuestInfo r) => CheckTeamDate(r, m_teamRanking);
+
+    public void CheckTeamChestStartDateToToday(CSVTeamQuestInfo r) => CheckTeamDate(r, m_teamChest);
+
+    private static void CheckTeamId(CSVTeamQuestInfo? today, UserTeamQuestMember[] slots)
     {
         UserData? data = UserData.InstOrNull;
-        return data != null && data.isWebLogin;
+        if (data == null || !data.team.isInitTeamId || today == null || (uint)today.dataIdx >= (uint)slots.Length)
+            return;
+        UserTeamQuestMember slot = slots[today.dataIdx];
+        if (slot.teamId != data.teamId)
+            slot.SetTeamId(data.teamId);
     }
 
-    /// <summary>Reward state of today's star-ranking period.</summary>
-    public UserQuestData.RewardReceiveState starRankingRewardReceive
+    private static void CheckTeamDate(CSVTeamQuestInfo r, UserTeamQuestMember[] slots)
+    {
+        if ((uint)r.dataIdx >= (uint)slots.Length)
+            return;
+        UserTeamQuestMember slot = slots[r.dataIdx];
+        if (slot.startDate != r.startDate || slot.endDate != r.endDate)
+            slot.SetNewDate(r.startDate, r.endDate, UserData.InstOrNull?.teamId ?? 0);
+    }
+
+    // ---- claimable earlier periods --------------------------------------------------------------------------
+
+    /// <summary>
+    /// An earlier star-ranking period whose reward may still be taken: one of the two periods before today's, with
+    /// a group assigned, stars counted and the result not taken. A slot holding a later period than today's (the
+    /// clock moved back) is not one.
+    /// </summary>
+    public bool IsEnableResultStarRankingPreDate(out UserStarRanking? slot)
+    {
+        slot = null;
+        CSVStarRankingInfo? r = CSVManager.Inst.GetTodayStarRankingInfo();
+        if (r == null)
+        {
+            Debug.LogError("[UserQuestServer] GetTodayStarRankingInfo() is NULL");
+            return false;
+        }
+        CheckStarRankingStartDate(r);
+        for (int i = 0; i < m_starRanking.Length; i++)
+        {
+            if (i == r.dataIdx)
+                continue;
+            UserStarRanking s = m_starRanking[i];
+            if (!s.isEnableResult)
+                continue;
+            CSVStarRankingInfo? row = s.csv;
+            int behind = row == null ? 0 : r.key - row.key;
+            if (behind is 1 or 2)
+            {
+                slot = s;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public bool IsEnableResultTeamRankingPreDate(out UserTeamQuestMember? slot)
+    {
+        slot = null;
+        CSVTeamQuestInfo? r = CSVManager.Inst.GetResultTeamRankingInfo();
+        if (r == null || (uint)r.dataIdx >= (uint)m_teamRanking.Length)
+            return false;
+        CheckTeamRankingTeamId();
+        UserTeamQuestMember s = m_teamRanking[r.dataIdx];
+        if (s.startDate != r.startDate || s.endDate != r.endDate || !s.isEnableResult)
+            return false;
+        slot = s;
+        return true;
+    }
+
+    public bool IsEnableResultTeamChestPreDate(out UserTeamQuestMember? slot)
+    {
+        slot = null;
+        CSVTeamQuestInfo? r = CSVManager.Inst.GetResultTeamChestInfo();
+        if (r == null || (uint)r.dataIdx >= (uint)m_teamChest.Length)
+            return false;
+        CheckTeamChestTeamId();
+        UserTeamQuestMember s = m_teamChest[r.dataIdx];
+        if (s.startDate != r.startDate || s.endDate != r.endDate || !s.isEnableResult)
+            return false;
+        if (m_teamChestServer.isInit)
+        {
+            CSVTeamQuestInfo? stored = m_teamChestServer.m_csv;
+            if (stored == null || stored.startDate != r.startDate || stored.endDate != r.endDate)
+                return false;
+            if (m_teamChestServer.m_isResult && !isCompleteMissionTeamChestTeamServer)
+                return false;
+        }
+        slot = s;
+        return true;
+    }
+
+    // ---- reward states ---------------------------------------------------------------------------------------
+
+    private static bool isLogin => UserData.InstOrNull is { isWebLogin: true };
+
+    private static bool isTeamIdKnown => UserData.InstOrNull is { team.isInitTeamId: true };
+
+    private static uint myTeamId => UserData.InstOrNull?.teamId ?? 0;
+
+    public UserQuestData.RewardReceiveState starRankingRewardReceiveToday
     {
         get
         {
@@ -87,22 +193,91 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
         }
     }
 
-    public UserQuestData.RewardReceiveState teamRankingRewardReceive => TeamRewardReceive(GetTodayTeamRankingMember);
-
-    public UserQuestData.RewardReceiveState teamChestRewardReceive => TeamRewardReceive(GetTodayTeamChestMember);
-
-    private static UserQuestData.RewardReceiveState TeamRewardReceive(Func<UserTeamQuestMember?> today)
+    /// <summary>Receivable while an earlier period's reward waits, else today's state.</summary>
+    public UserQuestData.RewardReceiveState starRankingRewardReceive
     {
-        UserData? data = UserData.InstOrNull;
-        if (!isLogin || data == null || !data.team.isInitTeamId)
-            return UserQuestData.RewardReceiveState.Received;
-        UserTeamQuestMember? slot = today();
-        if (slot == null)
-            return UserQuestData.RewardReceiveState.Received;
-        if (data.teamId == 0)
-            return UserQuestData.RewardReceiveState.NotReceivable;
-        return slot.isResult ? UserQuestData.RewardReceiveState.Received : UserQuestData.RewardReceiveState.NotReceivable;
+        get
+        {
+            if (!isLogin)
+                return UserQuestData.RewardReceiveState.Received;
+            if (IsEnableResultStarRankingPreDate(out _))
+                return UserQuestData.RewardReceiveState.Receivable;
+            return starRankingRewardReceiveToday;
+        }
     }
+
+    public UserQuestData.RewardReceiveState teamRankingRewardReceiveToday
+    {
+        get
+        {
+            if (!isLogin || !isTeamIdKnown)
+                return UserQuestData.RewardReceiveState.Received;
+            UserTeamQuestMember? slot = GetTodayTeamRankingMember();
+            if (slot == null)
+                return UserQuestData.RewardReceiveState.Received;
+            if (myTeamId == 0)
+                return UserQuestData.RewardReceiveState.NotReceivable;
+            return slot.isResult ? UserQuestData.RewardReceiveState.Received : UserQuestData.RewardReceiveState.NotReceivable;
+        }
+    }
+
+    public UserQuestData.RewardReceiveState teamRankingRewardReceive
+    {
+        get
+        {
+            if (!isLogin || !isTeamIdKnown)
+                return UserQuestData.RewardReceiveState.Received;
+            if (IsEnableResultTeamRankingPreDate(out _))
+                return UserQuestData.RewardReceiveState.Receivable;
+            return teamRankingRewardReceiveToday;
+        }
+    }
+
+    public UserQuestData.RewardReceiveState teamChestRewardReceiveToday
+    {
+        get
+        {
+            if (!isLogin || !isTeamIdKnown)
+                return UserQuestData.RewardReceiveState.Received;
+            UserTeamQuestMember? slot = GetTodayTeamChestMember();
+            if (slot == null)
+                return UserQuestData.RewardReceiveState.Received;
+            if (myTeamId == 0)
+                return UserQuestData.RewardReceiveState.NotReceivable;
+            if (slot.isResult)
+                return UserQuestData.RewardReceiveState.Received;
+            if (!m_teamChestServer.isInit)
+                return UserQuestData.RewardReceiveState.NotReceivable;
+            return isCompleteMissionTeamChestTeamServer ? UserQuestData.RewardReceiveState.Receivable : UserQuestData.RewardReceiveState.NotReceivable;
+        }
+    }
+
+    public UserQuestData.RewardReceiveState teamChestRewardReceive
+    {
+        get
+        {
+            if (!isLogin || !isTeamIdKnown)
+                return UserQuestData.RewardReceiveState.Received;
+            if (m_teamChestServer.isInit && IsEnableResultTeamChestPreDate(out _))
+                return UserQuestData.RewardReceiveState.Receivable;
+            return teamChestRewardReceiveToday;
+        }
+    }
+
+    // ---- the team chest ------------------------------------------------------------------------------------
+
+    /// <summary>The player's team in the last team-chest data; null before any.</summary>
+    public UserTeamChestTeamServer? GetTeamChestTeamServer()
+    {
+        if (m_teamChestServer.m_teamList.Count == 0)
+            return null;
+        if (m_teamChestServer.m_teamList[0] is UserTeamChestTeamServer team)
+            return team;
+        Debug.LogError("[UserQuestServer] Error Logic TeamList[0] Not UserTeamChestTeamServer");
+        return null;
+    }
+
+    public bool isCompleteMissionTeamChestTeamServer => GetTeamChestTeamServer() is { } t && t.count >= t.max;
 
     // ---- stars of a won level -----------------------------------------------------------------------------
 
@@ -141,10 +316,188 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
             s.AddCount(count);
     }
 
-    private static bool IsOwnTeamSlot(UserTeamQuestMember s)
+    private static bool IsOwnTeamSlot(UserTeamQuestMember s) => isTeamIdKnown && s.teamId == myTeamId;
+
+    // ---- ranking lists from the back end ---------------------------------------------------------------------
+
+    private CSVStarRankingInfo? m_csvStarRanking;
+    private readonly List<UserStarRankingServer> m_starRankingList = new();
+    private bool m_isStarRankingResult;
+
+    public CSVStarRankingInfo? csvStarRanking => m_csvStarRanking;
+    public IReadOnlyList<UserStarRankingServer> starRankingList => m_starRankingList;
+    public bool isStarRankingResult => m_isStarRankingResult;
+    public TeamQuestServer teamRankingServer => m_teamRankingServer;
+    public TeamQuestServer teamChestServer => m_teamChestServer;
+
+    /// <summary>
+    /// Stores the star-ranking list of the period starting on that date, highest count first. Gives the popup to
+    /// show: the running list, the final result (unless its reward was taken or the slot holds another period), or
+    /// none; a start date of no period is refused and changes nothing.
+    /// </summary>
+    public StarRankingPopup SetStarRankingList(int startDate, List<UserStarRankingServer> list, bool isResult)
     {
-        UserData? data = UserData.InstOrNull;
-        return data != null && data.team.isInitTeamId && s.teamId == unchecked((int)data.teamId);
+        CSVStarRankingInfo? r = CSVManager.Inst.GetStarRankingInfoByStartDate(startDate);
+        if (r == null)
+            return StarRankingPopup.None;
+        list.Sort(UserStarRankingServer.SortByCountDesc);
+        m_csvStarRanking = r;
+        m_starRankingList.Clear();
+        m_starRankingList.AddRange(list);
+        m_isStarRankingResult = isResult;
+        if (!isResult)
+            return StarRankingPopup.Ranking;
+        UserStarRanking slot = m_starRanking[r.dataIdx];
+        if (slot.startDate != r.startDate)
+        {
+            LogSlotMismatch("m_starRanking", slot.startDate, r.startDate, r.key);
+            return StarRankingPopup.None;
+        }
+        return slot.isResult ? StarRankingPopup.None : StarRankingPopup.Result;
+    }
+
+    /// <summary>The popup a stored star-ranking list asks for.</summary>
+    public enum StarRankingPopup
+    {
+        None,
+        Ranking,
+        Result,
+    }
+
+    /// <summary>The back end says the period is not the player's: its slot is emptied (and uploaded so).</summary>
+    public void ResetStarRanking(int startDate)
+    {
+        CSVStarRankingInfo? r = CSVManager.Inst.GetStarRankingInfoByStartDate(startDate);
+        if (r == null)
+            return;
+        UserStarRanking slot = m_starRanking[r.dataIdx];
+        if (slot.startDate != r.startDate)
+        {
+            LogSlotMismatch("m_starRanking", slot.startDate, r.startDate, r.key);
+            return;
+        }
+        slot.Reset();
+        slot.SetModified();
+    }
+
+    public void SetTeamRankingList(int startDate, List<UserTeamQuestTeamServer> teams, List<UserTeamQuestMemberServer> members, bool isResult)
+    {
+        CSVTeamQuestInfo? r = CSVManager.Inst.GetTeamRankingInfoByStartDate(startDate);
+        if (r == null)
+            return;
+        teams.Sort(UserTeamQuestTeamServer.SortByCountDesc);
+        members.Sort(UserTeamQuestMemberServer.SortByCountDesc);
+        m_teamRankingServer.Init(r, teams, members, isResult);
+        if (isResult && (uint)r.dataIdx < (uint)m_teamRanking.Length && m_teamRanking[r.dataIdx].startDate != r.startDate)
+            LogSlotMismatch("m_teamRanking", m_teamRanking[r.dataIdx].startDate, r.startDate, r.key);
+    }
+
+    public void ResetTeamRanking(int startDate) =>
+        ResetTeamSlot(CSVManager.Inst.GetTeamRankingInfoByStartDate(startDate), m_teamRanking, "m_teamRanking");
+
+    public void SetTeamChestList(int startDate, UserTeamChestTeamServer team, List<UserTeamQuestMemberServer> members, bool isResult)
+    {
+        CSVTeamQuestInfo? r = CSVManager.Inst.GetTeamChestInfoByStartDate(startDate);
+        if (r == null)
+            return;
+        members.Sort(UserTeamQuestMemberServer.SortByCountDesc);
+        m_teamChestServer.Init(r, [team], members, isResult);
+        if (isResult && (uint)r.dataIdx < (uint)m_teamChest.Length && m_teamChest[r.dataIdx].startDate != r.startDate)
+            LogSlotMismatch("m_teamChest", m_teamChest[r.dataIdx].startDate, r.startDate, r.key);
+    }
+
+    public void ResetTeamChest(int startDate) =>
+        ResetTeamSlot(CSVManager.Inst.GetTeamChestInfoByStartDate(startDate), m_teamChest, "m_teamChest");
+
+    private static void ResetTeamSlot(CSVTeamQuestInfo? r, UserTeamQuestMember[] slots, string name)
+    {
+        if (r == null || (uint)r.dataIdx >= (uint)slots.Length)
+            return;
+        UserTeamQuestMember slot = slots[r.dataIdx];
+        if (slot.startDate != r.startDate)
+        {
+            LogSlotMismatch(name, slot.startDate, r.startDate, r.key);
+            return;
+        }
+        slot.Reset();
+        slot.SetModified();
+    }
+
+    private static void LogSlotMismatch(string name, int slotStart, int rowStart, int key) =>
+        Debug.LogError("[UserQuestServer] Error " + name + "[csv.dataIdx].startDate != csv.startDate(" + D(slotStart) + "/" + D(rowStart) + "), csv.key:" + D(key));
+
+    private static string D(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // ---- taking a reward ------------------------------------------------------------------------------------
+
+    public void SetStarRankingResult(int dataIdx)
+    {
+        if ((uint)dataIdx >= (uint)m_starRanking.Length)
+        {
+            Debug.LogError("[UserQuestServer] Error dataIdx:" + D(dataIdx));
+            return;
+        }
+        m_starRanking[dataIdx].SetResult();
+    }
+
+    public void SetTeamRankingResult(int dataIdx)
+    {
+        if ((uint)dataIdx >= (uint)m_teamRanking.Length)
+        {
+            Debug.LogError("[UserQuestServer] Error dataIdx:" + D(dataIdx));
+            return;
+        }
+        m_teamRanking[dataIdx].SetResult();
+        m_teamRankingServer.Reset();
+    }
+
+    public void SetTeamChestResult(int dataIdx)
+    {
+        if ((uint)dataIdx >= (uint)m_teamChest.Length)
+        {
+            Debug.LogError("[UserQuestServer] Error dataIdx:" + D(dataIdx));
+            return;
+        }
+        m_teamChest[dataIdx].SetResult();
+        m_teamChestServer.Reset();
+    }
+
+    // ---- fetching the team-chest data -------------------------------------------------------------------------
+
+    /// <summary>Fetched team-chest data is asked for again only after this many seconds of real time.</summary>
+    public const float TeamChestRefreshSeconds = 300f;
+
+    /// <summary>
+    /// The period whose team-chest data the lobby should ask for: the earlier period with a reward waiting, else
+    /// today's (unless its reward was taken); null when nothing is to be asked (no team, no web login, data
+    /// fetched less than five minutes ago).
+    /// </summary>
+    public UserTeamQuestMember? GetTeamChestRequestSlot()
+    {
+        if (myTeamId == 0 || !isLogin)
+            return null;
+        if (m_teamChestServer.m_initListTime != 0f && GameClock.RealtimeSinceStartup - m_teamChestServer.m_initListTime < TeamChestRefreshSeconds)
+            return null;
+        if (IsEnableResultTeamChestPreDate(out UserTeamQuestMember? pre))
+            return pre;
+        UserTeamQuestMember? s = GetTodayTeamChestMember();
+        if (s == null)
+        {
+            Debug.LogError("[LobbyStage] Error TeamChest Today None, Can not Show Button!!");
+            return null;
+        }
+        return s.isResult ? null : s;
+    }
+
+    /// <summary>Asks the back end for the team-chest data of <see cref="GetTeamChestRequestSlot"/>'s period; the answer arrives later.</summary>
+    public void RequestTeamChestData()
+    {
+        UserTeamQuestMember? s = GetTeamChestRequestSlot();
+        if (s == null || !ProtocolManager.HasInst)
+            return;
+        ProtocolManager protocol = ProtocolManager.Inst;
+        protocol.teamChestAnswer ??= doc => TeamChestAnswer.Take(this, doc);
+        protocol.StartCoroutine(protocol.GetTeamChest(s.startDate, s.endDate, s.idx, null));
     }
 
     // ---- part contract -----------------------------------------------------------------------------------
@@ -295,7 +648,7 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
             message.AddField(UserDataXml.Field(head + "_count", i), s.count);
             message.AddField(UserDataXml.Field(head + "_isresult", i), s.isResult ? 1 : 0);
             message.AddField(UserDataXml.Field(head + "_nick", i), nick);
-            message.AddField(UserDataXml.Field(head + "_teamid", i), s.teamId);
+            message.AddField(UserDataXml.Field(head + "_teamid", i), (long)s.teamId);
             i++;
         }
     }
@@ -388,8 +741,23 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
             || !UserDataXml.TryReadInt(e, "endDate", 0, int.MaxValue, C, out int end)
             || !UserDataXml.TryReadInt(e, "count", 0, SecInt.MaxValue, C, out int count)
             || !UserDataXml.TryReadInt(e, "result", 0, 1, C, out int result)
-            || !UserDataXml.TryReadInt(e, "teamId", int.MinValue, int.MaxValue, C, out int teamId))
+            || !TryReadTeamId(e, out uint teamId))
             return;
         slots[idx].Init(start, end, count, result == 1, teamId, false);
+    }
+
+    /// <summary>The slot's team as an unsigned id; a negative number is taken as the signed copy of the same bits.</summary>
+    private static bool TryReadTeamId(XmlNode e, out uint teamId)
+    {
+        string text = e.GetAttrValue("teamId");
+        if (long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long v)
+            && v >= int.MinValue && v <= uint.MaxValue)
+        {
+            teamId = unchecked((uint)v);
+            return true;
+        }
+        Debug.LogError("[" + C + "] LoadFromServer invalid " + e.Name + ".teamId:" + text);
+        teamId = 0;
+        return false;
     }
 }

@@ -17,7 +17,7 @@ public class UserTeamQuestMember : QuestPeriodSlot
     public const string PlayerPrefsName_IsModified = "{0}Member_{1:00}_IsModified";
 
     public string Tag = "TeamQuest";
-    // The unsigned team id as a signed 32-bit copy; held in 64 bits so every id fits.
+    // The unsigned team id, kept (and stored) as the signed 32-bit number of the same bit pattern.
     private readonly SecIntTime m_teamId = new();
 
     /// <summary>
@@ -37,15 +37,15 @@ public class UserTeamQuestMember : QuestPeriodSlot
     {
     }
 
-    public int teamId => m_teamId.Data;
+    public uint teamId => unchecked((uint)m_teamId.Data);
 
     private bool isMyTeam
     {
         get
         {
-            int team = teamId;
+            uint team = teamId;
             UserData? data = UserData.InstOrNull;
-            return team > 0 && data != null && (long)data.teamId == team;
+            return team != 0 && data != null && data.teamId == team;
         }
     }
 
@@ -54,10 +54,10 @@ public class UserTeamQuestMember : QuestPeriodSlot
 
     protected bool isEnableResultAnyCount => !isResult && isMyTeam;
 
-    public void Init(int startDate, int endDate, int count, bool isResult, int teamId, bool isModified)
+    public void Init(int startDate, int endDate, int count, bool isResult, uint teamId, bool isModified)
     {
         SetPeriod(startDate, endDate, count, isResult);
-        m_teamId.Data = teamId;
+        m_teamId.Data = unchecked((int)teamId);
         SetModifiedValue(isModified);
     }
 
@@ -68,19 +68,19 @@ public class UserTeamQuestMember : QuestPeriodSlot
         SetModifiedFalse();
     }
 
-    public void SetNewDate(int startDate, int endDate, int teamId)
+    public void SetNewDate(int startDate, int endDate, uint teamId)
     {
         SetPeriod(startDate, endDate, 0, false);
-        m_teamId.Data = teamId;
+        m_teamId.Data = unchecked((int)teamId);
         SetModified();
     }
 
-    public void SetTeamId(int teamId)
+    public void SetTeamId(uint teamId)
     {
-        if (teamId == m_teamId.Data)
+        if (teamId == this.teamId)
             return;
         m_count.Data = 0;
-        m_teamId.Data = teamId;
+        m_teamId.Data = unchecked((int)teamId);
         SetModified();
     }
 

@@ -67,7 +67,7 @@ public class GoldenDataTests
             (string.Join(",", d.questServer.starRanking.Select(s => $"{s.startDate}:{s.endDate}:{s.groupId}:{s.count}:{s.isResult}:{s.IsModified()}")),
                 "20260105:20260111:3:14:False:True,20251229:20260104:2:40:True:False,20260108:20260114:0:0:False:True"),
             ((d.questServer.teamRanking[0].count, d.questServer.teamRanking[0].teamId, d.questServer.teamChest[1].count, d.questServer.teamChest[1].isResult),
-                (0, 501, 6, true)),
+                (0, 501u, 6, true)),
             ((d.tutorial.GetData(TutorialKinds.NewContentSub2Type.StartLevel02), d.tutorial.GetData(TutorialKinds.NewContentSub2Type.Team),
                 d.tutorial.IsModified()), (true, true, true)),
             (d.facebookID, "1234"),

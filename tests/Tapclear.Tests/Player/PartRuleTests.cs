@@ -32,6 +32,16 @@ public class PartRuleTests
     }
 
     [Fact]
+    public void ADamagedHeartBoxCountIsClampedWithOneLine()
+    {
+        using var rig = GameRig.Player();
+        SecurityPlayerPrefs.SetInt(UserHeartBox.PlayerPrefsNameCount, 2_000_000_000);
+        rig.Data.heartBox.Load();
+        Assert.Equal(UserHeartBox.MaxStoredCount, rig.Data.heartBox.heartData.Count);
+        Assert.Single(rig.Log.Errors, e => e.StartsWith("[UserHeartBox] Load count 2000000000 clamped", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void QuestRecordsKeepTheirOwnRulesAndTheServerBackedOnesStayOutOfTheUpload()
     {
         using var rig = GameRig.Player();
