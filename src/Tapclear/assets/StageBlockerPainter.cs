@@ -15,6 +15,9 @@ internal static class StageBlockerPainter
 
     public const int PizzaStages = 4;
     public const int DollStages = 3;
+    public const int EggStages = 3;
+
+    public static string EggName(int hits) => "ingame_icon_s_turtleegg" + hits.ToString("00", CultureInfo.InvariantCulture);
     public const string GumChangeName = "ingame_icon_s_bubblegum_change";
 
     /// <summary>The big dolls' blocks (columns, rows) and the names of their looks.</summary>
@@ -49,6 +52,12 @@ internal static class StageBlockerPainter
                 b.Add(DollName(bl, h), DollBlocks[bl].W * Size, DollBlocks[bl].H * Size, c => PaintDoll(c, DollBlocks[bl].W * Size, DollBlocks[bl].H * Size, h));
             }
         }
+        for (int i = 0; i < EggStages; i++)
+        {
+            int hits = i;
+            b.Add(EggName(hits), Size, Size, c => PaintTurtleEgg(c, Size, hits));
+        }
+        b.Add("mission_icon_turtleegg", MissionSize, MissionSize, c => PaintTurtleEgg(c, MissionSize, 0));
         b.Add("mission_icon_pizza", MissionSize, MissionSize, c => PaintPizza(c, MissionSize, 0));
         b.Add("mission_icon_bubblegum", MissionSize, MissionSize, c => PaintCandy(c, MissionSize));
         b.Add("mission_icon_matroskabig", MissionSize, MissionSize, c => PaintDoll(c, MissionSize, MissionSize, 0));
@@ -174,5 +183,45 @@ internal static class StageBlockerPainter
         using var mouth = Paint.Stroke(new SKColor(0xB8, 0x30, 0x40), 2.5f * unit);
         c.DrawArc(new SKRect(cx - headR * 0.2f, headY + headR * 0.15f, cx + headR * 0.2f, headY + headR * 0.45f), 20f, 140f, false, mouth);
         c.DrawPath(body, outline);
+    }
+
+    /// <summary>A spotted sea-turtle egg in the sand, cracking further with each hit.</summary>
+    private static void PaintTurtleEgg(SKCanvas c, int size, int hits)
+    {
+        float s = size / 112f;
+        using var sand = Paint.Fill(new SKColor(0xF0, 0xD2, 0x96, 0xC0));
+        c.DrawOval(new SKRect(16f * s, 82f * s, 96f * s, 102f * s), sand);
+        using var egg = new SKPath();
+        egg.AddOval(new SKRect(26f * s, 14f * s, 86f * s, 96f * s));
+        Paint.Glossy(c, egg, new SKColor(0xF6, 0xF0, 0xE2), size);
+        using var spot = Paint.Fill(new SKColor(0x9C, 0xC8, 0x8A));
+        c.DrawCircle(44f * s, 40f * s, 6f * s, spot);
+        c.DrawCircle(66f * s, 58f * s, 8f * s, spot);
+        c.DrawCircle(46f * s, 74f * s, 5f * s, spot);
+        using var crack = Paint.Stroke(new SKColor(0x6A, 0x50, 0x3A), 3f * s);
+        if (hits >= 1)
+        {
+            using var p = new SKPath();
+            p.MoveTo(34f * s, 50f * s);
+            p.LineTo(44f * s, 58f * s);
+            p.LineTo(52f * s, 48f * s);
+            p.LineTo(60f * s, 58f * s);
+            c.DrawPath(p, crack);
+        }
+        if (hits >= 2)
+        {
+            using var p = new SKPath();
+            p.MoveTo(60f * s, 58f * s);
+            p.LineTo(68f * s, 46f * s);
+            p.LineTo(78f * s, 56f * s);
+            p.MoveTo(52f * s, 48f * s);
+            p.LineTo(56f * s, 30f * s);
+            c.DrawPath(p, crack);
+            using var head = Paint.Fill(new SKColor(0x5E, 0xB0, 0x6A));
+            using var eye = Paint.Fill(new SKColor(0x2A, 0x1E, 0x1A));
+            c.DrawCircle(56f * s, 40f * s, 7f * s, head);
+            c.DrawCircle(54f * s, 38f * s, 1.8f * s, eye);
+            c.DrawCircle(59f * s, 38f * s, 1.8f * s, eye);
+        }
     }
 }

@@ -6,7 +6,7 @@ using Tapclear.Engine.UI;
 
 namespace Tapclear.Tiles;
 
-/// <summary>The scene templates of the multi-stage blockers: the pizza, the bubble gum and the big nesting dolls.</summary>
+/// <summary>The scene templates of the pieces that crack or shed in stages: the pizza, the bubble gum, the big nesting dolls and the turtle egg.</summary>
 public static class StageTileTemplates
 {
     public const float HitPunchTime = 0.2f;
@@ -15,6 +15,8 @@ public static class StageTileTemplates
     {
         string folder = SpecialTileTemplates.TileFolder;
         Templates.Register(folder + "TileSpecialPizza", () => SpecialTileTemplates.Build<ObjectTileSpecialPizza>("TileSpecialPizza",
+            (t, face) => t.m_goTweenDamagedAni = SpecialTileTemplates.Punch(face, 1.12f, HitPunchTime)));
+        Templates.Register(folder + "TileSpecialTurtleEgg", () => SpecialTileTemplates.Build<ObjectTileSpecialTurtleEgg>("TileSpecialTurtleEgg",
             (t, face) => t.m_goTweenDamagedAni = SpecialTileTemplates.Punch(face, 1.12f, HitPunchTime)));
         Templates.Register(folder + "TileSpecialBubbleGum", () => SpecialTileTemplates.Build<ObjectTileSpecialBubbleGum>("TileSpecialBubbleGum", BuildBubbleGum));
         for (int block = 0; block < StageBlockerPainter.DollBlocks.Length; block++)

@@ -129,4 +129,17 @@ public class StageBlockerTests
         Assert.Equal(doll.m_spriteNameMatroskaBig[0], doll.currSpriteName);
         Assert.Contains(h.Log.Errors, e => e.StartsWith("[ ObjectTileSpecialMatroskaBig ] no look", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TurtleEggPlaysItsCrackAtEveryHitTheLastIncluded()
+    {
+        using var h = GameRig.Board();
+        (List<Sound> sounds, var effects) = Record(h);
+        var egg = (ObjectTileSpecialTurtleEgg)h.Set(4, 4, 2600);
+        for (int hit = 1; hit <= 3; hit++)
+            egg.SetDamage(Damage.Booster, 1, Color.None, hit);
+        Assert.True(egg.isDestroying);
+        Assert.Equal(3, sounds.Count(s => s == Sound.TurtleEggDamage));
+        Assert.Equal(3, effects.Count(e => e.Type == Fx.TileTurtleEggPartDestroy));
+    }
 }
