@@ -29,6 +29,10 @@ internal static class QuestPainter
     public const string AssistRing = "lobby_icon_pobbleassist_ring";
     public const string PopupPobbleChest = "lobby_ui_pobblechest";
     public const string PopupStarChest = "lobby_ui_starchest";
+    public const string OysterOpen = "popup_daily_bonus_oyster_open";
+    public const string Clock = "quest_clock";
+    public const string StepMarker = "quest_step_marker";
+    public const string GiftKey = "quest_gift_key";
     public const string ChestPobble = "pobble";
     public const string ChestStar = "star";
     public const string ChestTeam = "team";
@@ -80,6 +84,15 @@ internal static class QuestPainter
             int s = step;
             b.Add(AssistName(s), 132, 132, c => PaintAssist(c, s));
         }
+        for (int step = 1; step <= 4; step++)
+        {
+            int s = step;
+            b.Add(string.Format(CultureInfo.InvariantCulture, "lobby_ui_pobble{0:D2}", s), 132, 132, c => PaintAssist(c, s));
+        }
+        b.Add(OysterOpen, 132, 132, PaintOysterOpen);
+        b.Add(Clock, 64, 64, PaintClock);
+        b.Add(StepMarker, 130, 130, PaintStepMarker);
+        b.Add(GiftKey, 120, 120, c => PaintKey(c, 60, 60, 50, Gold));
         for (int task = 0; task < 7; task++)
         {
             int t = task;
@@ -374,6 +387,45 @@ internal static class QuestPainter
         using var ridge = Paint.Stroke(new SKColor(255, 255, 255, 130), 3f);
         for (int i = -2; i <= 2; i++)
             c.DrawLine(66, 56, 66 + i * 18, 30 + Math.Abs(i) * 6, ridge);
+    }
+
+    /// <summary>An opened shell: the lid tipped back, the inside shining.</summary>
+    private static void PaintOysterOpen(SKCanvas c)
+    {
+        using var lid = new SKPath();
+        lid.MoveTo(18, 62);
+        lid.CubicTo(14, 6, 118, 6, 114, 62);
+        lid.CubicTo(92, 40, 40, 40, 18, 62);
+        lid.Close();
+        Paint.Glossy(c, lid, new SKColor(0xA8, 0x8C, 0xFF), 40f, 4f);
+        using var inside = new SKPath();
+        inside.AddOval(new SKRect(14, 58, 118, 118));
+        Paint.Glossy(c, inside, new SKColor(0xFF, 0xE6, 0xF4), 56f, 4f);
+        using var rim = Paint.Stroke(new SKColor(0x8C, 0x6C, 0xE8), 5f);
+        c.DrawOval(new SKRect(14, 58, 118, 118), rim);
+    }
+
+    /// <summary>A round clock face whose single hand points up; the popups turn the whole face.</summary>
+    private static void PaintClock(SKCanvas c)
+    {
+        using var face = Shapes.Circle(32, 32, 28);
+        Paint.Glossy(c, face, new SKColor(0xF4, 0xF0, 0xFF), 28f, 3f, shadow: false);
+        using var rim = Paint.Stroke(Ink, 4f);
+        c.DrawCircle(32, 32, 28, rim);
+        using var hand = Paint.Stroke(new SKColor(0xE0, 0x4A, 0x4A), 5f);
+        hand.StrokeCap = SKStrokeCap.Round;
+        c.DrawLine(32, 32, 32, 12, hand);
+        using var hub = Paint.Fill(Ink);
+        c.DrawCircle(32, 32, 4, hub);
+    }
+
+    /// <summary>The ring that marks the current streak step.</summary>
+    private static void PaintStepMarker(SKCanvas c)
+    {
+        using var glow = Paint.Stroke(new SKColor(0xFF, 0xE0, 0x60, 120), 14f);
+        c.DrawCircle(65, 65, 52, glow);
+        using var ring = Paint.Stroke(Gold, 7f);
+        c.DrawCircle(65, 65, 52, ring);
     }
 
     /// <summary>The assist figure: a round helper whose cape and stars grow with the streak.</summary>

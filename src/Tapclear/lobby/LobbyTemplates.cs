@@ -49,6 +49,7 @@ public static class LobbyTemplates
         Templates.Register(PagePath(LobbyStage.Page.Rank), () => BuildShellPage<PageRank>(LobbyStage.Page.Rank, new Color(0.9f, 0.88f, 1f)));
         LobbyPopupTemplates.Register();
         QuestTemplates.Register();
+        QuestPopupTemplates.Register();
     }
 
     public static string PagePath(LobbyStage.Page page) => StageManager.TemplatePath(PageFolder + PageNames[(int)page]);
