@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Tapclear.Engine;
 using Tapclear.Net;
 using static Tapclear.Tests.Net.GameServerLinkSupport;
 
@@ -12,6 +13,8 @@ public sealed class GameServerReconnectTests : IDisposable
     private readonly string m_dir = TestContent.NewTempDir();
     private readonly int m_webPort = FreePort();
     private readonly int m_gamePort = FreePort();
+    private readonly int m_chatPort1 = FreePort();
+    private readonly int m_chatPort2 = FreePort();
     private Process? m_server;
 
     public void Dispose()
@@ -46,7 +49,8 @@ public sealed class GameServerReconnectTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { "exec", dll, "--port", m_webPort.ToString(), "--game-port", m_gamePort.ToString(), "--db", Path.Combine(m_dir, "server.db") })
+        foreach (string arg in new[] { "exec", dll, "--port", m_webPort.ToString(), "--game-port", m_gamePort.ToString(),
+                     "--channel-ports", m_chatPort1 + "," + m_chatPort2, "--db", Path.Combine(m_dir, "server.db") })
             info.ArgumentList.Add(arg);
         var ready = new TaskCompletionSource();
         Process p = Process.Start(info)!;
@@ -105,5 +109,48 @@ public sealed class GameServerReconnectTests : IDisposable
         Assert.True(Pump(rig.Host, () => GameSocket.Inst.headerTypeSet), "no greeting after the restart");
         Assert.True(TCPSessionManager.IsConnected);
         Assert.InRange(GameSocket.Inst.headerType, 1, 15);
+    }
+
+    /// <summary>Steps frames of 1/60 s, waiting a little in real time between them, until the condition holds.</summary>
+    private static bool RunTimed(StageRig rig, Func<bool> condition, int maxFrames = 1200)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            rig.Host.StepFrame();
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void WhileTheServerIsDownARequestEndsNotLoggedInAndAfterItsRestartTheSameChatServerIsBack()
+    {
+        Start();
+        string dataDir = TestContent.NewTempDir();
+        try
+        {
+            using LobbyRig rig = GameRig.OnlineLobby("http://127.0.0.1:" + m_webPort, dataDir);
+            GameServerManager manager = GameServerManager.Inst!;
+            Assert.True(RunTimed(rig, () => manager.channelType == GameServerManager.ChannelType.Chatting), "no chat channel");
+            SocketServerInfo chat = manager.GetServerInfo()!;
+            Assert.Contains(chat.port, new[] { m_chatPort1, m_chatPort2 });
+
+            Stop();
+            var results = new List<RetCode>();
+            manager.OnSendPacketAndRecv(GameServerRequests.ChattingChannelList(), results.Add);
+            Assert.True(RunTimed(rig, () => results.Count == 1));
+            Assert.Equal([RetCode.kNotLogin], results);
+
+            Start();
+            manager.OnSendPacketAndRecv(GameServerRequests.ChattingChannelList(), results.Add);
+            Assert.True(RunTimed(rig, () => results.Count == 2));
+            Assert.Equal(RetCode.kSuccess, results[1]);
+            Assert.True(manager.isLogin);
+            Assert.True(manager.IsCurrServer(chat.dns, chat.ip, chat.port));
+        }
+        finally
+        {
+            Application.PersistentDataPath = null;
+        }
     }
 }
