@@ -39,6 +39,7 @@ public sealed class GameServerManager : Component
 
     private GameSocket? m_gameSocket;
     private bool m_isLogin;
+    private bool m_isLoggingIn;
     private readonly List<SocketServerInfo> m_lsList = new();
     private List<ChattingServerInfo> m_chattingSvrList = new();
 
@@ -493,6 +494,7 @@ public sealed class GameServerManager : Component
 
     private IEnumerator CoConnectAndLogin(CallbackLogin? callback)
     {
+        m_isLoggingIn = true;
         yield return null;
         m_isLogin = false;
         if (!isConnected)
@@ -517,11 +519,15 @@ public sealed class GameServerManager : Component
         }
         else
             Debug.LogWarning("[GameServer] Login Fail!! Ret:" + result);
+        m_isLoggingIn = false;
         callback?.Invoke(result);
     }
 
+    /// <summary>Logs in unless logged in; a request that comes while a login runs waits for that one instead of starting another.</summary>
     private IEnumerator CoEnsureLogin()
     {
+        while (m_isLoggingIn)
+            yield return null;
         if (isLogin)
             yield break;
         if (m_serverType == SocketServerType.None)
