@@ -15,8 +15,10 @@ public static class MissionFlightTemplates
 {
     public const string EventFolder = CSVObjectBase.TemplateFolder + "/Event/";
 
-    /// <summary>Depth of the flying creature (above the board's effects).</summary>
+    /// <summary>Depth of the flying creature inside its flight's panel.</summary>
     public const int CreatureDepth = 10;
+    /// <summary>A flight draws in its own panel, over the board and the head-up display it flies to.</summary>
+    public const int FlightPanelDepth = 21;
     /// <summary>How high a creature pops out of its cell.</summary>
     public const float PopOutHeight = 50f;
     public const float PopOutTime = 0.25f;
@@ -43,6 +45,7 @@ public static class MissionFlightTemplates
     {
         root = new SceneObject(name);
         T e = root.AddComponent<T>();
+        root.AddComponent<UIPanel>().depth = FlightPanelDepth;
 
         var create = new SceneObject("Create", root.Transform);
         inner = new SceneObject("Inner", create.Transform);

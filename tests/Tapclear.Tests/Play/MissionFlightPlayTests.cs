@@ -1,6 +1,7 @@
 using Tapclear.Board;
 using Tapclear.Data;
 using Tapclear.Effects;
+using Tapclear.Engine.UI;
 using Tapclear.Play;
 
 namespace Tapclear.Tests.Play;
@@ -40,6 +41,9 @@ public class MissionFlightPlayTests
             Collect(rig, CSVObjectEventInfo.Type.MissionArrowTumbo, 0, 3, 6),
             Collect(rig, CSVObjectEventInfo.Type.MissionArrowJellyfish, 0, 5, 2),
         };
+        // They draw over the board and the head-up display they fly to.
+        int over = Math.Max(rig.Slot.SceneObject.GetComponent<UIPanel>()!.depth, item.SceneObject.GetComponentInParent<UIPanel>()!.depth);
+        Assert.All(flights, f => Assert.True(f.SceneObject.GetComponent<UIPanel>()!.depth > over));
         rig.StepSeconds(0.3f);
         Assert.Equal(3, item.flyingCount);
         // A count change without a flight (a generator, a slime) refreshes the counters while these fly.
