@@ -16,9 +16,15 @@ namespace Tapclear.Tests.Support;
 /// </summary>
 public sealed class OnlineRig : StageRig
 {
-    internal OnlineRig(string baseUrl, MemoryPreferenceStore? store, bool paint = false) =>
+    internal OnlineRig(string baseUrl, MemoryPreferenceStore? store, bool paint = false)
+    {
+        // A painted start makes its sound effects on worker threads and the boot waits for them: made here first, as
+        // the road rig does, so the boot's limit on the fake clock is not raced against the machine's speed.
+        if (paint)
+            Tapclear.Assets.SoundBank.WarmUpAsync().Wait();
         LoadStartScene(RepoContent.Built, paint, store, termsAccepted: true, beforeLoad: () =>
             ResourceStore.AddMemory(ServerSettings.ResourcePath, Encoding.UTF8.GetBytes(Settings(baseUrl))));
+    }
 
     private static string Settings(string baseUrl)
     {

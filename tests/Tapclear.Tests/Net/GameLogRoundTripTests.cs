@@ -21,8 +21,8 @@ public class GameLogRoundTripTests : IClassFixture<LocalServerFixture>
     public void AWonLevelsRecordIsStored_WithoutAFailedCall()
     {
         LocalServerHost server = m_fixture.Server;
-        EngineRandom.Seed(5);
         using OnlineRig rig = GameRig.Online(server.BaseUrl, new MemoryPreferenceStore());
+        EngineRandom.Seed(5);
         rig.Settle();
         rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));
         Assert.True(rig.Run(() => rig.Stages.stage == StageManager.Stage.Game && !rig.Stages.isChangingStage

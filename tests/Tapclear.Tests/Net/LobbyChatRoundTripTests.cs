@@ -24,13 +24,13 @@ public sealed class LobbyChatRoundTripTests : IClassFixture<LocalServerFixture>,
 
     private string Root => Server.BaseUrl.Substring(0, Server.BaseUrl.IndexOf("/htdocs", StringComparison.Ordinal));
 
-    /// <summary>Steps frames with the clock held while the network answers (10 s of real time at most).</summary>
+    /// <summary>Steps frames with the clock held while the network answers (a limit of real time at most).</summary>
     private static bool Run(LobbyRig rig, Func<bool> condition)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > 10)
+            if (watch.Elapsed.TotalSeconds > LoopbackPeer.RealLimitSeconds)
                 return false;
             rig.Host.StepFrame(0f);
             Thread.Sleep(1);
