@@ -29,9 +29,8 @@ public sealed class NetRequest : IDisposable
 
     private static readonly Dictionary<string, string> s_noHeaders = new();
 
-    private readonly CancellationTokenSource m_cancel = new();
+    private readonly RequestCancellation m_cancel = new();
     private readonly Task<Result> m_task;
-    private bool m_disposed;
 
     private NetRequest(string url, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>>? form)
     {
@@ -66,23 +65,9 @@ public sealed class NetRequest : IDisposable
     public IReadOnlyDictionary<string, string> responseHeaders => isDone ? m_task.Result.headers : s_noHeaders;
 
     /// <summary>Stops waiting for the answer; a late answer is never read.</summary>
-    public void Abort()
-    {
-        if (!m_disposed && !m_cancel.IsCancellationRequested)
-            m_cancel.Cancel();
-    }
+    public void Abort() => m_cancel.Abort();
 
-    public void Dispose()
-    {
-        if (m_disposed)
-            return;
-        Abort();
-        m_disposed = true;
-        if (m_task.IsCompleted)
-            m_cancel.Dispose();
-        else
-            m_task.ContinueWith(_ => m_cancel.Dispose(), TaskScheduler.Default);
-    }
+    public void Dispose() => m_cancel.Dispose(m_task);
 
     private static async Task<Result> RunAsync(Uri uri, HttpMethod method, KeyValuePair<string, string>[]? form, CancellationToken token)
     {

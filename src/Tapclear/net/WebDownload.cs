@@ -35,10 +35,9 @@ public sealed class WebDownload : IDisposable
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    private readonly CancellationTokenSource m_cancel = new();
+    private readonly RequestCancellation m_cancel = new();
     private readonly Task<Result> m_task;
     private string? m_timeoutError;
-    private bool m_disposed;
 
     private WebDownload(string url, Func<Uri, bool> allowed)
     {
@@ -84,23 +83,9 @@ public sealed class WebDownload : IDisposable
         }
     }
 
-    public void Abort()
-    {
-        if (!m_disposed && !m_cancel.IsCancellationRequested)
-            m_cancel.Cancel();
-    }
+    public void Abort() => m_cancel.Abort();
 
-    public void Dispose()
-    {
-        if (m_disposed)
-            return;
-        Abort();
-        m_disposed = true;
-        if (m_task.IsCompleted)
-            m_cancel.Dispose();
-        else
-            m_task.ContinueWith(_ => m_cancel.Dispose(), TaskScheduler.Default);
-    }
+    public void Dispose() => m_cancel.Dispose(m_task);
 
     private static async Task<Result> RunAsync(Uri uri, Func<Uri, bool> allowed, CancellationToken token)
     {
