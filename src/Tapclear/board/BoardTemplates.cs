@@ -47,6 +47,8 @@ public static class BoardTemplates
         MissionFlightTemplates.Register();
         StageTileTemplates.Register();
         StageBlockerEffectTemplates.Register();
+        GeneratorTileTemplates.Register();
+        GeneratorEventTemplates.Register();
         for (int v = 1; v <= 255; v++)
         {
             int value = v;

@@ -129,6 +129,11 @@ public partial class GameMap : Component
     /// <summary>Builds the board for a level; called by the level session at every level start.</summary>
     public void Init(GameSlot parent, int levelNum, UIWidget? eventDepthWidget, Transform? transGameSlotParentEffect)
     {
+        // A retry rebuilds the board in place: the last level's board tasks (charges waiting on their delay, a
+        // jelly spread, generators, a re-check waiting for the board) must not run on the new board.
+        StopAllCoroutines();
+        m_listGenerateTile.Clear();
+        OnStopBoardTasks();
         m_parent = parent;
         m_transGameSlotParentEffect = transGameSlotParentEffect;
         InitDepthWidget(eventDepthWidget);
@@ -163,6 +168,9 @@ public partial class GameMap : Component
         BoardServices.effects.InitDepthWidget(m_goEffectDepthWidget, GameValue.EffectDepthType.Effect);
         BoardServices.effects.InitDepthWidget(eventDepthWidget, GameValue.EffectDepthType.Event);
     }
+
+    /// <summary>The per-level state of the board's special-tile rules is dropped.</summary>
+    partial void OnStopBoardTasks();
 
     /// <summary>Dynamite sound and list reset at set-up.</summary>
     partial void OnInitSpecials();

@@ -11,6 +11,17 @@ public class ObjectTileSpecialFixed : ObjectTileSpecial
             m_parent?.AddEvent(GameValue.GameEventType.SpecialDamage, this, 0);
     }
 
+    /// <summary>
+    /// A machine stays on the board while it still serves its missions: a sweep that would destroy it is refused
+    /// until it has been switched off.
+    /// </summary>
+    public override bool SetDestroy(GameValue.DamageType damageType)
+    {
+        if (IsEnableDamage())
+            return false;
+        return base.SetDestroy(damageType);
+    }
+
     /// <summary>Switches the machine off: its hit points become 0, so it takes no more hits.</summary>
     public virtual void UpdateDisable()
     {
