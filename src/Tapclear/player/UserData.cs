@@ -352,6 +352,9 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync
 
     public void DoSaveToServer()
     {
+        // Today's periods are taken before the upload, so the upload carries them and the local save after its
+        // answer finds nothing left to change.
+        m_questServer.TakeTodaysPeriods();
         if (isModifiedNormal)
             StartCoroutine(ProtocolManager.Inst.SaveUserDataModifiedNormal(OnCallbackSaveToServerNormal));
         else

@@ -103,6 +103,15 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
             slot.SetNewDate(r.startDate, r.endDate, UserData.InstOrNull?.teamId ?? 0);
     }
 
+    /// <summary>Every slot of a period covering today takes that period now (without the log of a missing one).</summary>
+    public void TakeTodaysPeriods()
+    {
+        if (CSVManager.Inst.GetTodayStarRankingInfo() is { } star)
+            CheckStarRankingStartDate(star);
+        GetTodayTeamRankingMember();
+        GetTodayTeamChestMember();
+    }
+
     // ---- claimable earlier periods --------------------------------------------------------------------------
 
     /// <summary>

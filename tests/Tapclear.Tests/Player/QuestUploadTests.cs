@@ -33,6 +33,8 @@ public class QuestUploadTests : IClassFixture<LocalServerFixture>
         return d;
     }
 
+    private static bool IsMarked(Tapclear.Net.IServerSyncPart part) => (bool)part.GetType().GetMethod("IsModified", Type.EmptyTypes)!.Invoke(part, null)!;
+
     [Fact]
     public void AClaimedChestAndTheStarsOfAPeriodComeBackToAWipedInstallation()
     {
@@ -57,6 +59,8 @@ public class QuestUploadTests : IClassFixture<LocalServerFixture>
             rig.Pump(() => results.Count > 0);
             Assert.Equal([true], results);
             Assert.True(giftTime > 0);
+            // Nothing is left marked for the next upload.
+            Assert.Equal("", string.Join(",", d.syncParts.Where(IsMarked).Select(p => p.GetType().Name)));
         }
 
         using (var rig = GameRig.Web(Server.BaseUrl))
