@@ -23,7 +23,8 @@ public static class StageTileTemplates
         {
             int b = block;
             string name = "TileSpecialMatroskaBig0" + b.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Templates.Register(folder + name, () => SpecialTileTemplates.Build<ObjectTileSpecialMatroskaBig>(name, (t, face) => BuildDoll(t, face, b)));
+            // The shared shadow sits under one cell; a doll over a block draws its own depth.
+            Templates.Register(folder + name, () => SpecialTileTemplates.Build<ObjectTileSpecialMatroskaBig>(name, (t, face) => BuildDoll(t, face, b), shadow: false));
         }
     }
 
