@@ -1,5 +1,7 @@
 using Tapclear.App;
 using Tapclear.Core;
+using Tapclear.Desktop.Services;
+using Tapclear.Services;
 
 namespace Tapclear.Desktop;
 
@@ -14,6 +16,9 @@ public static class Program
         List<string> problems = StartupProblems();
         if (problems.Count > 0)
             return Refuse(problems, Console.Error);
+        // Notifications that fall due while the game runs go to the desktop's notification service.
+        using var notifications = new DBusNotificationPoster();
+        ThirdPartyServices.notifications = new ScheduledNotifications(notifications);
         using var game = new DesktopGame(StartScene.Build, showStartCard: true);
         game.Run();
         return game.StartFailure == null ? 0 : Refuse([game.StartFailure], Console.Error);

@@ -92,6 +92,16 @@ public static class GameRig
     public static OnlineRig Online(string baseUrl, MemoryPreferenceStore? store = null, bool paint = false) =>
         Started(new OnlineRig(baseUrl, store, paint), rig => rig.Boot());
 
+    /// <summary>
+    /// The game on the shipped content talking to a web back end of the local test kind (offline without an
+    /// address), with a private user data folder; a billing or notification service given stands for the
+    /// platform's, the store, when given, for an earlier run's, and the last step runs just before the boot.
+    /// </summary>
+    public static ShopRig Shop(string? baseUrl = null, Tapclear.Services.IBillingPlugin? billing = null,
+        Tapclear.Services.INotificationPlugin? notifications = null, MemoryPreferenceStore? store = null, string? dataDir = null,
+        Action? beforeBoot = null) =>
+        new(baseUrl, billing, notifications, store, dataDir, beforeBoot);
+
     /// <summary>The player data on its own object over the fixture tables, on a fake clock.</summary>
     public static PlayerRig Player(IPreferenceStore? store = null) => new(store);
 
@@ -139,6 +149,14 @@ public static class GameRig
 
         // The services the parts plug into each other.
         Services.Connect(wrapBoard: true);
+
+        // The outside services' files in the user data folder: no schedule or analytics line carried over.
+        foreach (string file in new[] { Tapclear.Services.ScheduledNotifications.FileName, Tapclear.Services.JsonLinesAnalytics.FileName })
+        {
+            string path = Path.Combine(Application.PersistentDataPath, file);
+            if (File.Exists(path))
+                File.Delete(path);
+        }
 
         // The tables and what is kept from them.
         CSVManager.Inst.ClearMapTileCache();

@@ -15,7 +15,7 @@ namespace Tapclear.LocalServer;
 /// save of the player data. Every field is checked before anything is stored; a bad request gets an answer with
 /// an error code, never a crash.
 /// </summary>
-public sealed class LocalServerHost : IAsyncDisposable
+public sealed partial class LocalServerHost : IAsyncDisposable
 {
     public const string CookieName = "PHPSESSID";
 
@@ -25,6 +25,7 @@ public sealed class LocalServerHost : IAsyncDisposable
         "save_facebook.php", "get_friendinfo.php",
         SupportRoutes.GameLogEndpoint, SupportRoutes.SupportEndpoint, SupportRoutes.RegisterEndpoint, SupportRoutes.ChangePwEndpoint,
         SupportRoutes.RestoreEndpoint,
+        PurchaseRoutes.VerifyReceiptEndpoint, PurchaseRoutes.PurchaseItemEndpoint,
     };
 
     private readonly WebApplication m_app;
@@ -46,6 +47,9 @@ public sealed class LocalServerHost : IAsyncDisposable
     public SessionTable Sessions => m_sessions;
 
     public LocalServerOptions Options { get; }
+    public PurchaseStore Purchases { get; private set; } = null!;
+    private StoreRoutes m_store = null!;
+    private PurchaseRoutes m_purchaseRoutes = null!;
     public PlayerStore Store { get; }
 
     /// <summary>The social calls, the profile pictures and the country lookups.</summary>
@@ -104,6 +108,8 @@ public sealed class LocalServerHost : IAsyncDisposable
             // A start that fails (a busy port) is reported by the caller in one line, not as the host's stack trace.
             builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         }
+        // A stop ends what is still being answered at once, as a server that goes away does.
+        builder.WebHost.UseShutdownTimeout(TimeSpan.FromMilliseconds(200));
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, options.Port);
@@ -114,6 +120,7 @@ public sealed class LocalServerHost : IAsyncDisposable
         var host = new LocalServerHost(app, options, store, cipher);
         if (options.SeedFriends)
             host.Social.Store.SeedFriends();
+        host.AddPurchaseRoutes();
         app.Run(host.HandleAsync);
         await app.StartAsync().ConfigureAwait(false);
         string url = app.Urls.First();
@@ -167,6 +174,11 @@ public sealed class LocalServerHost : IAsyncDisposable
             return;
         string path = ctx.Request.Path.Value ?? "";
         string endpoint = path.Substring(path.LastIndexOf('/') + 1);
+        if (StoreRoutes.Handles(path))
+        {
+            await HandleStoreAsync(ctx, path).ConfigureAwait(false);
+            return;
+        }
         if (!s_endpoints.Contains(endpoint) && !CannedAnswers.ContainsKey(endpoint))
         {
             ctx.Response.StatusCode = StatusCodes.Status404NotFound;
@@ -282,6 +294,8 @@ public sealed class LocalServerHost : IAsyncDisposable
             "save_facebook.php" => Social.SaveFacebook(fields, session),
             "get_friendinfo.php" => Social.GetFriendInfo(fields, session),
             _ when SupportRoutes.Endpoints.Contains(endpoint) => Support.Dispatch(endpoint, fields, session),
+            PurchaseRoutes.VerifyReceiptEndpoint => m_purchaseRoutes.VerifyReceipt(fields, session, Authorise),
+            PurchaseRoutes.PurchaseItemEndpoint => m_purchaseRoutes.GetUserPurchaseItem(fields, session, Authorise),
             _ => throw new RejectException(Codes.InvalidParams, "unknown endpoint"),
         };
     }

@@ -59,6 +59,18 @@ public sealed class LocalServerOptions
     /// <summary>Limits and test switch of the game-server listener on <see cref="GameServerPort"/> (0 takes a free one).</summary>
     public GameServerOptions GameServer { get; set; } = new();
 
+    /// <summary>Routes for tests and the developer (the test store's admin route) are answered.</summary>
+    public bool TestRoutes { get; set; }
+
+    /// <summary>The test store's private signing key (PEM); the game's store settings hold its public half.</summary>
+    public string StoreKeyPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "store-test-key.pem");
+
+    /// <summary>The folder with the shipped purchase and package tables (InAppPurchaseInfo.csv, PackageInfo.csv).</summary>
+    public string ShopTablesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "shop");
+
+    /// <summary>The currency the test store quotes its prices in ("USD", "KRW", "JPY", "EUR").</summary>
+    public string StoreCurrency { get; set; } = "USD";
+
     /// <summary>Largest request body read; longer bodies are refused.</summary>
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 

@@ -3,7 +3,7 @@ using Tapclear.LocalServer;
 
 // The stand-in web back end for development and the "local test" server kind.
 //   dotnet run --project tools/LocalServer [-- --port 5180] [--db localserver.db] [--encrypt] [--game-port 5181] [--channel-ports 5182,5183]
-//     [--seed-friends] [--country XX]
+//     [--seed-friends] [--country XX] [--test-routes]
 var options = new LocalServerOptions();
 for (int i = 0; i < args.Length; i++)
 {
@@ -29,6 +29,9 @@ for (int i = 0; i < args.Length; i++)
             options.CountryCode = next.ToUpperInvariant();
             i++;
             break;
+        case "--test-routes":
+            options.TestRoutes = true;
+            break;
         case "--game-port" when next != null && int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out int gamePort) && gamePort <= 65535:
             options.GameServerPort = gamePort;
             i++;
@@ -38,7 +41,7 @@ for (int i = 0; i < args.Length; i++)
             i++;
             break;
         default:
-            Console.Error.WriteLine("usage: LocalServer [--port N] [--db FILE] [--encrypt] [--game-port N] [--channel-ports N,N] [--seed-friends] [--country XX]");
+            Console.Error.WriteLine("usage: LocalServer [--port N] [--db FILE] [--encrypt] [--game-port N] [--channel-ports N,N] [--seed-friends] [--country XX] [--test-routes]");
             return 2;
     }
 }

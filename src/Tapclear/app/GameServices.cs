@@ -4,6 +4,7 @@ using Tapclear.Frame;
 using Tapclear.Net;
 using Tapclear.Play;
 using Tapclear.Player;
+using Tapclear.Services;
 
 namespace Tapclear.App;
 
@@ -36,7 +37,7 @@ public static class GameServices
         if (LevelServices.IsUnconnected(LevelServices.quests))
             LevelServices.quests = quests;
         if (LevelServices.IsUnconnected(LevelServices.analytics))
-            LevelServices.analytics = new AnalyticsStandIn();
+            LevelServices.analytics = new LevelAnalytics();
         if (LevelServices.IsUnconnected(LevelServices.gameLog))
             LevelServices.gameLog = new WebGameLogSender();
 
@@ -51,6 +52,8 @@ public static class GameServices
             PlayerServices.quests = quests;
         if (PlayerServices.IsUnconnected(PlayerServices.pictures))
             PlayerServices.pictures = new PaintedProfilePictures();
+        if (PlayerServices.IsUnconnected(PlayerServices.shop))
+            PlayerServices.shop = new PlayerShop();
 
         if (FrameServices.IsUnconnected(FrameServices.gameServer))
             FrameServices.gameServer = new GameServerLink();
@@ -63,9 +66,20 @@ public static class GameServices
         if (NetServices.IsUnconnected(NetServices.gameServerRank))
             NetServices.gameServerRank = new GameServerRankStandIn();
         if (FrameServices.IsUnconnected(FrameServices.notifications))
-            FrameServices.notifications = new NotificationStandIn();
+            FrameServices.notifications = new LocalNotifications();
         if (FrameServices.IsUnconnected(FrameServices.store))
-            FrameServices.store = new StoreStandIn();
+            FrameServices.store = new StoreBilling();
+
+        if (ThirdPartyServices.IsUnconnected(ThirdPartyServices.billing))
+        {
+            ThirdPartyServices.billing = new LocalTestStore(() => LocalTestStore.AccountOf(UserData.Inst.deviceID),
+                () => StoreSettings.Load().packageName);
+        }
+        if (ThirdPartyServices.IsUnconnected(ThirdPartyServices.analytics))
+            ThirdPartyServices.analytics = new JsonLinesAnalytics();
+        // A host with a notification service of its own (the desktop's) fills this slot before the game boots.
+        if (ThirdPartyServices.IsUnconnected(ThirdPartyServices.notifications))
+            ThirdPartyServices.notifications = new ScheduledNotifications(new LogNotificationPoster());
         if (FrameServices.IsUnconnected(FrameServices.tutorial))
             FrameServices.tutorial = new TutorialStandIn();
         if (FrameServices.IsUnconnected(FrameServices.rewardCalls))
@@ -93,6 +107,7 @@ public static class GameServices
         ("PlayerServices.frame", PlayerServices.frame),
         ("PlayerServices.quests", PlayerServices.quests),
         ("PlayerServices.pictures", PlayerServices.pictures),
+        ("PlayerServices.shop", PlayerServices.shop),
         ("FrameServices.gameServer", FrameServices.gameServer),
         ("NetServices.gameServerHub", NetServices.gameServerHub),
         ("NetServices.gameServerData", NetServices.gameServerData),
@@ -102,13 +117,17 @@ public static class GameServices
         ("FrameServices.store", FrameServices.store),
         ("FrameServices.tutorial", FrameServices.tutorial),
         ("FrameServices.rewardCalls", FrameServices.rewardCalls),
+        ("ThirdPartyServices.billing", ThirdPartyServices.billing),
+        ("ThirdPartyServices.analytics", ThirdPartyServices.analytics),
+        ("ThirdPartyServices.notifications", ThirdPartyServices.notifications),
     ];
 
     /// <summary>True when a slot holds the placeholder of a service nobody connected.</summary>
     public static bool IsUnconnected(object service) =>
         CoreServices.IsUnconnected(service) || BoardServices.IsUnconnected(service) || LevelServices.IsUnconnected(service)
         || PlayerServices.IsUnconnected(service) || FrameServices.IsUnconnected(service)
-        || NetServices.IsUnconnected(service);
+        || NetServices.IsUnconnected(service)
+        || ThirdPartyServices.IsUnconnected(service);
 
     /// <summary>Empties every slot (the engine reset of tests); <see cref="Connect"/> fills them again.</summary>
     public static void Reset()
@@ -119,5 +138,6 @@ public static class GameServices
         PlayerServices.Reset();
         FrameServices.Reset();
         NetServices.Reset();
+        ThirdPartyServices.Reset();
     }
 }

@@ -57,15 +57,6 @@ public static class PendingTemplates
     public static readonly Dictionary<string, string> managers = new();
 }
 
-/// <summary>The analytics events until the analytics adapter is in: counted, sent nowhere.</summary>
-[StandIn("the analytics adapter")]
-public sealed class AnalyticsStandIn : ILevelAnalytics
-{
-    public int levelClearCount;
-
-    public void LevelClear(int levelNum) => levelClearCount++;
-}
-
 /// <summary>
 /// The team model's game-server data until the team model is in: every push and reply of the team is counted
 /// by kind and the last search list kept, so tests can see where each one went. Nothing is stored.
@@ -143,36 +134,6 @@ public sealed class GameServerRankStandIn : IGameServerRank
         lastRankType = rankType;
         if (rankType >= 0 && rankType < rankReplies.Length)
             rankReplies[rankType]++;
-    }
-}
-
-/// <summary>The local notifications until the notification adapter is in: nothing is scheduled.</summary>
-[StandIn("the local notifications adapter")]
-public sealed class NotificationStandIn : ILocalNotifications
-{
-    public void InitNotification()
-    {
-    }
-
-    public void SendNotificationPlayCheck()
-    {
-    }
-
-    public void RemoveNotificationHeartFull()
-    {
-    }
-
-    public void CheckNotificationHeartFull()
-    {
-    }
-}
-
-/// <summary>The store until the billing adapter and its local test store are in: nothing to set up.</summary>
-[StandIn("the store billing adapter")]
-public sealed class StoreStandIn : IStoreBilling
-{
-    public void InitIAP()
-    {
     }
 }
 

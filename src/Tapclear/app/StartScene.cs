@@ -7,6 +7,7 @@ using Tapclear.Lobby;
 using Tapclear.Net;
 using Tapclear.Play;
 using Tapclear.Player;
+using Tapclear.Services;
 
 namespace Tapclear.App;
 
@@ -90,6 +91,7 @@ public static class StartScene
         gameServer.AddComponent<GameSocket>();
         gameServer.AddComponent<GameServerManager>();
         new SceneObject("QuestManager", root).AddComponent<QuestManager>();
+        new SceneObject("ThirdPartyManager", root).AddComponent<ThirdPartyManager>();
 
         StageManager stages = new SceneObject("StageManager", root).AddComponent<StageManager>();
         stages.m_goCameraBlur = blur;

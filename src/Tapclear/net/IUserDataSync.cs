@@ -1,4 +1,5 @@
 using System.Xml;
+using Tapclear.Data;
 
 namespace Tapclear.Net;
 
@@ -77,4 +78,20 @@ public interface IUserDataSync
 
     /// <summary>Restarts into the login, which reloads the back end's copy.</summary>
     void ReloadByServer();
+
+    /// <summary>
+    /// Grants the items the back end lists (its "item" nodes) as changes the back end already holds, and gives
+    /// them back as read, skipped nodes left out.
+    /// </summary>
+    List<ItemInfo> UpdateItemByServer(XmlNodeList nodeItemList) => new();
+
+    /// <summary>Records a store product as bought (the once-only products remember it).</summary>
+    void PurchaseInAppPurchase(CSVInAppPurchaseInfo.Key key)
+    {
+    }
+
+    /// <summary>Uploads the changed parts, with no one waiting for the result.</summary>
+    void UploadModified()
+    {
+    }
 }

@@ -1,4 +1,5 @@
 using Tapclear.Core;
+using Tapclear.Data;
 
 namespace Tapclear.Player;
 
@@ -16,6 +17,8 @@ public static class PlayerServices
 
     public static IProfilePictures pictures { get; set; } = s_unconnected;
 
+    public static IPlayerShop shop { get; set; } = s_unconnected;
+
     /// <summary>True when the slot still holds the placeholder of an unconnected service.</summary>
     public static bool IsUnconnected(object service) => ReferenceEquals(service, s_unconnected);
 
@@ -25,10 +28,11 @@ public static class PlayerServices
         frame = s_unconnected;
         quests = s_unconnected;
         pictures = s_unconnected;
+        shop = s_unconnected;
         s_unconnected.report.Reset();
     }
 
-    private sealed class Unconnected : IPlayerFrame, IPlayerQuests, IProfilePictures
+    private sealed class Unconnected : IPlayerFrame, IPlayerQuests, IProfilePictures, IPlayerShop
     {
         public readonly UnconnectedReport report = new("PlayerServices");
 
@@ -55,6 +59,16 @@ public static class PlayerServices
             report.Report("pictures");
             return new Tapclear.Engine.EngineTexture("profile_default", 1, 1);
         }
+
+        public void Purchase(CSVInAppPurchaseInfo csv, Action<bool, object?> callback)
+        {
+            report.Report("shop");
+            callback(false, "unconnected");
+        }
+
+        public void AddLoading() => report.Report("shop");
+        public void CloseLoading() => report.Report("shop");
+        public void GrantItemByServer(ItemInfo info) => report.Report("shop");
 
         public void ShowNetworkError(string textKey, int code) => Report();
         public void GotoLogin(int ret) => Report();

@@ -52,6 +52,7 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync
     private SecFloat? m_serverUtcTimeStart;
     private IUserDataPart[]? m_parts;
     private IServerSyncPart[]? m_syncParts;
+    private CSVInAppPurchaseInfo? m_csvPurchaseTarget;
 
     /// <summary>The player data; made (with an error line) when the first scene has none.</summary>
     public static UserData Inst
@@ -536,6 +537,155 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync
         m_dynamic.UpdateCoin(-priceCoin, false);
         UpdateItem(itemCategory, itemIndex, itemCount, false);
     }
+
+    // ---- store purchases -----------------------------------------------------------------------------------
+
+    /// <summary>The product asked for and not yet handed to the store (null when none).</summary>
+    public CSVInAppPurchaseInfo? purchaseTarget => m_csvPurchaseTarget;
+
+    /// <summary>
+    /// Buys a store product: unsent changes go up first, then the store purchase runs; the goods come from the
+    /// back end once the purchase is verified. A second request while one is held is refused.
+    /// </summary>
+    public void PurchaseInApp(CSVInAppPurchaseInfo csv)
+    {
+        if (m_csvPurchaseTarget != null)
+        {
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[UserData] Already Purchase InApp, Curr : {0} Request : {1}",
+                m_csvPurchaseTarget.key, csv.key));
+            ShowErrorNotice(SaveToServerErrorCode.ErrCSVPurchaseTargetNotNull);
+            return;
+        }
+        m_csvPurchaseTarget = csv;
+        DoPurchase();
+    }
+
+    public void DoPurchase()
+    {
+        if (m_csvPurchaseTarget == null)
+        {
+            Debug.LogError("[UserData] Invalid m_csvPurchaseTarget");
+            ShowErrorNotice(SaveToServerErrorCode.ErrCSVPurchaseTargetNull);
+            return;
+        }
+        Debug.Log("[UserData] DoPurchase:" + m_csvPurchaseTarget.googleKey);
+        if (!isWebLogin)
+        {
+            Debug.Log("[UserData] DoPurchase, Not Login!");
+            PlayerServices.frame.ShowNotice(Const.StringKey(131));
+            m_csvPurchaseTarget = null;
+            return;
+        }
+        if (!isModifiedNormal)
+        {
+            ShowPurchaseIAB();
+            m_csvPurchaseTarget = null;
+            return;
+        }
+        PlayerServices.shop.AddLoading();
+        Save();
+        SaveToServer(OnCallbackSaveToServerForPurchase);
+    }
+
+    /// <summary>The upload before a purchase ended: on success the store purchase starts; on failure the request is dropped.</summary>
+    public void OnCallbackSaveToServerForPurchase(bool success)
+    {
+        PlayerServices.shop.CloseLoading();
+        if (!success)
+        {
+            m_csvPurchaseTarget = null;
+            return;
+        }
+        if (m_csvPurchaseTarget == null)
+        {
+            Debug.LogError("[UserData] Invalid m_csvPurchaseTarget");
+            ShowErrorNotice(SaveToServerErrorCode.ErrCSVPurchaseTargetNull);
+            return;
+        }
+        ShowPurchaseIAB();
+    }
+
+    public void ShowPurchaseIAB()
+    {
+        CSVInAppPurchaseInfo? csv = m_csvPurchaseTarget;
+        if (csv == null)
+        {
+            Debug.LogError("[UserData] Invalid m_csvPurchaseTarget");
+            ShowErrorNotice(SaveToServerErrorCode.ErrCSVPurchaseTargetNull);
+            return;
+        }
+        // Cleared before the store is asked, so a store that answers at once finds the player data free.
+        m_csvPurchaseTarget = null;
+        PlayerServices.shop.Purchase(csv, OnCallbackPurchase);
+    }
+
+    public void OnCallbackPurchase(bool success, object? result)
+    {
+        if (success)
+        {
+            PlayerServices.frame.ShowNotice(Const.StringKey(133));
+            return;
+        }
+        if (result is string text)
+            Debug.Log("OnCallbackPurchase Fail : " + text);
+    }
+
+    /// <summary>
+    /// Grants the items of the back end's item nodes in document order (unlimited hearts directly, everything
+    /// else through the lobby's gain display) and gives back what was granted. A node whose category, index,
+    /// count or (for unlimited hearts) end second is missing, not a number or negative is logged and skipped.
+    /// </summary>
+    public List<ItemInfo> UpdateItemByServer(XmlNodeList nodeItemList)
+    {
+        if (isModifiedNormal)
+            Debug.LogError("[UserData] Check Logic, UpdateItemByServer() isModifiedAll==false");
+        var list = new List<ItemInfo>();
+        bool heartNoLimit = false;
+        foreach (XmlNode node in nodeItemList)
+        {
+            if (node is not XmlElement element)
+                continue;
+            int category = ReadCount(element, "category");
+            int index = ReadCount(element, "index");
+            int count = ReadCount(element, "count");
+            int result = category == (int)CommonValue.ItemCategory.HeartNoLimitTime ? ReadCount(element, "result") : 0;
+            if (category < 0 || index < 0 || count < 0 || result < 0)
+            {
+                Debug.LogError("[UserData] UpdateItemByServer : skipped an item without a usable category, index, count or result : " + element.OuterXml);
+                continue;
+            }
+            var info = new ItemInfo { itemCategory = (CommonValue.ItemCategory)category, itemIndex = index, itemCount = count };
+            list.Add(info);
+            if (info.itemCategory == CommonValue.ItemCategory.HeartNoLimitTime)
+            {
+                UpdateItem(CommonValue.ItemCategory.HeartNoLimitTime, index, result, true);
+                heartNoLimit = true;
+            }
+            else
+            {
+                PlayerServices.shop.GrantItemByServer(info);
+            }
+        }
+        if (isModifiedNormal)
+            Debug.LogError("[UserData] Check Logic, UpdateItemByServer() isModifiedAll==false");
+        if (heartNoLimit && heart <= 4)
+        {
+            m_dynamic.UpdateHeart(5 - heart, false);
+            Save();
+        }
+        return list;
+    }
+
+    /// <summary>A non-negative decimal attribute; -1 when it is missing or anything else.</summary>
+    private static int ReadCount(XmlElement element, string name)
+    {
+        string text = element.GetAttribute(name);
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) ? value : -1;
+    }
+
+    public void PurchaseInAppPurchase(CSVInAppPurchaseInfo.Key key) => m_dynamic.PurchaseInAppPurchase(key);
+
+    public void UploadModified() => SaveToServer(null);
 
     // ---- what the web calls use ----------------------------------------------------------------------------
 

@@ -29,10 +29,11 @@ public sealed class ArchitectureTests
         ["Tiles"] = ["Core", "Data", "Assets", "Board", "Effects"],
         ["Effects"] = ["Core", "Data", "Assets", "Board", "Tiles"],
         ["Frame"] = ["Core", "Data", "Assets", "Net", "Player"],
+        ["Services"] = ["Core", "Data", "Assets", "Net", "Player", "Frame"],
         ["Play"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame"],
         ["Lobby"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Play"],
-        ["DevTools"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Play", "Lobby"],
-        ["App"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Play", "Lobby", "DevTools"],
+        ["DevTools"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Services", "Play", "Lobby"],
+        ["App"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Services", "Play", "Lobby", "DevTools"],
     };
 
     public static IEnumerable<object[]> Folders => Allowed.Keys.Select(k => new object[] { k });

@@ -7,6 +7,8 @@ using Tapclear.Engine;
 using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Play;
+using Tapclear.Player;
+using Tapclear.Services;
 
 namespace Tapclear.Tests.App;
 
@@ -99,6 +101,15 @@ public sealed class WiringTests
         Assert.Empty(PendingTemplates.managers);
         Assert.Equal(SystemManager.ManagerNames, SystemManager.Inst!.managers.Select(m => m.SceneObject.Name));
         Assert.True(Tapclear.Player.FacebookManager.Inst!.isInitComplete);
+        // The store, the analytics and the notifications are the outside-service adapters on this platform's services.
+        Assert.NotNull(ThirdPartyManager.Inst);
+        Assert.IsType<StoreBilling>(FrameServices.store);
+        Assert.IsType<LocalNotifications>(FrameServices.notifications);
+        Assert.IsType<LevelAnalytics>(LevelServices.analytics);
+        Assert.IsType<PlayerShop>(PlayerServices.shop);
+        Assert.IsType<LocalTestStore>(ThirdPartyServices.billing);
+        Assert.IsType<JsonLinesAnalytics>(ThirdPartyServices.analytics);
+        Assert.IsType<ScheduledNotifications>(ThirdPartyServices.notifications);
         Assert.Empty(OfflineErrors(rig));
     }
 

@@ -1,0 +1,130 @@
+using Tapclear.Core;
+using Tapclear.Engine;
+using Tapclear.Services;
+
+namespace Tapclear.Tests.Services;
+
+/// <summary>
+/// The local notifications in the booted game over a recording notification service, the stored id lists, and
+/// the schedule the game keeps itself (its file, its due times, the poster).
+/// </summary>
+public sealed class NotificationTests
+{
+    private static readonly TimeSpan s_firstReminder = new(23, 29, 30);
+
+    [Fact]
+    public void EveryStartLeavesExactlySevenDailyRemindersCountedFromTheLatest()
+    {
+        var service = new RecordingNotifications();
+        var store = new MemoryPreferenceStore();
+        using (ShopRig earlier = GameRig.Shop(notifications: service, store: store))
+            earlier.BootToLobby();
+        using ShopRig rig = GameRig.Shop(notifications: service, store: store);
+        rig.BootToLobby();
+
+        Assert.Equal(7, service.pending.Count);
+        Assert.Equal(7, service.cancelled.Count);
+        Assert.Equal(Enumerable.Range(0, 7).Select(k => s_firstReminder + TimeSpan.FromDays(k)), service.pending.Values.Select(p => p.delay).Order());
+        LocalNotificationParams first = service.pending.Values.First();
+        Assert.Equal(("We miss you!", NotificationIcon.Pobble, "app_icon", 5), (first.title, first.smallIcon, first.largeIcon, first.importance));
+        Assert.Equal(first.message, first.ticker);
+        Assert.Equal(new Color32(0, 151, 250, 255), first.smallIconColor);
+        Assert.Equal(7, NotificationIdHandler.GetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.PlayCheck).Count);
+    }
+
+    [Theory]
+    [InlineData(5, 0, null)]
+    [InlineData(2, 1200, 4200)]
+    [InlineData(4, 0, 1800)]
+    public void PausingSchedulesTheFullHeartsReminderOnlyBelowFiveHearts(int hearts, int secondsSinceCharge, int? dueIn)
+    {
+        var service = new RecordingNotifications();
+        using ShopRig rig = GameRig.Shop(notifications: service);
+        rig.BootToLobby();
+        // An older reminder is pending: every pause replaces or cancels it.
+        NotificationIdHandler.AddScheduledNotificaionMessage(NotificationIdHandler.MessageType.HeartFull, 99);
+        rig.User.dynamic.heart = CommonValue.HeartMax;
+        rig.User.UpdateHeart(hearts - CommonValue.HeartMax, false);
+        ((FakeDeviceClock)DeviceClock.Source).Advance(secondsSinceCharge);
+        int before = service.pending.Count;
+
+        EngineLoop.SetPause(true);
+        rig.Host.StepFrame();
+
+        Assert.Contains(99, service.cancelled);
+        List<int> recorded = NotificationIdHandler.GetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.HeartFull);
+        if (dueIn == null)
+        {
+            Assert.Empty(recorded);
+            Assert.Equal(before, service.pending.Count);
+        }
+        else
+        {
+            LocalNotificationParams p = service.pending[recorded.Single()];
+            Assert.Equal(TimeSpan.FromSeconds(dueIn.Value), p.delay);
+            Assert.Equal("Lives are full!", p.title);
+        }
+
+        // Coming back cancels it.
+        EngineLoop.SetPause(false);
+        rig.Host.StepFrame();
+        Assert.Empty(NotificationIdHandler.GetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.HeartFull));
+        Assert.DoesNotContain(recorded.FirstOrDefault(-1), service.pending.Keys);
+    }
+
+    [Theory]
+    [InlineData("12|", new[] { 12 })]
+    [InlineData("", new int[0])]
+    [InlineData("3||4|x|", new[] { 3, 4 })]
+    public void AStoredIdListReadsItsNumbersAndSkipsEmptyParts(string stored, int[] ids)
+    {
+        PreferenceStore.Current = new MemoryPreferenceStore();
+        PreferenceStore.Current.SetString("NotificationHelper.Scheduled.PlayCheck", stored);
+        Assert.Equal(ids, NotificationIdHandler.GetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.PlayCheck));
+        NotificationIdHandler.RemoveScheduledNotificaionMessage(NotificationIdHandler.MessageType.PlayCheck, 4);
+        Assert.Equal(string.Join("|", ids.Where(i => i != 4)), PreferenceStore.Current.GetString("NotificationHelper.Scheduled.PlayCheck"));
+    }
+
+    private sealed class Poster : INotificationPoster
+    {
+        public readonly List<string> posted = new();
+
+        public bool Post(string title, string message, string icon)
+        {
+            posted.Add(title + "|" + message);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void TheGamesOwnScheduleKeepsItsFileCancelsByIdInALaterRunAndPostsWhatFallsDue()
+    {
+        using var host = new HeadlessHost();
+        var clock = (FakeDeviceClock)DeviceClock.Source;
+        string file = Path.Combine(TestContent.NewTempDir(), ScheduledNotifications.FileName);
+        var poster = new Poster();
+
+        var first = new ScheduledNotifications(poster, file);
+        int soon = first.Schedule(new LocalNotificationParams { id = first.NextId(), delay = TimeSpan.FromSeconds(60), title = "soon", message = "a" });
+        int later = first.Schedule(new LocalNotificationParams { id = first.NextId(), delay = TimeSpan.FromHours(2), title = "later", message = "b" });
+        int cancelled = first.Schedule(new LocalNotificationParams { id = first.NextId(), delay = TimeSpan.FromHours(3), title = "cancelled", message = "c" });
+        first.PostDue();
+        Assert.Empty(poster.posted);
+
+        // A later run cancels by id what an earlier one scheduled.
+        var second = new ScheduledNotifications(poster, file);
+        second.Cancel(cancelled);
+        Assert.Equal([soon, later], second.pending.Select(e => e.id));
+
+        clock.Advance(61);
+        second.PostDue();
+        Assert.Equal(["soon|a"], poster.posted);
+
+        // One that fell due while the game was closed is not shown at the next start.
+        clock.Advance(3 * 3600);
+        var third = new ScheduledNotifications(poster, file);
+        third.PostDue();
+        Assert.Equal(["soon|a"], poster.posted);
+        Assert.Empty(third.pending);
+    }
+}
