@@ -36,7 +36,7 @@ public sealed class ShopRig : StageRig, IDisposable
 
     /// <summary>A server list whose selected local test kind is at the address.</summary>
     public static string ServersXml(string baseUrl) =>
-        "<servers selected=\"LocalTestServer\"><server kind=\"LocalTestServer\" url=\"" + baseUrl + "\" ip=\"" + baseUrl + "\" /></servers>";
+        "<servers selected=\"LocalTestServer\"><server kind=\"LocalTestServer\" url=\"" + baseUrl + "\" ip=\"" + baseUrl + "\" gameServerAllow=\"127.0.0.0/8 ::1/128\" /></servers>";
 
     /// <summary>The private user data folder of this run.</summary>
     public string DataDir => m_dataDir;
