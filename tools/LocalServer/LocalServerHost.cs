@@ -172,6 +172,8 @@ public sealed partial class LocalServerHost : IAsyncDisposable
     {
         if (await Social.TryServeAsync(ctx).ConfigureAwait(false))
             return;
+        if (await PageRoutes.TryServeAsync(ctx).ConfigureAwait(false))
+            return;
         string path = ctx.Request.Path.Value ?? "";
         string endpoint = path.Substring(path.LastIndexOf('/') + 1);
         if (StoreRoutes.Handles(path))

@@ -35,7 +35,6 @@ public static class PendingTemplates
         [PopupManager.PopupType.TeamSearch] = Teams,
         [PopupManager.PopupType.NickNameEdit] = LobbyPopups,
         [PopupManager.PopupType.HeartCharge] = LobbyPopups,
-        [PopupManager.PopupType.LobbyOption] = LobbyPopups,
         [PopupManager.PopupType.ShopList] = LobbyPopups,
         [PopupManager.PopupType.BuyItem] = LobbyPopups,
         [PopupManager.PopupType.Support] = LobbyPopups,

@@ -50,6 +50,7 @@ public static class LobbyTemplates
         LobbyPopupTemplates.Register();
         QuestTemplates.Register();
         QuestPopupTemplates.Register();
+        LobbyOptionTemplates.Register();
     }
 
     public static string PagePath(LobbyStage.Page page) => StageManager.TemplatePath(PageFolder + PageNames[(int)page]);

@@ -55,6 +55,7 @@ public sealed class NetworkManager : NetworkManagerBase
     public string[] m_countryLookup1 = new string[(int)GameServerType.Max];
     public string[] m_countryLookup2 = new string[(int)GameServerType.Max];
     public string[] m_pictureHost = new string[(int)GameServerType.Max];
+    public string[] m_webHost = new string[(int)GameServerType.Max];
     public string[][] m_allowHosts = new string[(int)GameServerType.Max][];
 
     public static NetworkManager Inst
@@ -123,6 +124,7 @@ public sealed class NetworkManager : NetworkManagerBase
         m_countryLookup1 = (string[])settings.countryLookup1.Clone();
         m_countryLookup2 = (string[])settings.countryLookup2.Clone();
         m_pictureHost = (string[])settings.pictureHost.Clone();
+        m_webHost = (string[])settings.webHost.Clone();
         m_allowHosts = (string[][])settings.allowHosts.Clone();
         if (n > (int)GameServerType.Release)
         {
@@ -227,6 +229,21 @@ public sealed class NetworkManager : NetworkManagerBase
 
     /// <summary>The selected kind's host of the social network's profile pictures (no trailing "/"); empty when none.</summary>
     public string PictureHost => Entry(m_pictureHost);
+
+    public const string PolicyPage = "privacy_policy.html";
+    public const string TermsPage = "terms_of_service.html";
+
+    /// <summary>The privacy-policy page on the selected kind's web host; empty when the kind has no web host.</summary>
+    public string PolicyURL => WebPage(PolicyPage);
+
+    /// <summary>The terms-of-service page on the selected kind's web host; empty when the kind has no web host.</summary>
+    public string TermsURL => WebPage(TermsPage);
+
+    private string WebPage(string page)
+    {
+        string host = Entry(m_webHost);
+        return host.Length == 0 ? "" : host + "/" + page;
+    }
 
     /// <summary>
     /// True when a download may go to the address: http or https to a host on the selected kind's allow-list.

@@ -23,6 +23,8 @@ public sealed class ServerSettings
     public readonly string[] countryLookup1 = new string[(int)NetworkManager.GameServerType.Max];
     public readonly string[] countryLookup2 = new string[(int)NetworkManager.GameServerType.Max];
     public readonly string[] pictureHost = new string[(int)NetworkManager.GameServerType.Max];
+    /// <summary>Per kind, the maker's web host of the privacy-policy and terms pages (no trailing "/"); empty when none.</summary>
+    public readonly string[] webHost = new string[(int)NetworkManager.GameServerType.Max];
 
     /// <summary>Per kind, the host names the client may download from (lookups, pictures, update page); lower case.</summary>
     public readonly string[][] allowHosts = new string[(int)NetworkManager.GameServerType.Max][];
@@ -39,6 +41,7 @@ public sealed class ServerSettings
         Array.Fill(countryLookup1, "");
         Array.Fill(countryLookup2, "");
         Array.Fill(pictureHost, "");
+        Array.Fill(webHost, "");
         for (int i = 0; i < allowHosts.Length; i++)
             allowHosts[i] = [];
         Array.Fill(gameServerAllow, Array.Empty<System.Net.IPNetwork>());
@@ -59,7 +62,7 @@ public sealed class ServerSettings
     /// <summary>
     /// Reads the settings text: a root "servers" (attribute "selected" = a kind name) with one "server" element per
     /// kind (attributes "kind", "url", "ip", "gameServerAllow") and at most one "outside" element per kind (attributes "kind",
-    /// "countryLookup1", "countryLookup2", "pictureHost" and "allow", the download hosts separated by spaces).
+    /// "countryLookup1", "countryLookup2", "pictureHost", "webHost" and "allow", the download hosts separated by spaces).
     /// Unknown kinds and addresses that are not http or https are logged and left empty.
     /// </summary>
     public static ServerSettings Parse(string text)
@@ -107,6 +110,7 @@ public sealed class ServerSettings
         settings.countryLookup1[kind] = CheckServiceAddress(e.GetAttribute("countryLookup1"), kindName);
         settings.countryLookup2[kind] = CheckServiceAddress(e.GetAttribute("countryLookup2"), kindName);
         settings.pictureHost[kind] = CheckServiceAddress(e.GetAttribute("pictureHost"), kindName).TrimEnd('/');
+        settings.webHost[kind] = CheckServiceAddress(e.GetAttribute("webHost"), kindName).TrimEnd('/');
         var hosts = new List<string>();
         foreach (string host in e.GetAttribute("allow").Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
