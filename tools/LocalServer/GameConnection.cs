@@ -213,7 +213,7 @@ internal sealed class GameConnection : IDisposable
         SendFrame(GamePacket.ServerLoginResult, w => w.U1(result).U4(0).U4(nid).U4(teamId));
     }
 
-    /// <summary>The chat channel to go to: the open channel with the fewest players.</summary>
+    /// <summary>The chat channel to go to: the player's own channel, else the open channel with the fewest players.</summary>
     private void SelectChatting()
     {
         if (!m_isLoggedIn)
@@ -221,7 +221,8 @@ internal sealed class GameConnection : IDisposable
             SendFrame(GamePacket.ServerSelectChatting, w => w.U1(GamePacket.ErrInvalidUser));
             return;
         }
-        GameServerListener? channel = m_server.Channels?.Pick();
+        // A player already on a channel stays there; from the login server the emptiest channel is picked.
+        GameServerListener? channel = m_server.Channels?.Channels.Contains(m_server) == true ? m_server : m_server.Channels?.Pick();
         if (channel == null)
         {
             SendFrame(GamePacket.ServerSelectChatting, w => w.U1(GamePacket.ErrChattingChannelNull));

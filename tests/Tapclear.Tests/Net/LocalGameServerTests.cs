@@ -236,5 +236,15 @@ public sealed class LocalGameServerTests : IClassFixture<GameServerFixture>, IDi
         Assert.Equal(1, list.Decode1());
         List<ChattingServerInfo> open = GameServerManager.ReadChannelList(list);
         Assert.Equal([0, 2], open.Select(ch => ch.idx));
+
+        // On a channel, the chat redirect names that channel itself, so the client keeps its connection.
+        GameServerListener other = m_fixture.Server.Channels.Channels[1];
+        using RawGameClient onChannel = RawGameClient.Connect(other.Port)!;
+        onChannel.Send(onChannel.Build(enGeneralClientPacket.kcLogin, p => FullLogin(p, m.Nid, "raw-select-device")));
+        Assert.Equal(1, onChannel.Read()!.Decode1());
+        onChannel.Send(onChannel.Build(enGeneralClientPacket.kcSelectGSForChatting, _ => { }));
+        ReceivePacket stay = onChannel.Read()!;
+        Assert.Equal(1, stay.Decode1());
+        Assert.Equal(other.Port, GameServerManager.ReadServerInfo(stay).port);
     }
 }
