@@ -10,7 +10,7 @@ namespace Tapclear.Assets;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 11;
+    public const int PainterVersion = 12;
 
     public const string MainAtlasName = "GameAtlas";
 
@@ -53,6 +53,7 @@ public static class GameAtlases
         CreaturePainter.Register(b);
         StageBlockerPainter.Register(b);
         GeneratorTilePainter.Register(b);
+        MachinePainter.Register(b);
         BoardPainter.Register(b);
         UiPainter.Register(b);
         DigitPainter.Register(b);

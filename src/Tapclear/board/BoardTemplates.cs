@@ -48,6 +48,7 @@ public static class BoardTemplates
         StageTileTemplates.Register();
         StageBlockerEffectTemplates.Register();
         GeneratorTileTemplates.Register();
+        MachineTileTemplates.Register();
         GeneratorEventTemplates.Register();
         for (int v = 1; v <= 255; v++)
         {

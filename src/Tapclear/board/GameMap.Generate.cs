@@ -249,9 +249,18 @@ public partial class GameMap
                         "[GameMap] Error WaterGun Invalid Pos, type:{0}, listNormal.Count:{1}, listMatch.Count:{2}, listBooster.Count:{3}",
                         type, nNormal, nMatch, nBooster));
                 }
-                else if (!target.isObjectOn)
+                else
                 {
-                    LogTargetOff(fromTileKey);
+                    if (!target.isObjectOn)
+                        LogTargetOff(fromTileKey);
+                    bool left = IsWaterGunFacingLeft(target);
+                    if (target is ObjectTileSpecialWaterGun gun)
+                        gun.PlayFire();
+                    Vector3 muzzle = WaterGunMuzzle;
+                    if (left)
+                        muzzle.X = -muzzle.X;
+                    BoardServices.PlayEffect(left ? GameValue.EffectType.TileWaterGunLeftDamege : GameValue.EffectType.TileWaterGunRightDamege,
+                        target.Transform.TransformPoint(muzzle), null, 1f);
                 }
                 break;
             }
@@ -274,6 +283,7 @@ public partial class GameMap
                     posTo = list[0].pos;
                     if (!target.isObjectOn)
                         LogTargetOff(fromTileKey);
+                    (target as ObjectTileSpecialCageMachine)?.SetState(ObjectTileSpecialCageMachine.State.CreateTile);
                 }
                 else
                 {

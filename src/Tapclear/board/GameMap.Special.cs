@@ -18,6 +18,8 @@ public partial class GameMap
                         continue;
                     if (t is ObjectTileSpecialSingleDamage single && t.isMainTile(x, y))
                         single.UpdateResetDamagedObject();
+                    else if (t is ObjectTileSpecialCageMachine machine)
+                        machine.UpdateResetDamagedObject();
                     if (!t.isCover)
                         break;
                 }
@@ -35,6 +37,8 @@ public partial class GameMap
     {
         if (tile is ObjectTileSpecialSingleDamage single)
             single.UpdateResetDamagedObject();
+        else if (tile is ObjectTileSpecialCageMachine machine)
+            machine.UpdateResetDamagedObject();
         if (manualCheck && tile is ObjectTileSpecialRecovery recovery && (tile.csv?.param00 ?? 0) > 0)
             recovery.UpdateRecoveryDuration(true);
     }

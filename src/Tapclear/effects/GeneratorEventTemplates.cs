@@ -36,6 +36,8 @@ public static class GeneratorEventTemplates
         ParticleTemplates.Add(Fx.TileSlimeDestroy, false, 0f, () => Burst(SpecialFxPainter.WaterDrop, SlimeGreen, 14, 420f, -1100f));
         ParticleTemplates.Add(Fx.TileCageMachineGenerateStart, false, 0f, () => Burst(PlayFxPainter.Sparkle, Steel, 8, 260f, 0f));
         ParticleTemplates.Add(Fx.TileCageMachineGenerateEnd, false, 0f, () => Burst(SpecialFxPainter.Bolt, Steel, 8, 300f, -1200f));
+        ParticleTemplates.Add(Fx.TileWaterGunLeftDamege, false, 0f, () => Burst(SpecialFxPainter.WaterDrop, new Color(0.6f, 0.85f, 1f), 8, 300f, -600f));
+        ParticleTemplates.Add(Fx.TileWaterGunRightDamege, false, 0f, () => Burst(SpecialFxPainter.WaterDrop, new Color(0.6f, 0.85f, 1f), 8, 300f, -600f));
         for (int i = 0; i < 4; i++)
             ParticleTemplates.Add(Fx.TileJellyTransitionUp + i, false, 0f, () => Burst(PlayFxPainter.Sparkle, JellyPink, 10, 200f, 0f));
     }

@@ -3,43 +3,17 @@ using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 using Tapclear.Tiles;
 using Damage = Tapclear.Board.GameValue.DamageType;
 
 namespace Tapclear.Tests.Board;
 
 /// <summary>The tile generators on the board: aim, reservation, mission cap, spread and the shots' landings.</summary>
-public sealed class GeneratorTests : IDisposable
+public sealed class GeneratorTests
 {
     private const int WaterGunLeft = 2100, FuguLeft = 1700, CageMachine = 3200, Slime = 2400, FlowerSeed = 3900, Jelly = 800;
     private const int Balloon = 200, BubbleKey = 400, CageKey = 1200, Box = 500;
-
-    private static readonly string[] s_machines = ["TileSpecialWaterGun", "TileSpecialFugu", "TileSpecialCageMachine"];
-    private readonly List<string> m_standIns = new();
-
-    /// <summary>The machines' own kinds come later; a plain fixed machine stands in for their rows here.</summary>
-    private void StandInMachines()
-    {
-        foreach (string name in s_machines)
-        {
-            string path = CSVObjectBase.TemplateFolder + "/Tile/" + name;
-            if (Templates.Exists(path))
-                continue;
-            m_standIns.Add(path);
-            Templates.Register(path, () =>
-            {
-                var go = new SceneObject(name);
-                go.AddComponent<ObjectTileSpecialFixed>();
-                return go;
-            });
-        }
-    }
-
-    public void Dispose()
-    {
-        foreach (string path in m_standIns)
-            Templates.Unregister(path);
-    }
 
     private static List<ObjectEventTileGenerate> Shots(BoardRig h) =>
         h.Map.listEventObject.OfType<ObjectEventTileGenerate>().Where(e => e.isObjectOn).ToList();
@@ -124,7 +98,6 @@ public sealed class GeneratorTests : IDisposable
     [Fact]
     public void AGunHitTwiceSendsTwoBalloonsToTwoCellsThatLandOnTheTileLayer()
     {
-        StandInMachines();
         using var h = GameRig.Board();
         h.Paint();
         ObjectTile gun = h.Set(4, 4, WaterGunLeft);
@@ -147,7 +120,6 @@ public sealed class GeneratorTests : IDisposable
     [InlineData(4, 1)]
     public void APufferFishStopsOnceTheBubblesOnTheBoardAndInFlightMeetItsMission(int left, int expectedShots)
     {
-        StandInMachines();
         using var h = GameRig.Board();
         h.Paint();
         Missions(h, (110, left));   // bubbles
@@ -166,7 +138,6 @@ public sealed class GeneratorTests : IDisposable
     [Fact]
     public void AGeneratorWhoseTileNoMissionListsIsNeverCappedAndAMachineOffTheBoardIsSkipped()
     {
-        StandInMachines();
         using var h = GameRig.Board();
         h.Paint();
         Missions(h, (111, 1));   // boxes only
@@ -186,7 +157,6 @@ public sealed class GeneratorTests : IDisposable
     [Fact]
     public void ACageMachinePrefersAnOpenOneCellSpecialAndNeverCagesACoveredOne()
     {
-        StandInMachines();
         using var h = GameRig.Board();
         h.Paint();
         h.Set(2, 2, Box);                    // a box: one cell, open
@@ -206,7 +176,6 @@ public sealed class GeneratorTests : IDisposable
     [Fact]
     public void ReservationsAreByLayer()
     {
-        StandInMachines();
         using var h = GameRig.Board();
         h.Paint();
         ObjectTile fugu = h.Set(4, 4, FuguLeft);
@@ -228,7 +197,6 @@ public sealed class GeneratorTests : IDisposable
     [InlineData(9, 1.0f, false)]
     public void ShotsLockTheirCellForTheirFlightExceptTheBubble(int eventKey, float time, bool locks)
     {
-        StandInMachines();
         using var h = GameRig.Board();
         h.Paint();
         int machineKey = eventKey switch { 10 => WaterGunLeft, 15 => CageMachine, _ => FuguLeft };
@@ -249,7 +217,6 @@ public sealed class GeneratorTests : IDisposable
     [Fact]
     public void ABalloonLandingUnderACageThatCameMeanwhileKeepsTheCage()
     {
-        StandInMachines();
         using var h = GameRig.Board();
         h.Paint();
         ObjectTile gun = h.Set(4, 4, WaterGunLeft);
@@ -270,7 +237,6 @@ public sealed class GeneratorTests : IDisposable
     [Fact]
     public void AnActiveFixedMachineRefusesASweepUntilItIsSwitchedOff()
     {
-        StandInMachines();
         using var h = GameRig.Board();
         h.Paint();
         var gun = (ObjectTileSpecialFixed)h.Set(4, 4, WaterGunLeft);
@@ -283,7 +249,6 @@ public sealed class GeneratorTests : IDisposable
     [Fact]
     public void TheFixedCheckSwitchesOffAMachineWhoseMissionIsMetExactlyAndThenStopsForGood()
     {
-        StandInMachines();
         using var h = GameRig.Board(start: false);
         h.Build(1);     // the machine must lie on the board before the first check lists the machines
         h.Paint();
@@ -419,5 +384,77 @@ public sealed class GeneratorTests : IDisposable
             for (int x = 3; x <= 5; x++)
                 Assert.Null(h.Map.GetTileAtLayer(x, y, 2));
         }
+    }
+
+    // ---- the machines themselves -------------------------------------------------------------------------------
+
+    [Fact]
+    public void ACageMachineTakesOneHitPerExplosionAndOneNearHitPerTurnAndThrowsThenIdles()
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        var machine = (ObjectTileSpecialCageMachine)h.Set(4, 4, CageMachine);
+        Assert.Equal(ObjectTileSpecialCageMachine.State.Idle, machine.state);
+        machine.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 7);
+        machine.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 7);   // the same bomb again
+        machine.SetDamage(Damage.Near, 1, GameValue.TileColor.Red, -1);
+        machine.SetDamage(Damage.Near, 1, GameValue.TileColor.Blue, -1);
+        Assert.Equal(2, h.Map.listGenerateTile.Count);
+        Assert.Equal(ObjectTileSpecialCageMachine.State.Damage, machine.state);
+        machine.UpdateResetDamagedObject();
+        h.Map.CheckGenerateTile();
+        Assert.Equal(2, Shots(h).Count);
+        Assert.Equal(ObjectTileSpecialCageMachine.State.CreateTile, machine.state);
+        h.Host.StepFrame();
+        h.Host.StepFrame();
+        Assert.Equal(ObjectTileSpecialCageMachine.State.CreateTile, machine.state);   // the throw is still playing
+        h.Host.StepSeconds(0.5f);
+        Assert.Equal(ObjectTileSpecialCageMachine.State.Idle, machine.state);
+        machine.UpdateDisable();
+        machine.UpdateResetDamagedObject();
+        Assert.Equal(ObjectTileSpecialCageMachine.State.End, machine.state);
+        Assert.True(machine.m_goStateTween[(int)ObjectTileSpecialCageMachine.State.End]!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2100, true)]
+    [InlineData(2101, false)]
+    public void AWaterGunFacesByItsRowShootsFromItsMuzzleAndClosesItsCapWhenSwitchedOff(int key, bool left)
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        var gun = (ObjectTileSpecialWaterGun)h.Set(4, 4, key);
+        Assert.Equal(left, gun.isDirectionLeft);
+        Assert.Equal(left ? 1f : -1f, gun.m_goTranDirection!.LocalScale.X);
+        gun.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 3);
+        h.Map.CheckGenerateTile();
+        var balloon = Assert.IsType<ObjectEventTileGenerateBalloon>(Assert.Single(Shots(h)));
+        Assert.Equal(left ? -44f : 44f, balloon.m_posAdd.X);
+        Assert.False(gun.m_goIconCap!.SceneObject.ActiveSelf);
+        gun.UpdateDisable();
+        Assert.False(gun.IsEnableDamage());
+        Assert.True(gun.m_goIconCap.SceneObject.ActiveSelf);
+        h.Host.StepSeconds(0.6f);
+        Assert.Equal(System.Numerics.Vector3.Zero, gun.m_goWater00!.Transform.LocalScale);
+        gun.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 4);
+        Assert.Empty(h.Map.listGenerateTile);
+    }
+
+    [Fact]
+    public void APufferFishPuffsAtEveryHitAndShowsItsSpentLookWhenSwitchedOff()
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        var fugu = (ObjectTileSpecialFugu)h.Set(4, 4, FuguLeft);
+        fugu.SetDamage(Damage.Near, 1, GameValue.TileColor.Red, -1);
+        fugu.SetDamage(Damage.Near, 1, GameValue.TileColor.Red, -1);
+        Assert.Equal(2, h.Map.listGenerateTile.Count);
+        Assert.True(fugu.m_goTcDamage!.SceneObject.ActiveSelf);
+        h.Host.StepSeconds(1.2f);
+        Assert.False(fugu.m_goTcDamage.SceneObject.ActiveSelf);
+        Assert.True(fugu.m_goTcIdle!.SceneObject.ActiveSelf);
+        fugu.UpdateDisable();
+        Assert.True(fugu.m_goTcEnd!.SceneObject.ActiveSelf);
+        Assert.False(fugu.m_goTcIdle.SceneObject.ActiveSelf);
     }
 }

@@ -115,4 +115,42 @@ public class GeneratorPlayTests
         Assert.Single(map.GetTargetTileList(Jelly));
         NoBoardErrors(rig);
     }
+
+    [Fact]
+    public void ATapBesideAWaterGunAndACageMachineLeavesOneBalloonAndOneCageOnALinkedBoard()
+    {
+        using LevelRig rig = Enter((111, 5));
+        GameMap map = rig.Slot.gameMap!;
+        Plain(map);
+        Put(map, 3, 7, 1);
+        Put(map, 4, 7, 1);                     // a blue pair
+        Put(map, 2, 7, 2100);                  // a water gun to its left
+        Put(map, 5, 7, 3200);                  // a cage machine to its right
+        map.UpdatePreviewBoosterIconAndCheckShuffle();
+        TapCell(rig, 3, 7);
+        Assert.True(rig.WaitBoardReady());
+        Assert.DoesNotContain(map.listEventObject, e => e.isObjectOn);
+        int balloons = 0, cages = 0;
+        foreach (int y in map.tileLineY)
+        {
+            foreach (int x in map.tileLineX)
+            {
+                for (int l = 1; l < GameValue.Map_LayerMax; l++)
+                {
+                    ObjectTile? t = map.GetTileAtLayer(x, y, l);
+                    if (t == null || !t.isMainTile(x, y))
+                        continue;
+                    Assert.True(t.isObjectOn);
+                    Assert.Equal(l, t.layerIdx);
+                    if (t.csv?.key == 200)
+                        balloons++;
+                    if (t.csv?.key == 1200)
+                        cages++;
+                }
+            }
+        }
+        Assert.Equal((1, 1), (balloons, cages));
+        Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("LinkTile", StringComparison.Ordinal));
+        NoBoardErrors(rig);
+    }
 }
