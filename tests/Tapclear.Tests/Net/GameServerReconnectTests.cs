@@ -111,13 +111,21 @@ public sealed class GameServerReconnectTests : IDisposable
         Assert.InRange(GameSocket.Inst.headerType, 1, 15);
     }
 
-    /// <summary>Steps frames of 1/60 s, waiting a little in real time between them, until the condition holds.</summary>
-    private static bool RunTimed(StageRig rig, Func<bool> condition, int maxFrames = 1200)
+    /// <summary>
+    /// Steps frames that last the real time between them (at most 0.1 s), waiting a little in real time between
+    /// them, until the condition holds: the game's clock never runs ahead of the server process, however loaded the
+    /// machine. False after <see cref="LoopbackPeer.RealLimitSeconds"/> of real time.
+    /// </summary>
+    private static bool RunTimed(StageRig rig, Func<bool> condition)
     {
-        for (int i = 0; i < maxFrames && !condition(); i++)
+        var watch = Stopwatch.StartNew();
+        TimeSpan last = watch.Elapsed;
+        while (!condition() && watch.Elapsed < TimeSpan.FromSeconds(LoopbackPeer.RealLimitSeconds))
         {
-            rig.Host.StepFrame();
             Thread.Sleep(2);
+            TimeSpan now = watch.Elapsed;
+            rig.Host.StepFrame((float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1));
+            last = now;
         }
         return condition();
     }
