@@ -122,10 +122,4 @@ public sealed partial class ProtocolManager
         }
         SetState(protocol, ProtocolState.Ok);
     }
-
-    private void Fail(Protocol protocol)
-    {
-        LogStateError(protocol);
-        SetState(protocol, ProtocolState.Error);
-    }
 }

@@ -29,8 +29,7 @@ public sealed partial class ProtocolManager
     {
         if (!response)
         {
-            LogStateError(Protocol.SaveGameLog);
-            SetState(Protocol.SaveGameLog, ProtocolState.Error);
+            Fail(Protocol.SaveGameLog);
             return;
         }
         NetworkManager manager = net;
@@ -39,8 +38,7 @@ public sealed partial class ProtocolManager
         if (code != ResponseCode.Success)
         {
             manager.ResponseFail(code);
-            LogStateError(Protocol.SaveGameLog);
-            SetState(Protocol.SaveGameLog, ProtocolState.Error);
+            Fail(Protocol.SaveGameLog);
             return;
         }
         SetState(Protocol.SaveGameLog, ProtocolState.Ok);

@@ -31,8 +31,7 @@ public sealed partial class ProtocolManager
     {
         if (!response)
         {
-            LogStateError(Protocol.VerifyReceipt);
-            SetState(Protocol.VerifyReceipt, ProtocolState.Error);
+            Fail(Protocol.VerifyReceipt);
             return;
         }
         NetworkManager manager = net;
@@ -41,14 +40,12 @@ public sealed partial class ProtocolManager
         if (code != ResponseCode.Success)
         {
             manager.ResponseFail(code);
-            LogStateError(Protocol.VerifyReceipt);
-            SetState(Protocol.VerifyReceipt, ProtocolState.Error);
+            Fail(Protocol.VerifyReceipt);
             return;
         }
         if (doc.GetInnerValue("response/ret").ToInt() != 0)
         {
-            LogStateError(Protocol.VerifyReceipt);
-            SetState(Protocol.VerifyReceipt, ProtocolState.Error);
+            Fail(Protocol.VerifyReceipt);
             return;
         }
         Debug.Log("[Protocol] ''" + Protocol.VerifyReceipt + "'' Success");
@@ -96,8 +93,7 @@ public sealed partial class ProtocolManager
     {
         if (!response)
         {
-            LogStateError(Protocol.GetPurchaseItem);
-            SetState(Protocol.GetPurchaseItem, ProtocolState.Error);
+            Fail(Protocol.GetPurchaseItem);
             return;
         }
         NetworkManager manager = net;
@@ -108,8 +104,7 @@ public sealed partial class ProtocolManager
         if (node == null || data == null)
         {
             manager.ResponseFail(code);
-            LogStateError(Protocol.GetPurchaseItem);
-            SetState(Protocol.GetPurchaseItem, ProtocolState.Error);
+            Fail(Protocol.GetPurchaseItem);
             return;
         }
         string productId = node.SelectSingleNode("product") is XmlElement product ? product.GetAttribute("id") : "";

@@ -26,8 +26,7 @@ public sealed partial class ProtocolManager
     {
         if (!response)
         {
-            LogStateError(Protocol.GetFriendInfo);
-            SetState(Protocol.GetFriendInfo, ProtocolState.Error);
+            Fail(Protocol.GetFriendInfo);
             return;
         }
         NetworkManager manager = net;
@@ -38,8 +37,7 @@ public sealed partial class ProtocolManager
         if (node == null || data is not ISocialSync social)
         {
             manager.ResponseFail(code);
-            LogStateError(Protocol.GetFriendInfo);
-            SetState(Protocol.GetFriendInfo, ProtocolState.Error);
+            Fail(Protocol.GetFriendInfo);
             return;
         }
         var fids = new List<(int nid, string fid)>();
@@ -100,8 +98,7 @@ public sealed partial class ProtocolManager
     {
         if (!response)
         {
-            LogStateError(Protocol.SaveFacebook);
-            SetState(Protocol.SaveFacebook, ProtocolState.Error);
+            Fail(Protocol.SaveFacebook);
             return;
         }
         NetworkManager manager = net;
@@ -112,8 +109,7 @@ public sealed partial class ProtocolManager
         if (fid.Length == 0 || data == null)
         {
             manager.ResponseFail(code);
-            LogStateError(Protocol.SaveFacebook);
-            SetState(Protocol.SaveFacebook, ProtocolState.Error);
+            Fail(Protocol.SaveFacebook);
             return;
         }
         data.InitFacebookId(fid);

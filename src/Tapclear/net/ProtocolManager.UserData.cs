@@ -40,8 +40,7 @@ public sealed partial class ProtocolManager
     {
         if (!ReadUserDataAll(response))
         {
-            LogStateError(Protocol.LoadData);
-            SetState(Protocol.LoadData, ProtocolState.Error);
+            Fail(Protocol.LoadData);
             m_isLogin = false;
         }
     }
@@ -96,8 +95,7 @@ public sealed partial class ProtocolManager
     {
         if (!ReadSaveUserData(response))
         {
-            LogStateError(Protocol.SaveData);
-            SetState(Protocol.SaveData, ProtocolState.Error);
+            Fail(Protocol.SaveData);
             m_isLogin = false;
         }
     }
@@ -175,7 +173,6 @@ public sealed partial class ProtocolManager
             SetState(Protocol.GetTeamChest, ProtocolState.Ok);
             return;
         }
-        LogStateError(Protocol.GetTeamChest);
-        SetState(Protocol.GetTeamChest, ProtocolState.Error);
+        Fail(Protocol.GetTeamChest);
     }
 }

@@ -138,6 +138,13 @@ public sealed partial class ProtocolManager : Component
     private static void LogStateError(Protocol protocol) =>
         Debug.LogError("[Protocol] ProtocolState.Error Protocol:" + protocol);
 
+    /// <summary>Ends a call as failed: one error line and the call's state set to Error.</summary>
+    private void Fail(Protocol protocol)
+    {
+        LogStateError(protocol);
+        SetState(protocol, ProtocolState.Error);
+    }
+
     /// <summary>
     /// Runs a call's work as a task of this manager and hands its result to the callback inside the caller's
     /// task. The slot and the transport are thus always released, even when the caller's object is switched off
@@ -409,8 +416,7 @@ public sealed partial class ProtocolManager : Component
     {
         if (!response)
         {
-            LogStateError(Protocol.GetServerInfo);
-            SetState(Protocol.GetServerInfo, ProtocolState.Error);
+            Fail(Protocol.GetServerInfo);
             return;
         }
         NetworkManager manager = net;
@@ -420,8 +426,7 @@ public sealed partial class ProtocolManager : Component
         if (data == null)
         {
             manager.ResponseFail(code);
-            LogStateError(Protocol.GetServerInfo);
-            SetState(Protocol.GetServerInfo, ProtocolState.Error);
+            Fail(Protocol.GetServerInfo);
             return;
         }
         List<SocketServerInfo> list = loginServerList;
