@@ -71,7 +71,8 @@ public static class GameRig
     /// paced with a short real pause so real answers arrive within the real-time limits; the player's files go
     /// to the given folder.
     /// </summary>
-    public static LobbyRig OnlineLobby(string serverRoot, string dataDir) => Started(new LobbyRig(serverRoot, dataDir), rig => rig.Boot());
+    public static LobbyRig OnlineLobby(string serverRoot, string dataDir, MemoryPreferenceStore? store = null) =>
+        Started(new LobbyRig(serverRoot, dataDir, store), rig => rig.Boot());
 
     /// <summary>
     /// The game booted offline on the shipped content into the lobby, ready to enter a level; the player's data is

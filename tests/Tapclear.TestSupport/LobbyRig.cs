@@ -29,11 +29,11 @@ public sealed class LobbyRig : StageRig
                 ResourceStore.AddMemory(Tapclear.Net.ServerSettings.ResourcePath, System.Text.Encoding.UTF8.GetBytes(start.ServerSettings));
         });
 
-    internal LobbyRig(string serverRoot, string dataDir)
+    internal LobbyRig(string serverRoot, string dataDir, MemoryPreferenceStore? store = null)
     {
         m_online = true;
         Application.PersistentDataPath = dataDir;
-        LoadStartScene(RepoContent.Built, paint: false, termsAccepted: true, beforeLoad: () =>
+        LoadStartScene(RepoContent.Built, paint: false, store, termsAccepted: true, beforeLoad: () =>
             ResourceStore.AddMemory(Tapclear.Net.ServerSettings.ResourcePath, System.Text.Encoding.UTF8.GetBytes($"""
                 <servers selected="LocalTestServer">
                   <server kind="LocalTestServer" url="{serverRoot}/htdocs/gamefizzle/" ip="{serverRoot}/htdocs/gamefizzle/" gameServerAllow="127.0.0.0/8 ::1/128" />

@@ -26,6 +26,7 @@ public sealed partial class LocalServerHost : IAsyncDisposable
         SupportRoutes.GameLogEndpoint, SupportRoutes.SupportEndpoint, SupportRoutes.RegisterEndpoint, SupportRoutes.ChangePwEndpoint,
         SupportRoutes.RestoreEndpoint,
         PurchaseRoutes.VerifyReceiptEndpoint, PurchaseRoutes.PurchaseItemEndpoint,
+        TeamHeartRoutes.GetEndpoint,
     };
 
     private readonly WebApplication m_app;
@@ -59,6 +60,10 @@ public sealed partial class LocalServerHost : IAsyncDisposable
     /// <summary>The game-log, support-message and account calls.</summary>
     public SupportRoutes Support => m_support ??= new SupportRoutes(this);
     private SupportRoutes? m_support;
+
+    /// <summary>The team-hearts call and its test seed.</summary>
+    public TeamHeartRoutes TeamHearts => m_teamHearts ??= new TeamHeartRoutes(this);
+    private TeamHeartRoutes? m_teamHearts;
 
     /// <summary>The game-server listener on <see cref="LocalServerOptions.GameServerPort"/>.</summary>
     public GameServerListener GameServer { get; private set; } = null!;
@@ -181,7 +186,8 @@ public sealed partial class LocalServerHost : IAsyncDisposable
             await HandleStoreAsync(ctx, path).ConfigureAwait(false);
             return;
         }
-        if (!s_endpoints.Contains(endpoint) && !CannedAnswers.ContainsKey(endpoint))
+        bool testRoute = Options.TestRoutes && endpoint == TeamHeartRoutes.SeedEndpoint;
+        if (!s_endpoints.Contains(endpoint) && !testRoute && !CannedAnswers.ContainsKey(endpoint))
         {
             ctx.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
@@ -298,6 +304,8 @@ public sealed partial class LocalServerHost : IAsyncDisposable
             _ when SupportRoutes.Endpoints.Contains(endpoint) => Support.Dispatch(endpoint, fields, session),
             PurchaseRoutes.VerifyReceiptEndpoint => m_purchaseRoutes.VerifyReceipt(fields, session, Authorise),
             PurchaseRoutes.PurchaseItemEndpoint => m_purchaseRoutes.GetUserPurchaseItem(fields, session, Authorise),
+            TeamHeartRoutes.GetEndpoint => TeamHearts.GetUserTeamHeart(fields, session),
+            TeamHeartRoutes.SeedEndpoint when Options.TestRoutes => TeamHearts.AddTeamHeart(fields),
             _ => throw new RejectException(Codes.InvalidParams, "unknown endpoint"),
         };
     }

@@ -18,7 +18,7 @@ public sealed record Member(uint Nid, string DeviceId, string UserKey, int Ts, s
 /// writer thread in a savepoint of its own, so a refused or failed request changes nothing, and the writes waiting
 /// at one moment share one commit.
 /// </summary>
-public sealed class PlayerStore : IDisposable
+public sealed partial class PlayerStore : IDisposable
 {
     private readonly string m_connectionString;
 
@@ -30,7 +30,7 @@ public sealed class PlayerStore : IDisposable
     private readonly Thread m_writerThread;
     private const int MaxWritesPerCommit = 64;
 
-    private static readonly string[] s_tables = { "member", "dynamic", "inven", "heartbox", "levelinfo", "quest", "star_slot", "team_slot", "tutorial" };
+    private static readonly string[] s_tables = { "member", "dynamic", "inven", "heartbox", "levelinfo", "quest", "star_slot", "team_slot", "tutorial", "gs_team_heart_gift" };
 
     public PlayerStore(string path)
     {
@@ -59,9 +59,13 @@ public sealed class PlayerStore : IDisposable
                 CREATE TABLE IF NOT EXISTS team_slot(nid INTEGER, kind INTEGER, idx INTEGER, start_date INTEGER, end_date INTEGER, count INTEGER,
                   result INTEGER, nick TEXT, team_id INTEGER, PRIMARY KEY(nid, kind, idx));
                 CREATE TABLE IF NOT EXISTS tutorial(nid INTEGER PRIMARY KEY, show INTEGER);
+                CREATE TABLE IF NOT EXISTS gs_team_heart_gift(seq INTEGER PRIMARY KEY AUTOINCREMENT, nid INTEGER NOT NULL,
+                  send_nid INTEGER NOT NULL, send_nick TEXT NOT NULL, send_time INTEGER NOT NULL, handed INTEGER NOT NULL DEFAULT 0);
+                CREATE INDEX IF NOT EXISTS gs_team_heart_gift_nid ON gs_team_heart_gift(nid, handed);
                 """);
         }
         m_writerThread.Start();
+        TeamHearts = new TeamHeartStore(this);
     }
 
     /// <summary>Ends the writer thread once the writes already queued are done.</summary>

@@ -14,6 +14,13 @@ public sealed class PlayerFrame : IPlayerFrame
 
     public void ShowNotice(string textKey) => PopupManager.Inst?.AddNotice(textKey, null, true);
 
+    /// <summary>Only while the lobby is the current stage; elsewhere the lobby's entry refreshes the box.</summary>
+    public void UpdateTeamHeartFromServer()
+    {
+        if (StageManager.Inst is { stage: StageManager.Stage.Lobby })
+            Lobby.LobbyStage.Inst?.UpdateTeamHeartFromServer();
+    }
+
     public void GotoLogin(int ret) => StageManager.Inst?.CallbackGotoLogin(ret);
 
     public void ApplySoundSettings(bool bgmOn, bool sfxOn)

@@ -85,8 +85,33 @@ public sealed class LobbyStage : BaseStage
         m_goPageList?.Init(Page.Level, this);
         m_goPageMenu?.Init(Page.Level);
         m_goTestEditor?.SetActive(false);
+        if (UserData.InstOrNull is { team.isInitTeamId: true, team.isTeam: true })
+            StartCoroutine(CoUpdateTeamHeartFromServer());
         HideInstanceMessage();
         SetMenuButtonHeartBoxCount();
+    }
+
+    private IEnumerator CoUpdateTeamHeartFromServer()
+    {
+        if (!ProtocolManager.HasInst)
+            yield break;
+        yield return ProtocolManager.Inst.WaitingProtocol();
+        UpdateTeamHeartFromServer();
+    }
+
+    /// <summary>Fetches the hearts team mates sent into the heart box, then refreshes the hearts page's badge.</summary>
+    public void UpdateTeamHeartFromServer()
+    {
+        if (ProtocolManager.HasInst)
+            StartCoroutine(ProtocolManager.Inst.GetUserTeamHeart(OnCallbackGetUserTeamHeart));
+    }
+
+    public void OnCallbackGetUserTeamHeart(int ret, ProtocolError error, int errorCode)
+    {
+        if (ret == (int)ProtocolManager.ProtocolState.Ok)
+            SetMenuButtonHeartBoxCount();
+        else if (ret != (int)ProtocolManager.ProtocolState.Error)
+            Debug.LogError("[OnCallbackProtocol] Invalid Ret:" + ret.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Called by the stage manager right after the lobby became current.</summary>

@@ -19,6 +19,9 @@ public interface IPlayerFrame
 
     /// <summary>Shows a notice of one text key, after any notice already open.</summary>
     void ShowNotice(string textKey);
+
+    /// <summary>Refreshes the heart box from the web (a team mate helped the player's heart request).</summary>
+    void UpdateTeamHeartFromServer();
 }
 
 /// <summary>What the player data tells the quests and asks of them.</summary>

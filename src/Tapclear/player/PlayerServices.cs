@@ -84,5 +84,7 @@ public static class PlayerServices
         }
 
         public void ShowNotice(string textKey) => Report();
+
+        public void UpdateTeamHeartFromServer() => Report();
     }
 }

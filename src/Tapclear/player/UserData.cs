@@ -14,7 +14,7 @@ namespace Tapclear.Player;
 /// load, the data timestamp agreed with the back end, the upload of the changed parts, the game clock (the back
 /// end's UTC time at login carried forward by real time) and the level results and item grants.
 /// </summary>
-public sealed partial class UserData : Component, IUserDataSync, ISocialSync
+public sealed partial class UserData : Component, IUserDataSync, ISocialSync, ITeamHeartSync
 {
     public delegate void CallbackSaveDataToServer(bool success);
 

@@ -21,6 +21,7 @@ public sealed class UserTeam : IUserDataPart
     private bool m_isInitTeamIdFromPHP;
     private bool m_isInitTeamIdFromTCP;
     private TeamInfo m_info = new();
+    private bool m_isModifiedTeamHeartMyself;
 
     /// <summary>The player's own team record has arrived from the game server.</summary>
     public bool m_isInitMyTeamData;
@@ -28,6 +29,27 @@ public sealed class UserTeam : IUserDataPart
     public uint teamId => m_isInitTeamIdFromTCP ? m_teamIdFromTCP : m_isInitTeamIdFromPHP ? m_teamIdFromPHP : 0;
 
     public bool isInitTeamId => m_isInitTeamIdFromPHP || m_isInitTeamIdFromTCP;
+
+    /// <summary>The player is in a team.</summary>
+    public bool isTeam => teamId != 0;
+
+    /// <summary>
+    /// A team mate's heart reached the player's own heart request: the heart box is refreshed from the web now,
+    /// and the hearts page refreshes it again when it is next shown.
+    /// </summary>
+    public void OnTeamHeartMyselfHelped()
+    {
+        m_isModifiedTeamHeartMyself = true;
+        PlayerServices.frame.UpdateTeamHeartFromServer();
+    }
+
+    /// <summary>True once after the player's own heart request received a heart, then false until the next one.</summary>
+    public bool IsModifiedAndResetTeamHeartMyself()
+    {
+        bool modified = m_isModifiedTeamHeartMyself;
+        m_isModifiedTeamHeartMyself = false;
+        return modified;
+    }
 
     public TeamInfo info => m_info;
 
@@ -71,6 +93,7 @@ public sealed class UserTeam : IUserDataPart
         m_isInitTeamIdFromTCP = false;
         m_info = new TeamInfo();
         m_isInitMyTeamData = false;
+        m_isModifiedTeamHeartMyself = false;
     }
 
     public void Load()

@@ -173,12 +173,15 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
         Assert.Equal(0, (await SendEncrypted(SupportRoutes.RegisterEndpoint, AccountFields(sealedPlayer, "fuzz_sealed"))).Code);
         foreach (string endpoint in new[] { SupportRoutes.GameLogEndpoint, SupportRoutes.SupportEndpoint, SupportRoutes.ChangePwEndpoint, SupportRoutes.RestoreEndpoint })
             Assert.Equal(0, (await SendPlain(endpoint, SupportFields(endpoint, plain))).Code);
+        Assert.Equal(0, (await SendPlain(TeamHeartRoutes.GetEndpoint, LoadFields(plain))).Code);
+        // A waiting gift: a broken team-hearts request that was taken would hand it out and change the digest.
+        m_plain.Store.TeamHearts.AddGift(uint.Parse(plain.Nid, System.Globalization.CultureInfo.InvariantCulture), 7, "Mina", 100);
 
         string[] endpoints =
         {
             "get_version.php", "login.php", "get_serverinfo.php", "get_userdata_all.php", "save_userdata_all.php", "save_facebook.php",
             "get_friendinfo.php", SupportRoutes.GameLogEndpoint, SupportRoutes.SupportEndpoint, SupportRoutes.RegisterEndpoint,
-            SupportRoutes.ChangePwEndpoint, SupportRoutes.RestoreEndpoint,
+            SupportRoutes.ChangePwEndpoint, SupportRoutes.RestoreEndpoint, TeamHeartRoutes.GetEndpoint,
         };
         const int Batches = 20, PerBatch = 1000, Parallel = 8;
         for (int batch = 0; batch < Batches; batch++)
@@ -200,7 +203,7 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
                     "get_userdata_all.php" => LoadFields(player),
                     "save_facebook.php" => F(("userkey", player.Key), ("nid", player.Nid), ("fid", "fbKim"), ("fricnt", "2"), ("fri[0]", "fbMina"),
                         ("fri[1]", "fbJun"), ("PS", player.Cookie)),
-                    "get_friendinfo.php" => LoadFields(player),
+                    "get_friendinfo.php" or TeamHeartRoutes.GetEndpoint => LoadFields(player),
                     "save_userdata_all.php" => SaveFields(player),
                     _ => SupportFields(endpoint, player),
                 };

@@ -62,6 +62,7 @@ public sealed class PurchaseTests : IClassFixture<LocalServerFixture>
 
         public void ShowNetworkError(string textKey, int code) => events.Add("error " + textKey + " " + code);
         public void GotoLogin(int ret) => events.Add("login");
+        public void UpdateTeamHeartFromServer() => events.Add("team hearts");
         public void ApplySoundSettings(bool bgmOn, bool sfxOn)
         {
         }
