@@ -12,7 +12,7 @@ namespace Tapclear.LocalServer;
 /// One client of the local game server: a read loop that cuts frames, checks each frame's check byte against
 /// the client's send sequence and answers, and one writer that sends the server's frames in order.
 /// </summary>
-internal sealed class GameConnection : IDisposable
+internal sealed partial class GameConnection : IDisposable
 {
     private const int MaxQueuedFrames = 256;
     private const int MaxLoginIdLength = 128;
@@ -177,6 +177,8 @@ internal sealed class GameConnection : IDisposable
                     break;
                 }
             default:
+                if (HandleTeam(type, ref r))
+                    break;
                 m_server.Write("connection " + Id.ToString(CultureInfo.InvariantCulture) + ": type " + type.ToString(CultureInfo.InvariantCulture) + " ignored");
                 break;
         }
@@ -192,8 +194,8 @@ internal sealed class GameConnection : IDisposable
             Member? m = m_server.Store.FindMember(nid);
             bool match = m != null && loginType == 1
                 && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(m.DeviceId), Encoding.Latin1.GetBytes(loginId));
-            result = match ? GamePacket.LoginSuccess : GamePacket.LoginError;
-            if (match)
+            result = !match ? GamePacket.LoginError : m!.Blocked ? GamePacket.LoginBlockedUser : GamePacket.LoginSuccess;
+            if (result == GamePacket.LoginSuccess)
                 teamId = m!.TeamId;
         }
         catch (SqliteException)
@@ -208,8 +210,10 @@ internal sealed class GameConnection : IDisposable
             return;
         }
         m_server.CountLogin();
+        uint previous = m_isLoggedIn ? m_memberNo : 0;
         m_memberNo = nid;
         m_isLoggedIn = true;
+        m_server.Teams?.LoggedIn(this, previous);
         SendFrame(GamePacket.ServerLoginResult, w => w.U1(result).U4(0).U4(nid).U4(teamId));
     }
 
@@ -325,6 +329,7 @@ internal sealed class GameConnection : IDisposable
         if (Interlocked.Exchange(ref m_isClosed, 1) != 0)
             return;
         m_server.Write("connection " + Id.ToString(CultureInfo.InvariantCulture) + " closed: " + reason);
+        m_server.Teams?.Closed(this);
         try
         {
             m_socket.Shutdown(SocketShutdown.Both);

@@ -13,6 +13,56 @@ internal static class GamePacket
     public const int ServerPingReply = 1;
     public const int ServerLoginResult = 5;
 
+    public const int ClientSelectGSForTeam = 5;
+    public const int ClientJoinSession = 6;
+    public const int ClientUpdateTeamInfo = 7;
+    public const int ClientCreateTeam = 8;
+    public const int ClientSearchTeam = 9;
+    public const int ClientTeamInfo = 10;
+    public const int ClientJoinTeam = 11;
+    public const int ClientLeaveTeam = 12;
+    public const int ClientUpdateTeamMemberGrade = 13;
+    public const int ClientKickTeamMember = 14;
+    public const int ClientAddTeamChatting = 15;
+    public const int ClientAskTeamHeart = 16;
+    public const int ClientHelpTeamHeart = 17;
+    public const int ClientUpdateTeamMemberNickName = 18;
+    public const int ClientUpdateTeamMemberLevelNum = 19;
+    public const int ClientTeamRecommendList = 20;
+    public const int ClientRankUser = 21;
+    public const int ClientRankUserCountry = 22;
+    public const int ClientRankTeam = 23;
+    public const int ClientRankTeamCountry = 24;
+    public const int ClientRankFriend = 25;
+
+    public const int ServerSelectGSForTeam = 6;
+    public const int ServerJoinSession = 7;
+    public const int ServerTeamData = 8;
+    public const int ServerTeamChat = 9;
+    public const int ServerResUpdateTeamInfo = 10;
+    public const int ServerUpdateTeamInfo = 11;
+    public const int ServerResCreateTeam = 12;
+    public const int ServerResSearchTeam = 13;
+    public const int ServerResTeamInfo = 14;
+    public const int ServerResJoinTeam = 15;
+    public const int ServerResLeaveTeam = 16;
+    public const int ServerResUpdateTeamMemberGrade = 17;
+    public const int ServerResKickTeamMember = 18;
+    public const int ServerResetTeam = 19;
+    public const int ServerAddTeamChatting = 20;
+    public const int ServerUpdateTeamMemberGrade = 21;
+    public const int ServerUpdateTeamMemberHeart = 22;
+    public const int ServerDeleteTeamMember = 23;
+    public const int ServerAddTeamMember = 24;
+    public const int ServerResAskTeamHeart = 25;
+    public const int ServerResHelpTeamHeart = 26;
+    public const int ServerTeamOnline = 27;
+    public const int ServerTeamNickName = 28;
+    public const int ServerTeamLevelNum = 29;
+    public const int ServerResTeamRecommendList = 30;
+    public const int ServerResetTeamHelpCount = 31;
+    public const int ServerResRankUser = 32;
+
     public const int ClientLobbyChatting = 26;
     public const int ClientSelectChatting = 27;
     public const int ClientChannelList = 28;
@@ -28,6 +78,7 @@ internal static class GamePacket
     public const byte ErrChattingChannelNull = 21;
 
     public const byte LoginSuccess = 1;
+    public const byte LoginBlockedUser = 6;
     public const byte LoginError = 8;
     public const byte LoginDbError = 9;
 }

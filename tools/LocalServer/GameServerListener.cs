@@ -46,6 +46,9 @@ public sealed class GameServerListener : IAsyncDisposable
     /// <summary>The chat channel servers of this local server (shared by the login server and the channels).</summary>
     public GameChannels? Channels { get; internal set; }
 
+    /// <summary>The teams of this local server (shared by the login server and the channels).</summary>
+    public GameTeams? Teams { get; internal set; }
+
     /// <summary>Logged-in connections open now.</summary>
     public int LoggedInCount => m_connections.Values.Count(c => c.IsLoggedIn);
 

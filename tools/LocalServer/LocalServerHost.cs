@@ -71,6 +71,9 @@ public sealed partial class LocalServerHost : IAsyncDisposable
     /// <summary>The chat channel servers on <see cref="LocalServerOptions.ChannelPorts"/>.</summary>
     public GameChannels Channels { get; private set; } = new();
 
+    /// <summary>The teams of the game server and its channel servers.</summary>
+    public GameTeams Teams { get; private set; } = null!;
+
     /// <summary>The port the server listens on.</summary>
     public int Port { get; private set; }
 
@@ -137,11 +140,15 @@ public sealed partial class LocalServerHost : IAsyncDisposable
             host.GameServer = GameServerListener.Start(gamePort, options.GameServer, store, quiet);
             GameChannels channels = host.Channels;
             host.GameServer.Channels = channels;
+            store.CreateTeamTables();
+            host.Teams = new GameTeams(store, channels, options.GameServer.TestRoutes);
+            host.GameServer.Teams = host.Teams;
             foreach (int channelPort in options.ChannelPorts)
             {
                 int port = options.Port == 0 && (channelPort == 5182 || channelPort == 5183) ? 0 : channelPort;
                 GameServerListener channel = GameServerListener.Start(port, options.GameServer, store, quiet);
                 channel.Channels = channels;
+                channel.Teams = host.Teams;
                 channels.Add(channel);
             }
         }
