@@ -32,7 +32,7 @@ public sealed class GameServerData : IGameServerData
 
     public void OnPush(ReceivePacket packet)
     {
-        IGameServerTeam team = NetServices.gameServerTeam;
+        UserTeam? team = UserData.InstOrNull?.team;
         switch (packet.packetType)
         {
             case enGeneralServerPacket.ksServerOff:
@@ -45,48 +45,48 @@ public sealed class GameServerData : IGameServerData
                 break;
             }
             case enGeneralServerPacket.ksTeamData:
-                team.InitMyTeamData(packet);
+                team?.InitMyTeamData(packet);
                 break;
             case enGeneralServerPacket.ksTeamChat:
-                team.InitMyTeamChat(packet);
+                team?.InitMyTeamChat(packet);
                 break;
             case enGeneralServerPacket.ksUpdateTeamInfo:
-                team.UpdateTeamInfo(packet);
+                team?.UpdateTeamInfo(packet);
                 break;
             case enGeneralServerPacket.ksResetTeam:
-                team.Reset();
+                team?.Reset();
                 if (StageManager.Inst?.stage == StageManager.Stage.Lobby)
                     PopupManager.Inst?.AddNotice(TeamResetKey, null, false);
                 break;
             case enGeneralServerPacket.ksAddTeamChatting:
-                team.AddChatting(packet);
+                team?.AddChatting(packet);
                 break;
             case enGeneralServerPacket.ksUpdateTeamMemberGrade:
             {
                 uint member = packet.Decode4();
                 byte grade = packet.Decode1();
                 if (!packet.isFailed)
-                    team.UpdateTeamMemberGrade(member, grade);
+                    team?.UpdateTeamMemberGrade(member, grade);
                 break;
             }
             case enGeneralServerPacket.ksUpdateTeamMemberHeart:
-                team.UpdateTeamMemberHeart(packet);
+                team?.UpdateTeamMemberHeart(packet);
                 break;
             case enGeneralServerPacket.ksDeleteTeamMember:
             {
                 uint member = packet.Decode4();
                 if (!packet.isFailed)
-                    team.DeleteTeamMember(member);
+                    team?.DeleteTeamMember(member);
                 break;
             }
             case enGeneralServerPacket.ksAddTeamMember:
-                team.AddTeamMember(packet);
+                team?.AddTeamMember(packet);
                 break;
             case enGeneralServerPacket.ksTeamOnline:
             {
                 byte count = packet.Decode1();
                 if (!packet.isFailed)
-                    team.SetTeamOnline(count);
+                    team?.SetTeamOnline(count);
                 break;
             }
             case enGeneralServerPacket.ksTeamNickName:
@@ -94,7 +94,7 @@ public sealed class GameServerData : IGameServerData
                 uint member = packet.Decode4();
                 var nickName = new string(packet.DecodeString());
                 if (!packet.isFailed)
-                    team.SetTeamMemberNickName(member, nickName);
+                    team?.SetTeamMemberNickName(member, nickName);
                 break;
             }
             case enGeneralServerPacket.ksTeamLevelNum:
@@ -102,11 +102,11 @@ public sealed class GameServerData : IGameServerData
                 uint member = packet.Decode4();
                 uint level = packet.Decode4();
                 if (!packet.isFailed)
-                    team.SetTeamMemberLevelNum(member, level);
+                    team?.SetTeamMemberLevelNum(member, level);
                 break;
             }
             case enGeneralServerPacket.ksResetTeamHelpCount:
-                team.ResetTeamHelpCount();
+                team?.ResetTeamHelpCount();
                 break;
             case enGeneralServerPacket.ksResLobbyChatting:
             {
@@ -123,8 +123,8 @@ public sealed class GameServerData : IGameServerData
 
     public void OnReply(ReceivePacket packet)
     {
-        IGameServerTeam team = NetServices.gameServerTeam;
         UserData? user = UserData.InstOrNull;
+        UserTeam? team = user?.team;
         switch (packet.packetType)
         {
             case enGeneralServerPacket.ksResCreateTeam:
@@ -137,10 +137,10 @@ public sealed class GameServerData : IGameServerData
                 break;
             }
             case enGeneralServerPacket.ksResSearchTeam:
-                team.SetSearchTeamList(SimpleTeamRecord.ReadList(packet, 1, GameServerManager.SearchTeamMax));
+                team?.InitSearchData(packet);
                 break;
             case enGeneralServerPacket.ksResTeamInfo:
-                team.InitOtherTeamInfo(packet);
+                team?.InitOtherTeamInfo(packet);
                 break;
             case enGeneralServerPacket.ksResJoinTeam:
             {
@@ -151,17 +151,16 @@ public sealed class GameServerData : IGameServerData
             }
             case enGeneralServerPacket.ksResLeaveTeam:
                 user?.LeaveTeam();
-                team.OnLeftTeam();
                 break;
             case enGeneralServerPacket.ksResKickTeamMember:
             {
                 uint member = packet.Decode4();
                 if (!packet.isFailed)
-                    team.DeleteTeamMember(member);
+                    team?.DeleteTeamMember(member);
                 break;
             }
             case enGeneralServerPacket.ksResTeamRecommendList:
-                team.InitRecommendData(packet);
+                team?.InitRecommendData(packet);
                 break;
             case >= enGeneralServerPacket.ksResRankUser and <= enGeneralServerPacket.ksResRankFriend:
                 NetServices.gameServerRank.InitRank(packet.packetType - enGeneralServerPacket.ksResRankUser, packet);

@@ -61,8 +61,6 @@ public static class GameServices
             NetServices.gameServerHub = new GameServerManagerHub();
         if (NetServices.IsUnconnected(NetServices.gameServerData))
             NetServices.gameServerData = new GameServerData();
-        if (NetServices.IsUnconnected(NetServices.gameServerTeam))
-            NetServices.gameServerTeam = new GameServerTeamStandIn();
         if (NetServices.IsUnconnected(NetServices.gameServerRank))
             NetServices.gameServerRank = new GameServerRankStandIn();
         if (FrameServices.IsUnconnected(FrameServices.notifications))
@@ -111,7 +109,6 @@ public static class GameServices
         ("FrameServices.gameServer", FrameServices.gameServer),
         ("NetServices.gameServerHub", NetServices.gameServerHub),
         ("NetServices.gameServerData", NetServices.gameServerData),
-        ("NetServices.gameServerTeam", NetServices.gameServerTeam),
         ("NetServices.gameServerRank", NetServices.gameServerRank),
         ("FrameServices.notifications", FrameServices.notifications),
         ("FrameServices.store", FrameServices.store),

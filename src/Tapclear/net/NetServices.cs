@@ -14,8 +14,6 @@ public static class NetServices
 
     public static IGameServerData gameServerData { get; set; } = s_unconnected;
 
-    public static IGameServerTeam gameServerTeam { get; set; } = s_unconnected;
-
     public static IGameServerRank gameServerRank { get; set; } = s_unconnected;
 
     /// <summary>True when the slot still holds the placeholder of an unconnected service.</summary>
@@ -26,12 +24,11 @@ public static class NetServices
     {
         gameServerHub = s_unconnected;
         gameServerData = s_unconnected;
-        gameServerTeam = s_unconnected;
         gameServerRank = s_unconnected;
         s_unconnected.report.Reset();
     }
 
-    private sealed class Unconnected : IGameServerHub, IGameServerData, IGameServerTeam, IGameServerRank
+    private sealed class Unconnected : IGameServerHub, IGameServerData, IGameServerRank
     {
         public readonly UnconnectedReport report = new("NetServices");
 
@@ -58,23 +55,6 @@ public static class NetServices
 
         public void OnReply(ReceivePacket packet) => report.Report("gameServerData");
 
-        public void InitMyTeamData(ReceivePacket packet) => report.Report("gameServerTeam");
-        public void InitMyTeamChat(ReceivePacket packet) => report.Report("gameServerTeam");
-        public void UpdateTeamInfo(ReceivePacket packet) => report.Report("gameServerTeam");
-        public void Reset() => report.Report("gameServerTeam");
-        public void AddChatting(ReceivePacket packet) => report.Report("gameServerTeam");
-        public void UpdateTeamMemberGrade(uint memberNo, byte grade) => report.Report("gameServerTeam");
-        public void UpdateTeamMemberHeart(ReceivePacket packet) => report.Report("gameServerTeam");
-        public void DeleteTeamMember(uint memberNo) => report.Report("gameServerTeam");
-        public void AddTeamMember(ReceivePacket packet) => report.Report("gameServerTeam");
-        public void SetTeamOnline(int count) => report.Report("gameServerTeam");
-        public void SetTeamMemberNickName(uint memberNo, string nickName) => report.Report("gameServerTeam");
-        public void SetTeamMemberLevelNum(uint memberNo, uint levelNum) => report.Report("gameServerTeam");
-        public void ResetTeamHelpCount() => report.Report("gameServerTeam");
-        public void SetSearchTeamList(List<SimpleTeamRecord> list) => report.Report("gameServerTeam");
-        public void InitOtherTeamInfo(ReceivePacket packet) => report.Report("gameServerTeam");
-        public void InitRecommendData(ReceivePacket packet) => report.Report("gameServerTeam");
-        public void OnLeftTeam() => report.Report("gameServerTeam");
 
         public void InitRank(int rankType, ReceivePacket packet) => report.Report("gameServerRank");
 

@@ -625,7 +625,7 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
                 continue;
             UserStarRanking.fields.Upload(s, message, i);
             message.AddField(UserDataXml.Field("starranking_nick", i), nick);
-            bool teamValid = team != null && team.m_isInitMyTeamData;
+            bool teamValid = team != null && team.isInitMyTeam;
             message.AddField(UserDataXml.Field("starranking_teamValid", i), teamValid ? 1 : 0);
             if (teamValid)
             {

@@ -1,6 +1,8 @@
 using Tapclear.App;
 using Tapclear.Lobby;
 using Tapclear.Net;
+using Tapclear.Player;
+using Tapclear.Tests.Player;
 using static Tapclear.Tests.Net.GameServerLinkSupport;
 
 namespace Tapclear.Tests.Net;
@@ -65,40 +67,26 @@ public sealed class GameServerCatalogueTests
     public void PushesAndRepliesLandWhereTheirRowSaysAndTheMarkersAreIgnored()
     {
         using var rig = GameRig.Lobby();
-        var team = (GameServerTeamStandIn)NetServices.gameServerTeam;
+        UserTeam team = rig.User.team;
         var rank = (GameServerRankStandIn)NetServices.gameServerRank;
         int errors = rig.Log.Errors.Count();
 
-        // A search announcing 60 teams: only the first 50 are read.
-        Deliver(enGeneralServerPacket.ksResSearchTeam, Bytes.Of(b =>
-        {
-            b.U1(1);
-            b.U1(60);
-            for (int i = 0; i < 60; i++) { b.U4((uint)i + 1); b.Str("T" + i); b.U2(3); b.U1(4); }
-        }));
-        Assert.Equal(50, team.searchList.Count);
-        Assert.Equal((50u, "T49"), (team.searchList[49].teamId, team.searchList[49].name));
-
-        // A reply that is not a success carries nothing: nothing is applied.
-        Deliver(enGeneralServerPacket.ksResSearchTeam, [(byte)RetCode.kErrQueryDB]);
-        Assert.Equal(1, team.CountOf(nameof(team.SetSearchTeamList)));
-
-        Deliver(enGeneralServerPacket.ksTeamNickName, Bytes.Of(b => { b.U4(8); b.Str("Mo"); }));
-        Assert.Equal((8u, "Mo"), (team.lastMemberNo, team.lastNickName));
-        Deliver(enGeneralServerPacket.ksResKickTeamMember, Bytes.Of(b => { b.U1(1); b.U4(9); }));
-        Assert.Equal(9u, team.lastMemberNo);
-        Deliver(enGeneralServerPacket.ksResRankTeamCountry, [1]);
-        Assert.Equal(3, rank.lastRankType);
         Deliver(enGeneralServerPacket.ksResJoinTeam, Bytes.Of(b => { b.U1(1); b.U4(44); }));
         Assert.Equal(44u, rig.User.teamId);
+        Deliver(enGeneralServerPacket.ksTeamData, TeamWire.Team(44, "Reef", new TeamWire.Member(8), new TeamWire.Member(9)));
+        Deliver(enGeneralServerPacket.ksResKickTeamMember, Bytes.Of(b => { b.U1(1); b.U4(9); }));
+        Assert.Equal([8u], team.memberList.Select(m => m.nid));
+        Deliver(enGeneralServerPacket.ksResRankTeamCountry, [1]);
+        Assert.Equal(3, rank.lastRankType);
         Deliver(enGeneralServerPacket.ksResLeaveTeam, [1]);
         Assert.Equal(0u, rig.User.teamId);
-        Assert.Equal(1, team.CountOf(nameof(team.OnLeftTeam)));
+        Assert.Empty(team.memberList);
 
-        int before = team.calls.Values.Sum() + rank.rankReplies.Sum();
+        int before = rank.rankReplies.Sum();
         foreach (enGeneralServerPacket ignored in new[] { enGeneralServerPacket.ksSystemCmd, enGeneralServerPacket.ksGeneralServerPacketEnd })
             Deliver(ignored, [1, 2, 3]);
-        Assert.Equal(before, team.calls.Values.Sum() + rank.rankReplies.Sum());
+        Assert.Equal(before, rank.rankReplies.Sum());
+        Assert.Equal(0u, rig.User.teamId);
         Assert.Equal(errors, rig.Log.Errors.Count());
     }
 

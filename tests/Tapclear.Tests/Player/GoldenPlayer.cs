@@ -116,7 +116,10 @@ internal static class GoldenPlayer
     public static void TakeTeam(UserData d)
     {
         d.SetTeamIdFromPHPServer(501);
-        d.team.SetMyTeamInfo(new TeamInfo { teamId = 501, name = "Reds & Co", iconNum = 4 });
+        d.team.SetTeamIdFromTCPServer(501);
+        // The player rig has no game resources: the frame is built with the shipped settings from the source tree.
+        GameServerSettings.Current = Tapclear.Tests.Net.GameServerLinkSupport.RepoSettings();
+        d.team.InitMyTeamData(Tapclear.Tests.Net.GameServerLinkSupport.Received(enGeneralServerPacket.ksTeamData, TeamWire.Team(501, "Reds & Co", 4), 0));
     }
 
     /// <summary>What a save writes, one line a write: stored name, stored text and the value it deciphers to.</summary>
