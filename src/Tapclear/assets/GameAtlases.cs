@@ -10,7 +10,7 @@ namespace Tapclear.Assets;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 12;
+    public const int PainterVersion = 13;
 
     public const string MainAtlasName = "GameAtlas";
 
@@ -51,6 +51,7 @@ public static class GameAtlases
         SpecialTilePainter.Register(b);
         SpecialFxPainter.Register(b);
         CreaturePainter.Register(b);
+        SeaCreaturePainter.Register(b);
         StageBlockerPainter.Register(b);
         GeneratorTilePainter.Register(b);
         MachinePainter.Register(b);

@@ -46,7 +46,9 @@ public static class BoardTemplates
         SpecialEffectTemplates.Register();
         MissionFlightTemplates.Register();
         StageTileTemplates.Register();
+        CreatureTileTemplates.Register();
         StageBlockerEffectTemplates.Register();
+        CreatureEffectTemplates.Register();
         GeneratorTileTemplates.Register();
         MachineTileTemplates.Register();
         GeneratorEventTemplates.Register();

@@ -191,6 +191,16 @@ public class ObjectTileSpecial : ObjectTile
             m_goShadowParent.SetActive(show);
     }
 
+    /// <summary>Where a mission flight starts: the piece's resting face position in its parent's world space, on the z = 0 plane.</summary>
+    protected System.Numerics.Vector3 MissionFlightStart()
+    {
+        Transform? p = Transform.Parent;
+        System.Numerics.Vector3 local = Transform.LocalPosition + m_initPos;
+        System.Numerics.Vector3 from = p != null ? p.TransformPoint(local) : local;
+        from.Z = 0f;
+        return from;
+    }
+
     /// <summary>Plays a particle at a world point under the board's effect parent.</summary>
     protected void PlayEffectAt(GameValue.EffectType type, System.Numerics.Vector3 worldPos) =>
         BoardServices.PlayEffect(type, worldPos, m_parent?.GetTransParentEffect(), 1f);

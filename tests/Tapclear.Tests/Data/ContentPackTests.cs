@@ -35,7 +35,7 @@ public class ContentPackTests
                      "Event/EventMissionArrow", "Event/EventMissionCollect", "Event/EventMissionAddJelly", "Event/EventLeftMoveArrow" })
             map[n] = boardIII;
         foreach (string n in new[] { "BubbleGum", "CageMachine", "Cube", "Dynamite",
-                     "FlowerSeed", "Fugu", "Giantclam", "Halloween", "HermitCrab", "IceWall", "Jelly", "Jellyfish",
+                     "FlowerSeed", "Fugu", "Halloween", "IceWall", "Jelly",
                      "MagicRabbit", "MatroskaBig00", "MatroskaBig01", "MatroskaBig02", "Mole", "Pizza",
                      "PresentBox", "PresentBoxBomb", "PresentBoxDisco", "PresentBoxRocket", "SeaAnemone", "Slime",
                      "SpringDoll", "Tumbo", "TumboBig", "TurtleEgg", "WaterGun" })
