@@ -32,6 +32,23 @@ public sealed class UISpriteAnimation : Component
             m_sprite.spriteName = m_names[0];
     }
 
+    /// <summary>Shows the frame at the index (wrapped into the strip) and carries on from there.</summary>
+    public void SetFrame(int index)
+    {
+        Rebuild();
+        m_delta = 0f;
+        if (m_names.Count == 0)
+        {
+            m_index = 0;
+            return;
+        }
+        m_index = ((index % m_names.Count) + m_names.Count) % m_names.Count;
+        if (m_sprite != null)
+            m_sprite.spriteName = m_names[m_index];
+    }
+
+    public int frameIndex => m_index;
+
     private void Rebuild()
     {
         m_sprite ??= SceneObject.GetComponent<UISprite>();

@@ -52,6 +52,7 @@ public static class GameAtlases
         SpecialFxPainter.Register(b);
         CreaturePainter.Register(b);
         SeaCreaturePainter.Register(b);
+        ChangeTilePainter.Register(b);
         StageBlockerPainter.Register(b);
         GeneratorTilePainter.Register(b);
         MachinePainter.Register(b);

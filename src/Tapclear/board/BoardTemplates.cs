@@ -47,6 +47,7 @@ public static class BoardTemplates
         MissionFlightTemplates.Register();
         StageTileTemplates.Register();
         CreatureTileTemplates.Register();
+        ChangeTileTemplates.Register();
         StageBlockerEffectTemplates.Register();
         CreatureEffectTemplates.Register();
         GeneratorTileTemplates.Register();

@@ -39,8 +39,17 @@ public partial class GameMap
             single.UpdateResetDamagedObject();
         else if (tile is ObjectTileSpecialCageMachine machine)
             machine.UpdateResetDamagedObject();
+        // Change tiles step at the end of real turns; in a manual run only when they have just dropped in.
+        if (tile is ObjectTileSpecialChange change && (!manualCheck || change.isDropTile))
+            change.UpdateChangeTile();
         if (manualCheck && tile is ObjectTileSpecialRecovery recovery && (tile.csv?.param00 ?? 0) > 0)
             recovery.UpdateRecoveryDuration(true);
+    }
+
+    partial void OnReleaseDropTile(ObjectTile tile)
+    {
+        if (tile is ObjectTileSpecialChange change)
+            change.isDropTile = true;
     }
 
     /// <summary>Switches every hint glow off.</summary>

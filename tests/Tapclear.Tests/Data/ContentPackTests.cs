@@ -34,9 +34,9 @@ public class ContentPackTests
                      "Effect/EffectInGameHammer", "Effect/EffectInGameIronBall", "Effect/EffectInGameAnchor",
                      "Event/EventMissionArrow", "Event/EventMissionCollect", "Event/EventMissionAddJelly", "Event/EventLeftMoveArrow" })
             map[n] = boardIII;
-        foreach (string n in new[] { "BubbleGum", "CageMachine", "Cube", "Dynamite",
+        foreach (string n in new[] { "BubbleGum", "CageMachine", "Dynamite",
                      "FlowerSeed", "Fugu", "Halloween", "IceWall", "Jelly",
-                     "MagicRabbit", "MatroskaBig00", "MatroskaBig01", "MatroskaBig02", "Mole", "Pizza",
+                     "MagicRabbit", "MatroskaBig00", "MatroskaBig01", "MatroskaBig02", "Pizza",
                      "PresentBox", "PresentBoxBomb", "PresentBoxDisco", "PresentBoxRocket", "SeaAnemone", "Slime",
                      "SpringDoll", "Tumbo", "TumboBig", "TurtleEgg", "WaterGun" })
             map["Tile/TileSpecial" + n] = specials;

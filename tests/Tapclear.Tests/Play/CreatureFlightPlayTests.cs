@@ -7,10 +7,10 @@ using Fx = Tapclear.Board.GameValue.EffectType;
 
 namespace Tapclear.Tests.Play;
 
-/// <summary>The sea creatures through the real level: each counted creature flies to its counter, and the counters end equal to the session.</summary>
+/// <summary>The creatures through the real level: each counted creature flies to its counter, and the counters end equal to the session.</summary>
 public class CreatureFlightPlayTests
 {
-    private const int JellyfishMission = 143, GiantclamMission = 120, HermitCrabMission = 135;
+    private const int JellyfishMission = 143, GiantclamMission = 120, HermitCrabMission = 135, MoleMission = 132;
 
     /// <summary>Notes the particles the board plays and passes them on to the game's own.</summary>
     private sealed class EffectRecorder(IBoardEffects game) : List<Fx>, IBoardEffects
@@ -46,6 +46,7 @@ public class CreatureFlightPlayTests
         missions.Add(new MissionInfo { missionType = JellyfishMission, leftCount = 3 });
         missions.Add(new MissionInfo { missionType = GiantclamMission, leftCount = 3 });
         missions.Add(new MissionInfo { missionType = HermitCrabMission, leftCount = 3 });
+        missions.Add(new MissionInfo { missionType = MoleMission, leftCount = 3 });
         rig.EnterLevel(21);
         var effects = new EffectRecorder(BoardServices.effects);
         BoardServices.effects = effects;
@@ -53,6 +54,7 @@ public class CreatureFlightPlayTests
         ObjectTile jelly = Place(map, 2, 4, 3500);
         ObjectTile clam = Place(map, 4, 4, 1300);
         ObjectTile crab = Place(map, 6, 4, 2500);
+        ObjectTile mole = Place(map, 4, 6, 1900);
 
         int explosion = 100;
         // The crab is out of its shell before its last hit, as after a move.
@@ -61,10 +63,12 @@ public class CreatureFlightPlayTests
         Kill(jelly, ref explosion);
         Kill(clam, ref explosion);
         Kill(crab, ref explosion);
+        Kill(mole, ref explosion);
 
         ObjectEventMissionJellyfish jellyFlight = Assert.Single(rig.Game.GetListObjectEvent<ObjectEventMissionJellyfish>());
         ObjectEventMissionGiantclam clamFlight = Assert.Single(rig.Game.GetListObjectEvent<ObjectEventMissionGiantclam>());
         ObjectEventMissionHermitCrab crabFlight = Assert.Single(rig.Game.GetListObjectEvent<ObjectEventMissionHermitCrab>());
+        ObjectEventMissionMole moleFlight = Assert.Single(rig.Game.GetListObjectEvent<ObjectEventMissionMole>());
         // Counted creatures fly instead of dying with the common burst; the clam's pearl carries the clam's burst.
         Assert.DoesNotContain(Fx.EffectDestroyCommon, effects);
         Assert.Contains(Fx.TileHermitCrabDestroy, effects);
@@ -74,16 +78,16 @@ public class CreatureFlightPlayTests
 
         rig.StepSeconds(0.3f);
         rig.Game.UpdateMissionInfo();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
             Assert.Equal(2, rig.Slot.mission[i].leftCount);
             Assert.Equal(3, rig.Game.missionItem[i].count);
             Assert.Equal(1, rig.Game.missionItem[i].flyingCount);
         }
-        Assert.True(rig.Host.RunUntil(() => !jellyFlight.isObjectOn && !clamFlight.isObjectOn && !crabFlight.isObjectOn, 4f));
+        Assert.True(rig.Host.RunUntil(() => !jellyFlight.isObjectOn && !clamFlight.isObjectOn && !crabFlight.isObjectOn && !moleFlight.isObjectOn, 4f));
         Assert.Null(clamFlight.m_effectParticle);
         rig.Game.UpdateMissionInfo();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
             Assert.Equal(2, rig.Game.missionItem[i].count);
             Assert.Equal(0, rig.Game.missionItem[i].flyingCount);
