@@ -15,7 +15,11 @@ internal static class CreaturePainter
 
     public static string TumboName(int look) => "ingame_icon_s_tumbo" + look.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
-    public const string TumboBigName = "ingame_icon_s_tumbo_big";
+    public const string TumboBigName = "ingame_icon_s_tumbobig";
+    /// <summary>The figure row's own sprite: the first look, as the figures show elsewhere (tutorials, lists).</summary>
+    public const string TumboRowName = "ingame_icon_s_tumbo";
+    /// <summary>The puff a figure leaves as it pops out of its cell.</summary>
+    public const string PopOutPuffName = "fx_tumbo_puff";
     public const string ClownFishName = "ingame_icon_s_clownfish";
 
     private static readonly SKColor[] s_tumboColors =
@@ -32,6 +36,23 @@ internal static class CreaturePainter
         }
         b.Add(TumboBigName, Size * 2, Size * 2, c => PaintTumbo(c, Size * 2, new SKColor(0xE8, 0x5A, 0x6A), 3));
         b.Add(ClownFishName, Size, Size, PaintClownFish);
+        b.Add(TumboRowName, Size, Size, c => PaintTumbo(c, Size, s_tumboColors[0], 0));
+        b.Add("mission_icon_tumbo", ItemPainter.MissionSize, ItemPainter.MissionSize, c => PaintTumbo(c, ItemPainter.MissionSize, s_tumboColors[0], 0));
+        b.Add("mission_icon_tumbobig", ItemPainter.MissionSize, ItemPainter.MissionSize,
+            c => PaintTumbo(c, ItemPainter.MissionSize, new SKColor(0xE8, 0x5A, 0x6A), 3));
+        b.Add(PopOutPuffName, 96, 96, PaintPuff);
+    }
+
+    /// <summary>A soft white cloud of round puffs.</summary>
+    private static void PaintPuff(SKCanvas c)
+    {
+        using var fill = Paint.Fill(new SKColor(0xFF, 0xFF, 0xFF, 0xD8));
+        using var rim = Paint.Stroke(new SKColor(0xD8, 0xE4, 0xF0, 0xC0), 3f);
+        (float X, float Y, float R)[] puffs = [(30f, 56f, 20f), (50f, 40f, 24f), (70f, 56f, 20f), (48f, 64f, 22f)];
+        foreach ((float x, float y, float r) in puffs)
+            c.DrawCircle(x, y, r, rim);
+        foreach ((float x, float y, float r) in puffs)
+            c.DrawCircle(x, y, r, fill);
     }
 
     /// <summary>A round figure with ears, a face and, by look, a tuft, a cap or a bow.</summary>

@@ -78,6 +78,13 @@ public sealed class TweenAnimList
 
     public void Sample(float factor) => ForEach(t => t.Sample(factor, false));
 
+    /// <summary>Puts every tweener at the factor and lets a playing one carry on from there.</summary>
+    public void SetFactor(float factor) => ForEach(t =>
+    {
+        t.tweenFactor = factor;
+        t.Sample(factor, false);
+    });
+
     public void Play() => ForEach(static t =>
     {
         t.enabled = true;

@@ -128,6 +128,8 @@ public sealed class TweenController : Component, ICloneFixup
     public void SetZeroTimeCloseAnim() => tweenCloseAnim?.SetZeroTimeValue();
 
     public void SampleOpenAni(float factor) => tweenOpenAnim?.Sample(factor);
+    /// <summary>Moves the open animation to the factor; a playing one goes on from there (an idle loop's phase).</summary>
+    public void SetOpenAnimFactor(float factor) => tweenOpenAnim?.SetFactor(factor);
     public void SampleCloseAni(float factor) => tweenCloseAnim?.Sample(factor);
 
     public void DisableOpenAnim() => tweenOpenAnim?.Disable();

@@ -27,6 +27,7 @@ public static class MissionFlightTemplates
     /// <summary>The delay before the hiding creatures (crab, jellyfish, rabbit, mole) come out.</summary>
     public const float HiddenPopOutDelay = 0.1f;
     public const float TumboRiseTime = 0.3f;
+    public const float PopOutPuffTime = 0.35f;
 
     public static void Register()
     {
@@ -101,6 +102,7 @@ public static class MissionFlightTemplates
         }
         e.m_goTumbo = figures;
         e.m_goTcUp = rises;
+        AddPopOutPuff(e, root, 1f);
         return root;
     }
 
@@ -111,7 +113,39 @@ public static class MissionFlightTemplates
         UISprite s = Sprite(inner, "Icon", CreaturePainter.TumboBigName);
         e.m_goIcon = s;
         e.m_goTcUpTarget = Rise(s.SceneObject);
+        AddPopOutPuff(e, root, 2f);
         return root;
+    }
+
+    /// <summary>
+    /// A puff of cloud where the figure pops out: it swells and fades with the pop-out and is invisible before and
+    /// after, so a flight without a pop-out shows none.
+    /// </summary>
+    private static void AddPopOutPuff(ObjectEventMissionElastic e, SceneObject root, float size)
+    {
+        var go = new SceneObject("Puff", root.Transform);
+        UISprite puff = go.AddComponent<UISprite>();
+        puff.atlas = GameAtlases.Main;
+        puff.spriteName = CreaturePainter.PopOutPuffName;
+        puff.SetDimensions((int)(120 * size), (int)(120 * size));
+        puff.depth = CreatureDepth - 1;
+        puff.alpha = 0f;
+        TweenScale grow = Tween<TweenScale>(go, PopOutPuffTime, UITweener.Method.EaseOut);
+        grow.from = Vector3.One * 0.5f;
+        grow.to = Vector3.One * 1.4f;
+        TweenAlpha fade = Tween<TweenAlpha>(go, PopOutPuffTime, UITweener.Method.Linear);
+        fade.from = 0f;
+        fade.to = 1f;
+        fade.animationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 1f), new Keyframe(1f, 0f));
+        TweenController? create = e.m_goTweenCreate;
+        if (create?.tweenOpenAnim == null)
+            return;
+        var open = new List<UITweener>();
+        open.AddRange(create.tweenOpenAnim.tweenScaleList ?? []);
+        open.AddRange(create.tweenOpenAnim.tweenPositionList ?? []);
+        open.Add(grow);
+        open.Add(fade);
+        create.tweenOpenAnim.InitList(0, Color.white, open);
     }
 
     /// <summary>A figure's rise as it leaves: a quick stretch up and back.</summary>

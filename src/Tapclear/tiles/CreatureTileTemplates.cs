@@ -9,7 +9,8 @@ namespace Tapclear.Tiles;
 
 /// <summary>
 /// The scene templates of the sea creatures that fly to their counters: the jellyfish with its six looks, the
-/// giant clam with its opening and closing animations, and the hermit crab going in and out of its shell.
+/// giant clam with its opening and closing animations, the hermit crab going in and out of its shell, and the
+/// Tumbo figures swaying in their looks and squashing as they land.
 /// </summary>
 public static class CreatureTileTemplates
 {
@@ -25,6 +26,70 @@ public static class CreatureTileTemplates
         Templates.Register(folder + "TileSpecialJellyfish", () => SpecialTileTemplates.Build<ObjectTileSpecialJellyfish>("TileSpecialJellyfish", BuildJellyfish));
         Templates.Register(folder + "TileSpecialGiantclam", () => SpecialTileTemplates.Build<ObjectTileSpecialGiantclam>("TileSpecialGiantclam", BuildGiantclam));
         Templates.Register(folder + "TileSpecialHermitCrab", () => SpecialTileTemplates.Build<ObjectTileSpecialHermitCrab>("TileSpecialHermitCrab", BuildHermitCrab));
+        Templates.Register(folder + "TileSpecialTumbo", () => SpecialTileTemplates.Build<ObjectTileSpecialTumbo>("TileSpecialTumbo", BuildTumbo));
+        Templates.Register(folder + "TileSpecialTumboBig", () => SpecialTileTemplates.Build<ObjectTileSpecialTumboBig>("TileSpecialTumboBig", BuildTumboBig, shadow: false));
+    }
+
+    public const float TumboSwayTime = 1.1f;
+    public const float TumboLandTime = 0.25f;
+
+    /// <summary>Each look: a landing squash on its holder and an idle sway on the figure inside it.</summary>
+    private static void BuildTumbo(ObjectTileSpecialTumbo t, SceneObject holder)
+    {
+        SceneObject face = t.m_goIcon!.SceneObject;
+        int looks = CreaturePainter.TumboLooks;
+        var figures = new SceneObject?[looks];
+        var idle = new TweenController?[looks];
+        var land = new TweenController?[looks];
+        for (int i = 0; i < looks; i++)
+        {
+            var look = new SceneObject("Look" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), face.Transform);
+            UISprite figure = SpecialTileTemplates.AddSprite(look.Transform, "Figure", CreaturePainter.TumboName(i), 112, 112, SpecialTileTemplates.FaceDepth);
+            figures[i] = look;
+            idle[i] = Sway(figure.SceneObject, 6f);
+            land[i] = Squash(look);
+        }
+        t.m_goTumbo = figures;
+        t.m_goTcIdle = idle;
+        t.m_goTcDwon = land;
+    }
+
+    /// <summary>The big figure covers its 2 x 2 block: its centre lies right and down of the anchor cell.</summary>
+    private static void BuildTumboBig(ObjectTileSpecialTumboBig t, SceneObject holder)
+    {
+        holder.Transform.LocalPosition = new Vector3(57f, -57f, 0f);
+        t.m_goIcon!.SetDimensions(224, 224);
+        t.m_goTcDownTarget = Squash(holder);
+        t.m_goTcIdleTarget = Sway(t.m_goIcon.SceneObject, 4f);
+    }
+
+    private static TweenController Sway(SceneObject go, float degrees)
+    {
+        TweenRotation sway = go.AddComponent<TweenRotation>();
+        sway.from = new Vector3(0f, 0f, -degrees);
+        sway.to = new Vector3(0f, 0f, degrees);
+        sway.duration = TumboSwayTime;
+        sway.style = UITweener.Style.PingPong;
+        sway.method = UITweener.Method.EaseInOut;
+        sway.enabled = false;
+        TweenController c = go.AddComponent<TweenController>();
+        c.tweenOpenAnim = new TweenAnimList();
+        c.tweenOpenAnim.InitList(0, Color.white, new List<UITweener> { sway });
+        return c;
+    }
+
+    private static TweenController Squash(SceneObject go)
+    {
+        TweenScale squash = go.AddComponent<TweenScale>();
+        squash.from = Vector3.One;
+        squash.to = new Vector3(1.14f, 0.86f, 1f);
+        squash.duration = TumboLandTime;
+        squash.animationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.35f, 1f), new Keyframe(1f, 0f));
+        squash.enabled = false;
+        TweenController c = go.AddComponent<TweenController>();
+        c.tweenOpenAnim = new TweenAnimList();
+        c.tweenOpenAnim.InitList(0, Color.white, new List<UITweener> { squash });
+        return c;
     }
 
     private static void BuildJellyfish(ObjectTileSpecialJellyfish t, SceneObject holder)

@@ -38,7 +38,7 @@ public class ContentPackTests
                      "FlowerSeed", "Fugu", "Halloween", "IceWall", "Jelly",
                      "MagicRabbit", "MatroskaBig00", "MatroskaBig01", "MatroskaBig02", "Pizza",
                      "PresentBox", "PresentBoxBomb", "PresentBoxDisco", "PresentBoxRocket", "SeaAnemone", "Slime",
-                     "SpringDoll", "Tumbo", "TumboBig", "TurtleEgg", "WaterGun" })
+                     "SpringDoll", "TurtleEgg", "WaterGun" })
             map["Tile/TileSpecial" + n] = specials;
         foreach (string n in new[] { "Effect/EffectLineAttackSpringDoll", "Effect/EffectTileJellyGenerate", "Event/EventTileCharge",
                      "Event/EventTileGenerateBalloon", "Event/EventTileGenerateBubble", "Event/EventTileGenerateBubbleFromSlime",

@@ -95,4 +95,53 @@ public class CreatureFlightPlayTests
         string[] board = ["[ObjectTile", "[ ObjectTile", "[ObjectEvent", "[GameMap", "[EffectManager", "[Animator", "[ObjectPool"];
         Assert.DoesNotContain(rig.Log.Errors, e => board.Any(b => e.StartsWith(b, StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void FiguresReachingTheBottomInOnePassEachFlyInTheirOwnLookAndTheCountersEndEqualToTheSession()
+    {
+        using var rig = GameRig.Level();
+        List<MissionInfo> missions = CSVManager.Inst.GetLevelInfo(1)!.missionInfo;
+        missions.Clear();
+        missions.Add(new MissionInfo { missionType = 108, leftCount = 4 });
+        missions.Add(new MissionInfo { missionType = 109, leftCount = 2 });
+        rig.EnterLevel(1);
+        GameMap map = rig.Slot.gameMap!;
+        int bottom = map.GetMapBottom(1);
+        var small = new List<ObjectTileSpecialTumbo>();
+        foreach (int x in new[] { 1, 3 })
+        {
+            small.Add((ObjectTileSpecialTumbo)Place(map, x, bottom - 1, 300));
+            map.GetTileAtLayer(x, bottom, GameValue.Map_LayerTile)?.ReturnObject();
+        }
+        // The big figure two rows above the bottom of columns 5 and 6, with the cells below it emptied.
+        for (int dx = 0; dx < 2; dx++)
+        {
+            for (int y = bottom - 3; y <= bottom; y++)
+                map.GetTileAtLayer(5 + dx, y, GameValue.Map_LayerTile)?.ReturnObject();
+        }
+        Place(map, 5, bottom - 3, 301);
+        int[] looks = small.Select(f => f.m_index).ToArray();
+        map.CheckDropTile();
+
+        // Both small figures land in the same pass and fly together; the big one lands a little later.
+        var small2 = new HashSet<ObjectEventMissionTumbo>();
+        var big = new HashSet<ObjectEventMissionTumboBig>();
+        int together = 0;
+        Assert.True(rig.Host.RunUntil(() =>
+        {
+            List<ObjectEventMissionTumbo> now = rig.Game.GetListObjectEvent<ObjectEventMissionTumbo>();
+            together = Math.Max(together, now.Count);
+            small2.UnionWith(now);
+            big.UnionWith(rig.Game.GetListObjectEvent<ObjectEventMissionTumboBig>());
+            if (now.Count == 2)
+                Assert.Equal(looks.Order(), now.Select(f => Array.FindIndex(f.m_goTumbo, g => g!.ActiveSelf)).Order());
+            return small2.Count == 2 && big.Count == 1;
+        }, 3f));
+        Assert.Equal(2, together);
+        rig.Game.UpdateMissionInfo();
+        Assert.Equal((2, 1), (rig.Slot.mission[0].leftCount, rig.Slot.mission[1].leftCount));
+        Assert.True(rig.Host.RunUntil(() => rig.Game.GetListObjectEvent<ObjectEventMissionElastic>().Count == 0, 4f));
+        Assert.Equal((2, 1), (rig.Game.missionItem[0].count, rig.Game.missionItem[1].count));
+        Assert.Equal((0, 0), (rig.Game.missionItem[0].flyingCount, rig.Game.missionItem[1].flyingCount));
+    }
 }
