@@ -78,8 +78,14 @@ public static class GameServices
         // A host with a notification service of its own (the desktop's) fills this slot before the game boots.
         if (ThirdPartyServices.IsUnconnected(ThirdPartyServices.notifications))
             ThirdPartyServices.notifications = new ScheduledNotifications(new LogNotificationPoster());
-        if (FrameServices.IsUnconnected(FrameServices.tutorial))
-            FrameServices.tutorial = new TutorialStandIn();
+        if (FrameServices.IsUnconnected(FrameServices.tutorial) || LevelServices.IsUnconnected(LevelServices.tutorial))
+        {
+            var tutorial = new TutorialStandIn();
+            if (FrameServices.IsUnconnected(FrameServices.tutorial))
+                FrameServices.tutorial = tutorial;
+            if (LevelServices.IsUnconnected(LevelServices.tutorial))
+                LevelServices.tutorial = tutorial;
+        }
         if (FrameServices.IsUnconnected(FrameServices.rewardCalls))
             FrameServices.rewardCalls = new RewardCallsStandIn();
 
@@ -100,6 +106,7 @@ public static class GameServices
         ("LevelServices.quests", LevelServices.quests),
         ("LevelServices.analytics", LevelServices.analytics),
         ("LevelServices.gameLog", LevelServices.gameLog),
+        ("LevelServices.tutorial", LevelServices.tutorial),
         ("CoreServices.serverKind", CoreServices.serverKind),
         ("CoreServices.serverClock", CoreServices.serverClock),
         ("PlayerServices.frame", PlayerServices.frame),

@@ -11,6 +11,8 @@ namespace Tapclear.App;
 /// <summary>The boot's inventory query through the outside-service manager.</summary>
 public sealed class StoreBilling : IStoreBilling
 {
+    public bool hasUnprocessedPurchase => ThirdPartyManager.Inst?.GetUnprocessPurchase() == true;
+
     public void InitIAP()
     {
         if (ThirdPartyManager.Inst == null)

@@ -64,5 +64,6 @@ public static class GameAtlases
         LobbyStagePainter.Register(b);
         PlayFxPainter.Register(b);
         QuestPainter.Register(b);
+        TutorialPainter.Register(b);
     }
 }

@@ -61,6 +61,33 @@ public static class FrameServices
         public void CheckNotificationHeartFull() => Report("notifications");
         public void InitIAP() => Report("store");
 
+        public bool hasUnprocessedPurchase
+        {
+            get
+            {
+                Report("store");
+                return false;
+            }
+        }
+
+        public bool tutorialNormalAvaiable
+        {
+            get
+            {
+                Report("tutorial");
+                return false;
+            }
+        }
+
+        public int lastTutorialKeyLobby
+        {
+            get
+            {
+                Report("tutorial");
+                return 0;
+            }
+        }
+
         public bool isTutorialPlaying
         {
             get

@@ -27,6 +27,9 @@ public interface ILocalNotifications
 public interface IStoreBilling
 {
     void InitIAP();
+
+    /// <summary>The store holds a purchase that is not credited yet.</summary>
+    bool hasUnprocessedPurchase { get; }
 }
 
 /// <summary>Whether a tutorial is showing, and the panel depth popups must stay above while it is.</summary>
@@ -38,6 +41,12 @@ public interface ITutorialState
 
     /// <summary>The tutorial engine has made its check on entering the lobby (the lobby's quest show waits for it).</summary>
     bool isLobbyCheckDone { get; }
+
+    /// <summary>The next ordinary tutorial step exists and is newer than the stored progress.</summary>
+    bool tutorialNormalAvaiable { get; }
+
+    /// <summary>The key of the last finished lobby tutorial step.</summary>
+    int lastTutorialKeyLobby { get; }
 }
 
 /// <summary>The login sequence's web calls for pending rewards and team hearts.</summary>

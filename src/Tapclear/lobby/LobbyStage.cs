@@ -125,13 +125,19 @@ public sealed class LobbyStage : BaseStage
         UserData.InstOrNull?.questServer.RequestTeamChestData();
     }
 
+    /// <summary>
+    /// Never while a store purchase waits to be credited; with no popup open, unless reward notices wait; over an
+    /// open popup only the ordinary step that follows the start-booster reward (the booster chooser's step).
+    /// </summary>
     public override bool IsEnableTutorial()
     {
+        if (FrameServices.store.hasUnprocessedPurchase)
+            return false;
         PopupManager? popups = PopupManager.Inst;
         if (popups == null || popups.isPopupEmpty)
             return UserData.InstOrNull == null || !UserData.InstOrNull.stuff.HasNoticeRewardItem();
-        // A lobby tutorial over an open popup needs the tutorial engine's say, which this build does not have.
-        return false;
+        ITutorialState tutorial = FrameServices.tutorial;
+        return tutorial.tutorialNormalAvaiable && tutorial.lastTutorialKeyLobby == CSVTutorialInfo.Key_BoosterItem;
     }
 
     // ---- pages -----------------------------------------------------------------------------------------------

@@ -192,7 +192,10 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
         switch (state)
         {
             case State.Loading:
+                ResetHelper();
+                InitSpecialArrow();
                 InitLoading();
+                InitBgAni();
                 break;
             case State.Ready:
                 StopTask(ref m_coAnimationReady);
@@ -201,9 +204,14 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
                 m_coAnimationReady = StartCoroutine(CoAnimationReady());
                 break;
             case State.Play:
+                ResetHelper();
+                BgAnimationPlay(GameBgAni.AnimationStateType.Idle);
+                BgAnimationSetBoringTime();
                 InitPlay();
                 break;
             case State.End:
+                ResetHelper();
+                LevelServices.tutorial.HideSpecialArrow();
                 InitEnd();
                 break;
             case State.Result:
@@ -296,19 +304,6 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
         m_goTestUI?.SetActive(LevelServices.testUI_GameUI);
     }
 
-    /// <summary>The episode's background picture.</summary>
-    private void InitGameBg()
-    {
-        if (m_goGameBg == null || m_csvEpisode == null)
-            return;
-        Atlas?[] atlases = AtlasManager.Inst?.goEpisodeGameBg ?? [];
-        int idx = m_csvEpisode.gameBgAtlasIdx;
-        Atlas? atlas = idx >= 0 && idx < atlases.Length ? atlases[idx] : null;
-        if (atlas != null)
-            m_goGameBg.atlas = atlas;
-        m_goGameBg.spriteName = m_csvEpisode.gameBgSpriteName;
-    }
-
     // ---- ready --------------------------------------------------------------------------------------------------
 
     private IEnumerator CoAnimationReady()
@@ -386,6 +381,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
     {
         bool won = m_gameSlot != null && m_gameSlot.isMissionSuccess;
         m_goStateEnd?.SetActive(won);
+        BgAnimationPlay(won ? GameBgAni.AnimationStateType.LevelClear : GameBgAni.AnimationStateType.LevelFail);
         m_gameSlot?.SetPlayEnd();
         if (!won)
         {
@@ -660,6 +656,8 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
     private void UpdatePlay()
     {
         UpdateGameInfo();
+        UpdateHelper();
+        UpdateSpecialArrow();
         GameSlot? slot = m_gameSlot;
         if (slot == null || slot.isPlayingTurn)
             return;
@@ -745,6 +743,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
     {
         if (m_goConsumeIngame != null && m_goConsumeIngame.DoConsumedItem(type))
             m_gameLog.ingameCount++;
+        BgAnimationSetBoringTime();
     }
 
     public void PlayShake(int shakeType) => PlayShake((ShakeType)shakeType);
@@ -765,10 +764,6 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
     }
 
     public void SetAnalyticsLogConsumeBoosterItemUse(GameValue.ConsumeBoosterItemType type) => m_gameLog.boosterCount++;
-
-    public void BgAnimationOnInputByUser(int leftMoves)
-    {
-    }
 
     internal static string D(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

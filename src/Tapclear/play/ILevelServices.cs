@@ -29,3 +29,22 @@ public interface IGameLogSender
 {
     void Send(GameLog log);
 }
+
+/// <summary>What the level asks of the tutorial layer that lies over it.</summary>
+public interface ILevelTutorial
+{
+    /// <summary>A tutorial was started and not stopped (hints stay off meanwhile).</summary>
+    bool tutorialActive { get; }
+
+    /// <summary>A tutorial row is running.</summary>
+    bool IsPlaying();
+
+    /// <summary>The level has an in-level tutorial for a new player (the character stands aside for it).</summary>
+    bool IsExistTutorialGameStage(int levelNum);
+
+    /// <summary>Points the tutorial layer's special arrows at the targets.</summary>
+    void ShowSpecialArrow(IReadOnlyList<Tapclear.Engine.SceneObject> targets, Tapclear.Data.TutorialKinds.ArrowType arrowType,
+        float arrowSize, (int x, int y) offset);
+
+    void HideSpecialArrow();
+}

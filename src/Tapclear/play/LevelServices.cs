@@ -35,6 +35,9 @@ public static class LevelServices
 
     public static IGameLogSender gameLog { get; set; } = s_unconnected;
 
+    /// <summary>The tutorial layer over the level: its state, its check for the level and its special arrows.</summary>
+    public static ILevelTutorial tutorial { get; set; } = s_unconnected;
+
     /// <summary>True when the slot still holds the placeholder of an unconnected service.</summary>
     public static bool IsUnconnected(object service) => ReferenceEquals(service, s_unconnected);
 
@@ -88,11 +91,12 @@ public static class LevelServices
         quests = s_unconnected;
         analytics = s_unconnected;
         gameLog = s_unconnected;
+        tutorial = s_unconnected;
         s_unconnected.ResetReports();
     }
 
     /// <summary>The placeholder of every slot until the root connects it: one error per slot, then nothing.</summary>
-    private sealed class Unconnected : ILevelPlayData, ILevelQuests, ILevelAnalytics, IGameLogSender
+    private sealed class Unconnected : ILevelPlayData, ILevelQuests, ILevelAnalytics, IGameLogSender, ILevelTutorial
     {
         private readonly UnconnectedReport m_report = new("LevelServices");
         private readonly MemoryLevelPlayData m_empty = new();
@@ -145,5 +149,31 @@ public static class LevelServices
 
         public void LevelClear(int levelNum) => Report("analytics");
         public void Send(GameLog log) => Report("gameLog");
+
+        public bool tutorialActive
+        {
+            get
+            {
+                Report("tutorial");
+                return false;
+            }
+        }
+
+        public bool IsPlaying()
+        {
+            Report("tutorial");
+            return false;
+        }
+
+        public bool IsExistTutorialGameStage(int levelNum)
+        {
+            Report("tutorial");
+            return false;
+        }
+
+        public void ShowSpecialArrow(IReadOnlyList<Tapclear.Engine.SceneObject> targets, TutorialKinds.ArrowType arrowType,
+            float arrowSize, (int x, int y) offset) => Report("tutorial");
+
+        public void HideSpecialArrow() => Report("tutorial");
     }
 }

@@ -60,6 +60,7 @@ public static class LevelTemplates
         GameStage stage = root.AddComponent<GameStage>();
 
         stage.m_goGameBg = LevelUi.Sprite(root, "Bg", LevelUi.Level, LevelPainter.BgName(1), 1700, 3000, 0);
+        LevelBgTemplates.Build(root, stage);
 
         // Board: six nested shakers, the session is made under the innermost.
         SceneObject shakeParent = Child(root, "Board", 0f, BoardY);
