@@ -24,6 +24,50 @@ public static class UiParticleTemplates
         }
         ParticleTemplates.Add(GameValue.EffectType.EventCollectMission, false, 0f, MissionCollect);
         ParticleTemplates.Add(GameValue.EffectType.EventGameGaugeStarOn, false, 0f, GaugeStarOn);
+        // The tutorial finger's touch, played again on every pass of the finger.
+        ParticleTemplates.Add(GameValue.EffectType.UITutorialTouch, false, 0f, TutorialTouch);
+        // Light motes drifting up behind the board for as long as the level lasts.
+        ParticleTemplates.Add(GameValue.EffectType.UIGameBgAni, true, 0f, GameBgMotes);
+    }
+
+    /// <summary>A tap ring growing out of the fingertip with a few sparkles.</summary>
+    private static SceneObject TutorialTouch()
+    {
+        var root = new SceneObject("TutorialTouch");
+        ParticleTemplates.Swell(root, "Ring", PlayFxPainter.BlastRing, 0.45f, 0.4f, 190f, new Color(1f, 1f, 1f, 0.9f), 0.3f, 1.1f);
+        ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
+        sparks.duration = 0.4f;
+        sparks.bursts = [new ParticleSystem.Burst(0f, 8)];
+        sparks.maxParticles = 8;
+        sparks.shapeRadius = 20f;
+        sparks.startLifetime = new Vector2(0.25f, 0.4f);
+        sparks.startSpeed = new Vector2(140f, 260f);
+        sparks.startSize = new Vector2(18f, 28f);
+        sparks.drag = 3f;
+        sparks.startColor = Light;
+        sparks.startColor2 = Gold;
+        sparks.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        return root;
+    }
+
+    /// <summary>Soft motes rising slowly over the whole screen width.</summary>
+    private static SceneObject GameBgMotes()
+    {
+        var root = new SceneObject("GameBgMotes");
+        ParticleSystem motes = ParticleTemplates.System(root, "Motes", PlayFxPainter.Sparkle);
+        motes.duration = 4f;
+        motes.loop = true;
+        motes.emissionRate = 3f;
+        motes.maxParticles = 24;
+        motes.shape = ParticleSystem.Shape.Box;
+        motes.shapeBox = new Vector2(1000f, 1400f);
+        motes.startLifetime = new Vector2(3f, 5f);
+        motes.startSpeed = new Vector2(20f, 50f);
+        motes.startSize = new Vector2(14f, 30f);
+        motes.startColor = new Color(1f, 1f, 0.9f, 0.5f);
+        motes.startColor2 = new Color(1f, 0.9f, 0.6f, 0.35f);
+        motes.colorOverLifetime = new Gradient((0f, new Color(1f, 1f, 1f, 0f)), (0.3f, Color.white), (1f, new Color(1f, 1f, 1f, 0f)));
+        return root;
     }
 
     /// <summary>A star landing in the popup: a flash and a ring where it hits, gold sparkles thrown out and falling.</summary>

@@ -42,6 +42,8 @@ public sealed class GameBgAni : Component
     public List<string> AniNameLevelFail = new();
     public CSVSoundInfo.Key[] m_soundKey = [CSVSoundInfo.Key.GameAni_Heum, CSVSoundInfo.Key.GameAni_Yeah, CSVSoundInfo.Key.GameAni_Rumdee];
 
+    // The figures draw their clips from a source of their own, so the board's sequence never depends on them.
+    private readonly RandomSource m_randomSource = new(1);
     private AnimationStateType m_animationStateType = AnimationStateType.Idle;
     private float m_boringTime;
     private bool m_random = true;
@@ -87,7 +89,7 @@ public sealed class GameBgAni : Component
             LogEmpty();
             return;
         }
-        PlayState(list[EngineRandom.Range(0, list.Count)]);
+        PlayState(list[m_randomSource.Range(0, list.Count)]);
     }
 
     public void PlaySequence()

@@ -21,6 +21,8 @@ public sealed partial class GameStage
     public const float SpecialArrowSize = 0.6f;
     public static readonly (int x, int y) SpecialArrowOffset = (0, -240);
 
+    // The hint draws its picks from a source of its own, so the board's sequence never depends on idle time.
+    private readonly RandomSource m_helperRandom = new(1);
     private float m_inputEnableTime;
     private bool m_isShowHelper;
     private bool m_isShowSpecialArrow;
@@ -98,7 +100,7 @@ public sealed partial class GameStage
         }
         if (m_helperMission.Count > 0)
         {
-            ShowHelperGroup(map, m_helperMission[EngineRandom.Range(0, m_helperMission.Count)]);
+            ShowHelperGroup(map, m_helperMission[m_helperRandom.Range(0, m_helperMission.Count)]);
             return;
         }
 
@@ -120,7 +122,7 @@ public sealed partial class GameStage
         if (m_helperBooster.Count > 0)
             pick = PickBooster();
         else if (m_helperNormal.Count > 0)
-            pick = m_helperNormal[EngineRandom.Range(0, m_helperNormal.Count)];
+            pick = m_helperNormal[m_helperRandom.Range(0, m_helperNormal.Count)];
         if (pick != null)
             ShowHelperGroup(map, pick);
     }
@@ -162,7 +164,7 @@ public sealed partial class GameStage
             }
         }
         List<MatchInfo> from = disco.Count > 0 ? disco : bomb.Count > 0 ? bomb : rocket;
-        return from.Count > 0 ? from[EngineRandom.Range(0, from.Count)] : null;
+        return from.Count > 0 ? from[m_helperRandom.Range(0, from.Count)] : null;
     }
 
     private static void ShowHelperGroup(GameMap map, MatchInfo group)
