@@ -44,6 +44,8 @@ public sealed class RigServices
     private void Forget()
     {
         PlaySound = null;
+        PlaySoundHandle = null;
+        StopSound = null;
         PlayEffect = null;
         DailyQuestCreateTile = null;
         LoseCount = null;
@@ -74,6 +76,12 @@ public sealed class RigServices
     // ---- the board ---------------------------------------------------------------------------------------
 
     public Action<CSVSoundInfo.Key>? PlaySound { get; set; }
+
+    /// <summary>Replaces the start of a sound the board stops itself (the fuse); answers the handle.</summary>
+    public Func<CSVSoundInfo.Key, int>? PlaySoundHandle { get; set; }
+
+    /// <summary>Replaces the stop of such a sound.</summary>
+    public Action<int>? StopSound { get; set; }
 
     public Action<GameValue.EffectType, Vector3, Transform?, float>? PlayEffect { get; set; }
 
@@ -140,6 +148,21 @@ public sealed class RigServices
                 hooks.PlaySound(key);
             else
                 game.PlaySound(key);
+        }
+
+        public int PlaySoundHandle(CSVSoundInfo.Key key)
+        {
+            if (hooks.PlaySoundHandle != null)
+                return hooks.PlaySoundHandle(key);
+            return game.PlaySoundHandle(key);
+        }
+
+        public void StopSound(int handle)
+        {
+            if (hooks.StopSound != null)
+                hooks.StopSound(handle);
+            else
+                game.StopSound(handle);
         }
 
         public void FadeOutBgm(float seconds) => game.FadeOutBgm(seconds);

@@ -9,5 +9,13 @@ public sealed class BoardSound : IBoardSound
 {
     public void PlaySound(CSVSoundInfo.Key key) => LevelServices.PlaySfx(key);
 
+    public int PlaySoundHandle(CSVSoundInfo.Key key) => LevelServices.PlaySfx(key);
+
+    public void StopSound(int handle)
+    {
+        if (handle >= 0)
+            LevelServices.StopSfx(handle);
+    }
+
     public void FadeOutBgm(float seconds) => LevelServices.FadeOutBgm(seconds);
 }

@@ -56,6 +56,7 @@ public static class GameAtlases
         StageBlockerPainter.Register(b);
         GeneratorTilePainter.Register(b);
         MachinePainter.Register(b);
+        GatherTilePainter.Register(b);
         BoardPainter.Register(b);
         UiPainter.Register(b);
         DigitPainter.Register(b);

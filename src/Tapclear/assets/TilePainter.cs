@@ -247,6 +247,9 @@ internal static class TilePainter
             c.DrawPath(star, spark);
     }
 
+    /// <summary>The disco booster of a colour, for pictures that show one inside something.</summary>
+    public static void PaintDiscoPublic(SKCanvas c, int color) => PaintDisco(c, color);
+
     private static void PaintDisco(SKCanvas c, int color)
     {
         const float m = TileSize / 2f;

@@ -52,6 +52,12 @@ public static class BoardServices
         public void Report(string slot) => m_report.Report(slot);
 
         public void PlaySound(CSVSoundInfo.Key key) => Report("sound");
+        public int PlaySoundHandle(CSVSoundInfo.Key key)
+        {
+            Report("sound");
+            return -1;
+        }
+        public void StopSound(int handle) => Report("sound");
         public void FadeOutBgm(float seconds) => Report("sound");
         public void PlayEffect(GameValue.EffectType type, Vector3 worldPos, Transform? parent, float scale) => Report("effects");
         public void InitDepthWidget(UIWidget? widget, GameValue.EffectDepthType depthType) => Report("effects");

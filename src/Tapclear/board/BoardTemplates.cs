@@ -53,6 +53,8 @@ public static class BoardTemplates
         GeneratorTileTemplates.Register();
         MachineTileTemplates.Register();
         GeneratorEventTemplates.Register();
+        GatherTileTemplates.Register();
+        GatherEffectTemplates.Register();
         for (int v = 1; v <= 255; v++)
         {
             int value = v;

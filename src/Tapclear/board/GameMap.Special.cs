@@ -44,6 +44,7 @@ public partial class GameMap
             change.UpdateChangeTile();
         if (manualCheck && tile is ObjectTileSpecialRecovery recovery && (tile.csv?.param00 ?? 0) > 0)
             recovery.UpdateRecoveryDuration(true);
+        UpdateCheckGrouping(tile, manualCheck);
     }
 
     partial void OnReleaseDropTile(ObjectTile tile)

@@ -10,6 +10,12 @@ public interface IBoardSound
 {
     void PlaySound(CSVSoundInfo.Key key);
 
+    /// <summary>Plays a sound that the caller stops itself (a looping one); answers its handle, -1 when nothing plays.</summary>
+    int PlaySoundHandle(CSVSoundInfo.Key key);
+
+    /// <summary>Stops the sound of a handle from <see cref="PlaySoundHandle"/>; -1 does nothing.</summary>
+    void StopSound(int handle);
+
     void FadeOutBgm(float seconds);
 }
 

@@ -220,7 +220,7 @@ public static class ParticleTemplates
     }
 
     /// <summary>A blast sized to a square of that many cells: flash, ring, debris and smoke.</summary>
-    private static SceneObject Blast(float cells)
+    internal static SceneObject Blast(float cells)
     {
         float reach = cells * GameValue.Tile_SizeX * 0.5f;
         var root = new SceneObject("Blast");
