@@ -133,6 +133,13 @@ public class SearchBenchmark
         {
             var b = new SearchBenchmark { OneGroup = one };
             b.Setup();
+            // Past the runtime's first tiers of compiled code before anything is timed.
+            for (int i = 0; i < 2000; i++)
+            {
+                b.GroupSearch();
+                b.ReferenceFloodFill();
+                b.IdleBoardUpdate();
+            }
             var search = new List<double>();
             var reference = new List<double>();
             var update = new List<double>();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Effects;
@@ -65,8 +66,7 @@ public partial class GameMap
     public void GetMatchTileList(int x, int y, List<ObjectTile?[]> tiles, List<Vector2Int> result)
     {
         result.Clear();
-        Array.Clear(m_searchVisited);
-        Array.Clear(m_searchCellRead);
+        BeginSearch(tiles);
         VisitX(result, x, y, tiles);
         VisitY(result, x, y, tiles);
     }
@@ -86,16 +86,33 @@ public partial class GameMap
     /// <summary>Whether the cell holds a tappable group; the group's cells in search order.</summary>
     public bool IsEnableTabPos(Vector2Int pos, out List<Vector2Int> matchPos)
     {
-        matchPos = new List<Vector2Int>();
-        ObjectTile? t = GetTargetTile(pos);
-        if (t == null)
+        if (!CheckInMap(pos.x, pos.y))
+        {
+            matchPos = new List<Vector2Int>();
             return false;
+        }
+        // The grid holds each used cell's target tile; a cell off the board's lines has none to search from.
+        List<ObjectTile?[]> grid = GetSearchGrid();
+        ObjectTile? t = grid[pos.y][pos.x];
+        if (t == null)
+        {
+            matchPos = new List<Vector2Int>();
+            return false;
+        }
         if (t.type != GameValue.TileType.Normal && t.type != GameValue.TileType.Booster
             && !(t.type == GameValue.TileType.Special && t.csv?.tileSubType == (int)GameValue.TileSpecialType.Bubble))
+        {
+            matchPos = new List<Vector2Int>();
             return false;
-        GetMatchTileList(pos.x, pos.y, GetSearchGrid(), matchPos);
+        }
+        // The search runs into a list the board keeps; the caller gets its own copy of exactly the group's size.
+        GetMatchTileList(pos.x, pos.y, grid, m_tabSearch);
+        matchPos = new List<Vector2Int>(m_tabSearch);
+        m_tabSearch.Clear();
         return matchPos.Count >= GameValue.GetMatchMin(t.type);
     }
+
+    private readonly List<Vector2Int> m_tabSearch = new();
 
     /// <summary>The group through (x, y): runs along the row first, then the column, depth first.</summary>
     public List<Vector2Int> GetMatchTileList(int x, int y, List<ObjectTile?[]> tiles)
@@ -105,62 +122,114 @@ public partial class GameMap
         return list;
     }
 
-    // The cells already in the group being searched, one flag per cell, so a cell is looked up and not searched for.
-    private readonly bool[] m_searchVisited = new bool[GameValue.Tile_CountX * GameValue.Tile_CountY];
+    // What one search has seen, kept in tables of one entry per cell that a search number makes valid, so that a
+    // new search clears nothing: the cells already in the group, what it read of each cell's tile (its kind,
+    // colour, whether it may join a group now, i.e. not dying, moving or waiting to drop, and whether a cage holds
+    // it) and the row and column runs found through a cell.
+    private const int SearchCells = GameValue.Tile_CountX * GameValue.Tile_CountY;
+    private int m_searchNumber;
+    private bool m_searchOnLiveGrid;
+    private readonly int[] m_searchVisited = new int[SearchCells];
+    private readonly int[] m_searchCellRead = new int[SearchCells];
+    private readonly GameValue.TileType[] m_searchCellType = new GameValue.TileType[SearchCells];
+    private readonly GameValue.TileColor[] m_searchCellColor = new GameValue.TileColor[SearchCells];
+    private readonly bool[] m_searchCellJoins = new bool[SearchCells];
+    private readonly bool[] m_searchCellFrozen = new bool[SearchCells];
+    private readonly int[] m_searchRowRun = new int[SearchCells];
+    private readonly int[] m_searchColumnRun = new int[SearchCells];
+    private readonly byte[] m_searchRowFrom = new byte[SearchCells];
+    private readonly byte[] m_searchRowTo = new byte[SearchCells];
+    private readonly byte[] m_searchColumnFrom = new byte[SearchCells];
+    private readonly byte[] m_searchColumnTo = new byte[SearchCells];
+    // Runs whose cells are all in the group already, noted at their first cell with their last: walked again,
+    // they would add nothing.
+    private readonly int[] m_searchRowDone = new int[SearchCells];
+    private readonly int[] m_searchColumnDone = new int[SearchCells];
+    private readonly byte[] m_searchRowDoneTo = new byte[SearchCells];
+    private readonly byte[] m_searchColumnDoneTo = new byte[SearchCells];
+
+    /// <summary>Starts a search over the grid: every table entry of the last one becomes stale.</summary>
+    private void BeginSearch(List<ObjectTile?[]> tiles)
+    {
+        if (m_searchNumber == int.MaxValue)
+        {
+            m_searchNumber = 0;
+            Array.Clear(m_searchVisited);
+            Array.Clear(m_searchCellRead);
+            Array.Clear(m_searchRowRun);
+            Array.Clear(m_searchColumnRun);
+            Array.Clear(m_searchRowDone);
+            Array.Clear(m_searchColumnDone);
+        }
+        m_searchNumber++;
+        // The board's own grid, filled since the last layer change, holds each cell's target tile as the layers do.
+        m_searchOnLiveGrid = ReferenceEquals(tiles, m_searchGrid) && m_searchGridChanges == GameMapLayer.changes;
+    }
 
     /// <summary>Marks the cells a caller's list already holds.</summary>
-    private void MarkVisited(List<Vector2Int> matchList)
+    private void MarkVisited(List<Vector2Int> matchList, List<ObjectTile?[]> tiles)
     {
-        Array.Clear(m_searchVisited);
-        Array.Clear(m_searchCellRead);
+        BeginSearch(tiles);
         foreach (Vector2Int p in matchList)
         {
             if (GameValue.IsInMap(p.x, p.y))
-                m_searchVisited[p.y * GameValue.Tile_CountX + p.x] = true;
+                m_searchVisited[p.y * GameValue.Tile_CountX + p.x] = m_searchNumber;
         }
     }
 
     public void AddMatchTileListX(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
     {
-        MarkVisited(matchList);
+        MarkVisited(matchList, tiles);
         VisitX(matchList, x, y, tiles);
     }
 
     public void AddMatchTileListY(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
     {
-        MarkVisited(matchList);
+        MarkVisited(matchList, tiles);
         VisitY(matchList, x, y, tiles);
     }
 
-    // What a search has read of each cell's tile, once per search: its kind, colour, whether it may join a
-    // group now (not dying, moving or waiting to drop) and whether a cage holds it.
-    private readonly bool[] m_searchCellRead = new bool[GameValue.Tile_CountX * GameValue.Tile_CountY];
-    private readonly GameValue.TileType[] m_searchCellType = new GameValue.TileType[GameValue.Tile_CountX * GameValue.Tile_CountY];
-    private readonly GameValue.TileColor[] m_searchCellColor = new GameValue.TileColor[GameValue.Tile_CountX * GameValue.Tile_CountY];
-    private readonly bool[] m_searchCellJoins = new bool[GameValue.Tile_CountX * GameValue.Tile_CountY];
-    private readonly bool[] m_searchCellFrozen = new bool[GameValue.Tile_CountX * GameValue.Tile_CountY];
-
     /// <summary>Reads the cell's tile into the search's tables unless this search has read it; false for no tile.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool ReadCell(List<ObjectTile?[]> tiles, int x, int y)
     {
         int k = y * GameValue.Tile_CountX + x;
-        if (m_searchCellRead[k])
+        if (m_searchCellRead[k] == m_searchNumber)
             return m_searchCellType[k] != GameValue.TileType.None || tiles[y][x] != null;
-        m_searchCellRead[k] = true;
+        return ReadNewCell(tiles, x, y, k);
+    }
+
+    private bool ReadNewCell(List<ObjectTile?[]> tiles, int x, int y, int k)
+    {
+        m_searchCellRead[k] = m_searchNumber;
         ObjectTile? u = tiles[y][x];
         if (u == null)
         {
             m_searchCellType[k] = GameValue.TileType.None;
             return false;
         }
-        m_searchCellType[k] = u.type;
-        m_searchCellColor[k] = u.color;
+        CSVObjectTileInfo? csv = u.csv;
+        m_searchCellType[k] = csv?.tileType ?? GameValue.TileType.None;
+        m_searchCellColor[k] = csv?.tileColor ?? GameValue.TileColor.None;
         m_searchCellJoins[k] = u.isEnableMatch;
-        m_searchCellFrozen[k] = u.IsFreeze();
+        // On the live grid a tile standing on its own anchor cell is that cell's target tile, so it is held by a
+        // cage only when it is the cage itself.
+        m_searchCellFrozen[k] = m_searchOnLiveGrid && u.pos.x == x && u.pos.y == y
+            ? csv != null && csv.type == CSVObjectTileInfo.Type.SpecialCage
+            : u.IsFreeze();
         return true;
     }
 
+    /// <summary>The fewest cells of a group of the kind, without a call for the two kinds that form groups.</summary>
+    private static int MatchMin(GameValue.TileType type) => type switch
+    {
+        GameValue.TileType.Normal => GameValue.Tile_MatchNormalMin,
+        GameValue.TileType.Booster => GameValue.Tile_MatchBoosterMin,
+        _ => GameValue.GetMatchMin(type),
+    };
+
     /// <summary>The tile at (x, y) may join a run started by a tile of that kind and colour (as <see cref="GameMapCreator"/> decides).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool JoinsRun(List<ObjectTile?[]> tiles, int x, int y, GameValue.TileType type, GameValue.TileColor color)
     {
         if (!ReadCell(tiles, x, y))
@@ -171,12 +240,22 @@ public partial class GameMap
         return type != GameValue.TileType.Normal || m_searchCellColor[k] == color;
     }
 
-    /// <summary><see cref="GameMapCreator.GetEnableMatchX"/> over what the search has read of the cells.</summary>
+    /// <summary>
+    /// <see cref="GameMapCreator.GetEnableMatchX"/> over what the search has read of the cells. A run found from a
+    /// cell that may itself join is the run of each of its cells (they are all of one kind and colour and may
+    /// join), so it is noted for them and not walked again in this search.
+    /// </summary>
     private void RunX(List<ObjectTile?[]> tiles, int x, int y, out int from, out int to)
     {
+        int k = y * GameValue.Tile_CountX + x;
+        if (m_searchRowRun[k] == m_searchNumber)
+        {
+            from = m_searchRowFrom[k];
+            to = m_searchRowTo[k];
+            return;
+        }
         from = to = x;
         ReadCell(tiles, x, y);
-        int k = y * GameValue.Tile_CountX + x;
         GameValue.TileType type = m_searchCellType[k];
         if (type != GameValue.TileType.Normal && type != GameValue.TileType.Booster)
         {
@@ -190,14 +269,29 @@ public partial class GameMap
             from = i;
         for (int i = x + 1; i < GameValue.Tile_CountX && JoinsRun(tiles, i, y, type, color); i++)
             to = i;
+        if (!m_searchCellJoins[k])
+            return;
+        for (int i = from; i <= to; i++)
+        {
+            int c = y * GameValue.Tile_CountX + i;
+            m_searchRowRun[c] = m_searchNumber;
+            m_searchRowFrom[c] = (byte)from;
+            m_searchRowTo[c] = (byte)to;
+        }
     }
 
-    /// <summary><see cref="GameMapCreator.GetEnableMatchY"/> over what the search has read of the cells.</summary>
+    /// <summary><see cref="GameMapCreator.GetEnableMatchY"/> over what the search has read of the cells, noted as <see cref="RunX"/> notes.</summary>
     private void RunY(List<ObjectTile?[]> tiles, int x, int y, out int from, out int to)
     {
+        int k = y * GameValue.Tile_CountX + x;
+        if (m_searchColumnRun[k] == m_searchNumber)
+        {
+            from = m_searchColumnFrom[k];
+            to = m_searchColumnTo[k];
+            return;
+        }
         from = to = y;
         ReadCell(tiles, x, y);
-        int k = y * GameValue.Tile_CountX + x;
         GameValue.TileType type = m_searchCellType[k];
         if (type != GameValue.TileType.Normal && type != GameValue.TileType.Booster)
         {
@@ -211,6 +305,15 @@ public partial class GameMap
             from = i;
         for (int i = y + 1; i < GameValue.Tile_CountY && JoinsRun(tiles, x, i, type, color); i++)
             to = i;
+        if (!m_searchCellJoins[k])
+            return;
+        for (int i = from; i <= to; i++)
+        {
+            int c = i * GameValue.Tile_CountX + x;
+            m_searchColumnRun[c] = m_searchNumber;
+            m_searchColumnFrom[c] = (byte)from;
+            m_searchColumnTo[c] = (byte)to;
+        }
     }
 
     /// <summary>The run along the row through (x, y), each new cell followed by its own column run.</summary>
@@ -218,18 +321,31 @@ public partial class GameMap
     {
         if (tiles[y][x] == null)
             return;
-        RunX(tiles, x, y, out int from, out int to);
-        if (to - from + 1 < GameValue.GetMatchMin(m_searchCellType[y * GameValue.Tile_CountX + x]))
+        int start = y * GameValue.Tile_CountX + x;
+        int from, to;
+        if (m_searchRowRun[start] == m_searchNumber)
+        {
+            from = m_searchRowFrom[start];
+            to = m_searchRowTo[start];
+        }
+        else
+            RunX(tiles, x, y, out from, out to);
+        if (to - from + 1 < MatchMin(m_searchCellType[start]))
+            return;
+        int first = y * GameValue.Tile_CountX + from;
+        if (m_searchRowDone[first] == m_searchNumber && m_searchRowDoneTo[first] == to)
             return;
         for (int i = from; i <= to; i++)
         {
             int k = y * GameValue.Tile_CountX + i;
-            if (m_searchVisited[k])
+            if (m_searchVisited[k] == m_searchNumber)
                 continue;
-            m_searchVisited[k] = true;
+            m_searchVisited[k] = m_searchNumber;
             matchList.Add(new Vector2Int(i, y));
             VisitY(matchList, i, y, tiles);
         }
+        m_searchRowDone[first] = m_searchNumber;
+        m_searchRowDoneTo[first] = (byte)to;
     }
 
     /// <summary>The run along the column through (x, y), each new cell followed by its own row run.</summary>
@@ -237,18 +353,31 @@ public partial class GameMap
     {
         if (tiles[y][x] == null)
             return;
-        RunY(tiles, x, y, out int from, out int to);
-        if (to - from + 1 < GameValue.GetMatchMin(m_searchCellType[y * GameValue.Tile_CountX + x]))
+        int start = y * GameValue.Tile_CountX + x;
+        int from, to;
+        if (m_searchColumnRun[start] == m_searchNumber)
+        {
+            from = m_searchColumnFrom[start];
+            to = m_searchColumnTo[start];
+        }
+        else
+            RunY(tiles, x, y, out from, out to);
+        if (to - from + 1 < MatchMin(m_searchCellType[start]))
+            return;
+        int first = from * GameValue.Tile_CountX + x;
+        if (m_searchColumnDone[first] == m_searchNumber && m_searchColumnDoneTo[first] == to)
             return;
         for (int i = from; i <= to; i++)
         {
             int k = i * GameValue.Tile_CountX + x;
-            if (m_searchVisited[k])
+            if (m_searchVisited[k] == m_searchNumber)
                 continue;
-            m_searchVisited[k] = true;
+            m_searchVisited[k] = m_searchNumber;
             matchList.Add(new Vector2Int(x, i));
             VisitX(matchList, x, i, tiles);
         }
+        m_searchColumnDone[first] = m_searchNumber;
+        m_searchColumnDoneTo[first] = (byte)to;
     }
 
     /// <summary>The tap, resolved within the frame of the tap.</summary>
