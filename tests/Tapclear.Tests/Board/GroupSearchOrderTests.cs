@@ -60,14 +60,32 @@ public class GroupSearchOrderTests
         {
             h.Paint(Enumerable.Range(0, 7).Select(_ => new string(Enumerable.Range(0, 7)
                 .Select(_ => letters[random.Next(letters.Length)]).ToArray())).ToArray());
+            // Every other board has two caged cells and two tiles waiting to drop, which join no group but
+            // still start a search of their own.
+            var caged = new Dictionary<Vector2Int, ObjectTile>();
+            if (board % 2 == 1)
+            {
+                List<Vector2Int> cells = h.UsedCells();
+                for (int i = 0; i < 2; i++)
+                {
+                    Vector2Int c = cells[random.Next(cells.Count)];
+                    if (!caged.ContainsKey(c))
+                        caged[c] = h.Set(c.x, c.y, BoardRig.Cage, layer: 2);
+                    h.Map.GetTargetTile(cells[random.Next(cells.Count)])!.SetWaitDrop();
+                }
+            }
             List<ObjectTile?[]> grid = h.Map.GetTargetTiles();
             foreach (Vector2Int c in h.UsedCells())
             {
+                if (caged.ContainsKey(c))
+                    continue;
                 List<Vector2Int> plain = PlainSearch(grid, c.x, c.y);
                 Assert.Equal(plain, h.Map.GetMatchTileList(c.x, c.y, grid));
                 h.Map.IsEnableTabPos(c, out List<Vector2Int> tapped);
                 Assert.Equal(plain, tapped);
             }
+            foreach (ObjectTile cage in caged.Values)
+                cage.ReturnObject();
         }
         Assert.Empty(h.Log.Errors);
     }
