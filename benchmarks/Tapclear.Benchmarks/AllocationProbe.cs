@@ -40,28 +40,47 @@ internal sealed class AllocationSampler : EventListener
 /// <summary>Bytes per frame of cascades, and of one booster combination, with the types sampled.</summary>
 public static class AllocationProbe
 {
+    /// <summary>
+    /// The sounds made and loaded as the shipped game has them (the rig leaves them out, and each sound played
+    /// without its clip would log a line).
+    /// </summary>
+    private static void WithSounds()
+    {
+        Tapclear.Assets.SoundBank.RegisterLoader();
+        Tapclear.Assets.SoundBank.WarmUpAsync().Wait();
+    }
+
     /// <summary>Level 1 with endless moves and missions: 500 largest-group taps, the first 150 to fill the pools.</summary>
     public static void Cascades()
     {
         using var sampler = new AllocationSampler();
         EngineRandom.Seed(7);
         using LevelRig rig = GameRig.Level();
+        WithSounds();
         rig.EnterLevel(1);
         rig.Host.StepFrames(120);
-        long frames = 0, bytes = 0;
+        long frames = 0, bytes = 0, rigBytes = 0;
         for (int tap = 0; tap < 500; tap++)
         {
             if (tap == 150)
             {
                 sampler.On = true;
                 frames = 0;
+                rigBytes = 0;
                 bytes = GC.GetAllocatedBytesForCurrentThread();
             }
             foreach (MissionInfo m in rig.Slot.mission)
                 m.leftCount = 1_000_000;
             rig.Slot.leftMoves = 1000;
-            if (rig.Game.state != GameStage.State.Play || !rig.TapLargestGroup())
+            if (rig.Game.state != GameStage.State.Play)
                 break;
+            // The rig's own look for the largest group (a list per cell) is not the game's and is left out.
+            long pick = GC.GetAllocatedBytesForCurrentThread();
+            System.Numerics.Vector2? pixel = rig.LargestGroupPixel();
+            rigBytes += GC.GetAllocatedBytesForCurrentThread() - pick;
+            if (pixel is not System.Numerics.Vector2 p)
+                break;
+            rig.Tap(p);
             for (int f = 0; f < 400 && rig.Slot.isPlayingTurn; f++)
             {
                 rig.Host.StepFrame();
@@ -70,7 +89,7 @@ public static class AllocationProbe
         }
         sampler.On = false;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "cascades: {0} frames, {1:F0} B per frame",
-            frames, (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Math.Max(1, frames)));
+            frames, (GC.GetAllocatedBytesForCurrentThread() - bytes - rigBytes) / (double)Math.Max(1, frames)));
         sampler.Print(15);
     }
 
@@ -82,6 +101,7 @@ public static class AllocationProbe
     {
         EngineRandom.Seed(7);
         using LevelRig rig = GameRig.Level();
+        WithSounds();
         rig.EnterLevel(1);
         rig.Host.StepFrames(200);
         GameMap map = rig.Slot.gameMap!;

@@ -39,6 +39,9 @@ public sealed partial class GameStage
     private readonly bool[] m_gamePointStarOn;
     private int m_gamePointCurr;
     private int m_gamePointTo;
+    // The numbers the move and score labels show, written out only when they change (both are set every frame).
+    private readonly ShownNumber m_shownMoves = new();
+    private readonly ShownNumber m_shownGamePoint = new();
 
     public IReadOnlyList<MissionItem> missionItem => m_missionItem;
     public int gamePointCurr => m_gamePointCurr;
@@ -99,8 +102,7 @@ public sealed partial class GameStage
         m_gamePointCurr = 0;
         m_gamePointTo = 0;
         // The score shows 0 from the level's load on, not the last level's score until play begins.
-        if (m_goGamePointNum != null)
-            m_goGamePointNum.text = D(0);
+        m_shownGamePoint.Show(m_goGamePointNum, 0);
         if (m_goGamePointGauge != null)
             m_goGamePointGauge.fillAmount = 0f;
         if (m_goGamePointGaugeBarGlow != null)
@@ -123,10 +125,25 @@ public sealed partial class GameStage
 
     private void InitMove() => SetMoveText(m_csvLevel?.moves ?? 0);
 
-    private void SetMoveText(int moves)
+    private void SetMoveText(int moves) => m_shownMoves.Show(m_goMoveNum, moves);
+
+    /// <summary>A number a label shows, its text made again only for another number or when the label was set elsewhere.</summary>
+    private sealed class ShownNumber
     {
-        if (m_goMoveNum != null)
-            m_goMoveNum.text = D(moves);
+        private int m_value;
+        private string? m_text;
+
+        public void Show(UILabel? label, int value)
+        {
+            if (label == null)
+                return;
+            if (m_text == null || value != m_value || label.text != m_text)
+            {
+                m_value = value;
+                m_text = D(value);
+                label.text = m_text;
+            }
+        }
     }
 
     private Vector3 GaugePoint(float factor)
@@ -195,8 +212,7 @@ public sealed partial class GameStage
             LevelServices.PlaySfx(CSVSoundInfo.Key.ScoreGradeStar1 + i);
         }
         UpdateGaugeHead(fill);
-        if (m_goGamePointNum != null)
-            m_goGamePointNum.text = D(m_gamePointTo);
+        m_shownGamePoint.Show(m_goGamePointNum, m_gamePointTo);
     }
 
     private void UpdateGaugeHead(float fill)

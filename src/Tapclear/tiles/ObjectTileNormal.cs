@@ -63,9 +63,22 @@ public class ObjectTileNormal : ObjectTile
         m_previewBooster = type;
         if (m_goIcon == null || m_csv == null)
             return;
-        m_goIcon.spriteName = type == GameValue.TileBoosterType.None
-            ? m_csv.spriteName
-            : string.Format(CultureInfo.InvariantCulture, GameValue.TileBoosterPreviewIconName[(int)type], m_csv.spriteName);
+        m_goIcon.spriteName = type == GameValue.TileBoosterType.None ? m_csv.spriteName : PreviewSpriteName(m_csv.spriteName, type);
+    }
+
+    // The preview sprite names of each face, made once: the previews are set again after every move.
+    private static readonly Dictionary<string, string[]> s_previewNames = new(StringComparer.Ordinal);
+
+    private static string PreviewSpriteName(string face, GameValue.TileBoosterType type)
+    {
+        if (!s_previewNames.TryGetValue(face, out string[]? names))
+        {
+            names = new string[GameValue.TileBoosterPreviewIconName.Length];
+            for (int i = 0; i < names.Length; i++)
+                names[i] = string.Format(CultureInfo.InvariantCulture, GameValue.TileBoosterPreviewIconName[i], face);
+            s_previewNames[face] = names;
+        }
+        return names[(int)type];
     }
 
     public override bool SetDestroy(GameValue.DamageType damageType)

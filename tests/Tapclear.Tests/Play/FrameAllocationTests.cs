@@ -1,3 +1,4 @@
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Play;
 
@@ -36,6 +37,28 @@ public class FrameAllocationTests
         Assert.True(rig.TapLargestGroup());
         Assert.True(rig.Host.RunUntil(() => !rig.Slot.isPlayingTurn, 10f));
         rig.Host.StepFrames(120);
+        Assert.Equal(GameStage.State.Play, rig.Game.state);
+        Assert.Equal(0, BytesOver(100, () => rig.Host.StepFrame()));
+    }
+
+    [Fact]
+    public void An_idle_level_showing_many_moves_and_a_high_score_allocates_nothing_per_frame()
+    {
+        // The runtime keeps the texts of small numbers only; larger ones are made anew each time they are written.
+        using var rig = GameRig.Level();
+        EngineRandom.Seed(7);
+        rig.EnterLevel(1);
+        rig.Host.StepFrames(120);
+        for (int move = 0; move < 30 && rig.Slot.gamePoint < 1000; move++)
+        {
+            foreach (MissionInfo m in rig.Slot.mission)
+                m.leftCount = 1000;
+            rig.Slot.leftMoves = 1000;
+            Assert.True(rig.TapLargestGroup());
+            Assert.True(rig.WaitBoardReady());
+        }
+        Assert.True(rig.Slot.gamePoint >= 1000);
+        rig.Host.StepFrames(240);
         Assert.Equal(GameStage.State.Play, rig.Game.state);
         Assert.Equal(0, BytesOver(100, () => rig.Host.StepFrame()));
     }
