@@ -52,6 +52,11 @@ public sealed class FakeUserData : IUserDataSync
     public void Save() => saves++;
     public void ReloadByServer() => reloads++;
 
+    /// <summary>Takes the data of a team-chest answer (null: taken); unset, the answer is taken as it is.</summary>
+    public Func<XmlNode, string?>? teamChestAnswer;
+
+    public string? TakeTeamChestAnswer(XmlNode data) => teamChestAnswer?.Invoke(data);
+
     /// <summary>The part element's own data node when its inner code is 0; null otherwise.</summary>
     public static XmlNode? PartData(XmlNode? node, string dataName) =>
         node?["response"] is { } r && r.GetInnerValue("code") == "0" ? r["data"]?[dataName] : null;

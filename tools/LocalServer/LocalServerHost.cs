@@ -27,6 +27,7 @@ public sealed partial class LocalServerHost : IAsyncDisposable
         SupportRoutes.RestoreEndpoint,
         PurchaseRoutes.VerifyReceiptEndpoint, PurchaseRoutes.PurchaseItemEndpoint,
         TeamHeartRoutes.GetEndpoint,
+        EventRoutes.RewardEndpoint, EventRoutes.StarRankingEndpoint, EventRoutes.TeamRankingEndpoint, EventRoutes.TeamChestEndpoint,
     };
 
     private readonly WebApplication m_app;
@@ -64,6 +65,10 @@ public sealed partial class LocalServerHost : IAsyncDisposable
     /// <summary>The team-hearts call and its test seed.</summary>
     public TeamHeartRoutes TeamHearts => m_teamHearts ??= new TeamHeartRoutes(this);
     private TeamHeartRoutes? m_teamHearts;
+
+    /// <summary>The reward and ranking calls, and the server's day.</summary>
+    public EventRoutes Events => m_events ??= new EventRoutes(this);
+    private EventRoutes? m_events;
 
     /// <summary>The game-server listener on <see cref="LocalServerOptions.GameServerPort"/>.</summary>
     public GameServerListener GameServer { get; private set; } = null!;
@@ -129,6 +134,7 @@ public sealed partial class LocalServerHost : IAsyncDisposable
         if (options.SeedFriends)
             host.Social.Store.SeedFriends();
         host.AddPurchaseRoutes();
+        _ = host.Events;
         app.Run(host.HandleAsync);
         await app.StartAsync().ConfigureAwait(false);
         string url = app.Urls.First();
@@ -185,6 +191,8 @@ public sealed partial class LocalServerHost : IAsyncDisposable
         if (await Social.TryServeAsync(ctx).ConfigureAwait(false))
             return;
         if (await PageRoutes.TryServeAsync(ctx).ConfigureAwait(false))
+            return;
+        if (await Events.TryServeAdminAsync(ctx, ReadBodyAsync).ConfigureAwait(false))
             return;
         string path = ctx.Request.Path.Value ?? "";
         string endpoint = path.Substring(path.LastIndexOf('/') + 1);
@@ -309,6 +317,7 @@ public sealed partial class LocalServerHost : IAsyncDisposable
             "save_facebook.php" => Social.SaveFacebook(fields, session),
             "get_friendinfo.php" => Social.GetFriendInfo(fields, session),
             _ when SupportRoutes.Endpoints.Contains(endpoint) => Support.Dispatch(endpoint, fields, session),
+            _ when EventRoutes.Endpoints.Contains(endpoint) => Events.Dispatch(endpoint, fields, session),
             PurchaseRoutes.VerifyReceiptEndpoint => m_purchaseRoutes.VerifyReceipt(fields, session, Authorise),
             PurchaseRoutes.PurchaseItemEndpoint => m_purchaseRoutes.GetUserPurchaseItem(fields, session, Authorise),
             TeamHeartRoutes.GetEndpoint => TeamHearts.GetUserTeamHeart(fields, session),

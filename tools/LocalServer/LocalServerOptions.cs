@@ -68,6 +68,9 @@ public sealed class LocalServerOptions
     /// <summary>The folder with the shipped purchase and package tables (InAppPurchaseInfo.csv, PackageInfo.csv).</summary>
     public string ShopTablesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "shop");
 
+    /// <summary>The folder with the shipped season tables and the quest table (StarRankingInfo.csv, TeamRankingInfo.csv, TeamChestInfo.csv, QuestEventInfo.csv).</summary>
+    public string SeasonTablesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "seasons");
+
     /// <summary>The currency the test store quotes its prices in ("USD", "KRW", "JPY", "EUR").</summary>
     public string StoreCurrency { get; set; } = "USD";
 

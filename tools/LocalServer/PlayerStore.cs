@@ -64,6 +64,7 @@ public sealed partial class PlayerStore : IDisposable
                 CREATE INDEX IF NOT EXISTS gs_team_heart_gift_nid ON gs_team_heart_gift(nid, handed);
                 """);
         }
+        CreateEventTables();
         m_writerThread.Start();
         TeamHearts = new TeamHeartStore(this);
     }
@@ -363,8 +364,8 @@ public sealed partial class PlayerStore : IDisposable
             {
                 foreach (StarSlot s in save.starSlots)
                 {
-                    // A slot of a running period gets a ranking group the first time it arrives without one.
-                    int group = s.GroupId == 0 && s.StartDate > 0 ? 1 : s.GroupId;
+                    // The back end alone gives the ranking groups: a slot of a season gets the player's group of it.
+                    int group = s.StartDate > 0 ? StarGroupFor(c, t, n, s.StartDate) : 0;
                     Exec(c, t, """
                         INSERT OR REPLACE INTO star_slot(nid, idx, start_date, end_date, group_id, count, result, nick, team_valid, team_id, team_name, team_icon)
                         VALUES($n, $i, $s, $e, $g, $c, $r, $k, $tv, $ti, $tn, $tc)

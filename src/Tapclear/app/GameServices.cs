@@ -87,7 +87,7 @@ public static class GameServices
                 LevelServices.tutorial = tutorial;
         }
         if (FrameServices.IsUnconnected(FrameServices.rewardCalls))
-            FrameServices.rewardCalls = new RewardCallsStandIn();
+            FrameServices.rewardCalls = new WebRewardCalls();
 
         foreach ((PopupManager.PopupType type, string waitsFor) in PendingTemplates.popups)
             PopupManager.pendingPopups[type] = waitsFor;

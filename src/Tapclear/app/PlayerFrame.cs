@@ -21,6 +21,9 @@ public sealed class PlayerFrame : IPlayerFrame
             Lobby.LobbyStage.Inst?.UpdateTeamHeartFromServer();
     }
 
+    public void OpenStarRankingPopup(bool isResult) => PopupManager.Inst?.AddPopup(
+        new PopupParam(isResult ? PopupManager.PopupType.QuestStarRankingResult : PopupManager.PopupType.QuestStarRankingRanking, null), false);
+
     public void GotoLogin(int ret) => StageManager.Inst?.CallbackGotoLogin(ret);
 
     public void ApplySoundSettings(bool bgmOn, bool sfxOn)

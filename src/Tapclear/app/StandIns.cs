@@ -101,23 +101,3 @@ public sealed class TutorialStandIn : ITutorialState, ILevelTutorial
 
     public int lastTutorialKeyLobby => 0;
 }
-
-/// <summary>
-/// The login's reward call until the web layer offers it: after one frame it answers that there is nothing to
-/// grant, so the login goes on as after a call that found nothing. The team hearts are the real web call.
-/// </summary>
-[StandIn("the reward web call")]
-public sealed class RewardCallsStandIn : ILoginRewardCalls
-{
-    public const int RetOk = 1;
-
-    public IEnumerator GetUserReward(ProtocolManager.Callback? callback) => NothingToGrant(callback);
-
-    public IEnumerator GetUserTeamHeart(ProtocolManager.Callback? callback) => ProtocolManager.Inst.GetUserTeamHeart(callback);
-
-    private static IEnumerator NothingToGrant(ProtocolManager.Callback? callback)
-    {
-        yield return null;
-        callback?.Invoke(RetOk, ProtocolError.None, 0);
-    }
-}

@@ -337,6 +337,33 @@ public sealed partial class CSVManager
         return answer;
     }
 
+    /// <summary>Whether a star-ranking season starts on that day; asks quietly (answers from outside are checked with it).</summary>
+    public bool HasStarRankingStartDate(int startDate)
+    {
+        foreach (CSVStarRankingInfo row in m_starRankingInfo.Values)
+        {
+            if (row.startDate == startDate)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a team-ranking season starts on that day; asks quietly.</summary>
+    public bool HasTeamRankingStartDate(int startDate) => HasSeasonStartDate(m_teamRankingInfo, startDate);
+
+    /// <summary>Whether a team-chest season starts on that day; asks quietly.</summary>
+    public bool HasTeamChestStartDate(int startDate) => HasSeasonStartDate(m_teamChestInfo, startDate);
+
+    private static bool HasSeasonStartDate(OrderedDictionary<int, CSVTeamQuestInfo> map, int startDate)
+    {
+        foreach (CSVTeamQuestInfo row in map.Values)
+        {
+            if (row.startDate == startDate)
+                return true;
+        }
+        return false;
+    }
+
     private static CSVTeamQuestInfo? GetSeasonByStartDate(OrderedDictionary<int, CSVTeamQuestInfo> map, int startDate, string error)
     {
         foreach (CSVTeamQuestInfo row in map.Values)

@@ -226,6 +226,12 @@ public sealed class PopupManager : Component
     private void Open(SceneObject? parent, PopupParam param, bool wait)
     {
         Popup? popup = GetInstance(param.popupType);
+        if (popup == null && pendingPopups.TryGetValue(param.popupType, out string? waitsFor))
+        {
+            // A popup a later part of the game builds: the request is noted, not taken for a fault.
+            Debug.Log("[PopupManager] AddPopup : " + param.popupType + " waits for " + waitsFor);
+            return;
+        }
         if (popup == null)
         {
             Debug.LogError("[PopupManager] AddPopup : no popup of type " + param.popupType + ", ignored");

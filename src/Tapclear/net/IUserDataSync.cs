@@ -1,4 +1,5 @@
 using System.Xml;
+using Tapclear.Core;
 using Tapclear.Data;
 
 namespace Tapclear.Net;
@@ -84,6 +85,23 @@ public interface IUserDataSync
     /// them back as read, skipped nodes left out.
     /// </summary>
     List<ItemInfo> UpdateItemByServer(XmlNodeList nodeItemList) => new();
+
+    /// <summary>
+    /// Takes the data ("response/data") of a star-ranking answer with code 0 into the event data. Null when taken
+    /// (an answer without "info" changes nothing and is taken too); otherwise why it was refused, with nothing changed.
+    /// </summary>
+    string? TakeStarRankingAnswer(XmlNode data) => "no event data";
+
+    /// <summary>As <see cref="TakeStarRankingAnswer"/> for a team-ranking answer.</summary>
+    string? TakeTeamRankingAnswer(XmlNode data) => "no event data";
+
+    /// <summary>As <see cref="TakeStarRankingAnswer"/> for a team-chest answer.</summary>
+    string? TakeTeamChestAnswer(XmlNode data) => "no event data";
+
+    /// <summary>Queues the lobby's notice of items the back end granted (support or event rewards).</summary>
+    void AddNoticeRewardItem(CommonValue.ServerRewardType type, List<ItemInfo> items)
+    {
+    }
 
     /// <summary>Records a store product as bought (the once-only products remember it).</summary>
     void PurchaseInAppPurchase(CSVInAppPurchaseInfo.Key key)

@@ -130,49 +130,4 @@ public sealed partial class ProtocolManager
         SetState(Protocol.SaveData, ProtocolState.Ok);
         return true;
     }
-
-    /// <summary>
-    /// Asks for the team-chest list of an event slot. Unlike every other call it first waits until no call is in
-    /// flight instead of being refused.
-    /// </summary>
-    public IEnumerator GetTeamChest(int startDate, int endDate, int idx, Callback? callback)
-    {
-        yield return WaitingProtocol();
-        IUserDataSync? data = userData;
-        if (data == null)
-        {
-            yield return Refused(Protocol.GetTeamChest, "no player data", callback);
-            yield break;
-        }
-        var message = new Post(PhpGetTeamChest);
-        AddCommonFields(message, data);
-        message.AddField("startDate", startDate);
-        message.AddField("endDate", endDate);
-        message.AddField("idx", idx);
-        message.AddField("teamId", (long)data.teamId);
-        yield return SendProtocol(Protocol.GetTeamChest, message, OnResGetTeamChest, callback);
-    }
-
-    private void OnResGetTeamChest(bool response)
-    {
-        bool ok = false;
-        if (response)
-        {
-            NetworkManager manager = net;
-            XmlDocument doc = manager.GetResponseXml();
-            int code = doc.GetInnerValue("response/code").ToInt();
-            if (code != ResponseCode.Success)
-                manager.ResponseFail(code);
-            else if (teamChestAnswer == null)
-                Debug.LogError("[Protocol] GetTeamChest : nobody takes the answer");
-            else
-                ok = teamChestAnswer(doc);
-        }
-        if (ok)
-        {
-            SetState(Protocol.GetTeamChest, ProtocolState.Ok);
-            return;
-        }
-        Fail(Protocol.GetTeamChest);
-    }
 }

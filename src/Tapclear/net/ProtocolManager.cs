@@ -56,7 +56,10 @@ public sealed partial class ProtocolManager : Component
     public const string PhpGetServerInfo = "get_serverinfo.php";
     public const string PhpGetUserDataAll = "get_userdata_all.php";
     public const string PhpSaveUserDataAll = "save_userdata_all.php";
+    public const string PhpGetStarRanking = "get_rank_starranking.php";
+    public const string PhpGetTeamRanking = "get_rank_teamranking.php";
     public const string PhpGetTeamChest = "get_rank_teamchest.php";
+    public const string PhpGetUserReward = "get_userreward.php";
 
     private static ProtocolManager? s_inst;
 
@@ -69,12 +72,6 @@ public sealed partial class ProtocolManager : Component
 
     /// <summary>The game-server login addresses filled by <see cref="GetServerInfo"/>; the game-server side may hand in its own list.</summary>
     public List<SocketServerInfo> loginServerList { get; set; } = new();
-
-    /// <summary>
-    /// Applies a team-chest answer whose code was 0 to the event data (given the whole answer) and tells whether
-    /// it was usable. Set by the quest data.
-    /// </summary>
-    public Func<XmlDocument, bool>? teamChestAnswer { get; set; }
 
     public static ProtocolManager Inst
     {
@@ -142,6 +139,13 @@ public sealed partial class ProtocolManager : Component
     private void Fail(Protocol protocol)
     {
         LogStateError(protocol);
+        SetState(protocol, ProtocolState.Error);
+    }
+
+    /// <summary>Ends a call as failed with the reason its answer was refused, all in the one error line.</summary>
+    private void Fail(Protocol protocol, string reason)
+    {
+        Debug.LogError("[Protocol] ProtocolState.Error Protocol:" + protocol + " : " + reason);
         SetState(protocol, ProtocolState.Error);
     }
 

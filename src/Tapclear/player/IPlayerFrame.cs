@@ -22,6 +22,9 @@ public interface IPlayerFrame
 
     /// <summary>Refreshes the heart box from the web (a team mate helped the player's heart request).</summary>
     void UpdateTeamHeartFromServer();
+
+    /// <summary>Opens the star-ranking popup over the stored list: the final result's, or the running ranking's.</summary>
+    void OpenStarRankingPopup(bool isResult);
 }
 
 /// <summary>What the player data tells the quests and asks of them.</summary>

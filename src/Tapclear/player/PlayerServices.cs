@@ -86,5 +86,7 @@ public static class PlayerServices
         public void ShowNotice(string textKey) => Report();
 
         public void UpdateTeamHeartFromServer() => Report();
+
+        public void OpenStarRankingPopup(bool isResult) => Report();
     }
 }

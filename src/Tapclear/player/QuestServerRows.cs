@@ -40,3 +40,23 @@ public sealed class UserTeamChestTeamServer : UserTeamQuestTeamServer
 {
     public int max;
 }
+
+/// <summary>The ranking lists' order: higher counts first, rows of equal count kept in the order they came.</summary>
+public static class RankingSort
+{
+    public static void ByCountDesc<T>(List<T> list, Comparison<T> byCount)
+    {
+        if (list.Count < 2)
+            return;
+        var keyed = new List<(T Row, int At)>(list.Count);
+        for (int i = 0; i < list.Count; i++)
+            keyed.Add((list[i], i));
+        keyed.Sort((a, b) =>
+        {
+            int c = byCount(a.Row, b.Row);
+            return c != 0 ? c : a.At.CompareTo(b.At);
+        });
+        for (int i = 0; i < keyed.Count; i++)
+            list[i] = keyed[i].Row;
+    }
+}

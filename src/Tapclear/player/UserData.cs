@@ -79,8 +79,6 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync, IT
         if (SceneObject.GetComponent<GeoData>() == null)
             SceneObject.AddComponent<GeoData>();
         ProtocolManager.userData = this;
-        if (ProtocolManager.HasInst)
-            ProtocolManager.Inst.teamChestAnswer = doc => TeamChestAnswer.Take(m_questServer, doc);
     }
 
     protected override void OnDestroy()
@@ -675,6 +673,14 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync, IT
         }
         return list;
     }
+
+    public string? TakeStarRankingAnswer(XmlNode data) => RankingAnswers.TakeStarRanking(m_questServer, data);
+
+    public string? TakeTeamRankingAnswer(XmlNode data) => RankingAnswers.TakeTeamRanking(m_questServer, m_team, data);
+
+    public string? TakeTeamChestAnswer(XmlNode data) => RankingAnswers.TakeTeamChest(m_questServer, m_team, data);
+
+    public void AddNoticeRewardItem(CommonValue.ServerRewardType type, List<ItemInfo> items) => m_stuff.AddNoticeRewardItem(type, items);
 
     /// <summary>A non-negative decimal attribute; -1 when it is missing or anything else.</summary>
     private static int ReadCount(XmlElement element, string name)

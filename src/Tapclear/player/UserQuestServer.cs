@@ -349,7 +349,7 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
         CSVStarRankingInfo? r = CSVManager.Inst.GetStarRankingInfoByStartDate(startDate);
         if (r == null)
             return StarRankingPopup.None;
-        list.Sort(UserStarRankingServer.SortByCountDesc);
+        RankingSort.ByCountDesc(list, UserStarRankingServer.SortByCountDesc);
         m_csvStarRanking = r;
         m_starRankingList.Clear();
         m_starRankingList.AddRange(list);
@@ -394,8 +394,8 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
         CSVTeamQuestInfo? r = CSVManager.Inst.GetTeamRankingInfoByStartDate(startDate);
         if (r == null)
             return;
-        teams.Sort(UserTeamQuestTeamServer.SortByCountDesc);
-        members.Sort(UserTeamQuestMemberServer.SortByCountDesc);
+        RankingSort.ByCountDesc(teams, UserTeamQuestTeamServer.SortByCountDesc);
+        RankingSort.ByCountDesc(members, UserTeamQuestMemberServer.SortByCountDesc);
         m_teamRankingServer.Init(r, teams, members, isResult);
         if (isResult && (uint)r.dataIdx < (uint)m_teamRanking.Length && m_teamRanking[r.dataIdx].startDate != r.startDate)
             LogSlotMismatch("m_teamRanking", m_teamRanking[r.dataIdx].startDate, r.startDate, r.key);
@@ -409,7 +409,7 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
         CSVTeamQuestInfo? r = CSVManager.Inst.GetTeamChestInfoByStartDate(startDate);
         if (r == null)
             return;
-        members.Sort(UserTeamQuestMemberServer.SortByCountDesc);
+        RankingSort.ByCountDesc(members, UserTeamQuestMemberServer.SortByCountDesc);
         m_teamChestServer.Init(r, [team], members, isResult);
         if (isResult && (uint)r.dataIdx < (uint)m_teamChest.Length && m_teamChest[r.dataIdx].startDate != r.startDate)
             LogSlotMismatch("m_teamChest", m_teamChest[r.dataIdx].startDate, r.startDate, r.key);
@@ -505,7 +505,6 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
         if (s == null || !ProtocolManager.HasInst)
             return;
         ProtocolManager protocol = ProtocolManager.Inst;
-        protocol.teamChestAnswer ??= doc => TeamChestAnswer.Take(this, doc);
         protocol.StartCoroutine(protocol.GetTeamChest(s.startDate, s.endDate, s.idx, null));
     }
 

@@ -147,8 +147,8 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
         using var rig = GameRig.Web(Server.BaseUrl);
         rig.Data.teamId = 9;
         Server.CannedAnswers["get_rank_teamchest.php"] = "<response><code>0</code><data/></response>";
-        XmlDocument? taken = null;
-        rig.Protocol.teamChestAnswer = doc => (taken = doc) != null;
+        XmlNode? taken = null;
+        rig.Data.teamChestAnswer = data => (taken = data) == null ? "nothing" : null;
 
         Func<CallResult?> info = rig.Start(cb => rig.Protocol.GetServerInfo(cb));
         Func<CallResult?> chest = rig.Start(cb => rig.Protocol.GetTeamChest(20270101, 20270107, 1, cb));
@@ -185,10 +185,10 @@ public class ProtocolManagerTests : IClassFixture<LocalServerFixture>
         Server.CannedAnswers["get_rank_teamchest.php"] = "<response><code>0</code><data/></response>";
         CallResult? fromHandler = null;
         CallResult? fromCallback = null;
-        rig.Protocol.teamChestAnswer = _ =>
+        rig.Data.teamChestAnswer = _ =>
         {
             rig.Owner.StartCoroutine(rig.Protocol.GetServerInfo((r, e, c) => fromHandler = new CallResult(r, e, c)));
-            return true;
+            return null;
         };
         rig.Owner.StartCoroutine(rig.Protocol.GetTeamChest(1, 2, 0, (ret, error, code) =>
             rig.Owner.StartCoroutine(rig.Protocol.GetServerInfo((r, e, c) => fromCallback = new CallResult(r, e, c)))));

@@ -51,6 +51,7 @@ public sealed class PurchaseTests : IClassFixture<LocalServerFixture>
         }
 
         public void ShowNotice(string textKey) => events.Add("notice " + textKey);
+        public void OpenStarRankingPopup(bool isResult) => events.Add("star ranking popup");
 
         public bool isNoticeReady => true;
 
