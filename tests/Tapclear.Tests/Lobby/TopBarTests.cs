@@ -136,7 +136,7 @@ public class TopBarTests
         rig.SetHearts(hearts);
         rig.Top.OnClickedAddHeart();
         // The heart charge popup comes with the hearts page; its request is what shows here.
-        Assert.Equal(chargeAsked, rig.Log.Errors.Any(e => e.StartsWith("[PopupManager] AddPopup", StringComparison.Ordinal) && e.Contains("HeartCharge", StringComparison.Ordinal)));
+        Assert.Equal(chargeAsked, rig.Log.Lines.Any(l => l.Text.StartsWith("[PopupManager] AddPopup", StringComparison.Ordinal) && l.Text.Contains("HeartCharge", StringComparison.Ordinal)));
         Assert.Equal(!chargeAsked, rig.Lobby.m_goInstanceMessage!.Transform.Parent!.SceneObject.ActiveSelf);
         if (!chargeAsked)
         {

@@ -56,7 +56,7 @@ public class TeamChestRequestTests : IClassFixture<LocalServerFixture>
             Assert.Equal(1, cmd.ExecuteNonQuery());
         }
 
-        // The server's team-chest call is not built yet; its answer is given here.
+        // A canned answer carries a team name and a target of its own, so every field is seen to arrive.
         server.CannedAnswers["get_rank_teamchest.php"] =
             $"""<response><code>0</code><data><info startDate="{start}" result="0" valid="1" /><team teamId="{Team}" teamIconNum="2" teamName="Owls" count="12" max="30" /><member nid="{member}" nickName="Kim" count="12" /></data></response>""";
         using (OnlineRig rig = GameRig.Online(server.BaseUrl, store))
