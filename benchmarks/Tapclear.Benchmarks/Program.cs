@@ -61,6 +61,12 @@ if (args.Length > 0 && args[0] == "--quick-store")
     ServerBenchmark.StoreOnly();
     return;
 }
+if (args.Length > 0 && args[0] == "--quick-chat")
+{
+    Environment.ExitCode = ChatLoadBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60,
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200);
+    return;
+}
 if (args.Length > 0 && args[0] == "--quick-server")
 {
     ServerBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10,

@@ -33,10 +33,6 @@ public sealed class GameTeams
     /// <summary>The server's time in Unix seconds.</summary>
     internal uint Now => m_clock();
 
-    /// <summary>Gift hearts written for helped members since the start (tests look at it).</summary>
-    public int GiftCount => m_gifts;
-    private int m_gifts;
-
     /// <summary>Members with a connection in their team's session now.</summary>
     public int OnlineCount(uint teamId)
     {
@@ -301,8 +297,7 @@ public sealed class GameTeams
     {
         try
         {
-            Store.AddTeamHeartGift(helped.Nid, helper.Nid, helper.NickName, Now);
-            Interlocked.Increment(ref m_gifts);
+            Store.TeamHearts.AddGift(helped.Nid, helper.Nid, helper.NickName, (int)Math.Min(Now, int.MaxValue));
         }
         catch (Exception e) when (e is SqliteException or RejectException)
         {

@@ -135,9 +135,6 @@ public sealed partial class PlayerStore
             CREATE TABLE IF NOT EXISTS gs_team_chat(id INTEGER PRIMARY KEY AUTOINCREMENT, team_id INTEGER NOT NULL, nid INTEGER NOT NULL,
               nick TEXT NOT NULL, message TEXT NOT NULL, time INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS gs_team_chat_team ON gs_team_chat(team_id, id);
-            CREATE TABLE IF NOT EXISTS gs_team_heart_gift(seq INTEGER PRIMARY KEY AUTOINCREMENT, nid INTEGER NOT NULL,
-              send_nid INTEGER NOT NULL, send_nick TEXT NOT NULL, send_time INTEGER NOT NULL, handed INTEGER NOT NULL DEFAULT 0);
-            CREATE INDEX IF NOT EXISTS gs_team_heart_gift_nid ON gs_team_heart_gift(nid, handed);
             """);
     }
 
@@ -524,22 +521,6 @@ public sealed partial class PlayerStore
         Exec(c, t, "UPDATE gs_team_member SET level_num = $l WHERE nid = $n", ("$l", (long)levelNum), ("$n", (long)nid));
         return me.TeamId;
     });
-
-    /// <summary>A gift heart from a team mate's help, waiting in the member's web heart box for the team-hearts call.</summary>
-    public void AddTeamHeartGift(uint nid, uint sendNid, string sendNickName, uint sendTime) => Write((c, t) =>
-    {
-        Exec(c, t, "INSERT INTO gs_team_heart_gift(nid, send_nid, send_nick, send_time) VALUES($n, $s, $k, $t)",
-            ("$n", (long)nid), ("$s", (long)sendNid), ("$k", sendNickName), ("$t", (long)Math.Min(sendTime, int.MaxValue)));
-        return 0;
-    });
-
-    /// <summary>The gift hearts waiting for the member (tests look at them).</summary>
-    public int TeamHeartGiftCount(uint nid)
-    {
-        using SqliteConnection c = Open();
-        using SqliteCommand cmd = Command(c, null, "SELECT COUNT(*) FROM gs_team_heart_gift WHERE nid = $n AND handed = 0", ("$n", (long)nid));
-        return Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
 
     /// <summary>Every member's help count back to 0; the teams that had members, for the pushes.</summary>
     public List<uint> ResetTeamHelpCounts(uint now) => Write((c, t) =>

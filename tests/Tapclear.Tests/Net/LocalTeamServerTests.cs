@@ -283,7 +283,7 @@ public sealed class LocalTeamServerTests : IClassFixture<GameServerFixture>, IDi
         Assert.Equal([0, 1, 2, 3, 4, 5], ofAsker.Select(u => (int)u.HeartCount));
         Assert.Equal(helpers.Take(5).Select(h => h.Nid), ofAsker[^1].HeartNid);
         Assert.All(updates.Where(u => u.Nid != asker.Nid), u => Assert.Equal(1u, u.HelpCount));
-        Assert.Equal(5, Server.Store.TeamHeartGiftCount(asker.Nid));
+        Assert.Equal(5, Server.Store.TeamHearts.WaitingCount(asker.Nid));
 
         // The weekly reset of the help counts is pushed to every session.
         Assert.True(Server.Teams.ResetTeamHelpCount());
