@@ -2,6 +2,8 @@ using Tapclear.App;
 using Tapclear.Engine;
 using Tapclear.LocalServer;
 using Tapclear.Net;
+using Tapclear.Player;
+using Tapclear.Core;
 using S = Tapclear.Net.enGeneralServerPacket;
 
 namespace Tapclear.Tests.Net;
@@ -63,7 +65,7 @@ public sealed class TeamRoundTripTests : IClassFixture<LocalServerFixture>, IDis
         using var rig = GameRig.OnlineLobby(Root, m_dataDir);
         GameServerManager manager = GameServerManager.Inst!;
         Assert.True(Run(rig, () => manager.channelType == GameServerManager.ChannelType.Chatting));
-        var team = (GameServerTeamStandIn)NetServices.gameServerTeam;
+        UserTeam team = rig.User.team;
         var rank = (GameServerRankStandIn)NetServices.gameServerRank;
         uint me = rig.User.memberNo;
 
@@ -77,27 +79,31 @@ public sealed class TeamRoundTripTests : IClassFixture<LocalServerFixture>, IDis
 
         var visits = new List<RetCode>();
         manager.OnLoginAndJoinTeamSession(r => visits.Add(r));
-        Assert.True(Run(rig, () => visits.Count == 1 && team.CountOf("InitMyTeamChat") == 1), "team visit: " + string.Join(",", visits));
+        Assert.True(Run(rig, () => visits.Count == 1 && team.isInitForTeamPage), "team visit: " + string.Join(",", visits));
         Assert.Equal(RetCode.kSuccess, visits[0]);
         Assert.Equal(GameServerManager.ChannelType.Team, manager.channelType);
         GameServerListener teamServer = Server.Channels.Channels[(int)(teamId % (uint)Server.Channels.Channels.Count)];
         Assert.True(manager.IsCurrServer("", "127.0.0.1", teamServer.Port));
-        Assert.Equal(1, team.CountOf("InitMyTeamData"));
+        Assert.Equal(("Round Trip", "from the game"), (team.info.name, team.info.description));
+        Assert.Equal(CommonValue.TeamMemberGrade.Leader, Assert.Single(team.memberList).grade);
         Assert.Equal(1, Server.Teams.OnlineCount(teamId));
+        Assert.True(Run(rig, () => team.teamOnlineCount == 1));
 
         // A mate joins over a bare socket and writes a line; the game's model hears of both.
         Member mate = Server.Store.Login("round-trip-mate-" + Guid.NewGuid().ToString("N"), "", "", 0, out _, out _);
         SaveLevel(mate.Nid, 25, "Mate");
         using TeamClient other = TeamClient.LogIn(teamServer.Port, mate);
         Assert.Equal(1, other.Result(GameServerRequests.JoinTeam(teamId), S.ksResJoinTeam));
-        Assert.True(Run(rig, () => team.CountOf("AddTeamMember") == 1));
+        Assert.True(Run(rig, () => team.GetTeamMember(mate.Nid) != null));
+        Assert.Equal(("Mate", 25u), (team.GetTeamMember(mate.Nid)!.nickName, team.GetTeamMember(mate.Nid)!.levelNum));
         Assert.Equal(1, other.Result(GameServerRequests.JoinSession(), S.ksJoinSession));
         other.Send(GameServerRequests.AddTeamChatting("hello team"));
-        Assert.True(Run(rig, () => team.CountOf("AddChatting") == 1 && team.CountOf("SetTeamOnline") >= 2));
+        Assert.True(Run(rig, () => team.chatting.Count == 1 && team.teamOnlineCount == 2));
+        Assert.Equal(("Mate", "hello team"), (team.chatting[0].nickName, team.chatting[0].message));
 
         Assert.Equal(RetCode.kSuccess, Request(rig, GameServerRequests.KickTeamMember(mate.Nid)));
-        Assert.Equal(1, team.CountOf("DeleteTeamMember"));
-        Assert.Equal(mate.Nid, team.lastMemberNo);
+        Assert.Null(team.GetTeamMember(mate.Nid));
+        Assert.True(Run(rig, () => team.teamOnlineCount == 1));
         other.Expect(S.ksResetTeam);
         Assert.Equal(0u, Server.Store.FindMember(mate.Nid)!.TeamId);
 
