@@ -11,7 +11,7 @@ namespace Tapclear.Assets;
 /// </summary>
 public static class EpisodeArt
 {
-    public const int EpisodeCount = 6;
+    public const int EpisodeCount = 7;
     public const int SceneWidth = 540;
     public const int SceneHeight = 960;
     public const string BackgroundFolder = "Texture/GameBg/";
@@ -73,6 +73,7 @@ public static class EpisodeArt
             case 4: PaintCliffs(c); break;
             case 5: PaintLagoon(c); break;
             case 6: PaintGarden(c); break;
+            case 7: PaintKelpForest(c); break;
             default: PaintBeach(c); break;
         }
     }
@@ -617,4 +618,79 @@ public static class EpisodeArt
     }
 
     private static readonly SKColor Ink = new(0x1E, 0x22, 0x3A);
+
+    /// <summary>Kelp Forest: deep water lit from above, swaying kelp, a sandy floor with shells and rising bubbles.</summary>
+    private static void PaintKelpForest(SKCanvas c)
+    {
+        using (var water = Paint.Fill(SKColors.White))
+        {
+            water.Shader = Paint.Vertical(0, SceneHeight, new SKColor(0x3E, 0xB4, 0xD8), new SKColor(0x16, 0x6A, 0x9C), new SKColor(0x0A, 0x30, 0x5A));
+            c.DrawRect(0, 0, SceneWidth, SceneHeight, water);
+        }
+        // Light falling through the surface.
+        using (var ray = Paint.Fill(new SKColor(255, 255, 255, 34)))
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                float x = 40 + i * 110;
+                using var p = new SKPath();
+                p.MoveTo(x, 0);
+                p.LineTo(x + 46, 0);
+                p.LineTo(x + 150, 700);
+                p.LineTo(x + 60, 700);
+                p.Close();
+                c.DrawPath(p, ray);
+            }
+        }
+        Glow(c, 300, 0, 220, new SKColor(220, 255, 255, 120));
+        // Kelp strands in two depths: the far ones pale, the near ones deep green.
+        var rnd = new Random(7);
+        for (int layer = 0; layer < 2; layer++)
+        {
+            SKColor leaf = layer == 0 ? new SKColor(0x3E, 0x8E, 0x7A, 0xB0) : new SKColor(0x2E, 0x7A, 0x3E);
+            using var stem = Paint.Stroke(leaf, layer == 0 ? 10f : 16f);
+            using var blade = Paint.Fill(leaf);
+            for (int k = 0; k < 6; k++)
+            {
+                float x = 20 + k * 100 + (float)rnd.NextDouble() * 40 + layer * 50;
+                float top = 180 + (float)rnd.NextDouble() * 220 + layer * 120;
+                using var p = new SKPath();
+                p.MoveTo(x, 960);
+                p.CubicTo(x - 40, 760, x + 40, 520, x - 10, top);
+                c.DrawPath(p, stem);
+                for (float y = top + 40; y < 900; y += 70)
+                {
+                    float side = ((int)(y / 70) % 2 == 0) ? 1f : -1f;
+                    float bx = x + MathF.Sin(y * 0.01f) * 18;
+                    c.DrawOval(new SKRect(bx + side * 6 - (side < 0 ? 44 : 0), y - 12, bx + side * 6 + (side > 0 ? 44 : 0), y + 12), blade);
+                }
+            }
+        }
+        // The sandy floor.
+        using (var floor = new SKPath())
+        {
+            floor.MoveTo(0, 840);
+            floor.CubicTo(160, 800, 360, 860, 540, 820);
+            floor.LineTo(540, 960);
+            floor.LineTo(0, 960);
+            floor.Close();
+            using var sp = Paint.Fill(SKColors.White);
+            sp.Shader = Paint.Vertical(800, 960, new SKColor(0xE8, 0xD2, 0x9A), new SKColor(0xB8, 0x96, 0x5A));
+            c.DrawPath(floor, sp);
+        }
+        using (var shell = Paint.Fill(new SKColor(0xF6, 0xC8, 0xD8)))
+        {
+            c.DrawOval(new SKRect(90, 880, 130, 904), shell);
+            c.DrawOval(new SKRect(390, 900, 424, 920), shell);
+        }
+        using (var star = Paint.Fill(new SKColor(0xF0, 0x7A, 0x4A)))
+        using (var sf = Shapes.Star(260, 900, 20))
+            c.DrawPath(sf, star);
+        using var bubble = Paint.Stroke(new SKColor(255, 255, 255, 150), 2.5f);
+        for (int i = 0; i < 26; i++)
+        {
+            float x = (float)rnd.NextDouble() * SceneWidth, y = 80 + (float)rnd.NextDouble() * 760;
+            c.DrawCircle(x, y, 3 + (float)rnd.NextDouble() * 7, bubble);
+        }
+    }
 }

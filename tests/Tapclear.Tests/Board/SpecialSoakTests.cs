@@ -9,12 +9,12 @@ public class SpecialSoakTests
     private const float SettleLimit = 20f;
 
     /// <summary>
-    /// A random bot over levels 1 to 30, the special tiles among them; after every settle the board's links must
+    /// A random bot over levels 1 to 40, the special tiles among them; after every settle the board's links must
     /// agree with its pieces: every linked piece is on and covers its cell, every piece on the board is linked,
-    /// nothing moves, and a used cell is empty only below a piece that cannot fall.
+    /// nothing moves, and a used cell is empty only below a piece that cannot fall (or one over several columns).
     /// </summary>
     [Fact]
-    public void RandomBotKeepsTheBoardsLinksWholeOverTheFirstThirtyLevels()
+    public void RandomBotKeepsTheBoardsLinksWholeOverTheFirstFortyLevels()
     {
         using var h = GameRig.Board(start: false);
         var rng = new Random(18);
@@ -26,7 +26,7 @@ public class SpecialSoakTests
         {
             if (h.Slot.isGameEnd || !h.Map.IsEnableInput())
             {
-                level = level % 30 + 1;
+                level = level % 40 + 1;
                 Assert.True(h.Play.Start(level), $"level {level} did not settle at its start");
                 Check(h, "start of level " + level);
                 continue;
@@ -81,7 +81,9 @@ public class SpecialSoakTests
                 ObjectTile? t = map.GetTargetTileForDrop(x, y);
                 if (t == null && !blocked)
                     faults.Add($"({x},{y}) is empty with nothing above it that cannot fall");
-                if (t != null && (t.isStatic || t.IsFreeze()))
+                // A piece over several columns falls only when every column below it is free, so the cells under
+                // one of its columns may wait for the others.
+                if (t != null && (t.isStatic || t.IsFreeze() || t.sizeX > 1))
                     blocked = true;
             }
         }

@@ -55,9 +55,9 @@ public class LevelCheckTests
         Assert.Empty(h.Log.Errors);
     }
 
-    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 30).Select(l => new object[] { l });
+    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 40).Select(l => new object[] { l });
 
-    /// <summary>Every shipped level of the first thirty is won by the bot within a few of the checker's runs.</summary>
+    /// <summary>Every shipped level of the first forty is won by the bot within a few of the checker's runs.</summary>
     [Theory]
     [MemberData(nameof(Levels))]
     public void BotWinsEveryLevelWithinAFewRuns(int levelNum)

@@ -13,13 +13,16 @@ namespace Tapclear.Tests.Lobby;
 public class EpisodePopupTests
 {
     [Theory]
-    // next level, the row the list scrolls to (0 = top), whether that row is centred in the view
-    [InlineData(1, 5, false)]
-    [InlineData(7, 4, true)]
-    [InlineData(23, 0, false)]
-    public void TheEpisodeListIsNewestFirstLocksUnreachedEpisodesAndOpensAtThePlayersEpisode(int next, int row, bool centred)
+    // next level (0: the first of the newest episode), whether the row the list scrolls to is centred in the view
+    [InlineData(1, false)]
+    [InlineData(7, true)]
+    [InlineData(0, false)]
+    public void TheEpisodeListIsNewestFirstLocksUnreachedEpisodesAndOpensAtThePlayersEpisode(int next, bool centred)
     {
         using var rig = GameRig.Lobby();
+        int episodes = CSVManager.Inst.m_episodeInfo.Count;
+        if (next == 0)
+            next = CSVManager.Inst.m_episodeInfoLast!.levelMin;
         rig.SetNextLevel(next);
         rig.Level.OnClickedEpisode();
         rig.Host.StepSeconds(0.5f);
@@ -27,11 +30,11 @@ public class EpisodePopupTests
         Assert.True(rig.Popups.IsActivePopup(PopupManager.PopupType.EpisodeList));
 
         int[] keys = popup.m_itemList.Select(i => i.csv!.key).ToArray();
-        Assert.Equal([6, 5, 4, 3, 2, 1], keys);
+        Assert.Equal(Enumerable.Range(1, episodes).Reverse(), keys);
         int current = CSVManager.Inst.GetEpisodeByLevelNum(next)!.key;
         Assert.All(popup.m_itemList, i => Assert.Equal(i.csv!.key > current, i.m_goLocked!.ActiveSelf));
-        Assert.Equal([true, true, true, true, true, false], popup.m_itemList.Select(i => i.m_goBottomLine!.ActiveSelf).ToArray());
-        Assert.Equal(keys.Length - current, row);
+        Assert.Equal(keys.Select((_, i) => i < keys.Length - 1), popup.m_itemList.Select(i => i.m_goBottomLine!.ActiveSelf));
+        int row = keys.Length - current;
 
         float cell = popup.m_goGrid!.cellHeight;
         float view = popup.m_goPanelScroll!.baseClipRegion.W;

@@ -43,12 +43,12 @@ public sealed class QuestIconTests
     public void GiftAndDailyGaugesAreTheShareReachedAndZeroWithoutATarget(int value, int target, float fill) =>
         Assert.Equal(fill, LobbyIconItem.Share(value, target), 4);
 
-    // level -> gauge and the two counter values of the Pobble chest (a chest every 10 levels; 30 is the last level)
+    // level -> gauge and the two counter values of the Pobble chest (a chest every 10 levels; 40 is the last level)
     [Theory]
     [InlineData(13, 0.155f + 0.845f / 9f * 2f, 13, 20)]
     [InlineData(10, 0f, 10, 20)]
-    [InlineData(20, 0f, 20, 30)]
-    [InlineData(30, 1f, 30, 30)]
+    [InlineData(30, 0f, 30, 40)]
+    [InlineData(40, 1f, 40, 40)]
     public void ThePobbleChestCountsTheLevelsToTheNextChest(int level, float fill, int shown, int next)
     {
         using LobbyRig rig = Lobby(level);
@@ -165,11 +165,11 @@ public sealed class QuestIconTests
     public void TheNextPobbleChestIsTheFirstMultipleAboveTheNextLevel(int next, int step, int chest) =>
         Assert.Equal(chest, QuestChestPopup.NextPobbleChestLevel(next, step));
 
-    // next level -> the Pobble chest's description and its level (30 is the last shipped level)
+    // next level -> the Pobble chest's description and its level (40 is the last shipped level)
     [Theory]
     [InlineData(13, "2009", 20)]
-    [InlineData(20, "2009", 30)]
-    [InlineData(30, "2033", 0)]
+    [InlineData(30, "2009", 40)]
+    [InlineData(40, "2033", 0)]
     public void ThePobbleChestInfoNamesTheLevelOfTheNextChest(int next, string key, int level)
     {
         using LobbyRig rig = Lobby(next);
