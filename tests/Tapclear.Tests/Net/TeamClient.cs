@@ -120,6 +120,9 @@ public sealed class TeamClient : IDisposable
         return found;
     }
 
+    /// <summary>Forgets the frames already read, without reading more.</summary>
+    public void ForgetPushes() => m_frames.Clear();
+
     /// <summary>Forgets every frame read so far.</summary>
     public void Clear()
     {
