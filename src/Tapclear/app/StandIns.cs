@@ -19,7 +19,6 @@ public sealed class StandInAttribute(string waitsFor) : Attribute
 /// <summary>The screens and managers that later parts of the game build, and what each waits for.</summary>
 public static class PendingTemplates
 {
-    public const string Teams = "the team pages and popups";
     public const string LobbyPopups = "the lobby's account, shop, hearts, options and support popups";
     public const string Chat = "the lobby chat";
     public const string Quests = "the quest popups";
@@ -27,12 +26,6 @@ public static class PendingTemplates
 
     public static readonly Dictionary<PopupManager.PopupType, string> popups = new()
     {
-        [PopupManager.PopupType.TeamInfoMyself] = Teams,
-        [PopupManager.PopupType.TeamInfoOther] = Teams,
-        [PopupManager.PopupType.TeamEdit] = Teams,
-        [PopupManager.PopupType.TeamCreate] = Teams,
-        [PopupManager.PopupType.TeamIcon] = Teams,
-        [PopupManager.PopupType.TeamSearch] = Teams,
         [PopupManager.PopupType.NickNameEdit] = LobbyPopups,
         [PopupManager.PopupType.HeartCharge] = LobbyPopups,
         [PopupManager.PopupType.ShopList] = LobbyPopups,

@@ -21,12 +21,7 @@ public static class EpisodeArt
 
     public static string ThumbnailName(int episode) => "episode_thumb_" + episode.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// Serves the episode backgrounds to the resource manager: a texture path "Texture/GameBg/game_bg_NN" gives
-    /// the painted scene of episode NN; any other texture path gives none.
-    /// </summary>
-    public static void RegisterLoader() => ResourceStore.RegisterLoader(typeof(EngineTexture), path => LoadBackground(path));
-
+    /// <summary>The painted scene of a texture path "Texture/GameBg/game_bg_NN" (episode NN); none for any other path.</summary>
     public static EngineTexture? LoadBackground(string path)
     {
         string p = ResourceStore.Normalize(path);

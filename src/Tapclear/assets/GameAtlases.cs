@@ -66,5 +66,6 @@ public static class GameAtlases
         PlayFxPainter.Register(b);
         QuestPainter.Register(b);
         TutorialPainter.Register(b);
+        TeamPainter.Register(b);
     }
 }

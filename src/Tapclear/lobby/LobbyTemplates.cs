@@ -41,7 +41,7 @@ public static class LobbyTemplates
 
     public static void Register()
     {
-        EpisodeArt.RegisterLoader();
+        PaintedTextures.RegisterLoader();
         Templates.Register(PagePath(LobbyStage.Page.Shop), () => BuildShellPage<PageShop>(LobbyStage.Page.Shop, new Color(1f, 0.95f, 0.7f)));
         Templates.Register(PagePath(LobbyStage.Page.HeartBox), () => BuildShellPage<PageHeartBox>(LobbyStage.Page.HeartBox, new Color(1f, 0.85f, 0.95f)));
         Templates.Register(PagePath(LobbyStage.Page.Level), BuildPageLevel);
@@ -51,6 +51,7 @@ public static class LobbyTemplates
         QuestTemplates.Register();
         QuestPopupTemplates.Register();
         LobbyOptionTemplates.Register();
+        TeamPopupTemplates.Register();
     }
 
     public static string PagePath(LobbyStage.Page page) => StageManager.TemplatePath(PageFolder + PageNames[(int)page]);

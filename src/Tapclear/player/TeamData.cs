@@ -113,7 +113,10 @@ public sealed class TeamData
     }
 
     /// <summary>Highest level first; of equal levels the earlier joiner first.</summary>
-    public void SortTeamMember() => memberList.Sort(CompareMembers);
+    public void SortTeamMember() => SortTeamMember(memberList);
+
+    /// <summary>Sorts any member list the same way (a team card's members, in place).</summary>
+    public static void SortTeamMember(List<TeamMember> list) => list.Sort(CompareMembers);
 
     private static int CompareMembers(TeamMember a, TeamMember b)
     {
