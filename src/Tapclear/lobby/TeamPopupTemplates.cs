@@ -114,11 +114,27 @@ public static class TeamPopupTemplates
         return b;
     }
 
-    /// <summary>A vertical list in a clipped, dragged panel of its own, laid out one row a line.</summary>
-    private static (UIScrollVertical scroll, UIGrid grid, SceneObject parent) List(SceneObject content, float centreY, int w, int h, float cellW, float cellH, int perLine, UIPanel backPanel)
+    /// <summary>
+    /// A button with a usable and a greyed look swapped by the popup; one caption stays over both, so it follows
+    /// the language whichever look shows.
+    /// </summary>
+    internal static (SceneObject on, SceneObject off) OnOff(SceneObject parent, string name, string key, string colour, float x, float y, Component target, string method, int w)
     {
+        SceneObject holder = FrameUi.Child(parent, name, x, y);
+        UIButton on = FrameUi.Button(holder, "On", colour, w, 150, 5, 0f, 0f, target, method);
+        UIButton off = FrameUi.Button(holder, "Off", "grey", w, 150, 5, 0f, 0f, target, method);
+        LobbyUi.Key(holder, "Text", key, 48, w - 40, 90, 6, 0f, 6f, Color.white, 4f);
+        return (on.SceneObject, off.SceneObject);
+    }
+
+    /// <summary>A vertical list in a clipped, dragged panel of its own, laid out one row a line.</summary>
+    private static (UIScrollVertical scroll, UIGrid grid, SceneObject parent) List(SceneObject content, float centreY, int w, int h, float cellW, float cellH, int perLine)
+    {
+        // The list's own back panel sits just above the popup's, the rows' panel above that (the popup sets both on opening).
+        int popupDepth = PopupManager.PanelDepthMin + PopupManager.PanelDepthDiff;
+        UIPanel backPanel = LobbyUi.Panel(FrameUi.Child(content, "ListBack"), popupDepth + 1);
         SceneObject scrollGo = FrameUi.Child(content, "Scroll", 0f, 0f);
-        UIPanel panel = LobbyUi.Panel(scrollGo, 1);
+        UIPanel panel = LobbyUi.Panel(scrollGo, popupDepth + 2);
         panel.clipping = UIPanel.Clipping.SoftClip;
         panel.SetRect(0f, centreY, w, h);
         UIScrollView view = scrollGo.AddComponent<UIScrollView>();
@@ -174,11 +190,8 @@ public static class TeamPopupTemplates
         popup.m_goRequiredLevelNumText = Stepper(content, "Level", KeyRequiredLevel, -170f, popup,
             nameof(TeamCreatePopup.OnClickedRequiredLevelNumPre), nameof(TeamCreatePopup.OnClickedRequiredLevelNumNext));
 
-        SceneObject create = FrameUi.Child(content, "Create", 0f, -480f);
-        UIButton bOn = Wide(create, "On", KeyCreateTitle, "green", 0f, 0f, popup, nameof(TeamCreatePopup.OnClickedCreate), 460);
-        UIButton bOff = Wide(create, "Off", KeyCreateTitle, "grey", 0f, 0f, popup, nameof(TeamCreatePopup.OnClickedCreate), 460);
-        popup.m_goButtonCreateOn = bOn.SceneObject;
-        popup.m_goButtonCreateOff = bOff.SceneObject;
+        (popup.m_goButtonCreateOn, popup.m_goButtonCreateOff) =
+            OnOff(content, "Create", KeyCreateTitle, "green", 0f, -480f, popup, nameof(TeamCreatePopup.OnClickedCreate), 460);
         SceneObject price = FrameUi.Child(content, "Price", 0f, -600f);
         FrameUi.Sprite(price, "Coin", GameAtlases.Main, "icon_coin", 64, 64, 5, -70f, 0f);
         popup.m_goCoinPrice.Add(LobbyUi.Left(LobbyUi.Key(price, "Text", KeyPrice, 42, 300, 64, 5, -30f, 0f, FrameUi.TextDark)));
@@ -202,8 +215,7 @@ public static class TeamPopupTemplates
     public static SceneObject BuildIcon()
     {
         SceneObject root = Popup(out TeamIconPopup popup, out SceneObject content, 940, 1300, KeyEmblem);
-        UIPanel back = root.GetComponent<UIPanel>()!;
-        (UIScrollVertical scroll, UIGrid grid, SceneObject parent) = List(content, -60f, 860, 1040, IconCell, IconCell, 4, back);
+        (UIScrollVertical scroll, UIGrid grid, SceneObject parent) = List(content, -60f, 860, 1040, IconCell, IconCell, 4);
         popup.m_scrollVertical = scroll;
         popup.m_goGrid = grid;
         popup.m_parent = parent;
@@ -270,18 +282,15 @@ public static class TeamPopupTemplates
     {
         SceneObject root = Popup(out TeamInfoOtherPopup popup, out SceneObject content, 940, 1700, KeyInfoTitle);
         popup.m_goTeamInfoUI = Card(content, 500f);
-        UIPanel back = root.GetComponent<UIPanel>()!;
-        (UIScrollVertical scroll, UIGrid grid, SceneObject parent) = List(content, -170f, 860, 780, 860f, MemberRowHeight, 1, back);
+        (UIScrollVertical scroll, UIGrid grid, SceneObject parent) = List(content, -170f, 860, 780, 860f, MemberRowHeight, 1);
         popup.m_scrollVertical = scroll;
         popup.m_goGridMember = grid;
         popup.m_parentMember = parent;
         popup.m_memberTemplate = MemberItemPath;
         SceneObject cover = FrameUi.Child(content, "CoverPanel");
-        popup.m_goPanelCover = LobbyUi.Panel(cover, 3);
-        SceneObject join = FrameUi.Child(cover, "Join", 0f, -700f);
-        popup.m_goButtonJoinOn = Wide(join, "On", KeyJoin, "green", 0f, 0f, popup, nameof(TeamInfoOtherPopup.OnClickedJoin), 420).SceneObject;
-        UIButton off = Wide(join, "Off", KeyJoin, "grey", 0f, 0f, popup, nameof(TeamInfoOtherPopup.OnClickedJoin), 420);
-        popup.m_goButtonJoinOff = off.SceneObject;
+        popup.m_goPanelCover = LobbyUi.Panel(cover, PopupManager.PanelDepthMin + PopupManager.PanelDepthDiff + 3);
+        (popup.m_goButtonJoinOn, popup.m_goButtonJoinOff) =
+            OnOff(cover, "Join", KeyJoin, "green", 0f, -700f, popup, nameof(TeamInfoOtherPopup.OnClickedJoin), 420);
         return root;
     }
 
@@ -326,19 +335,19 @@ public static class TeamPopupTemplates
         SceneObject root = Popup(out TeamSearchPopup popup, out SceneObject content, 940, 1700, KeySearchTitle);
         popup.m_goInputSearch = Input(content, "InputSearch", 560, 110, -150f, 640f, 44, out _);
         popup.m_goInputSearch.onSubmit.Add(new EventDelegate(popup, nameof(TeamSearchPopup.OnInputSubmitSearch)));
-        popup.m_goBtSearchOn = Wide(content, "BtSearchOn", KeySearch, "green", 300f, 640f, popup, nameof(TeamSearchPopup.OnClickedSearch), 260).SceneObject;
-        popup.m_goBtSearchOff = Wide(content, "BtSearchOff", KeySearch, "grey", 300f, 640f, popup, nameof(TeamSearchPopup.OnClickedSearch), 260).SceneObject;
-        UIButton erase = FrameUi.Button(content, "BtErase", "red", 260, 150, 5, 300f, 640f, popup, nameof(TeamSearchPopup.OnClickedErase));
-        FrameUi.ButtonIcon(erase, FramePainter.IconCross, 6);
+        (popup.m_goBtSearchOn, popup.m_goBtSearchOff) =
+            OnOff(content, "BtSearch", KeySearch, "green", 300f, 640f, popup, nameof(TeamSearchPopup.OnClickedSearch), 260);
+        // Over the search button's caption while it shows.
+        UIButton erase = FrameUi.Button(content, "BtErase", "red", 260, 150, 7, 300f, 640f, popup, nameof(TeamSearchPopup.OnClickedErase));
+        FrameUi.ButtonIcon(erase, FramePainter.IconCross, 8);
         popup.m_goBtErase = erase.SceneObject;
-        UIPanel back = root.GetComponent<UIPanel>()!;
-        (UIScrollVertical scroll, UIGrid grid, SceneObject parent) = List(content, -90f, 860, 1300, 860f, TeamRowHeight, 1, back);
+        (UIScrollVertical scroll, UIGrid grid, SceneObject parent) = List(content, -90f, 860, 1300, 860f, TeamRowHeight, 1);
         popup.m_scrollVertical = scroll;
         popup.m_goGridTeam = grid;
         popup.m_parentTeam = parent;
         popup.m_teamTemplate = TeamItemPath;
         SceneObject cover = FrameUi.Child(content, "CoverPanel");
-        popup.m_goPanelCover = LobbyUi.Panel(cover, 3);
+        popup.m_goPanelCover = LobbyUi.Panel(cover, PopupManager.PanelDepthMin + PopupManager.PanelDepthDiff + 3);
         popup.m_goResultEmpty = LobbyUi.Key(cover, "Empty", KeyNoResult, 44, 700, 80, 5, 0f, 100f, LobbyUi.Brown).SceneObject;
         return root;
     }
