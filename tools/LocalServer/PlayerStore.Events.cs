@@ -155,22 +155,6 @@ public sealed partial class PlayerStore
         return list;
     }
 
-    /// <summary>A text of every row of the reward queue, to tell whether anything changed.</summary>
-    public string EventDigest()
-    {
-        using SqliteConnection c = Open();
-        using SqliteCommand cmd = Command(c, null, "SELECT * FROM reward_queue ORDER BY seq");
-        using SqliteDataReader r = cmd.ExecuteReader();
-        var sb = new System.Text.StringBuilder("#reward_queue\n");
-        while (r.Read())
-        {
-            for (int i = 0; i < r.FieldCount; i++)
-                sb.Append(Convert.ToString(r.GetValue(i), CultureInfo.InvariantCulture)).Append('|');
-            sb.Append('\n');
-        }
-        return sb.ToString();
-    }
-
     // ---- ranking lists -----------------------------------------------------------------------------------------
 
     /// <summary>The member's stored group in the star season; 0 when the member has no slot of it or no group.</summary>

@@ -30,7 +30,7 @@ public sealed partial class PlayerStore : IDisposable
     private readonly Thread m_writerThread;
     private const int MaxWritesPerCommit = 64;
 
-    private static readonly string[] s_tables = { "member", "dynamic", "inven", "heartbox", "levelinfo", "quest", "star_slot", "team_slot", "tutorial", "gs_team_heart_gift" };
+    private static readonly string[] s_tables = { "member", "dynamic", "inven", "heartbox", "levelinfo", "quest", "star_slot", "team_slot", "tutorial", "gs_team_heart_gift", "reward_queue" };
 
     public PlayerStore(string path)
     {

@@ -176,12 +176,17 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
         Assert.Equal(0, (await SendPlain(TeamHeartRoutes.GetEndpoint, LoadFields(plain))).Code);
         // A waiting gift: a broken team-hearts request that was taken would hand it out and change the digest.
         m_plain.Store.TeamHearts.AddGift(uint.Parse(plain.Nid, System.Globalization.CultureInfo.InvariantCulture), 7, "Mina", 100);
+        foreach (string endpoint in EventRoutes.Endpoints)
+            Assert.Equal(0, (await SendPlain(endpoint, EventFields(endpoint, plain))).Code);
+        // A waiting reward: a broken reward request that was taken would grant it and change the digest.
+        m_plain.Store.AddReward(uint.Parse(plain.Nid, System.Globalization.CultureInfo.InvariantCulture), new RewardItem(RewardItem.SupportKind, 1, 0, 50));
 
         string[] endpoints =
         {
             "get_version.php", "login.php", "get_serverinfo.php", "get_userdata_all.php", "save_userdata_all.php", "save_facebook.php",
             "get_friendinfo.php", SupportRoutes.GameLogEndpoint, SupportRoutes.SupportEndpoint, SupportRoutes.RegisterEndpoint,
-            SupportRoutes.ChangePwEndpoint, SupportRoutes.RestoreEndpoint, TeamHeartRoutes.GetEndpoint,
+            SupportRoutes.ChangePwEndpoint, SupportRoutes.RestoreEndpoint, TeamHeartRoutes.GetEndpoint, EventRoutes.RewardEndpoint,
+            EventRoutes.StarRankingEndpoint, EventRoutes.TeamRankingEndpoint, EventRoutes.TeamChestEndpoint,
         };
         const int Batches = 20, PerBatch = 1000, Parallel = 8;
         for (int batch = 0; batch < Batches; batch++)
@@ -205,6 +210,7 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
                         ("fri[1]", "fbJun"), ("PS", player.Cookie)),
                     "get_friendinfo.php" or TeamHeartRoutes.GetEndpoint => LoadFields(player),
                     "save_userdata_all.php" => SaveFields(player),
+                    _ when EventRoutes.Endpoints.Contains(endpoint) => EventFields(endpoint, player),
                     _ => SupportFields(endpoint, player),
                 };
                 requests.Add((encrypted ? m_encrypted : m_plain, endpoint, encrypted ? BrokenSealed(random, fields) : Broken(random, fields), n));
@@ -236,6 +242,18 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IClassFixture
         SupportRoutes.SupportEndpoint => F(("userkey", p.Key), ("nid", p.Nid), ("market", "1"), ("lan", "1"), ("device", "desk"), ("type", "1"),
             ("productId", "coin_01"), ("version", "1010000"), ("msg", "It froze & stayed"), ("PS", p.Cookie)),
         _ => AccountFields(p),
+    };
+
+    /// <summary>A request each reward and ranking call accepts: seasons of the shipped tables, asked without a team.</summary>
+    private static List<KeyValuePair<string, string>> EventFields(string endpoint, Player p) => endpoint switch
+    {
+        EventRoutes.StarRankingEndpoint => F(("userkey", p.Key), ("ts", p.Ts.ToString()), ("nid", p.Nid), ("startDate", "20251229"), ("idx", "1"),
+            ("PS", p.Cookie)),
+        EventRoutes.TeamRankingEndpoint => F(("userkey", p.Key), ("ts", p.Ts.ToString()), ("nid", p.Nid), ("startDate", "20251229"),
+            ("endDate", "20260104"), ("idx", "1"), ("teamId", "0"), ("PS", p.Cookie)),
+        EventRoutes.TeamChestEndpoint => F(("userkey", p.Key), ("ts", p.Ts.ToString()), ("nid", p.Nid), ("startDate", "20251229"),
+            ("endDate", "20260111"), ("idx", "1"), ("teamId", "0"), ("PS", p.Cookie)),
+        _ => LoadFields(p),
     };
 
     private static string Digits(Random r, int length) => new(Enumerable.Range(0, length).Select(_ => (char)('0' + r.Next(10))).ToArray());
