@@ -151,6 +151,7 @@ public sealed class GameServerData : IGameServerData
             }
             case enGeneralServerPacket.ksResLeaveTeam:
                 user?.LeaveTeam();
+                LobbyStage.Inst?.OnCallbackTeamLogin(RetCode.kSuccess);
                 break;
             case enGeneralServerPacket.ksResKickTeamMember:
             {

@@ -16,6 +16,9 @@ internal static class TeamPainter
     public const string GradeLeader = "team_grade_leader";
     public const string RowMyself = "team_frame_box01";
     public const string RowOther = "team_frame_box02";
+    public const string BubbleMyself = "team_chat_bubble_me";
+    public const string BubbleOther = "team_chat_bubble_other";
+    public const string HeartCard = "team_chat_heart_card";
 
     public static readonly string[] Grades = [GradeMember, GradeCoLeader, GradeLeader];
 
@@ -40,6 +43,9 @@ internal static class TeamPainter
         }
         b.AddSliced(RowMyself, 96, 96, 32, c => PaintRow(c, new SKColor(0xFF, 0xE8, 0xB0), new SKColor(0xE8, 0xA8, 0x3A)));
         b.AddSliced(RowOther, 96, 96, 32, c => PaintRow(c, new SKColor(0xFF, 0xFA, 0xEE), new SKColor(0xC8, 0xB8, 0x9A)));
+        b.AddSliced(BubbleMyself, 96, 96, 34, c => PaintRow(c, new SKColor(0xD4, 0xF5, 0xB8), new SKColor(0x7C, 0xC0, 0x54)));
+        b.AddSliced(BubbleOther, 96, 96, 34, c => PaintRow(c, SKColors.White, new SKColor(0xB0, 0xBC, 0xD8)));
+        b.AddSliced(HeartCard, 96, 96, 34, c => PaintRow(c, new SKColor(0xFF, 0xE4, 0xEC), new SKColor(0xE8, 0x7A, 0x9A)));
     }
 
     private static void PaintInputBox(SKCanvas c)

@@ -169,6 +169,13 @@ public sealed class LobbyStage : BaseStage
 
     public void SetPageMenuButtonCount(Page page, int count) => m_goPageMenu?.SetMenuButtonCount(page, count);
 
+    /// <summary>The game server's team login result (also after leaving a team): the team page starts again.</summary>
+    public void OnCallbackTeamLogin(RetCode ret)
+    {
+        if (GetPage(Page.Team) is PageTeam team)
+            team.OnCallbackLogin(ret);
+    }
+
     /// <summary>Refreshes the hearts page's badge (the hearts page owns the count).</summary>
     public void SetMenuButtonHeartBoxCount()
     {
