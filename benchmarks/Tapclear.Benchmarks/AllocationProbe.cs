@@ -75,9 +75,12 @@ public static class AllocationProbe
             if (rig.Game.state != GameStage.State.Play)
                 break;
             // The rig's own look for the largest group (a list per cell) is not the game's and is left out.
+            bool sampling = sampler.On;
+            sampler.On = false;
             long pick = GC.GetAllocatedBytesForCurrentThread();
             System.Numerics.Vector2? pixel = rig.LargestGroupPixel();
             rigBytes += GC.GetAllocatedBytesForCurrentThread() - pick;
+            sampler.On = sampling;
             if (pixel is not System.Numerics.Vector2 p)
                 break;
             rig.Tap(p);

@@ -31,6 +31,11 @@ if (args.Length > 0 && args[0] == "--quick-level")
     LevelFrameBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15);
     return;
 }
+if (args.Length > 0 && args[0] == "--quick-draw")
+{
+    DrawSubmitBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15);
+    return;
+}
 if (args.Length > 0 && args[0] == "--quick-combo")
 {
     ComboBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15);

@@ -45,5 +45,20 @@ public static class StartBenchmark
         sw.Stop();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "start to terms: {0:F0} ms wall, {1} frames, {2:F1} s game time",
             sw.Elapsed.TotalMilliseconds, frames, GameClock.Time));
+        WaitForAtlasCopy(dataFolder);
+    }
+
+    /// <summary>
+    /// A first start writes the painted atlas's copy on a worker after the atlas is up; the game keeps running
+    /// meanwhile, this process would end before it is written, and every later start would paint again. Waits
+    /// for the copy (at most a minute), so that the next start on the folder is a warm one.
+    /// </summary>
+    private static void WaitForAtlasCopy(string dataFolder)
+    {
+        string copy = Path.Combine(dataFolder, "cache", "atlas",
+            "v" + Tapclear.Assets.GameAtlases.PainterVersion.ToString(CultureInfo.InvariantCulture), Tapclear.Assets.GameAtlases.MainAtlasName + ".txt");
+        var wait = Stopwatch.StartNew();
+        while (!File.Exists(copy) && wait.Elapsed < TimeSpan.FromSeconds(60))
+            Thread.Sleep(50);
     }
 }

@@ -97,6 +97,12 @@ public sealed class ParticleSystem : FxRenderer
             Play(false);
     }
 
+    /// <summary>
+    /// Sizes the particle buffer for <see cref="maxParticles"/> now, so that a system made ahead of use (a
+    /// preloaded effect) allocates nothing on its first play.
+    /// </summary>
+    public void Reserve() => EnsureCapacity();
+
     private void EnsureCapacity()
     {
         int cap = Math.Max(1, maxParticles);

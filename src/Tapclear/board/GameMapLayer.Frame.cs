@@ -50,9 +50,25 @@ public partial class GameMapLayer
     {
         int w = GameMap.FrameTextureWidth;
         int h = GameMap.FrameTextureHeight;
+        ObjectMapUnit?[][] grid = tiles;
+        // A board laid out as the last one was (the same level again, a retry) gets the same pixels: they are
+        // shared, not painted again. Nothing writes to a backdrop's pixels once it is painted.
+        FrameBlockKey[] key = new FrameBlockKey[GameValue.Tile_CountX * GameValue.Tile_CountY];
+        for (int y = 0; y < GameValue.Tile_CountY; y++)
+        {
+            for (int x = 0; x < GameValue.Tile_CountX; x++)
+            {
+                if (grid[y][x] is ObjectFrame f)
+                    key[y * GameValue.Tile_CountX + x] = new FrameBlockKey(f.GetFrameData(), f.isObjectOn, f.m_topActive, f.m_leftActive, f.m_rightActive);
+            }
+        }
+        lock (s_lastFrameLock)
+        {
+            if (s_lastFramePixels != null && s_lastFrameKey.AsSpan().SequenceEqual(key))
+                return new EngineTexture("GameMapFrame", w, h, s_lastFramePixels);
+        }
         var tex = new EngineTexture("GameMapFrame", w, h);
         byte[] px = tex.Pixels;
-        ObjectMapUnit?[][] grid = tiles;
         for (int pass = 0; pass < 2; pass++)
         {
             for (int y = 0; y < GameValue.Tile_CountY; y++)
@@ -70,7 +86,26 @@ public partial class GameMapLayer
             }
         }
         tex.MarkChanged();
+        lock (s_lastFrameLock)
+        {
+            s_lastFrameKey = key;
+            s_lastFramePixels = px;
+        }
         return tex;
+    }
+
+    private static readonly object s_lastFrameLock = new();
+    private static FrameBlockKey[] s_lastFrameKey = [];
+    private static byte[]? s_lastFramePixels;
+
+    /// <summary>What the backdrop's block of one cell is painted from (all default for a cell without a frame).</summary>
+    private readonly record struct FrameBlockKey(int x, int y, int width, int height, bool topLeft, bool topRight,
+        bool bottomLeft, bool bottomRight, bool used, bool frame, bool top, bool left, bool right)
+    {
+        public FrameBlockKey(ObjectFrame.FrameData d, bool used, bool top, bool left, bool right)
+            : this(d.x, d.y, d.width, d.height, d.topLeft, d.topRight, d.bottomLeft, d.bottomRight, used, true, top, left, right)
+        {
+        }
     }
 
     private static void WriteBlock(byte[] px, int texW, int texH, ObjectFrame.FrameData d, bool used, bool light = false,

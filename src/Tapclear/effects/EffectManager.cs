@@ -30,6 +30,8 @@ public partial class EffectManager : BaseManager
     protected bool m_isPreloadAfterGameMap;
 
     private readonly HashSet<GameValue.EffectType> m_missingTemplate = new();
+    // One stop callback for every particle played, not a new one per play.
+    private EffectParticle.CallbackStop? m_onEffectStop;
 
     public static readonly EffectPreloadInfo[] effectPreloadInfo = MakePreloadInfo();
 
@@ -64,7 +66,13 @@ public partial class EffectManager : BaseManager
         }
         Range(GameValue.EffectType.TileNormalBlueDestroy, GameValue.EffectType.TileNormalBlueDestroy + 5, 27);
         list.Add(new EffectPreloadInfo(GameValue.EffectType.TileToBoosterReplace, 3));
-        Range(GameValue.EffectType.EffectNormalMatchToRocket, GameValue.EffectType.EffectBoosterBombExplore7x7, 1);
+        // Boosters made and fired in one cascade play several of these at once: as many as a long cascade of
+        // bombs has playing together, so that none is first made in the middle of one.
+        Range(GameValue.EffectType.EffectNormalMatchToRocket, GameValue.EffectType.EffectNormalMatchToDisco, 2);
+        list.Add(new EffectPreloadInfo(GameValue.EffectType.EffectBoosterMatch, 1));
+        list.Add(new EffectPreloadInfo(GameValue.EffectType.EffectBoosterBombReady3x3, 8));
+        list.Add(new EffectPreloadInfo(GameValue.EffectType.EffectBoosterBombExplore3x3, 10));
+        Range(GameValue.EffectType.EffectBoosterBombReady7x7, GameValue.EffectType.EffectBoosterBombExplore7x7, 1);
         Range(GameValue.EffectType.EffectRocketTailUp, GameValue.EffectType.EffectRocketTailRight, 8);
         Range((GameValue.EffectType)113, (GameValue.EffectType)124, 3);
         Range((GameValue.EffectType)125, (GameValue.EffectType)126, 20);
@@ -137,7 +145,7 @@ public partial class EffectManager : BaseManager
         particle.Transform.SetParent(parent, false);
         particle.Transform.Position = worldPos;
         particle.Transform.LocalScale = Vector3.One;
-        particle.callback = OnCallbackEffectStop;
+        particle.callback = m_onEffectStop ??= OnCallbackEffectStop;
         particle.SetStartSizeMultiplier(startSizeScale);
         particle.SceneObject.SetActive(true);
         particle.Play();
@@ -176,6 +184,9 @@ public partial class EffectManager : BaseManager
             return;
         }
         go.Name = name;
+        // The particle buffers are made with the effect, not on its first play.
+        foreach (ParticleSystem system in go.GetComponentsInChildren<ParticleSystem>(true))
+            system.Reserve();
         go.SetActive(false);
         go.Transform.LocalPosition = Vector3.Zero;
         go.Transform.LocalScale = Vector3.One;

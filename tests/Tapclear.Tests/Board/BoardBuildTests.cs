@@ -77,6 +77,29 @@ public class BoardBuildTests
     }
 
     [Fact]
+    public void A_board_built_again_in_the_same_layout_shows_the_same_backdrop_and_another_layout_its_own()
+    {
+        using var board = GameRig.BareBoard();
+        string Used() => string.Concat(Enumerable.Range(0, 81).Select(i => board.Map.GetTargetFrame(i % 9, i / 9)!.isObjectOn ? '1' : '0'));
+        board.Build(1);
+        string layout1 = Used();
+        byte[] first = (byte[])board.Map.frameTexture!.Pixels.Clone();
+        // A level laid out otherwise, built in between, gets a backdrop of its own layout.
+        int other = Enumerable.Range(2, 20).First(level =>
+        {
+            board.Build(level);
+            return Used() != layout1;
+        });
+        Assert.False(board.Map.frameTexture!.Pixels.AsSpan().SequenceEqual(first));
+        byte[] otherPixels = (byte[])board.Map.frameTexture!.Pixels.Clone();
+
+        board.Build(1);
+        Assert.True(board.Map.frameTexture!.Pixels.AsSpan().SequenceEqual(first));
+        board.Build(other);
+        Assert.True(board.Map.frameTexture!.Pixels.AsSpan().SequenceEqual(otherPixels));
+    }
+
+    [Fact]
     public void BackdropCoversExactlyTheUsedCellsWithCutCornersInAlternatingShades()
     {
         using var board = GameRig.BareBoard();

@@ -112,6 +112,27 @@ public class EffectManagerTests
     }
 
     [Fact]
+    public void A_preloaded_particle_allocates_nothing_when_first_played()
+    {
+        var type = GameValue.EffectType.TileNormalBlueDestroy;
+        (HeadlessHost host, EffectManager m) = Setup(type, _ => { });
+        using (host)
+        {
+            m.InitDepthWidget(GameValue.EffectDepthType.Tile, new SceneObject("Depth").AddComponent<UIWidget>());
+            m.PreloadBeforeGameMap();
+            m.PlayEffect(type, Vector3.Zero, null, 1f);   // the first play of the manager sizes its own lists
+            long least = long.MaxValue;
+            for (int i = 0; i < 5; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                m.PlayEffect(type, Vector3.Zero, null, 1f);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(0, least);
+        }
+    }
+
+    [Fact]
     public void PreloadMakesTheTableOnceAndStoredCurvesKeepTheFirst()
     {
         var type = GameValue.EffectType.TileNormalBlueDestroy;
