@@ -27,7 +27,7 @@ public class EventCallRoundTripTests : IClassFixture<LocalServerFixture>
 
     private static readonly CallResult s_ok = new(1, ProtocolError.None, 0);
 
-    private static CallResult Call(OnlineRig rig, Func<ProtocolManager.Callback, IEnumerator> call)
+    internal static CallResult Call(OnlineRig rig, Func<ProtocolManager.Callback, IEnumerator> call)
     {
         CallResult? result = null;
         ProtocolManager.Inst.StartCoroutine(call((ret, error, code) => result = new CallResult(ret, error, code)));
@@ -35,7 +35,7 @@ public class EventCallRoundTripTests : IClassFixture<LocalServerFixture>
         return result!;
     }
 
-    private static bool Upload(OnlineRig rig)
+    internal static bool Upload(OnlineRig rig)
     {
         bool? done = null;
         rig.User.SaveToServer(ok => done = ok);
@@ -55,9 +55,9 @@ public class EventCallRoundTripTests : IClassFixture<LocalServerFixture>
     }
 
     /// <summary>The error lines but the rig's missing sound files (the test content has no sounds).</summary>
-    private static IEnumerable<string> Faults(OnlineRig rig) => rig.Log.Errors.Where(e => !e.StartsWith("[CSVSoundInfo]", StringComparison.Ordinal));
+    internal static IEnumerable<string> Faults(OnlineRig rig) => rig.Log.Errors.Where(e => !e.StartsWith("[CSVSoundInfo]", StringComparison.Ordinal));
 
-    private static int Day(DateTime d) => int.Parse(d.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+    internal static int Day(DateTime d) => int.Parse(d.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     [Fact]
     public void AQueuedRewardIsGrantedAtTheNextLoginWithItsNotice_AndOnlyOnce()
@@ -103,45 +103,6 @@ public class EventCallRoundTripTests : IClassFixture<LocalServerFixture>
             rig.Boot();
             Assert.Equal(coins + 150, rig.User.coin);
             Assert.False(rig.IsOpen(PopupManager.PopupType.Notice));
-        }
-    }
-
-    [Fact]
-    public void TwoPlayersOfOneStarGroupSeeEachOther_AndTheEndedSeasonAsksForTheResultPopup()
-    {
-        var first = new MemoryPreferenceStore();
-        uint firstMember;
-        using (OnlineRig rig = GameRig.Online(Server.BaseUrl, first))
-        {
-            rig.Boot();
-            firstMember = rig.User.memberNo;
-            rig.User.questServer.AddStarRankingCount(4);
-            Assert.True(Upload(rig));
-        }
-
-        using (OnlineRig rig = GameRig.Online(Server.BaseUrl, new MemoryPreferenceStore()))
-        {
-            rig.Boot();
-            rig.User.questServer.AddStarRankingCount(9);
-            Assert.True(Upload(rig));
-            UserStarRanking slot = rig.User.questServer.GetTodayStarRanking()!;
-            Assert.NotEqual(0, slot.groupId);
-            Assert.Equal(Server.Store.StarGroupOf(firstMember, slot.startDate), slot.groupId);
-
-            Assert.Equal(s_ok, Call(rig, cb => ProtocolManager.Inst.GetStarRanking(slot.startDate, slot.idx, cb)));
-            IReadOnlyList<UserStarRankingServer> list = rig.User.questServer.starRankingList;
-            Assert.Equal(new[] { (rig.User.memberNo, 9), (firstMember, 4) }, list.Select(r => (r.nid, r.count)));
-            Assert.False(rig.User.questServer.isStarRankingResult);
-            Assert.Contains(rig.Log.Lines, l => l.Text.Contains("AddPopup : QuestStarRankingRanking waits for", StringComparison.Ordinal));
-
-            // The day after the season the back end hands the same group as the final result.
-            CSVStarRankingInfo season = slot.csv!;
-            Server.Events.SetToday(Day(DateTime.ParseExact(season.endDate.ToString(CultureInfo.InvariantCulture), "yyyyMMdd", CultureInfo.InvariantCulture).AddDays(1)));
-            Assert.Equal(s_ok, Call(rig, cb => ProtocolManager.Inst.GetStarRanking(slot.startDate, slot.idx, cb)));
-            Assert.True(rig.User.questServer.isStarRankingResult);
-            Assert.Equal(2, rig.User.questServer.starRankingList.Count);
-            Assert.Contains(rig.Log.Lines, l => l.Text.Contains("AddPopup : QuestStarRankingResult waits for", StringComparison.Ordinal));
-            Assert.Empty(Faults(rig));
         }
     }
 
@@ -195,6 +156,65 @@ public class EventCallRoundTripTests : IClassFixture<LocalServerFixture>
             Assert.Equal(new CallResult(2, ProtocolError.Err_ResponseFail, ResponseCode.InvalidTeamId),
                 Call(rig, cb => ProtocolManager.Inst.GetTeamRanking(slot.startDate, slot.endDate, slot.idx, cb)));
             Assert.Equal(2, ranking.m_memberList.Count);
+        }
+    }
+}
+
+/// <summary>
+/// One star group of the local back end on a database of its own: every player who logs in takes part in today's
+/// season, so the two players here are the whole group.
+/// </summary>
+public class StarRankingRoundTripTests : IClassFixture<LocalServerFixture>
+{
+    private readonly LocalServerFixture m_fixture;
+
+    public StarRankingRoundTripTests(LocalServerFixture fixture)
+    {
+        m_fixture = fixture;
+        fixture.ResetRoutes();
+        fixture.Server.Events.SetToday(0);
+    }
+
+    private LocalServerHost Server => m_fixture.Server;
+
+    private static readonly CallResult s_ok = new(1, ProtocolError.None, 0);
+
+    [Fact]
+    public void TwoPlayersOfOneStarGroupSeeEachOther_AndTheEndedSeasonAsksForTheResultPopup()
+    {
+        var first = new MemoryPreferenceStore();
+        uint firstMember;
+        using (OnlineRig rig = GameRig.Online(Server.BaseUrl, first))
+        {
+            rig.Boot();
+            firstMember = rig.User.memberNo;
+            rig.User.questServer.AddStarRankingCount(4);
+            Assert.True(EventCallRoundTripTests.Upload(rig));
+        }
+
+        using (OnlineRig rig = GameRig.Online(Server.BaseUrl, new MemoryPreferenceStore()))
+        {
+            rig.Boot();
+            rig.User.questServer.AddStarRankingCount(9);
+            Assert.True(EventCallRoundTripTests.Upload(rig));
+            UserStarRanking slot = rig.User.questServer.GetTodayStarRanking()!;
+            Assert.NotEqual(0, slot.groupId);
+            Assert.Equal(Server.Store.StarGroupOf(firstMember, slot.startDate), slot.groupId);
+
+            Assert.Equal(s_ok, EventCallRoundTripTests.Call(rig, cb => ProtocolManager.Inst.GetStarRanking(slot.startDate, slot.idx, cb)));
+            IReadOnlyList<UserStarRankingServer> list = rig.User.questServer.starRankingList;
+            Assert.Equal(new[] { (rig.User.memberNo, 9), (firstMember, 4) }, list.Select(r => (r.nid, r.count)));
+            Assert.False(rig.User.questServer.isStarRankingResult);
+            Assert.Contains(rig.Log.Lines, l => l.Text.Contains("AddPopup : QuestStarRankingRanking waits for", StringComparison.Ordinal));
+
+            // The day after the season the back end hands the same group as the final result.
+            CSVStarRankingInfo season = slot.csv!;
+            Server.Events.SetToday(EventCallRoundTripTests.Day(DateTime.ParseExact(season.endDate.ToString(CultureInfo.InvariantCulture), "yyyyMMdd", CultureInfo.InvariantCulture).AddDays(1)));
+            Assert.Equal(s_ok, EventCallRoundTripTests.Call(rig, cb => ProtocolManager.Inst.GetStarRanking(slot.startDate, slot.idx, cb)));
+            Assert.True(rig.User.questServer.isStarRankingResult);
+            Assert.Equal(2, rig.User.questServer.starRankingList.Count);
+            Assert.Contains(rig.Log.Lines, l => l.Text.Contains("AddPopup : QuestStarRankingResult waits for", StringComparison.Ordinal));
+            Assert.Empty(EventCallRoundTripTests.Faults(rig));
         }
     }
 }
