@@ -60,33 +60,33 @@ internal static class ChangeTilePainter
         b.Add("mission_icon_mole", MissionSize, MissionSize, c => PaintMole(c, MissionSize, 1f, false));
     }
 
-    /// <summary>A faceted gem cube: a lit top face, two side faces and a bright corner.</summary>
+    /// <summary>An isometric gem cube: a lit top face, a base-coloured left face and a shaded right face, outlined.</summary>
     private static void PaintCube(SKCanvas c, int size, SKColor color)
     {
         float s = size / 112f;
-        using var body = new SKPath();
-        body.AddRoundRect(new SKRect(16f * s, 16f * s, 96f * s, 96f * s), 16f * s, 16f * s);
-        Paint.Glossy(c, body, color, size);
-        using var facet = Paint.Fill(Paint.Lighten(color, 0.35f).WithAlpha(170));
-        using var top = new SKPath();
-        top.MoveTo(28f * s, 28f * s);
-        top.LineTo(84f * s, 28f * s);
-        top.LineTo(70f * s, 44f * s);
-        top.LineTo(42f * s, 44f * s);
-        top.Close();
-        c.DrawPath(top, facet);
-        using var side = Paint.Fill(Paint.Shade(color, 0.75f).WithAlpha(150));
-        using var low = new SKPath();
-        low.MoveTo(28f * s, 84f * s);
-        low.LineTo(84f * s, 84f * s);
-        low.LineTo(70f * s, 68f * s);
-        low.LineTo(42f * s, 68f * s);
-        low.Close();
-        c.DrawPath(low, side);
-        using var centre = Paint.Fill(Paint.Lighten(color, 0.15f));
-        c.DrawRect(new SKRect(42f * s, 44f * s, 70f * s, 68f * s), centre);
+        SKPoint P(float x, float y) => new(x * s, y * s);
+        SKPoint top = P(56f, 12f), ur = P(96f, 34f), lr = P(96f, 80f), bottom = P(56f, 102f), ll = P(16f, 80f), ul = P(16f, 34f), mid = P(56f, 56f);
+        using var hex = new SKPath();
+        hex.AddPoly([top, ur, lr, bottom, ll, ul], true);
+        Paint.Shadow(c, hex, 4f * s, 3f * s, 110);
+        void Face(SKPoint[] pts, SKColor fill)
+        {
+            using var p = new SKPath();
+            p.AddPoly(pts, true);
+            using var f = Paint.Fill(fill);
+            c.DrawPath(p, f);
+        }
+        Face([top, ur, mid, ul], Paint.Lighten(color, 0.4f));
+        Face([ul, mid, bottom, ll], color);
+        Face([mid, ur, lr, bottom], Paint.Shade(color, 0.72f));
+        using var edge = Paint.Stroke(Paint.Shade(color, 0.4f), 4.5f * s);
+        c.DrawPath(hex, edge);
+        using var inner = Paint.Stroke(Paint.Lighten(color, 0.55f).WithAlpha(200), 2.5f * s);
+        c.DrawLine(mid, ul, inner);
+        c.DrawLine(mid, ur, inner);
+        c.DrawLine(mid, bottom, inner);
         using var spark = Paint.Fill(new SKColor(0xFF, 0xFF, 0xFF, 0xE0));
-        c.DrawCircle(34f * s, 32f * s, 5f * s, spark);
+        c.DrawOval(new SKRect(40f * s, 24f * s, 60f * s, 32f * s), spark);
     }
 
     /// <summary>One frame of the turn: a white band sweeping across a rainbow ring.</summary>
