@@ -164,7 +164,7 @@ public sealed class GameServerData : IGameServerData
                 team?.InitRecommendData(packet);
                 break;
             case >= enGeneralServerPacket.ksResRankUser and <= enGeneralServerPacket.ksResRankFriend:
-                NetServices.gameServerRank.InitRank(packet.packetType - enGeneralServerPacket.ksResRankUser, packet);
+                user?.rank.InitRank((CommonValue.RankType)(packet.packetType - enGeneralServerPacket.ksResRankUser), packet);
                 break;
         }
     }

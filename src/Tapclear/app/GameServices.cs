@@ -61,8 +61,6 @@ public static class GameServices
             NetServices.gameServerHub = new GameServerManagerHub();
         if (NetServices.IsUnconnected(NetServices.gameServerData))
             NetServices.gameServerData = new GameServerData();
-        if (NetServices.IsUnconnected(NetServices.gameServerRank))
-            NetServices.gameServerRank = new GameServerRankStandIn();
         if (FrameServices.IsUnconnected(FrameServices.notifications))
             FrameServices.notifications = new LocalNotifications();
         if (FrameServices.IsUnconnected(FrameServices.store))
@@ -116,7 +114,6 @@ public static class GameServices
         ("FrameServices.gameServer", FrameServices.gameServer),
         ("NetServices.gameServerHub", NetServices.gameServerHub),
         ("NetServices.gameServerData", NetServices.gameServerData),
-        ("NetServices.gameServerRank", NetServices.gameServerRank),
         ("FrameServices.notifications", FrameServices.notifications),
         ("FrameServices.store", FrameServices.store),
         ("FrameServices.tutorial", FrameServices.tutorial),

@@ -49,21 +49,6 @@ public static class PendingTemplates
     public static readonly Dictionary<string, string> managers = new();
 }
 
-/// <summary>The rank lists' game-server data until the rank lists are in: the rank replies counted by rank type.</summary>
-[StandIn("the rank lists")]
-public sealed class GameServerRankStandIn : IGameServerRank
-{
-    public readonly int[] rankReplies = new int[5];
-    public int lastRankType = -1;
-
-    public void InitRank(int rankType, ReceivePacket packet)
-    {
-        lastRankType = rankType;
-        if (rankType >= 0 && rankType < rankReplies.Length)
-            rankReplies[rankType]++;
-    }
-}
-
 /// <summary>The tutorial until the tutorial engine is in: no tutorial ever plays.</summary>
 [StandIn("the tutorial engine")]
 public sealed class TutorialStandIn : ITutorialState, ILevelTutorial

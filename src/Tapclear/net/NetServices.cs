@@ -14,8 +14,6 @@ public static class NetServices
 
     public static IGameServerData gameServerData { get; set; } = s_unconnected;
 
-    public static IGameServerRank gameServerRank { get; set; } = s_unconnected;
-
     /// <summary>True when the slot still holds the placeholder of an unconnected service.</summary>
     public static bool IsUnconnected(object service) => ReferenceEquals(service, s_unconnected);
 
@@ -24,11 +22,10 @@ public static class NetServices
     {
         gameServerHub = s_unconnected;
         gameServerData = s_unconnected;
-        gameServerRank = s_unconnected;
         s_unconnected.report.Reset();
     }
 
-    private sealed class Unconnected : IGameServerHub, IGameServerData, IGameServerRank
+    private sealed class Unconnected : IGameServerHub, IGameServerData
     {
         public readonly UnconnectedReport report = new("NetServices");
 
@@ -56,7 +53,6 @@ public static class NetServices
         public void OnReply(ReceivePacket packet) => report.Report("gameServerData");
 
 
-        public void InitRank(int rankType, ReceivePacket packet) => report.Report("gameServerRank");
 
         private T Report<T>(T value)
         {

@@ -68,7 +68,7 @@ public sealed class GameServerCatalogueTests
     {
         using var rig = GameRig.Lobby();
         UserTeam team = rig.User.team;
-        var rank = (GameServerRankStandIn)NetServices.gameServerRank;
+        UserRank rank = rig.User.rank;
         int errors = rig.Log.Errors.Count();
 
         Deliver(enGeneralServerPacket.ksResJoinTeam, Bytes.Of(b => { b.U1(1); b.U4(44); }));
@@ -76,16 +76,21 @@ public sealed class GameServerCatalogueTests
         Deliver(enGeneralServerPacket.ksTeamData, TeamWire.Team(44, "Reef", new TeamWire.Member(8), new TeamWire.Member(9)));
         Deliver(enGeneralServerPacket.ksResKickTeamMember, Bytes.Of(b => { b.U1(1); b.U4(9); }));
         Assert.Equal([8u], team.memberList.Select(m => m.nid));
-        Deliver(enGeneralServerPacket.ksResRankTeamCountry, [1]);
-        Assert.Equal(3, rank.lastRankType);
+        Deliver(enGeneralServerPacket.ksResRankTeamCountry, Bytes.Of(b =>
+        {
+            b.U1(1); b.U4(20261228); b.U4(1);
+            b.U1(1); b.U4(44); b.U4(300); b.Str("Reef"); b.U2(7);
+        }));
+        Assert.Equal(20261228, rank.GetRankDate(Tapclear.Core.CommonValue.RankType.TeamCountry));
+        Assert.Equal("Reef", ((RankTeamData)Assert.Single(rank.GetData(Tapclear.Core.CommonValue.RankType.TeamCountry)!)).teamName);
         Deliver(enGeneralServerPacket.ksResLeaveTeam, [1]);
         Assert.Equal(0u, rig.User.teamId);
         Assert.Empty(team.memberList);
 
-        int before = rank.rankReplies.Sum();
+        int before = rank.GetData(Tapclear.Core.CommonValue.RankType.TeamCountry)!.Count;
         foreach (enGeneralServerPacket ignored in new[] { enGeneralServerPacket.ksSystemCmd, enGeneralServerPacket.ksGeneralServerPacketEnd })
             Deliver(ignored, [1, 2, 3]);
-        Assert.Equal(before, rank.rankReplies.Sum());
+        Assert.Equal(before, rank.GetData(Tapclear.Core.CommonValue.RankType.TeamCountry)!.Count);
         Assert.Equal(0u, rig.User.teamId);
         Assert.Equal(errors, rig.Log.Errors.Count());
     }

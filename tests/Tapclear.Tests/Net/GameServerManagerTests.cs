@@ -106,10 +106,9 @@ public sealed class GameServerManagerTests : IDisposable
         m_server.AnswerLogin();
         RunUntilRequest(m_server);
         Assert.Equal(enGeneralClientPacket.kcReqRankUser, m_server.ReadType());
-        m_server.Send(enGeneralServerPacket.ksResRankUser, 1);
+        m_server.Send(enGeneralServerPacket.ksResRankUser, Bytes.Of(b => { b.U1(1); b.U4(20261228); b.U4(0); }));
         Run(() => m_results.Count == 1);
         Assert.Equal(RetCode.kSuccess, m_results[0]);
-        Assert.Equal(0, ((GameServerRankStandIn)NetServices.gameServerRank).lastRankType);
     }
 
     [Fact]
@@ -192,7 +191,7 @@ public sealed class GameServerManagerTests : IDisposable
         // The channel list answers first although a rank request is older; the rank replies keep their order.
         m_server.Send(enGeneralServerPacket.ksResChattingChannelList, ChannelList(1));
         m_server.Send(enGeneralServerPacket.ksResRankUser, (byte)RetCode.kNotRankDate);
-        m_server.Send(enGeneralServerPacket.ksResRankUser, 1);
+        m_server.Send(enGeneralServerPacket.ksResRankUser, Bytes.Of(b => { b.U1(1); b.U4(20261228); b.U4(0); }));
         Run(() => m_results.Count == 3);
         Assert.Equal([RetCode.kNotRankDate, RetCode.kSuccess + 100, RetCode.kSuccess + 200], m_results.Order());
     }

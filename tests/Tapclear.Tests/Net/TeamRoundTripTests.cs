@@ -66,7 +66,6 @@ public sealed class TeamRoundTripTests : IClassFixture<LocalServerFixture>, IDis
         GameServerManager manager = GameServerManager.Inst!;
         Assert.True(Run(rig, () => manager.channelType == GameServerManager.ChannelType.Chatting));
         UserTeam team = rig.User.team;
-        var rank = (GameServerRankStandIn)NetServices.gameServerRank;
         uint me = rig.User.memberNo;
 
         // Too few levels saved: refused, no team id.
@@ -111,7 +110,12 @@ public sealed class TeamRoundTripTests : IClassFixture<LocalServerFixture>, IDis
         Assert.Equal(RetCode.kSuccess, Request(rig, GameServerRequests.RankUser()));
         Assert.Equal(RetCode.kSuccess, Request(rig, GameServerRequests.RankTeam()));
         Assert.Equal(RetCode.kSuccess, Request(rig, GameServerRequests.RankFriend(me, [mate.Nid])));
-        Assert.Equal([1, 0, 1, 0, 1], rank.rankReplies);
+        UserRank rank = rig.User.rank;
+        foreach (CommonValue.RankType type in new[] { CommonValue.RankType.UserGlobal, CommonValue.RankType.TeamGlobal, CommonValue.RankType.Friend })
+            Assert.NotEqual(0, rank.GetRankDate(type));
+        Assert.Equal(0, rank.GetRankDate(CommonValue.RankType.UserCountry));
+        Assert.Contains(rank.GetData(CommonValue.RankType.Friend)!, r => r is RankUserData u && u.nid == mate.Nid);
+        Assert.Contains(rank.GetData(CommonValue.RankType.TeamGlobal)!, r => r is RankTeamData t && t.teamId == teamId);
         Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("GameServer", StringComparison.Ordinal));
     }
 }
