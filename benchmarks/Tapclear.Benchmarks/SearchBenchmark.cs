@@ -155,9 +155,11 @@ public class SearchBenchmark
                 b.IdleBoardUpdate();
             double frameBytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 600.0;
             var counts = EngineLoop.ActiveCounts;
+            // On a busy machine the least round of each is the steadier figure: other work only ever adds time.
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "{0}: search {1} us per cell, reference {2}, ratio {3}; idle board update {4} us ({5:F0} B/frame, per-frame lists {6})",
-                one ? "one group" : "as dealt", Stat(search), Stat(reference), Stat(ratios), Stat(update), frameBytes, counts));
+                "{0}: search {1} us per cell, reference {2}, ratio {3}, ratio of the least rounds {7:F2}; idle board update {4} us ({5:F0} B/frame, per-frame lists {6})",
+                one ? "one group" : "as dealt", Stat(search), Stat(reference), Stat(ratios), Stat(update), frameBytes, counts,
+                search.Min() / reference.Min()));
             b.Cleanup();
         }
     }
