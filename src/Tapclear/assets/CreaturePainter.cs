@@ -141,7 +141,7 @@ internal static class CreaturePainter
     }
 
     /// <summary>An orange fish with white bands, facing right.</summary>
-    private static void PaintClownFish(SKCanvas c)
+    internal static void PaintClownFish(SKCanvas c)
     {
         var orange = new SKColor(0xFF, 0x7A, 0x1E);
         using var fill = Paint.Fill(orange);

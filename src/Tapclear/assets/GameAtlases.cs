@@ -57,6 +57,7 @@ public static class GameAtlases
         GeneratorTilePainter.Register(b);
         MachinePainter.Register(b);
         GatherTilePainter.Register(b);
+        MissionMachinePainter.Register(b);
         BoardPainter.Register(b);
         UiPainter.Register(b);
         DigitPainter.Register(b);

@@ -152,6 +152,11 @@ public partial class GameMap
                     ObjectTile? t = GetTargetTile(x, y);
                     if (t != null && t.isPlayingTurn)
                         return true;
+                    // A piece that lands over a tile still falling (a sprout's wave) hides it from the target
+                    // look-up: the board stays busy until that tile has landed too.
+                    if (t != null && t.layerIdx > GameValue.Map_LayerTile
+                        && m_layer[GameValue.Map_LayerTile].tiles[y][x] is ObjectTile under && under.isPlayingTurn)
+                        return true;
                 }
             }
             while (m_effectList.Count > 0)

@@ -134,6 +134,10 @@ public partial class GameMap
         CheckMissionPurposeFixedTile();
         while (IsExistLockTime())
             yield return null;
+        // A machine switched off by the check may leave the board (the magic rabbit): its cell is refilled before
+        // the jelly spread locks the board, so no refill is lost under that lock.
+        while (isPlayingTurn)
+            yield return null;
 
         IEnumerator? jellyTask = null;
         if (!m_isJellyTransitionThisTurn && jelly.Count > 0 && m_jellyTileCount == jelly.Count && !m_jellyTransitionWait)

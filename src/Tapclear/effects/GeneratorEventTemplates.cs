@@ -11,7 +11,8 @@ namespace Tapclear.Effects;
 
 /// <summary>
 /// The templates of the generators' shots (bubble, balloon, cage, slime bubble, sprout), the jelly growth
-/// effect, and the particles of the jelly, the slime and the cage throw.
+/// effect, and the particles of the jelly, the slime, the cage throw, the water gun's muzzle, the puffer fish's
+/// bubble trail, the sea anemone's bubbles and the magic rabbit's puffs.
 /// </summary>
 public static class GeneratorEventTemplates
 {
@@ -20,6 +21,9 @@ public static class GeneratorEventTemplates
     private static readonly Color JellyPink = new(0.95f, 0.44f, 0.72f);
     private static readonly Color SlimeGreen = new(0.49f, 0.82f, 0.23f);
     private static readonly Color Steel = new(0.72f, 0.74f, 0.8f);
+    private static readonly Color SeaBlue = new(0.75f, 0.92f, 1f);
+    private static readonly Color Magic = new(1f, 0.9f, 0.45f);
+    private static readonly Color Smoke = new(0.92f, 0.9f, 0.98f);
 
     public static void Register()
     {
@@ -38,6 +42,9 @@ public static class GeneratorEventTemplates
         ParticleTemplates.Add(Fx.TileCageMachineGenerateEnd, false, 0f, () => Burst(SpecialFxPainter.Bolt, Steel, 8, 300f, -1200f));
         ParticleTemplates.Add(Fx.TileWaterGunLeftDamege, false, 0f, () => Burst(SpecialFxPainter.WaterDrop, new Color(0.6f, 0.85f, 1f), 8, 300f, -600f));
         ParticleTemplates.Add(Fx.TileWaterGunRightDamege, false, 0f, () => Burst(SpecialFxPainter.WaterDrop, new Color(0.6f, 0.85f, 1f), 8, 300f, -600f));
+        ParticleTemplates.Add(Fx.EffectSeaAnemoneBubble, false, 0f, () => Rise(MissionMachinePainter.Bubble, SeaBlue, 10, 1.1f));
+        ParticleTemplates.Add(Fx.TileMagicRabbitCreate, false, 0f, () => Puff(Magic, 12, false));
+        ParticleTemplates.Add(Fx.TileMagicRabbitDestroy, false, 0f, () => Puff(Smoke, 16, true));
         for (int i = 0; i < 4; i++)
             ParticleTemplates.Add(Fx.TileJellyTransitionUp + i, false, 0f, () => Burst(PlayFxPainter.Sparkle, JellyPink, 10, 200f, 0f));
     }
@@ -84,6 +91,12 @@ public static class GeneratorEventTemplates
         var icon = new SceneObject("Icon", root.Transform);
         Sprite(icon, "ingame_icon_s_bubble", 90);
         e.m_goTcBubble = Swell(icon, new Vector3(0.3f, 0.3f, 1f), Vector3.One, GameMap.GenerateTimeFugu);
+        // Small bubbles trail behind the big one while it floats.
+        var trail = new SceneObject("BubbleTrail", root.Transform);
+        EffectParticle p = trail.AddComponent<EffectParticle>();
+        p.m_template = BubbleTrail;
+        e.m_goEpBubble = p;
+        trail.SetActive(false);
         return root;
     }
 
@@ -152,6 +165,69 @@ public static class GeneratorEventTemplates
         bits.startColor2 = color;
         bits.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.3f));
         bits.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        return root;
+    }
+
+    /// <summary>Bubbles that rise and sway from the point, fading as they go.</summary>
+    private static SceneObject Rise(string sprite, Color color, int count, float life)
+    {
+        var root = new SceneObject("Rise");
+        ParticleSystem b = ParticleTemplates.System(root, "Bubbles", sprite);
+        b.duration = 0.4f;
+        b.bursts = [new ParticleSystem.Burst(0f, count / 2), new ParticleSystem.Burst(0.2f, count - count / 2)];
+        b.maxParticles = count;
+        b.shape = ParticleSystem.Shape.Cone;
+        b.direction = 90f;
+        b.shapeAngle = 20f;
+        b.shapeRadius = 24f;
+        b.startLifetime = new Vector2(life * 0.6f, life);
+        b.startSpeed = new Vector2(120f, 260f);
+        b.startSize = new Vector2(14f, 30f);
+        b.gravity = new Vector2(0f, 140f);
+        b.startColor = b.startColor2 = color;
+        b.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(1f, 1.1f));
+        b.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        return root;
+    }
+
+    /// <summary>A puff: sparkles thrown out around the point, with a soft ring (a larger, slower cloud when vanishing).</summary>
+    private static SceneObject Puff(Color color, int count, bool cloud)
+    {
+        var root = new SceneObject("Puff");
+        ParticleSystem bits = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
+        bits.duration = 0.5f;
+        bits.bursts = [new ParticleSystem.Burst(0f, count)];
+        bits.maxParticles = count;
+        bits.startLifetime = new Vector2(0.3f, 0.6f);
+        bits.startSpeed = new Vector2(140f, 340f);
+        bits.startSize = new Vector2(16f, 32f);
+        bits.startRotation = new Vector2(0f, 360f);
+        bits.shapeRadius = 16f;
+        bits.startColor = bits.startColor2 = color;
+        bits.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
+        bits.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        ParticleTemplates.Swell(root, "Ring", cloud ? PlayFxPainter.TrailSmoke : BoardFxLooks.RingSprite, 0.5f,
+            cloud ? 0.55f : 0.35f, cloud ? 150f : 110f, color, 0.4f, cloud ? 1.4f : 1.2f);
+        return root;
+    }
+
+    /// <summary>The puffer fish's bubble leaves a thin line of small bubbles while it floats.</summary>
+    private static SceneObject BubbleTrail()
+    {
+        var root = new SceneObject("BubbleTrail");
+        ParticleSystem b = ParticleTemplates.System(root, "Bubbles", MissionMachinePainter.Bubble);
+        b.loop = false;
+        b.duration = GameMap.GenerateTimeFugu;
+        b.emissionRate = 14f;
+        b.maxParticles = 20;
+        b.simulationSpace = ParticleSystem.SimulationSpace.World;
+        b.shapeRadius = 14f;
+        b.startLifetime = new Vector2(0.4f, 0.7f);
+        b.startSpeed = new Vector2(20f, 60f);
+        b.startSize = new Vector2(10f, 20f);
+        b.gravity = new Vector2(0f, 80f);
+        b.startColor = b.startColor2 = SeaBlue;
+        b.colorOverLifetime = ParticleTemplates.Fade(Color.white);
         return root;
     }
 }

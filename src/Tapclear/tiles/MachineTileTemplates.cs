@@ -6,7 +6,10 @@ using Tapclear.Engine.UI;
 
 namespace Tapclear.Tiles;
 
-/// <summary>The templates of the fixed generators: the puffer fish, the water gun and the cage machine.</summary>
+/// <summary>
+/// The templates of the fixed machines: the puffer fish, the water gun and the cage machine, which generate tiles,
+/// and the sea anemone and the magic rabbit, which send creatures to their counters.
+/// </summary>
 public static class MachineTileTemplates
 {
     public static void Register()
@@ -17,6 +20,10 @@ public static class MachineTileTemplates
             SpecialTileTemplates.Build<ObjectTileSpecialWaterGun>("TileSpecialWaterGun", BuildWaterGun));
         Templates.Register(SpecialTileTemplates.TileFolder + "TileSpecialCageMachine", () =>
             SpecialTileTemplates.Build<ObjectTileSpecialCageMachine>("TileSpecialCageMachine", BuildCageMachine));
+        Templates.Register(SpecialTileTemplates.TileFolder + "TileSpecialSeaAnemone", () =>
+            SpecialTileTemplates.Build<ObjectTileSpecialSeaAnemone>("TileSpecialSeaAnemone", BuildSeaAnemone));
+        Templates.Register(SpecialTileTemplates.TileFolder + "TileSpecialMagicRabbit", () =>
+            SpecialTileTemplates.Build<ObjectTileSpecialMagicRabbit>("TileSpecialMagicRabbit", BuildMagicRabbit));
     }
 
     private static TweenController Look(SceneObject parent, string name, string sprite, Vector3 from, Vector3 to, float time, bool pingPong, bool close = false)
@@ -109,5 +116,63 @@ public static class MachineTileTemplates
         ];
         foreach (TweenController? tc in t.m_goStateTween)
             tc?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A scale tween that leaves its object at rest at both ends and follows the curve between.</summary>
+    private static TweenScale Curve(SceneObject go, Vector3 from, Vector3 to, float time, params Keyframe[] keys)
+    {
+        TweenScale t = go.AddComponent<TweenScale>();
+        t.from = from;
+        t.to = to;
+        t.duration = time;
+        t.animationCurve = new AnimationCurve(keys);
+        t.enabled = false;
+        return t;
+    }
+
+    private static void BuildSeaAnemone(ObjectTileSpecialSeaAnemone t, SceneObject face)
+    {
+        t.EventIconSpriteName = CreaturePainter.ClownFishName;
+        // The face is the anemone itself (the row's sprite); its fish peeks out of the tentacles.
+        var fishHolder = new SceneObject("FishHolder", face.Transform);
+        fishHolder.Transform.LocalPosition = new Vector3(4f, 14f, 0f);
+        UISprite fish = SpecialTileTemplates.AddSprite(fishHolder.Transform, "Fish", CreaturePainter.ClownFishName, 58, 58, SpecialTileTemplates.FaceDepth + 1);
+        // A fish leaves: the anemone squeezes while the peeking fish ducks and a new one comes out.
+        TweenScale squeeze = Curve(face, Vector3.One, new Vector3(1.12f, 0.9f, 1f), 0.35f,
+            new Keyframe(0f, 0f), new Keyframe(0.4f, 1f), new Keyframe(1f, 0f));
+        TweenScale regrow = Curve(fishHolder, Vector3.Zero, Vector3.One, 0.6f,
+            new Keyframe(0f, 1f), new Keyframe(0.1f, 0f), new Keyframe(0.5f, 0f), new Keyframe(0.85f, 1.15f), new Keyframe(1f, 1f));
+        TweenController g1 = face.AddComponent<TweenController>();
+        g1.tweenOpenAnim = new TweenAnimList { tweenScaleList = [squeeze, regrow] };
+        t.m_goCreateClownFishTweenScaleG1 = g1;
+        // The last fish has gone: the peeking fish shrinks away for good.
+        TweenScale gone = Curve(fish.SceneObject, Vector3.One, Vector3.Zero, 0.4f, new Keyframe(0f, 0f), new Keyframe(1f, 1f));
+        TweenController g2 = fish.SceneObject.AddComponent<TweenController>();
+        g2.tweenOpenAnim = new TweenAnimList { tweenScaleList = [gone] };
+        t.m_goCreateClownFishTweenScaleG2 = g2;
+    }
+
+    private static void BuildMagicRabbit(ObjectTileSpecialMagicRabbit t, SceneObject face)
+    {
+        var ears = new SceneObject("Ears", face.Transform);
+        ears.Transform.LocalPosition = new Vector3(0f, 46f, 0f);
+        SpecialTileTemplates.AddSprite(ears.Transform, "EarsSprite", MissionMachinePainter.MagicRabbitEars, 50, 44, SpecialTileTemplates.FaceDepth - 1);
+        // A twitch: the ears flick to one side and back, twice.
+        TweenRotation flick = ears.AddComponent<TweenRotation>();
+        flick.from = Vector3.Zero;
+        flick.to = new Vector3(0f, 0f, 14f);
+        flick.duration = 0.5f;
+        flick.animationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 1f), new Keyframe(0.4f, 0f),
+            new Keyframe(0.6f, 1f), new Keyframe(1f, 0f));
+        flick.enabled = false;
+        TweenController twitch = ears.AddComponent<TweenController>();
+        twitch.tweenOpenAnim = new TweenAnimList { tweenRotationList = [flick] };
+        t.m_goTweenControllerMagicRabbit = twitch;
+        // A hit: the hat hops.
+        TweenScale hop = Curve(face, Vector3.One, new Vector3(0.9f, 1.14f, 1f), 0.3f,
+            new Keyframe(0f, 0f), new Keyframe(0.35f, 1f), new Keyframe(1f, 0f));
+        TweenController damage = face.AddComponent<TweenController>();
+        damage.tweenOpenAnim = new TweenAnimList { tweenScaleList = [hop] };
+        t.m_goTweenControllerMagicRabbitDamage = damage;
     }
 }

@@ -9,24 +9,26 @@ public class SpecialSoakTests
     private const float SettleLimit = 20f;
 
     /// <summary>
-    /// A random bot over levels 1 to 40, the special tiles among them; after every settle the board's links must
+    /// A random bot over every shipped level from 21 on, round to the first ones, the special tiles and machines
+    /// among them; after every settle the board's links must
     /// agree with its pieces: every linked piece is on and covers its cell, every piece on the board is linked,
     /// nothing moves, and a used cell is empty only below a piece that cannot fall (or one over several columns).
     /// </summary>
     [Fact]
-    public void RandomBotKeepsTheBoardsLinksWholeOverTheFirstFortyLevels()
+    public void RandomBotKeepsTheBoardsLinksWholeOverEveryShippedLevel()
     {
         using var h = GameRig.Board(start: false);
         var rng = new Random(18);
         EngineRandom.Seed(18);
+        List<int> levels = Tapclear.Data.CSVManager.Inst.levelInfo.Keys.Order().ToList();
         int level = 21;
         int taps = 0;
         Assert.True(h.Play.Start(level));
-        while (taps < 1500)
+        while (taps < 2000)
         {
             if (h.Slot.isGameEnd || !h.Map.IsEnableInput())
             {
-                level = level % 40 + 1;
+                level = levels[(levels.IndexOf(level) + 1) % levels.Count];
                 Assert.True(h.Play.Start(level), $"level {level} did not settle at its start");
                 Check(h, "start of level " + level);
                 continue;

@@ -36,8 +36,8 @@ public class ContentPackTests
             map[n] = boardIII;
         foreach (string n in new[] { "BubbleGum", "CageMachine", "Dynamite",
                      "FlowerSeed", "Fugu", "Halloween", "IceWall", "Jelly",
-                     "MagicRabbit", "MatroskaBig00", "MatroskaBig01", "MatroskaBig02", "Pizza",
-                     "PresentBox", "PresentBoxBomb", "PresentBoxDisco", "PresentBoxRocket", "SeaAnemone", "Slime",
+                     "MatroskaBig00", "MatroskaBig01", "MatroskaBig02", "Pizza",
+                     "PresentBox", "PresentBoxBomb", "PresentBoxDisco", "PresentBoxRocket", "Slime",
                      "SpringDoll", "TurtleEgg", "WaterGun" })
             map["Tile/TileSpecial" + n] = specials;
         foreach (string n in new[] { "Effect/EffectLineAttackSpringDoll", "Effect/EffectTileJellyGenerate", "Event/EventTileCharge",
@@ -272,6 +272,39 @@ public class ContentPackTests
             if (!Templates.Exists(CSVObjectBase.TemplateFolder + "/" + template) && !PendingTemplates.ContainsKey(template))
                 faults.Add(row + ": template " + template + " is neither registered nor pending");
         }
+        Assert.Empty(faults);
+    }
+
+    /// <summary>Which layer each kind of generator shot puts its piece in: the balloon a playable tile, the rest covers.</summary>
+    private static readonly Dictionary<Type, int> ShotLayers = new()
+    {
+        [typeof(Tapclear.Effects.ObjectEventTileGenerateBalloon)] = GameValue.Map_LayerTile,
+        [typeof(Tapclear.Effects.ObjectEventTileGenerateBubble)] = 2,
+        [typeof(Tapclear.Effects.ObjectEventTileGenerateCage)] = 2,
+        [typeof(Tapclear.Effects.ObjectEventTileGenerateBubbleFromSlime)] = 2,
+        [typeof(Tapclear.Effects.ObjectEventTileGenerateFlowerFromFlowerSeed)] = 2,
+    };
+
+    [Fact]
+    public void EveryShotRowNamesTheLayerItsShotCreatesIn()
+    {
+        using var log = new LogCapture();
+        CSVManager m = LoadPack(log);
+        using var h = GameRig.Board();
+        var faults = new List<string>();
+        int shots = 0;
+        foreach (CSVObjectEventInfo e in m.m_eventInfo.Values)
+        {
+            SceneObject? go = Templates.Instantiate(CSVObjectBase.TemplateFolder + "/" + e.templateName);
+            if (go?.GetComponent<Tapclear.Effects.ObjectEventTileGenerate>() is not { } shot)
+                continue;
+            shots++;
+            if (!ShotLayers.TryGetValue(shot.GetType(), out int layer))
+                faults.Add("event " + e.key + ": an unknown shot " + shot.GetType().Name);
+            else if (e.param00 != layer)
+                faults.Add("event " + e.key + ": param00 " + e.param00 + ", but " + shot.GetType().Name + " creates in layer " + layer);
+        }
+        Assert.Equal(ShotLayers.Count, shots);
         Assert.Empty(faults);
     }
 

@@ -55,9 +55,9 @@ public class LevelCheckTests
         Assert.Empty(h.Log.Errors);
     }
 
-    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 40).Select(l => new object[] { l });
+    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 50).Select(l => new object[] { l });
 
-    /// <summary>Every shipped level of the first forty is won by the bot within a few of the checker's runs.</summary>
+    /// <summary>Every shipped level is won by the bot within a few of the checker's runs.</summary>
     [Theory]
     [MemberData(nameof(Levels))]
     public void BotWinsEveryLevelWithinAFewRuns(int levelNum)
@@ -79,7 +79,7 @@ public class LevelCheckTests
             + string.Join(",", played.Select(r => r.countLeft)));
     }
 
-    public static IEnumerable<object[]> SpecialLevels => Enumerable.Range(21, 10).Select(l => new object[] { l });
+    public static IEnumerable<object[]> SpecialLevels => Enumerable.Range(21, 10).Concat(Enumerable.Range(41, 10)).Select(l => new object[] { l });
 
     /// <summary>
     /// The special-tile levels stay tuned: over ten of the checker's runs the bot neither always wins nor nearly

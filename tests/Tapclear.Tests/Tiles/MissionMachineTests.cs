@@ -1,0 +1,65 @@
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Tiles;
+using Damage = Tapclear.Board.GameValue.DamageType;
+
+namespace Tapclear.Tests.Tiles;
+
+/// <summary>The sea anemone and the magic rabbit on a bare board: hits, their count and the rabbit's ears.</summary>
+public sealed class MissionMachineTests
+{
+    [Theory]
+    [InlineData(600, 112)]
+    [InlineData(2700, 137)]
+    public void EveryHitCountsEvenTwoOfOneExplosionAndASwitchedOffMachineCountsNone(int key, int mission)
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        h.Slot.mission.Clear();
+        h.Slot.mission.Add(new MissionInfo { missionType = mission, leftCount = 5 });
+        var machine = (ObjectTileSpecialFixed)h.Set(4, 4, key);
+        machine.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 7);
+        machine.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 7);
+        machine.SetDamage(Damage.Near, 1, GameValue.TileColor.Red, -1);
+        machine.SetDamage(Damage.TabPos, 1, GameValue.TileColor.None, -1);   // a tap on it is no hit
+        Assert.Equal(2, h.Slot.mission[0].leftCount);
+        Assert.True(machine.IsEnableDamage());
+        machine.UpdateDisable();
+        int left = h.Slot.mission[0].leftCount;
+        machine.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 8);
+        Assert.Equal(left, h.Slot.mission[0].leftCount);
+    }
+
+    [Fact]
+    public void TheRabbitTwitchesItsEarsEveryFiveToTenSecondsWhileItIsShown()
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        var rabbit = (ObjectTileSpecialMagicRabbit)h.Set(4, 4, 2700);
+        TweenController ears = rabbit.m_goTweenControllerMagicRabbit!;
+        var starts = new List<float>();
+        bool was = false;
+        float t = 0f;
+        while (t < 31f)
+        {
+            h.Host.StepFrame();
+            t += 1f / 60f;
+            bool now = ears.IsPlayingOpenAni();
+            if (now && !was)
+                starts.Add(t);
+            was = now;
+        }
+        Assert.InRange(starts.Count, 3, 6);
+        Assert.InRange(starts[0], 4.9f, 10.2f);
+        for (int i = 1; i < starts.Count; i++)
+            Assert.InRange(starts[i] - starts[i - 1], 4.9f, 10.6f);
+
+        // Back in the pool it twitches no more.
+        rabbit.ReturnObject();
+        ears.Reset();
+        h.Host.StepSeconds(12f);
+        Assert.False(ears.IsPlayingOpenAni());
+        Assert.Empty(h.Log.Errors);
+    }
+}
