@@ -16,6 +16,11 @@ if (args.Length > 0 && args[0] == "--quick-board")
     BoardBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500);
     return;
 }
+if (args.Length > 0 && args[0] == "--quick-generator")
+{
+    GeneratorTapBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300);
+    return;
+}
 if (args.Length > 0 && args[0] == "--quick-search")
 {
     SearchBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15);

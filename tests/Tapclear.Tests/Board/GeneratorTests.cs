@@ -457,4 +457,83 @@ public sealed class GeneratorTests
         Assert.True(fugu.m_goTcEnd!.SceneObject.ActiveSelf);
         Assert.False(fugu.m_goTcIdle.SceneObject.ActiveSelf);
     }
+
+    // ---- the board re-check after late tile creation ----------------------------------------------------------
+
+    public static TheoryData<GameValue.TileSpecialType, bool, bool> ReCheckKinds => new()
+    {
+        // the creating kind, a generator shot still in flight, whether the re-check runs
+        { GameValue.TileSpecialType.None, true, true },      // an item's strike: at once
+        { GameValue.TileSpecialType.Balloon, true, false },  // not while another shot of the batch flies
+        { GameValue.TileSpecialType.Bubble, true, false },
+        { GameValue.TileSpecialType.Cage, true, false },
+        { GameValue.TileSpecialType.Balloon, false, true },  // the last shot of the batch
+        { GameValue.TileSpecialType.Bubble, false, true },
+        { GameValue.TileSpecialType.Cage, false, true },
+        { GameValue.TileSpecialType.FlowerSeed, false, false },
+        { GameValue.TileSpecialType.Jelly, false, false },
+    };
+
+    /// <summary>
+    /// The re-check is seen by the generator run it makes: a run queued for the puffer fish is shot by the end of
+    /// turn the re-check starts (a bubble shot locks no cell, so the board stays still while one flies).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ReCheckKinds))]
+    public void TheReCheckAfterALateTileRunsByTheCreatingKind(GameValue.TileSpecialType kind, bool inFlight, bool runs)
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        Missions(h);
+        ObjectTile fugu = h.Set(4, 4, FuguLeft);
+        if (inFlight)
+        {
+            h.Map.AddGenerateTile(fugu);
+            h.Map.CheckGenerateTile();
+            Assert.Single(Shots(h));
+        }
+        h.Map.AddGenerateTile(fugu);
+        h.Map.UpdateStateObject(kind);
+        h.Host.StepFrames(2);
+        Assert.Equal(runs ? 0 : 1, h.Map.listGenerateTile.Count);
+        Assert.Equal((inFlight ? 1 : 0) + (runs ? 1 : 0), Shots(h).Count);
+    }
+
+    /// <summary>
+    /// One jelly can grow only into a normal tile, another only into an empty active cell: over many spreads each
+    /// kind of target comes up about half of the time.
+    /// </summary>
+    [Fact]
+    public void WithBothKindsOfTargetTheSpreadPicksEachAboutHalfOfTheTime()
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        EngineRandom.Seed(7);
+        h.Set(2, 2, Jelly);
+        h.Set(2, 1, Box);
+        h.Set(1, 2, Box);
+        h.Set(2, 3, Box);
+        h.Set(6, 5, Jelly);
+        h.Set(6, 4, Box);
+        h.Set(5, 5, Box);
+        h.Set(7, 5, Box);
+        int normal = 0, empty = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            h.Set(3, 2, 2);
+            h.Clear(6, 6);
+            h.Map.StartCoroutine(h.Map.CoJellyTileTransition());
+            h.Host.StepSeconds(0.9f);
+            Assert.False(h.Map.jellyTransitionWait);
+            bool intoNormal = h.KeyAt(3, 2) == Jelly;
+            bool intoEmpty = h.KeyAt(6, 6) == Jelly;
+            Assert.True(intoNormal != intoEmpty, "exactly one cell grows in spread " + i);
+            if (intoNormal)
+                normal++;
+            else
+                empty++;
+        }
+        Assert.InRange(normal, 15, 45);
+        Assert.InRange(empty, 15, 45);
+    }
 }

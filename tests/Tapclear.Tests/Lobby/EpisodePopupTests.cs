@@ -12,17 +12,21 @@ namespace Tapclear.Tests.Lobby;
 
 public class EpisodePopupTests
 {
+    /// <summary>Stands for the first level of the newest episode in the cases below.</summary>
+    private const int Newest = -1;
+
     [Theory]
-    // next level (0: the first of the newest episode), whether the row the list scrolls to is centred in the view
+    // next level, whether the row the list scrolls to is centred in the view (the oldest lies at the bottom, the
+    // newest at the top, neither centred)
     [InlineData(1, false)]
     [InlineData(7, true)]
-    [InlineData(0, false)]
+    [InlineData(Newest, false)]
     public void TheEpisodeListIsNewestFirstLocksUnreachedEpisodesAndOpensAtThePlayersEpisode(int next, bool centred)
     {
         using var rig = GameRig.Lobby();
-        int episodes = CSVManager.Inst.m_episodeInfo.Count;
-        if (next == 0)
-            next = CSVManager.Inst.m_episodeInfoLast!.levelMin;
+        int[] shown = CSVManager.Inst.episodeInfo.Where(e => e.isShow).Select(e => e.key).OrderDescending().ToArray();
+        if (next == Newest)
+            next = CSVManager.Inst.GetEpisode(shown[0])!.levelMin;
         rig.SetNextLevel(next);
         rig.Level.OnClickedEpisode();
         rig.Host.StepSeconds(0.5f);
@@ -30,11 +34,11 @@ public class EpisodePopupTests
         Assert.True(rig.Popups.IsActivePopup(PopupManager.PopupType.EpisodeList));
 
         int[] keys = popup.m_itemList.Select(i => i.csv!.key).ToArray();
-        Assert.Equal(Enumerable.Range(1, episodes).Reverse(), keys);
+        Assert.Equal(shown, keys);
         int current = CSVManager.Inst.GetEpisodeByLevelNum(next)!.key;
         Assert.All(popup.m_itemList, i => Assert.Equal(i.csv!.key > current, i.m_goLocked!.ActiveSelf));
         Assert.Equal(keys.Select((_, i) => i < keys.Length - 1), popup.m_itemList.Select(i => i.m_goBottomLine!.ActiveSelf));
-        int row = keys.Length - current;
+        int row = Array.IndexOf(keys, current);
 
         float cell = popup.m_goGrid!.cellHeight;
         float view = popup.m_goPanelScroll!.baseClipRegion.W;

@@ -13,12 +13,17 @@ public sealed class QuestIconTests
 {
     private static readonly DateTime Saturday = new(2027, 1, 2, 12, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>Stands for the last shipped level in the cases below.</summary>
+    private const int Last = -1;
+
+    private static int LevelOf(int level) => level == Last ? CSVManager.Inst.GetLevelNumMax() : level;
+
     private static LobbyRig Lobby(int nextLevel)
     {
         LobbyRig rig = GameRig.Lobby();
         rig.Host.DeviceClock.UtcNow = Saturday;
         rig.Host.StepFrame();
-        rig.SetNextLevel(nextLevel);
+        rig.SetNextLevel(LevelOf(nextLevel));
         rig.Host.StepSeconds(0.2f);
         return rig;
     }
@@ -43,12 +48,13 @@ public sealed class QuestIconTests
     public void GiftAndDailyGaugesAreTheShareReachedAndZeroWithoutATarget(int value, int target, float fill) =>
         Assert.Equal(fill, LobbyIconItem.Share(value, target), 4);
 
-    // level -> gauge and the two counter values of the Pobble chest (a chest every 10 levels; 40 is the last level)
+    // level -> gauge and the two counter values of the Pobble chest (a chest every 10 levels; full at the last level)
     [Theory]
     [InlineData(13, 0.155f + 0.845f / 9f * 2f, 13, 20)]
     [InlineData(10, 0f, 10, 20)]
+    [InlineData(20, 0f, 20, 30)]
     [InlineData(30, 0f, 30, 40)]
-    [InlineData(40, 1f, 40, 40)]
+    [InlineData(Last, 1f, Last, Last)]
     public void ThePobbleChestCountsTheLevelsToTheNextChest(int level, float fill, int shown, int next)
     {
         using LobbyRig rig = Lobby(level);
@@ -57,7 +63,7 @@ public sealed class QuestIconTests
         Assert.Equal(fill, icon.m_goSpGauge!.fillAmount, 3);
         ExLocalize label = icon.m_goLbValue!.GetComponent<ExLocalize>()!;
         Assert.Equal("25", label.key);
-        Assert.Equal((shown, next), ((int)label.GetParam(0)!, (int)label.GetParam(1)!));
+        Assert.Equal((LevelOf(shown), LevelOf(next)), ((int)label.GetParam(0)!, (int)label.GetParam(1)!));
     }
 
     [Fact]
@@ -165,15 +171,16 @@ public sealed class QuestIconTests
     public void TheNextPobbleChestIsTheFirstMultipleAboveTheNextLevel(int next, int step, int chest) =>
         Assert.Equal(chest, QuestChestPopup.NextPobbleChestLevel(next, step));
 
-    // next level -> the Pobble chest's description and its level (40 is the last shipped level)
+    // next level -> the Pobble chest's description and its level (none past the last shipped level)
     [Theory]
     [InlineData(13, "2009", 20)]
+    [InlineData(20, "2009", 30)]
     [InlineData(30, "2009", 40)]
-    [InlineData(40, "2033", 0)]
+    [InlineData(Last, "2033", 0)]
     public void ThePobbleChestInfoNamesTheLevelOfTheNextChest(int next, string key, int level)
     {
         using LobbyRig rig = Lobby(next);
-        Live(rig, Q.PobbleChest).clearValue = next;
+        Live(rig, Q.PobbleChest).clearValue = LevelOf(next);
         QuestManager.Inst!.CheckQuestData();
         rig.TapButton(rig.Level.m_goIconItemPobbleChest!, nameof(PageLevel.OnClickedPobbleChest));
         var info = rig.WaitOpen<QuestChestPopup>(Tapclear.Frame.PopupManager.PopupType.QuestChest);
