@@ -140,8 +140,9 @@ public static class MachineTileTemplates
         // A fish leaves: the anemone squeezes while the peeking fish ducks and a new one comes out.
         TweenScale squeeze = Curve(face, Vector3.One, new Vector3(1.12f, 0.9f, 1f), 0.35f,
             new Keyframe(0f, 0f), new Keyframe(0.4f, 1f), new Keyframe(1f, 0f));
-        TweenScale regrow = Curve(fishHolder, Vector3.Zero, Vector3.One, 0.6f,
-            new Keyframe(0f, 1f), new Keyframe(0.1f, 0f), new Keyframe(0.5f, 0f), new Keyframe(0.85f, 1.15f), new Keyframe(1f, 1f));
+        // At rest (its start) the fish is shown: the curve runs from the full fish (0) to ducked away (1) and back.
+        TweenScale regrow = Curve(fishHolder, Vector3.One, Vector3.Zero, 0.6f,
+            new Keyframe(0f, 0f), new Keyframe(0.1f, 1f), new Keyframe(0.5f, 1f), new Keyframe(0.85f, -0.15f), new Keyframe(1f, 0f));
         TweenController g1 = face.AddComponent<TweenController>();
         g1.tweenOpenAnim = new TweenAnimList { tweenScaleList = [squeeze, regrow] };
         t.m_goCreateClownFishTweenScaleG1 = g1;

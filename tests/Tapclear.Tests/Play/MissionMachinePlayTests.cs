@@ -18,7 +18,7 @@ public class MissionMachinePlayTests
     /// <summary>
     /// A shipped level with its machines, the machine's mission first and a blue one after it (so the level goes on
     /// once the machine's mission is met); every other cell a green or red tile in a checkerboard (no group, nothing
-    /// above), and a blue pair above and below the first machine.
+    /// above), and a blue pair above and one to the right of the first machine.
     /// </summary>
     private static (LevelRig Rig, ObjectTileSpecialFixed Machine) Enter(int level, int machineKey, int mission, int count)
     {
@@ -48,8 +48,8 @@ public class MissionMachinePlayTests
     {
         Put(map, at.x, at.y - 2, 1);
         Put(map, at.x, at.y - 1, 1);
-        Put(map, at.x, at.y + 1, 1);
-        Put(map, at.x, at.y + 2, 1);
+        Put(map, at.x + 1, at.y, 1);
+        Put(map, at.x + 2, at.y, 1);
         map.UpdatePreviewBoosterIconAndCheckShuffle();
     }
 
@@ -72,6 +72,9 @@ public class MissionMachinePlayTests
         GameMap map = rig.Slot.gameMap!;
         MissionItem item = rig.Game.missionItem[0];
         var fishSprite = anemone.m_goCreateClownFishTweenScaleG2!.SceneObject.Transform;
+        // Its fish peeks out from the start.
+        Assert.Equal(System.Numerics.Vector3.One, fishSprite.Parent!.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.One, fishSprite.LocalScale);
 
         TapCell(rig, machine.pos.x, machine.pos.y - 1);
         // Counted at once; the counter waits for the fish, which flies the template's sprite.
@@ -85,7 +88,7 @@ public class MissionMachinePlayTests
         Assert.True(anemone.IsEnableDamage());
 
         BluePairs(map, anemone.pos);
-        TapCell(rig, machine.pos.x, machine.pos.y + 1);
+        TapCell(rig, machine.pos.x + 1, machine.pos.y);
         Assert.True(rig.WaitBoardReady());
         Assert.True(rig.Host.RunUntil(() => rig.Game.GetListObjectEvent<ObjectEventMissionClownFish>().All(f => !f.isObjectOn), 3f));
         Assert.Equal((0, 0), (rig.Slot.mission[0].leftCount, item.count));
