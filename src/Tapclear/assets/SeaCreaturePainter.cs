@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Tapclear.Assets;
 
 /// <summary>
-/// Paints the sea creatures of the board: the jellyfish in its whole, stung, squeezed and bursting looks, the
+/// Paints the sea creatures of the board: the jellyfish in its whole, stung, squeezed and hit looks, the
 /// giant clam opening wider with each hit it takes (its pearl showing), the hermit crab hidden in its shell and
 /// out of it, and their mission icons.
 /// </summary>
@@ -19,7 +19,6 @@ internal static class SeaCreaturePainter
     public const string JellyfishSqueeze02 = "ingame_icon_s_jellyfish_02_drop";
     public const string JellyfishSqueeze01 = "ingame_icon_s_jellyfish_01_drop";
     public const string JellyfishHit = "ingame_icon_s_jellyfish_damage";
-    public const string JellyfishBurst = "ingame_icon_s_jellyfish_destroy";
 
     public const int ClamStages = 3;
 
@@ -42,7 +41,6 @@ internal static class SeaCreaturePainter
         b.Add(JellyfishSqueeze02, Size, Size, c => PaintJellyfish(c, Size, 2, 1.12f, 0.86f));
         b.Add(JellyfishSqueeze01, Size, Size, c => PaintJellyfish(c, Size, 1, 1.12f, 0.86f));
         b.Add(JellyfishHit, Size, Size, c => PaintJellyfish(c, Size, 0, 0.9f, 1.08f));
-        b.Add(JellyfishBurst, Size, Size, c => PaintJellyfishBurst(c, Size));
         for (int i = 0; i < ClamStages; i++)
         {
             int hits = i;
@@ -104,20 +102,6 @@ internal static class SeaCreaturePainter
             c.DrawRoundRect(new SKRect(62f * s, 24f * s, 84f * s, 32f * s), 3f * s, 3f * s, band);
         }
         c.Restore();
-    }
-
-    /// <summary>The bursting bell: drops flying off a fading ring.</summary>
-    private static void PaintJellyfishBurst(SKCanvas c, int size)
-    {
-        float s = size / 112f;
-        using var ring = Paint.Stroke(Paint.Lighten(s_jelly, 0.3f).WithAlpha(200), 6f * s);
-        c.DrawCircle(56f * s, 56f * s, 34f * s, ring);
-        using var drop = Paint.Fill(Paint.Lighten(s_jelly, 0.2f).WithAlpha(230));
-        for (int i = 0; i < 8; i++)
-        {
-            double a = i * Math.PI / 4;
-            c.DrawCircle((56f + 44f * (float)Math.Cos(a)) * s, (56f + 44f * (float)Math.Sin(a)) * s, 6f * s, drop);
-        }
     }
 
     /// <summary>A ribbed clam, its upper shell lifted further with each hit taken, the pearl showing once open.</summary>

@@ -106,8 +106,9 @@ public static class CreatureTileTemplates
             (SeaCreaturePainter.JellyfishSqueeze01, 0.6f), (SeaCreaturePainter.JellyfishStung, 0.4f));
         looks[(int)JellyLook.Damage] = Look(face, JellyHitTime, UITweener.Style.Once, new Vector3(1.15f, 1.15f, 1f),
             (SeaCreaturePainter.JellyfishHit, 0.6f), (SeaCreaturePainter.JellyfishStung, 0.4f));
+        // The burst is the destroy particle; the face keeps the creature, which is the look its flight carries.
         looks[(int)JellyLook.Destroy] = Look(face, JellySqueezeTime, UITweener.Style.Once, new Vector3(1.3f, 1.3f, 1f),
-            (SeaCreaturePainter.JellyfishBurst, 1f));
+            (SeaCreaturePainter.JellyfishStung, 1f));
         t.m_goIconTween = looks;
     }
 

@@ -73,6 +73,8 @@ public class CreatureFlightPlayTests
         Assert.DoesNotContain(Fx.EffectDestroyCommon, effects);
         Assert.Contains(Fx.TileHermitCrabDestroy, effects);
         Assert.NotNull(clamFlight.m_effectParticle);
+        // Each flight carries the creature as it looked when it was taken.
+        Assert.Equal("ingame_icon_s_jellyfish_01", jellyFlight.m_goIcon!.spriteName);
         Assert.Equal("ingame_icon_s_hermitcrab_out", crabFlight.m_goIcon!.spriteName);
         Assert.Equal("ingame_icon_s_giantclam02", clamFlight.m_goIcon!.spriteName);
 
