@@ -78,9 +78,10 @@ public static class TeamPopupTemplates
     private static UIInput Input(SceneObject parent, string name, int w, int h, float x, float y, int size, out SceneObject pencil)
     {
         SceneObject go = FrameUi.Child(parent, name, x, y);
-        FrameUi.Sprite(go, "Box", GameAtlases.Main, TeamPainter.InputBox, w, h, 5, type: UISprite.Type.Sliced);
-        go.AddComponent<BoxCollider>().size = new Vector3(w, h, 1f);
-        UIInput input = go.AddComponent<UIInput>();
+        UISprite box = FrameUi.Sprite(go, "Box", GameAtlases.Main, TeamPainter.InputBox, w, h, 5, type: UISprite.Type.Sliced);
+        // The touch box sits on the drawn box, so it takes the box's place above the window rather than below it.
+        box.SceneObject.AddComponent<BoxCollider>().size = new Vector3(w, h, 1f);
+        UIInput input = box.SceneObject.AddComponent<UIInput>();
         UILabel label = FrameUi.Label(go, "Text", "", size, w - 110, h - 20, 6, -20f, 0f, FrameUi.TextDark);
         input.label = label;
         input.activeTextColor = FrameUi.TextDark;

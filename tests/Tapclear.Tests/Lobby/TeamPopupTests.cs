@@ -1,4 +1,7 @@
+using System.Numerics;
 using Tapclear.Core;
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
 using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Net;
@@ -122,6 +125,24 @@ public sealed class TeamPopupTests : IDisposable
             m_rig.StepSeconds(0.2f);
             Assert.False(m_rig.Popups.isLoading, name);
             Assert.True(m_rig.IsOpen(T.TeamCreate), name);
+        }
+    }
+
+    [Fact]
+    public void ATouchOnTheFormsFieldsSelectsThemAndTypedTextFillsThem()
+    {
+        TeamCreatePopup popup = Open<TeamCreatePopup>(new PopupParam(T.TeamCreate, null));
+        foreach ((UIInput input, string text) in new[] { (popup.m_goInputName!, "Reef"), (popup.m_goInputDescription!, "We tap") })
+        {
+            Vector2 pixel = LobbyRig.ToPixel(input.Transform.Position);
+            SceneObject? hit = UICamera.Raycast(pixel);
+            Assert.True(hit == input.SceneObject, input.Name + " reached by " + (hit?.Name ?? "nothing"));
+            m_rig.Tap(pixel);
+            Assert.True(input.isSelected, input.Name);
+            foreach (char c in text)
+                EngineInput.EnqueueText(c);
+            m_rig.StepSeconds(0.1f);
+            Assert.Equal(text, input.value);
         }
     }
 
