@@ -227,6 +227,60 @@ public sealed class TeamPageTests : IDisposable
         Assert.Equal([Me, 9u], tab.m_memberItem.Where(r => r.SceneObject.ActiveSelf).Select(r => r.member!.nid));
     }
 
+    // seconds until the next ask -> the waiting button's text, read by the game clock
+    [Theory]
+    [InlineData(3600, "1h 0m")]
+    [InlineData(3599, "59m 59s")]
+    [InlineData(61, "1m 1s")]
+    public void TheWaitingAskButtonShowsHoursAndMinutesFromAnHourOnAndMinutesAndSecondsBelow(int left, string text)
+    {
+        const uint next = 1_900_000_000;
+        PageTeamTabChatting chat = JoinTeam(new TeamWire.Member(Me, Nick: "Mo", Level: 25, Grade: 2, NextTime: next), new TeamWire.Member(8, Nick: "Ann"));
+        m_rig.User.InitServerUtcTime((int)next - left);
+        m_rig.Host.StepFrame(0f);
+        m_rig.Host.StepFrame(0f);
+        Assert.True(chat.m_goHeartAskOffLeftTime!.ActiveSelf);
+        Assert.False(chat.m_goHeartAskOn!.ActiveSelf);
+        Assert.Equal(text, chat.m_goHeartAskOffLeftTimeNum!.text);
+
+        // Asking before the game clock reaches the time sends nothing.
+        chat.OnClickedAskTeamHeart();
+        m_rig.StepSeconds(0.2f);
+        Assert.False(m_server.HasData);
+    }
+
+    // own grade, the other member's grade -> the menu a tap on the other's row opens (None: no menu)
+    [Theory]
+    [InlineData(2, 1, TeamMemberSubMenu.SubMenu.KickAndDemote)]
+    [InlineData(2, 0, TeamMemberSubMenu.SubMenu.KickAndPromote)]
+    [InlineData(1, 2, TeamMemberSubMenu.SubMenu.None)]
+    [InlineData(1, 1, TeamMemberSubMenu.SubMenu.Kick)]
+    [InlineData(1, 0, TeamMemberSubMenu.SubMenu.Kick)]
+    [InlineData(0, 2, TeamMemberSubMenu.SubMenu.None)]
+    [InlineData(0, 1, TeamMemberSubMenu.SubMenu.None)]
+    [InlineData(0, 0, TeamMemberSubMenu.SubMenu.None)]
+    public void AMemberRowsMenuOffersWhatTheTwoGradesAllow(byte own, byte other, TeamMemberSubMenu.SubMenu expected)
+    {
+        byte third = own == 2 || other == 2 ? (byte)0 : (byte)2;
+        JoinTeam(new TeamWire.Member(Me, Nick: "Mo", Grade: own, Level: 25), new TeamWire.Member(8, Nick: "Ann", Grade: other, Level: 20), new TeamWire.Member(9, Nick: "Bo", Grade: third, Level: 10));
+        m_rig.TapButton(Page, nameof(PageTeam.OnClickedMyTeam));
+        var tab = (PageTeamTabMyTeam)Page.m_tabList[(int)PageTeam.Tab.MyTeam];
+        m_rig.StepSeconds(0.1f);
+        TeamMemberItem row = tab.m_memberItem.First(r => r.SceneObject.ActiveSelf && r.member!.nid == 8);
+        m_rig.TapButton(row, nameof(TeamMemberItem.OnClickedItem));
+        m_rig.StepSeconds(0.1f);
+        if (expected == TeamMemberSubMenu.SubMenu.None)
+        {
+            Assert.False(tab.m_goSubMenu!.ActiveSelf);
+            return;
+        }
+        Assert.True(tab.m_goSubMenu!.ActiveSelf);
+        TeamMemberSubMenu menu = tab.m_goSubMenuUp!.SceneObject.ActiveSelf ? tab.m_goSubMenuUp : tab.m_goSubMenuDown!;
+        Assert.Equal(8u, menu.m_member!.nid);
+        Assert.Equal([expected], Enumerable.Range(0, (int)TeamMemberSubMenu.SubMenu.Max)
+            .Where(i => menu.m_goSubMenuUI[i]!.ActiveSelf).Select(i => (TeamMemberSubMenu.SubMenu)i));
+    }
+
     [Theory]
     [InlineData(1, "st")]
     [InlineData(2, "nd")]
