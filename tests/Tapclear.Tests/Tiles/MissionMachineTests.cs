@@ -62,4 +62,33 @@ public sealed class MissionMachineTests
         Assert.False(ears.IsPlayingOpenAni());
         Assert.Empty(h.Log.Errors);
     }
+
+    /// <summary>
+    /// Level 49: the hit that meets the rabbits' mission switches both off at the end of the turn and they leave the
+    /// board while the jelly spreads (its effect locks the board): their cells are refilled all the same.
+    /// </summary>
+    [Fact]
+    public void RabbitsThatLeaveAtTheEndOfTheTurnHaveTheirCellsRefilledThoughTheJellySpreads()
+    {
+        using var h = GameRig.Board(start: false);
+        Assert.True(h.Play.Start(49));
+        foreach (MissionInfo m in h.Slot.mission)
+            m.leftCount = m.missionType == 137 ? 1 : 30;
+        List<ObjectTile> rabbits = h.Map.GetTargetTileList(2700);
+        Assert.Equal(2, rabbits.Count);
+        int jellies = h.Map.GetTargetTileList(800).Count;
+        ObjectTile first = rabbits.OrderBy(r => r.pos.x).First();
+        h.Set(first.pos.x, first.pos.y - 1, 1);
+        h.Set(first.pos.x, first.pos.y - 2, 1);
+        h.Map.UpdateBoosterMatchEnable();
+        Assert.True(h.Play.Tap(new Vector2Int(first.pos.x, first.pos.y - 1)));
+        Assert.True(h.Play.RunUntilIdle(20f));
+        Assert.Equal(0, h.Slot.mission.First(m => m.missionType == 137).leftCount);
+        Assert.Empty(h.Map.GetTargetTileList(2700));
+        Assert.Equal(jellies + 1, h.Map.GetTargetTileList(800).Count);   // the jelly grew in that turn
+        foreach (ObjectTile r in rabbits)
+            Assert.NotNull(h.Map.GetTargetTile(r.pos.x, r.pos.y));
+        Assert.True(h.Play.IsFilled());
+        Assert.Empty(h.Log.Errors);
+    }
 }
