@@ -20,7 +20,6 @@ public sealed class StandInAttribute(string waitsFor) : Attribute
 public static class PendingTemplates
 {
     public const string LobbyPopups = "the lobby's account, shop, hearts, options and support popups";
-    public const string Chat = "the lobby chat";
     public const string Quests = "the quest popups";
     public const string Rankings = "the ranking event popups";
 
@@ -34,8 +33,6 @@ public static class PendingTemplates
         [PopupManager.PopupType.AccountRegister] = LobbyPopups,
         [PopupManager.PopupType.AccountChange] = LobbyPopups,
         [PopupManager.PopupType.AccountStore] = LobbyPopups,
-        [PopupManager.PopupType.LobbyChattingList] = Chat,
-        [PopupManager.PopupType.LobbyChattingChannelList] = Chat,
         [PopupManager.PopupType.QuestStarRankingNotice] = Rankings,
         [PopupManager.PopupType.QuestStarRankingRanking] = Rankings,
         [PopupManager.PopupType.QuestStarRankingResult] = Rankings,

@@ -16,6 +16,12 @@ public sealed class LobbyChattingInfo
     public int m_param01;
     public float m_time;
 
+    /// <summary>
+    /// The line's place in the level page's order of arrival (1 for the first line of the run). Readers find new
+    /// lines by it: a real-time stamp can equal the time of the last look and the line would be missed.
+    /// </summary>
+    public long m_serial;
+
     public LobbyChattingInfo(int nid, string nickName, string message, int type, int param00, int param01, float time)
     {
         m_nid = nid;
@@ -30,6 +36,7 @@ public sealed class LobbyChattingInfo
     public string nickName => m_nickName;
     public string message => m_message;
     public float time => m_time;
+    public long serial => m_serial;
     public bool isSystemMessage => m_nid == 0;
     public bool isMyself => m_nid >= 0 && UserData.InstOrNull != null && (uint)m_nid == UserData.InstOrNull.memberNo;
 

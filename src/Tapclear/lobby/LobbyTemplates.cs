@@ -51,6 +51,7 @@ public static class LobbyTemplates
         QuestPopupTemplates.Register();
         LobbyOptionTemplates.Register();
         TeamPopupTemplates.Register();
+        LobbyChatTemplates.Register();
         TeamPageTemplates.Register();
     }
 
@@ -385,11 +386,13 @@ public static class LobbyTemplates
         // The lobby chat button: its disabled look while no chat server is known.
         SceneObject chat = FrameUi.Child(root, "Chat", -445f, -585f);
         SceneObject chatOn = FrameUi.Child(chat, "Enable");
-        FrameUi.Sprite(chatOn, "Icon", game, LobbyStagePainter.Chat, 120, 112, 9);
+        LobbyUi.Touch(FrameUi.Sprite(chatOn, "Icon", game, LobbyStagePainter.Chat, 120, 112, 9), page, nameof(PageLevel.OnClickedShowChattingPopup));
+        LobbyUi.IconButton(chatOn, "BtPreview", FramePainter.Main, FramePainter.Document, 64, 10, 72f, 52f, page, nameof(PageLevel.OnClickedShowChattingTooltip));
         SceneObject chatOff = FrameUi.Child(chat, "Disable");
         FrameUi.Sprite(chatOff, "Icon", game, LobbyStagePainter.Chat, 120, 112, 9).color = new Color(0.55f, 0.58f, 0.66f, 0.9f);
         page.m_goChattingEnable = chatOn;
         page.m_goChattingDisable = chatOff;
+        page.m_goChattingTooltip = LobbyChatTemplates.BuildTooltip(chat, page);
         chatOn.SetActive(false);
 
         // The item pop-up.

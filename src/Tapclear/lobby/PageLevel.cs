@@ -67,9 +67,15 @@ public sealed partial class PageLevel : PageBase
     public float m_chattingLastUpdateTime;
     public float m_chattingIgnoreEndTime;
     public readonly List<LobbyChattingInfo> m_chattingList = new();
+    public LobbyChattingTooltip? m_goChattingTooltip;
+    private long m_chattingSerial;
+
+    /// <summary>The serial of the newest line the page has added (0 before the first).</summary>
+    public long chattingLastSerial => m_chattingSerial;
 
     /// <summary>The system line shown when the server refuses lines for coming too fast.</summary>
     public const string ChattingTooManyKey = "337";
+    public const string ChattingChannelFailedKey = "131";
 
     public bool m_onFinishShowPage;
     public bool activeLobbyProduce;
@@ -90,6 +96,10 @@ public sealed partial class PageLevel : PageBase
         m_onFinishShowPage = true;
         m_chattingIgnoreEndTime = 0f;
         m_chattingLastUpdateTime = 0f;
+        if (m_chattingList.Count > 0)
+            ShowChattingTooltip();
+        else
+            m_goChattingTooltip?.SceneObject.SetActive(false);
         SetUI();
     }
 
@@ -386,8 +396,10 @@ public sealed partial class PageLevel : PageBase
         if (m_chattingList.Count >= CommonValue.LobbyChattingItemCount)
             m_chattingList.RemoveAt(0);
         float now = GameClock.RealtimeSinceStartup;
-        m_chattingList.Add(new LobbyChattingInfo(unchecked((int)nid), nickName, filtered, type, unchecked((int)param00), unchecked((int)param01), now));
+        AddChattingLine(new LobbyChattingInfo(unchecked((int)nid), nickName, filtered, type, unchecked((int)param00), unchecked((int)param01), now));
         m_chattingLastUpdateTime = now;
+        if (m_chattingList.Count == 1 && m_goChattingTooltip != null && !m_goChattingTooltip.SceneObject.ActiveSelf)
+            ShowChattingTooltip();
     }
 
     /// <summary>The result of the player's last line (packet 37): too many lines blocks sending for a while.</summary>
@@ -397,11 +409,54 @@ public sealed partial class PageLevel : PageBase
             return;
         float now = GameClock.RealtimeSinceStartup;
         m_chattingIgnoreEndTime = now + CommonValue.LobbyChattingIgnoreDuration;
-        m_chattingList.Add(new LobbyChattingInfo(0, "", ChattingTooManyKey, 0, 0, 0, now));
+        AddChattingLine(new LobbyChattingInfo(0, "", ChattingTooManyKey, 0, 0, 0, now));
         m_chattingLastUpdateTime = now;
     }
 
     /// <summary>The channel the connection is on, from the last channel list; null when it is on none of them.</summary>
+    private void AddChattingLine(LobbyChattingInfo line)
+    {
+        line.m_serial = ++m_chattingSerial;
+        m_chattingList.Add(line);
+    }
+
+    private void ShowChattingTooltip()
+    {
+        if (m_goChattingTooltip == null)
+            return;
+        m_goChattingTooltip.SceneObject.SetActive(true);
+        m_goChattingTooltip.Init(this);
+    }
+
+    public void OnClickedShowChattingTooltip()
+    {
+        if (m_goChattingTooltip == null)
+            return;
+        if (m_goChattingTooltip.SceneObject.ActiveSelf)
+            m_goChattingTooltip.SceneObject.SetActive(false);
+        else
+            ShowChattingTooltip();
+    }
+
+    /// <summary>Asks for the channel list, then opens the chat.</summary>
+    public void OnClickedShowChattingPopup()
+    {
+        PopupManager.Inst?.AddLoading();
+        if (GameServerManager.Inst is { } manager)
+            manager.OnSendPacketAndRecv(GameServerRequests.ChattingChannelList(), OnCallbackChattingChannelList);
+        else
+            OnCallbackChattingChannelList(RetCode.kNotConnect);
+    }
+
+    private void OnCallbackChattingChannelList(RetCode ret)
+    {
+        PopupManager.Inst?.CloseLoading();
+        if (ret == RetCode.kSuccess && GameServerManager.Inst is { chattingSvrList.Count: > 0 })
+            PopupManager.Inst?.AddPopup(new PopupParam(PopupManager.PopupType.LobbyChattingList, null), false);
+        else
+            PopupManager.Inst?.AddNotice(ChattingChannelFailedKey, null, false);
+    }
+
     public ChattingServerInfo? GetLobbyChattingChannelInfo()
     {
         GameServerManager? manager = GameServerManager.Inst;
@@ -426,5 +481,8 @@ public sealed partial class PageLevel : PageBase
             m_goChattingEnable.SetActive(enable);
         if (m_goChattingDisable != null && m_goChattingDisable.ActiveSelf == enable)
             m_goChattingDisable.SetActive(!enable);
+        // Without the chat the preview goes too.
+        if (!enable && m_goChattingTooltip != null && m_goChattingTooltip.SceneObject.ActiveSelf)
+            m_goChattingTooltip.SceneObject.SetActive(false);
     }
 }

@@ -29,12 +29,7 @@ public class TeamChattingBaseItem : Component
 /// <summary>A chat line: nickname, message (one line or a stretched bubble) and the time it was written.</summary>
 public sealed class TeamChattingChatItem : TeamChattingBaseItem
 {
-    public const int BgHeightSingleMyself = 105;
-    public const int BgHeightSingleOther = 126;
-    public const int BgHeightMultiInitMyself = 63;
-    public const int BgHeightMultiInitOther = 111;
-    public const int BgHeightMultiAdd = 44;
-    public const int LabelHeightMax = 243;
+    public const int LabelHeightMax = ChatBubbles.LabelHeightMax;
 
     public UILabel[] m_goNickName = [];
     public UILabel[] m_goMessage = [];
@@ -50,34 +45,17 @@ public sealed class TeamChattingChatItem : TeamChattingBaseItem
 
     public override Type type => Type.Chat;
 
-    public int bgHeightSingle => m_isMyself ? BgHeightSingleMyself : BgHeightSingleOther;
-    public int bgHeightMultiInit => m_isMyself ? BgHeightMultiInitMyself : BgHeightMultiInitOther;
-    public int bgHeight => m_messageLineCount <= 1 ? bgHeightSingle : bgHeightMultiInit + m_messageLineCount * BgHeightMultiAdd;
+    public int bgHeight => ChatBubbles.BgHeight(m_isMyself, m_messageLineCount);
     public override int height => bgHeight + HeightBottom;
 
     public void Init(TeamChatting chatting, UIScrollVertical? scroll)
     {
         m_teamChatting = chatting;
-        string nick = UILabel.Escape(CommonValue.GetShowNickName(chatting.nickName));
-        foreach (UILabel label in m_goNickName)
-            label.text = nick;
-        string message = UILabel.Escape(chatting.message);
-        foreach (UILabel label in m_goMessage)
-        {
-            label.height = LabelHeightMax;
-            label.SetParam(message);
-            label.height = (int)MathF.Ceiling(label.printedSize.Y);
-        }
+        ChatBubbles.SetNickName(m_goNickName, chatting.nickName);
+        m_messageLineCount = ChatBubbles.SetMessage(m_goMessage, chatting.message);
         if (m_goTime != null)
             m_goTime.text = FormatTime(chatting.updateTime);
-        m_messageLineCount = m_goMessage.Length > 0 ? Help.IsLabelLineCount(m_goMessage[0]) : 1;
-        bool single = m_messageLineCount < 2;
-        m_goBgLineSingle?.SetActive(single);
-        m_goBgLineMulti?.SetActive(!single);
-        if (!single && m_goBgLineMultiSprite != null)
-            m_goBgLineMultiSprite.height = bgHeight;
-        if (m_goBottom != null)
-            m_goBottom.Transform.LocalPosition = new Vector3(0f, -bgHeight, 0f);
+        ChatBubbles.ShowBubble(m_goBgLineSingle, m_goBgLineMulti, m_goBgLineMultiSprite, m_goBottom, m_messageLineCount, bgHeight);
     }
 
     /// <summary>"21st Mar", a line break, then "4:05 PM", in the device's local time.</summary>

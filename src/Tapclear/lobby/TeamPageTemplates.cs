@@ -322,7 +322,7 @@ public static class TeamPageTemplates
         string bubble = myself ? TeamPainter.BubbleMyself : TeamPainter.BubbleOther;
         float x = myself ? 90f : -60f;
         const int w = 700;
-        int single = myself ? TeamChattingChatItem.BgHeightSingleMyself : TeamChattingChatItem.BgHeightSingleOther;
+        int single = ChatBubbles.BgHeight(myself, 1);
         UISprite one = FrameUi.Sprite(root, "BgSingle", game, bubble, w, single, 1, x, 0f, UISprite.Type.Sliced);
         one.rawPivot = UIWidget.Pivot.Top;
         item.m_goBgLineSingle = one.SceneObject;

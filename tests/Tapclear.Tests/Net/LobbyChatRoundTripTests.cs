@@ -81,5 +81,14 @@ public sealed class LobbyChatRoundTripTests : IClassFixture<LocalServerFixture>,
         Assert.True(Run(rig, () => rig.LevelPage.chattingList.Count > 0));
         Assert.Equal("hello [b]lobby", rig.LevelPage.chattingList[^1].message);
         Assert.Equal("Raw", rig.LevelPage.chattingList[^1].nickName);
+
+        // The chat popup from the level page: the line as a row, then the player's own line once the channel echoes it.
+        rig.LevelPage.OnClickedShowChattingPopup();
+        var popup = rig.WaitOpen<Tapclear.Lobby.LobbyChattingListPopup>(Tapclear.Frame.PopupManager.PopupType.LobbyChattingList);
+        Assert.Contains(popup.m_itemList.OfType<Tapclear.Lobby.LobbyChattingChatItem>(), r => r.m_info!.message == "hello [b]lobby");
+        rig.User.levelInfo.UpdateNickName("Host");
+        popup.m_goInputChatting!.value = "hi back";
+        popup.OnInputSubmitChatting();
+        Assert.True(rig.RunUntil(() => popup.m_itemList.OfType<Tapclear.Lobby.LobbyChattingChatItem>().Any(r => r.m_info!.message == "hi back" && r.m_isMyself), 10f));
     }
 }
