@@ -11,7 +11,7 @@ namespace Tapclear.Assets;
 /// </summary>
 public static class EpisodeArt
 {
-    public const int EpisodeCount = 7;
+    public const int EpisodeCount = 9;
     public const int SceneWidth = 540;
     public const int SceneHeight = 960;
     public const string BackgroundFolder = "Texture/GameBg/";
@@ -69,6 +69,7 @@ public static class EpisodeArt
             case 5: PaintLagoon(c); break;
             case 6: PaintGarden(c); break;
             case 7: PaintKelpForest(c); break;
+            case 9: PaintWorkshop(c); break;
             default: PaintBeach(c); break;
         }
     }
@@ -517,6 +518,83 @@ public static class EpisodeArt
             using var fp = Paint.Fill(dark);
             c.DrawPath(front, fp);
         }
+    }
+
+    /// <summary>A toy workshop on a winter night: snow at the window, shelves of dolls and presents, a workbench.</summary>
+    private static void PaintWorkshop(SKCanvas c)
+    {
+        using (var wall = Paint.Fill(SKColors.White))
+        {
+            wall.Shader = Paint.Vertical(0, 960, new SKColor(0x7A, 0x4A, 0x2E), new SKColor(0xB8, 0x7A, 0x48), new SKColor(0x6A, 0x3E, 0x24));
+            c.DrawRect(0, 0, SceneWidth, 960, wall);
+        }
+        using (var plank = Paint.Stroke(new SKColor(0x5A, 0x34, 0x1E, 120), 3f))
+        {
+            for (float x = 0; x < SceneWidth; x += 60)
+                c.DrawLine(x, 0, x, 960, plank);
+        }
+        // The window with a night sky and falling snow.
+        var window = new SKRect(150, 90, 390, 330);
+        using (var sky = Paint.Fill(SKColors.White))
+        {
+            sky.Shader = Paint.Vertical(window.Top, window.Bottom, new SKColor(0x1A, 0x22, 0x5A), new SKColor(0x4A, 0x6A, 0xB0));
+            c.DrawRoundRect(window, 10, 10, sky);
+        }
+        var rnd = new Random(9);
+        using (var snow = Paint.Fill(new SKColor(255, 255, 255, 220)))
+        {
+            for (int i = 0; i < 40; i++)
+                c.DrawCircle(window.Left + 8 + (float)rnd.NextDouble() * (window.Width - 16), window.Top + 8 + (float)rnd.NextDouble() * (window.Height - 16),
+                    1.5f + (float)rnd.NextDouble() * 2.5f, snow);
+            c.DrawRect(window.Left, window.Bottom - 26, window.Width, 26, snow);
+        }
+        using (var frame = Paint.Stroke(new SKColor(0xF4, 0xE4, 0xC8), 12f))
+        {
+            c.DrawRoundRect(window, 10, 10, frame);
+            c.DrawLine(window.MidX, window.Top, window.MidX, window.Bottom, frame);
+            c.DrawLine(window.Left, window.MidY, window.Right, window.MidY, frame);
+        }
+        // Shelves of toys on both sides.
+        var toyColors = new[] { new SKColor(0xE8, 0x4A, 0x4A), new SKColor(0x3A, 0x8C, 0xF0), new SKColor(0xFF, 0xC8, 0x30), new SKColor(0x6A, 0xC8, 0x4A), new SKColor(0xA8, 0x5A, 0xE0) };
+        using var shelf = Paint.Fill(new SKColor(0x4A, 0x2A, 0x16));
+        for (int s = 0; s < 3; s++)
+        {
+            float y = 420 + s * 130;
+            c.DrawRect(0, y, 130, 12, shelf);
+            c.DrawRect(410, y, 130, 12, shelf);
+            for (int k = 0; k < 2; k++)
+            {
+                foreach (float x0 in new[] { 12f + k * 60f, 422f + k * 60f })
+                {
+                    SKColor col = toyColors[rnd.Next(toyColors.Length)];
+                    if ((s + k) % 2 == 0)
+                    {
+                        // A present with a ribbon.
+                        using var box = Paint.Fill(col);
+                        c.DrawRoundRect(new SKRect(x0, y - 44, x0 + 46, y), 5, 5, box);
+                        using var rib = Paint.Fill(new SKColor(0xFF, 0xEC, 0x9A));
+                        c.DrawRect(x0 + 19, y - 44, 8, 44, rib);
+                    }
+                    else
+                    {
+                        // A little doll: body and head.
+                        using var body = Paint.Fill(col);
+                        c.DrawOval(new SKRect(x0 + 6, y - 40, x0 + 40, y), body);
+                        using var head = Paint.Fill(new SKColor(0xFF, 0xE0, 0xC0));
+                        c.DrawCircle(x0 + 23, y - 52, 14, head);
+                    }
+                }
+            }
+        }
+        // The workbench in front, with warm lamp light.
+        Glow(c, 270, 620, 220, new SKColor(255, 210, 140, 90));
+        using (var bench = Paint.Fill(new SKColor(0x8A, 0x52, 0x2A)))
+        {
+            bench.Shader = Paint.Vertical(760, 960, new SKColor(0xA8, 0x6A, 0x38), new SKColor(0x5A, 0x34, 0x1A));
+            c.DrawRect(0, 760, SceneWidth, 200, bench);
+        }
+        using var edge = Paint.Fill(new SKColor(0xC8, 0x8A, 0x4E));
+        c.DrawRect(0, 752, SceneWidth, 14, edge);
     }
 
     /// <summary>Lantern Garden: a dusk garden of clipped hedges and rose bushes, paper lanterns on a string and a candy-striped gazebo.</summary>

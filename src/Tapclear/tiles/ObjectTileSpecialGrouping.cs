@@ -9,20 +9,28 @@ namespace Tapclear.Tiles;
 /// </summary>
 public class ObjectTileSpecialGrouping : ObjectTileSpecial, IObjectTileSpecialGrouping
 {
+    private static int s_nextPlacement;
+
     protected readonly List<ObjectTile> m_listGroupTile = new();
+    /// <summary>The placement number of each member when the group was built (a pooled object placed again gets a new one).</summary>
+    private readonly List<int> m_listGroupPlacement = new();
+    private int m_placement;
 
     public IReadOnlyList<ObjectTile> listGroupTile => m_listGroupTile;
 
     public override void Init(Vector2Int pos, int layerIdx, GameMap? parent)
     {
+        m_placement = ++s_nextPlacement;
         base.Init(pos, layerIdx, parent);
         m_listGroupTile.Clear();
+        m_listGroupPlacement.Clear();
         UpdateIcon();
     }
 
     public override void ReturnObject()
     {
         m_listGroupTile.Clear();
+        m_listGroupPlacement.Clear();
         base.ReturnObject();
     }
 
@@ -37,29 +45,41 @@ public class ObjectTileSpecialGrouping : ObjectTileSpecial, IObjectTileSpecialGr
     public virtual void SetGroupTile()
     {
         m_listGroupTile.Clear();
+        m_listGroupPlacement.Clear();
         List<ObjectTile?[]>? grid = m_parent?.GetTileListFromLayer(m_layerIdx);
         List<Vector2Int> cells = grid != null ? GetMatchTileList(grid, m_pos) : new List<Vector2Int>();
         if (cells.Count == 0)
         {
-            m_listGroupTile.Add(this);
+            AddMember(this);
             return;
         }
         foreach (Vector2Int c in cells)
         {
             if (grid![c.y][c.x] is ObjectTile t)
-                m_listGroupTile.Add(t);
+                AddMember(t);
         }
+    }
+
+    private void AddMember(ObjectTile t)
+    {
+        m_listGroupTile.Add(t);
+        m_listGroupPlacement.Add(t is ObjectTileSpecialGrouping g ? g.m_placement : 0);
     }
 
     public virtual void UpdateIcon()
     {
     }
 
-    /// <summary>A member still on the board in its own cell (a member given back to the pool may already serve another tile).</summary>
-    protected bool IsLiveMember(ObjectTile member) =>
-        member.isObjectOn && member.csv != null && m_parent != null
-        && m_parent.GetTileAtLayer(member.pos.x, member.pos.y, member.layerIdx) == member
-        && member is ObjectTileSpecial s && s.subType == subType;
+    /// <summary>
+    /// A member still on the board as it was when the group was built: a member given back to the pool may
+    /// already serve another piece, which is no member.
+    /// </summary>
+    protected bool IsLiveMember(ObjectTile member)
+    {
+        int i = m_listGroupTile.IndexOf(member);
+        return i >= 0 && member is ObjectTileSpecialGrouping g && g.m_placement == m_listGroupPlacement[i]
+            && member.isObjectOn && m_parent != null && m_parent.GetTileAtLayer(member.pos.x, member.pos.y, member.layerIdx) == member;
+    }
 
     public override void SetDamage(GameValue.DamageType type, int damage, GameValue.TileColor color, int sequenceID)
     {

@@ -1,0 +1,98 @@
+using Tapclear.Board;
+using Tapclear.Data;
+using Tapclear.Effects;
+using Tapclear.Engine;
+using Tapclear.Tiles;
+using Damage = Tapclear.Board.GameValue.DamageType;
+
+namespace Tapclear.Tests.Tiles;
+
+/// <summary>Present boxes: lids, the hit filters, the booster each kind releases, the opening's lock and the mission count.</summary>
+public class PresentBoxTests
+{
+    private const int Plain = 2900, Rocket = 2903, Bomb = 2906, DiscoRed = 2913;
+
+    private static void Missions(BoardRig h, int left)
+    {
+        h.Slot.mission.Clear();
+        h.Slot.mission.Add(new MissionInfo { missionType = 139, leftCount = left });
+    }
+
+    [Fact]
+    public void TheLidFollowsTheHitsLeftAndOneExplosionTakesOneHit()
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        var box = (ObjectTileSpecialPresentBox)h.Set(4, 4, Bomb);
+        Assert.Equal(("ingame_icon_s_presentbox01", true), (box.m_goIconCap!.spriteName, box.m_goIconCap.SceneObject.ActiveSelf));
+        box.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 5);
+        box.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 5);   // the same explosion again
+        Assert.Equal(2, box.duration);
+        Assert.Equal("ingame_icon_s_presentbox02", box.m_goIconCap.spriteName);
+        box.SetDamage(Damage.Near, 1, GameValue.TileColor.Red, -1);      // a neighbour hit in the same turn counts too
+        Assert.Equal(1, box.duration);
+        Assert.False(box.m_goIconCap.SceneObject.ActiveSelf);
+        box.SetDamage(Damage.Near, 1, GameValue.TileColor.Blue, -1);     // a second neighbour hit does not
+        Assert.Equal(1, box.duration);
+    }
+
+    [Fact]
+    public void AnOpenedBoxCountsOnceLocksTheBoardAndBecomesItsBooster()
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        Missions(h, 3);
+        var box = (ObjectTileSpecialPresentBox)h.Set(4, 4, Bomb);
+        int points = h.Slot.gamePoint;
+        for (int i = 0; i < 3; i++)
+            box.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 60 + i);
+        Assert.True(box.isOpening);
+        Assert.False(box.SetDestroy(Damage.Special));       // a sweep during the opening does not open it again
+        Assert.Equal(2, h.Slot.mission[0].leftCount);
+        Assert.Equal(points + 50, h.Slot.gamePoint);
+        h.Host.StepSeconds(0.55f);
+        Assert.True(h.Map.IsTileLocked(1, 1) && h.Map.IsTileLocked(7, 7));
+        Assert.Same(box, h.Map.GetTargetTile(4, 4));
+        h.Host.StepSeconds(0.1f);
+        Assert.Equal(BoardRig.Bomb, h.KeyAt(4, 4));
+        Assert.True(h.Play.RunUntilIdle());
+        Assert.Equal(2, h.Slot.mission[0].leftCount);
+        Assert.Empty(h.Log.Errors);
+    }
+
+    [Fact]
+    public void ARedDiscoBoxTakesNeighbourHitsOfRedOnlyAndBoosterHitsOfAnyColour()
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        var box = (ObjectTileSpecialPresentBoxDisco)h.Set(4, 4, DiscoRed);
+        box.SetDamage(Damage.Near, 1, GameValue.TileColor.Blue, -1);
+        Assert.Equal(3, box.duration);
+        box.SetDamage(Damage.Near, 1, GameValue.TileColor.Red, -1);
+        box.SetDamage(Damage.Booster, 1, GameValue.TileColor.Blue, 70);
+        Assert.Equal(1, box.duration);
+        Assert.Equal("ingame_icon_b_disco_red", box.m_goIconColor!.spriteName);
+        Assert.Equal(new[] { false, false, true }, box.m_goIconBox.Select(b => b!.ActiveSelf));
+        Assert.Equal(CSVObjectTileInfo.Type.BoosterDiscoRed, box.GetPresentBoosterTileType());
+    }
+
+    [Fact]
+    public void RocketBoxesOpenIntoEitherRocketAndThePlainBoxIsARocketBox()
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        var seen = new HashSet<int>();
+        for (int seed = 0; seed < 16 && seen.Count < 2; seed++)
+        {
+            EngineRandom.Seed(seed);
+            var box = (ObjectTileSpecialPresentBox)h.Set(2 + seed % 5, 3, seed % 2 == 0 ? Rocket : Plain);
+            Assert.IsType<ObjectTileSpecialPresentBoxRocket>(box);
+            for (int i = 0; i < 3; i++)
+                box.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 100 + seed * 3 + i);
+            Assert.True(h.Play.RunUntilIdle());
+            seen.Add(h.KeyAt(2 + seed % 5, 3));
+        }
+        Assert.Equal(new HashSet<int> { BoardRig.RocketLR, BoardRig.RocketUD }, seen);
+        Assert.Empty(h.Log.Errors);
+    }
+}
