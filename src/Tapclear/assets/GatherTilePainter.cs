@@ -341,15 +341,17 @@ internal static class GatherTilePainter
     /// <summary>The disco box's glass wrapping in three layers, thinner with each hit.</summary>
     private static void PaintWrap(SKCanvas c, int layer)
     {
-        byte a = (byte)(200 - layer * 60);
+        byte a = (byte)(80 - layer * 28);
         using var glass = Paint.Fill(new SKColor(0xD8, 0xF0, 0xFF, a));
         c.DrawRoundRect(new SKRect(8, 8, Size - 8, Size - 8), 12, 12, glass);
         using var rim = Paint.Stroke(new SKColor(0xFF, 0xFF, 0xFF, 230), 4f);
         c.DrawRoundRect(new SKRect(8, 8, Size - 8, Size - 8), 12, 12, rim);
-        using var rib = Paint.Fill(Ribbon.WithAlpha((byte)(240 - layer * 70)));
-        c.DrawRect(new SKRect(Size / 2f - 7, 8, Size / 2f + 7, Size - 8), rib);
+        using var rib = Paint.Fill(Ribbon.WithAlpha((byte)(220 - layer * 70)));
+        c.DrawRect(new SKRect(Size / 2f - 5, 8, Size / 2f + 5, Size - 8), rib);
         if (layer < 2)
-            c.DrawRect(new SKRect(8, Size / 2f - 7, Size - 8, Size / 2f + 7), rib);
+            c.DrawRect(new SKRect(8, Size / 2f - 5, Size - 8, Size / 2f + 5), rib);
+        using var shine = Paint.Fill(new SKColor(255, 255, 255, (byte)(150 - layer * 40)));
+        c.DrawOval(new SKRect(16, 14, 50, 26), shine);
     }
 
     /// <summary>A soft white glow the disco box tints with its colour.</summary>

@@ -115,4 +115,102 @@ public class GatherPlayTests
         Assert.False(frameB.isObjectOn && frameB.csv?.key == Halloween && frameB.pos == new Vector2Int(x0 + 6, 4));
         AssertBoardSound(rig);
     }
+
+    [Fact]
+    public void BlueTapsMeltABlueWallThroughItsMainCellUntilItBreaksAndLeaves()
+    {
+        using LevelRig rig = Enter((1, 60));
+        GameMap map = rig.Slot.gameMap!;
+        Plain(map);
+        int x0 = map.tileLineX[0], y0 = map.tileLineY[^1] - 1;
+        var wall = new List<ObjectTile>();
+        foreach ((int dx, int dy) in new[] { (0, 0), (1, 0), (0, 1), (1, 1) })
+            wall.Add(Put(map, x0 + dx, y0 + dy, IceBlue10));
+        var main = (ObjectTileSpecialIceWall)wall[0];
+        int points = 0;
+        for (int turn = 0; turn < 8 && main.isObjectOn && main.csv?.key == IceBlue10; turn++)
+        {
+            // A blue column of three at the right, tapped: three charges a turn once the block is built.
+            int x = map.tileLineX[^1];
+            for (int y = 0; y < 3; y++)
+                Put(map, x, map.tileLineY[0] + y, 1);
+            map.UpdatePreviewBoosterIconAndCheckShuffle();
+            TapCell(rig, x, map.tileLineY[0]);
+            Assert.True(rig.WaitBoardReady());
+            rig.Host.RunUntil(() => !rig.Slot.gameMap!.isPlayingTurn && NoChargeInFlight(rig), 5f);
+            Assert.True(rig.WaitBoardReady());
+            if (turn == 0)
+            {
+                // The block is built at the end of its first turn: that turn's charges found no main cell.
+                Assert.True(main.isGroupMainTile);
+                Assert.Equal("10", main.m_goDuration!.text);
+            }
+            else if (turn == 1)
+            {
+                Assert.Equal("7", main.m_goDuration!.text);
+                points = rig.Slot.gamePoint;
+            }
+        }
+        Assert.All(wall, w => Assert.False(w.isObjectOn && w.csv?.key == IceBlue10 && w.pos.y >= y0));
+        Assert.True(rig.Slot.gamePoint >= points + 500);
+        AssertBoardSound(rig);
+    }
+
+    [Fact]
+    public void TapsBesideFramesAndSticksCountEveryFrameHitAndSetTheSticksOff()
+    {
+        using LevelRig rig = Enter((133, 4), (1, 60));
+        GameMap map = rig.Slot.gameMap!;
+        Plain(map);
+        int bottom = map.tileLineY[^1], x0 = map.tileLineX[0];
+        ObjectTile frameA = Put(map, x0, bottom, Halloween);
+        ObjectTile frameB = Put(map, x0 + 1, bottom, Halloween);
+        var sticks = new List<ObjectTile> { Put(map, x0 + 4, bottom, Dynamite), Put(map, x0 + 5, bottom, Dynamite), Put(map, x0 + 6, bottom, Dynamite) };
+        map.InitDynamiteList();
+        for (int turn = 0; turn < 4; turn++)
+        {
+            // A blue pair over the frames and one over the middle stick.
+            Put(map, x0, bottom - 1, 1);
+            Put(map, x0 + 1, bottom - 1, 1);
+            Put(map, x0 + 5, bottom - 1, 6);
+            Put(map, x0 + 5, bottom - 2, 6);
+            map.UpdatePreviewBoosterIconAndCheckShuffle();
+            TapCell(rig, x0, bottom - 1);
+            Assert.True(rig.WaitBoardReady());
+            TapCell(rig, x0 + 5, bottom - 1);
+            Assert.True(rig.WaitBoardReady());
+        }
+        Assert.Equal(0, rig.Slot.mission[0].leftCount);
+        Assert.Equal(0, rig.Game.missionItem[0].count);
+        Assert.False(frameA.isObjectOn && frameA.csv?.key == Halloween && frameA.pos.y == bottom);
+        Assert.False(frameB.isObjectOn && frameB.csv?.key == Halloween && frameB.pos.y == bottom);
+        Assert.All(sticks, s => Assert.False(s.isObjectOn && s.csv?.key == Dynamite));
+        Assert.Equal(-1, map.dynamiteBurnSoundKey);
+        AssertBoardSound(rig);
+    }
+
+    [Fact]
+    public void TapsBesideAPresentBoxOpenItIntoItsBoosterAndTheMissionCountsIt()
+    {
+        using LevelRig rig = Enter((139, 1), (1, 60));
+        GameMap map = rig.Slot.gameMap!;
+        Plain(map);
+        int bottom = map.tileLineY[^1], x0 = map.tileLineX[0] + 2;
+        ObjectTile box = Put(map, x0, bottom, 2906);
+        for (int turn = 0; turn < 3; turn++)
+        {
+            Put(map, x0 + 1, bottom, 1);
+            Put(map, x0 + 2, bottom, 1);
+            map.UpdatePreviewBoosterIconAndCheckShuffle();
+            TapCell(rig, x0 + 1, bottom);
+            Assert.True(rig.WaitBoardReady());
+        }
+        Assert.Equal(0, rig.Slot.mission[0].leftCount);
+        Assert.Contains(map.GetTargetTileList(GameValue.TileType.Booster), b => b.csv?.key == 102);
+        Assert.False(box.isObjectOn && box.csv?.key == 2906);
+        AssertBoardSound(rig);
+    }
+
+    private static bool NoChargeInFlight(LevelRig rig) =>
+        !rig.Slot.GetEventParent()!.SceneObject.GetComponentsInChildren<ObjectEventTileCharge>(false).Any(c => c.isObjectOn);
 }
