@@ -55,7 +55,10 @@ public class LevelCheckTests
         Assert.Empty(h.Log.Errors);
     }
 
-    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 50).Select(l => new object[] { l });
+    /// <summary>Every level row of the authored level table.</summary>
+    public static IEnumerable<object[]> Levels => File.ReadLines(Path.Combine(RepoContent.Source, "CSV", "LevelInfo.csv")).Skip(1)
+        .Where(l => l.Trim().Length > 0)
+        .Select(l => new object[] { int.Parse(l.Split(',')[0], System.Globalization.CultureInfo.InvariantCulture) });
 
     /// <summary>Every shipped level is won by the bot within a few of the checker's runs.</summary>
     [Theory]
