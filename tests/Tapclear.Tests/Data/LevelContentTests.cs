@@ -42,4 +42,26 @@ public class LevelContentTests
         Assert.True(walls > 0, "no ice walls in the shipped levels");
         Assert.Empty(faults);
     }
+
+    /// <summary>Every special kind of the tile table that the game builds appears in at least two shipped levels.</summary>
+    [Fact]
+    public void EveryBuiltSpecialKindIsPlacedInAtLeastTwoLevels()
+    {
+        List<(int level, List<CSVMapTileInfo> rows)> maps = ShippedMaps();
+        var kinds = new SortedDictionary<int, string>();
+        foreach (CSVObjectTileInfo row in CSVManager.Inst.m_tileInfo.Values)
+        {
+            if (row.tileType == GameValue.TileType.Special && Tapclear.Engine.Templates.Exists(CSVObjectBase.TemplateFolder + "/" + row.templateName))
+                kinds.TryAdd(row.tileSubType, row.templateName);
+        }
+        var faults = new List<string>();
+        foreach ((int kind, string name) in kinds)
+        {
+            int levels = maps.Count(m => m.rows.Any(r => CSVManager.Inst.GetTileInfo(r.key) is { } t
+                && t.tileType == GameValue.TileType.Special && t.tileSubType == kind));
+            if (levels < 2)
+                faults.Add($"{name} (kind {kind}) is placed in {levels} level(s)");
+        }
+        Assert.Empty(faults);
+    }
 }
