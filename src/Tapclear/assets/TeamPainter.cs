@@ -14,8 +14,10 @@ internal static class TeamPainter
     public const string GradeMember = "team_grade_member";
     public const string GradeCoLeader = "team_grade_coleader";
     public const string GradeLeader = "team_grade_leader";
-    public const string RowMyself = "team_frame_box01";
-    public const string RowOther = "team_frame_box02";
+    public const string RowMyself = "team_frame_box02";
+    public const string RowOther = "team_frame_box01";
+    public const string ProfileFrameMyself = "rank_frame_profile01";
+    public const string ProfileFrameOther = "rank_frame_profile02";
     public const string BubbleMyself = "team_chat_bubble_me";
     public const string BubbleOther = "team_chat_bubble_other";
     public const string HeartCard = "team_chat_heart_card";
@@ -43,6 +45,8 @@ internal static class TeamPainter
         }
         b.AddSliced(RowMyself, 96, 96, 32, c => PaintRow(c, new SKColor(0xFF, 0xE8, 0xB0), new SKColor(0xE8, 0xA8, 0x3A)));
         b.AddSliced(RowOther, 96, 96, 32, c => PaintRow(c, new SKColor(0xFF, 0xFA, 0xEE), new SKColor(0xC8, 0xB8, 0x9A)));
+        b.Add(ProfileFrameMyself, 128, 128, c => PaintProfileFrame(c, new SKColor(0xFF, 0xC8, 0x2E)));
+        b.Add(ProfileFrameOther, 128, 128, c => PaintProfileFrame(c, new SKColor(0x6C, 0x9C, 0xE8)));
         b.AddSliced(BubbleMyself, 96, 96, 34, c => PaintRow(c, new SKColor(0xD4, 0xF5, 0xB8), new SKColor(0x7C, 0xC0, 0x54)));
         b.AddSliced(BubbleOther, 96, 96, 34, c => PaintRow(c, SKColors.White, new SKColor(0xB0, 0xBC, 0xD8)));
         b.AddSliced(HeartCard, 96, 96, 34, c => PaintRow(c, new SKColor(0xFF, 0xE4, 0xEC), new SKColor(0xE8, 0x7A, 0x9A)));
@@ -152,6 +156,15 @@ internal static class TeamPainter
         string text = place.ToString(System.Globalization.CultureInfo.InvariantCulture);
         float w = digit.MeasureText(text);
         c.DrawText(text, 48 - w / 2f, 72, digit, ink);
+    }
+
+    /// <summary>A ring around a profile picture, open in the middle.</summary>
+    private static void PaintProfileFrame(SKCanvas c, SKColor colour)
+    {
+        using var ring = Paint.Stroke(colour, 12f);
+        c.DrawRoundRect(new SKRect(8, 8, 120, 120), 24, 24, ring);
+        using var edge = Paint.Stroke(Paint.Shade(colour, 0.6f), 3f);
+        c.DrawRoundRect(new SKRect(2, 2, 126, 126), 28, 28, edge);
     }
 
     private static void PaintRow(SKCanvas c, SKColor body, SKColor edge)

@@ -45,7 +45,6 @@ public static class LobbyTemplates
         Templates.Register(PagePath(LobbyStage.Page.Shop), () => BuildShellPage<PageShop>(LobbyStage.Page.Shop, new Color(1f, 0.95f, 0.7f)));
         Templates.Register(PagePath(LobbyStage.Page.HeartBox), () => BuildShellPage<PageHeartBox>(LobbyStage.Page.HeartBox, new Color(1f, 0.85f, 0.95f)));
         Templates.Register(PagePath(LobbyStage.Page.Level), BuildPageLevel);
-        Templates.Register(PagePath(LobbyStage.Page.Rank), () => BuildShellPage<PageRank>(LobbyStage.Page.Rank, new Color(0.9f, 0.88f, 1f)));
         LobbyPopupTemplates.Register();
         QuestTemplates.Register();
         QuestPopupTemplates.Register();
@@ -53,6 +52,7 @@ public static class LobbyTemplates
         TeamPopupTemplates.Register();
         LobbyChatTemplates.Register();
         TeamPageTemplates.Register();
+        RankPageTemplates.Register();
     }
 
     public static string PagePath(LobbyStage.Page page) => StageManager.TemplatePath(PageFolder + PageNames[(int)page]);
