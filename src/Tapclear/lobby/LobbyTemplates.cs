@@ -53,6 +53,7 @@ public static class LobbyTemplates
         LobbyChatTemplates.Register();
         TeamPageTemplates.Register();
         RankPageTemplates.Register();
+        LevelRankingTemplates.Register();
     }
 
     public static string PagePath(LobbyStage.Page page) => StageManager.TemplatePath(PageFolder + PageNames[(int)page]);
