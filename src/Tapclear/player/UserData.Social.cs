@@ -83,6 +83,27 @@ public sealed partial class UserData
     public IReadOnlyList<string> socialFriendIds =>
         FacebookManager.Inst?.friendList.Select(f => f.id).ToList() ?? (IReadOnlyList<string>)[];
 
-    public void InitFriendList(IReadOnlyList<SocialFriend> friends) =>
+    public void InitFriendList(IReadOnlyList<SocialFriend> friends)
+    {
         m_friend.InitFriendList(friends.Select(f => new FriendInfo(f.nid, f.nickName, f.facebookId)).ToList());
+        RequestFriendPictures();
+    }
+
+    /// <summary>
+    /// Starts the downloads of the linked account's and the friends' pictures that are neither loaded in this run
+    /// nor stored fresh on the device, so the ranking rows can show them.
+    /// </summary>
+    public void RequestFriendPictures()
+    {
+        if (m_friend.isFacebookId)
+            RequestPicture(m_friend.facebookId);
+        foreach (FriendInfo f in m_friend.facebookFriendList.Values)
+            RequestPicture(f.facebookId);
+    }
+
+    private void RequestPicture(string id)
+    {
+        if (UserFacebookIcon.IsValidId(id) && m_facebookIcon.GetProfileTexture(id) == null)
+            m_facebookIcon.RequestProfileTexture(id);
+    }
 }

@@ -66,16 +66,15 @@ public sealed class LevelRankingTests : IClassFixture<LocalServerFixture>, IDisp
 
         // The strip's own button: the placeholder sign-in, the link on the back end, then the friend list.
         rig.TapButton(ui, nameof(LevelRankingUI.OnClickedFacebookConnect));
-        var seen = new List<S>();
-        bool linkedSeen = false;
+        // Each frame's state with whether the account was linked by then: the wait begins in the frame of the link.
+        var seen = new List<(S, bool)>();
         Assert.True(rig.RunUntil(() =>
         {
-            if (linkedSeen && (seen.Count == 0 || seen[^1] != ui.state))
-                seen.Add(ui.state);
-            linkedSeen |= user.isFacebookId;
+            if (seen.Count == 0 || seen[^1] != (ui.state, user.isFacebookId))
+                seen.Add((ui.state, user.isFacebookId));
             return ui.state == S.Complete;
         }, 20f), "never complete: " + ui.state + " " + string.Join(" | ", rig.Log.Errors));
-        Assert.Equal([S.WaitFriendList, S.Complete], seen);
+        Assert.Equal([(S.FacebookOff, false), (S.WaitFriendList, true), (S.Complete, true)], seen);
         Assert.Equal(10, user.@friend.facebookFriendList.Count);
         Assert.DoesNotContain(ui.m_rankList, r => r.SceneObject.ActiveSelf);
         Assert.False(ui.m_goBackground!.ActiveSelf);
