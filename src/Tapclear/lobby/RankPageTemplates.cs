@@ -22,6 +22,12 @@ public static class RankPageTemplates
     public const string KeyFailed = "2509";
     public const string KeyViewTeam = "2510";
 
+    /// <summary>
+    /// The press tweens pop from a little smaller back to full size; their short delay makes the page's reset keep
+    /// the full size instead of showing the tween's smaller start.
+    /// </summary>
+    public const float PressDelay = 0.01f;
+
     public const int ListTop = 400;
     public const int ListHeight = 1100;
     public const int ListDepth = 4;
@@ -56,7 +62,7 @@ public static class RankPageTemplates
             page.m_goSpTabinactive[i] = FrameUi.Sprite(holder, "Inactive", game, "popup_button_blue_00", 310, 130, 2, type: UISprite.Type.Sliced).SceneObject;
             page.m_goLbTabShadowText[i] = LobbyUi.Key(holder, "Shadow", keys[i], 46, 280, 90, 3, 2f, 0f, new Color(0f, 0f, 0f, 0.35f));
             page.m_goLbTabText[i] = LobbyUi.Key(holder, "Text", keys[i], 46, 280, 90, 4, 0f, 4f, Color.white, 3f);
-            page.m_goTweenTab[i] = FrameUi.Controller(holder, [FrameUi.Scale(holder, 0.9f, 1f, 0.2f, UITweener.Method.BounceOut)], []);
+            page.m_goTweenTab[i] = FrameUi.Controller(holder, [FrameUi.Scale(holder, 0.9f, 1f, 0.2f, UITweener.Method.BounceOut, PressDelay)], []);
         }
 
         SceneObject areas = FrameUi.Child(top, "Areas", 0f, -140f);
@@ -64,8 +70,8 @@ public static class RankPageTemplates
             Area(areas, "World", -200f, KeyWorld, page, nameof(PageRank.OnClickedWorld));
         (page.m_goBtOwn, page.m_goSpOwnActive, page.m_goSpOwnInactive, page.m_goLbOwnText) =
             Area(areas, "Own", 200f, "", page, nameof(PageRank.OnClickedOwn));
-        page.m_goTweenArea = [FrameUi.Controller(page.m_goBtWorld.SceneObject, [FrameUi.Scale(page.m_goBtWorld.SceneObject, 0.9f, 1f, 0.2f, UITweener.Method.BounceOut)], []),
-            FrameUi.Controller(page.m_goBtOwn.SceneObject, [FrameUi.Scale(page.m_goBtOwn.SceneObject, 0.9f, 1f, 0.2f, UITweener.Method.BounceOut)], [])];
+        page.m_goTweenArea = [FrameUi.Controller(page.m_goBtWorld.SceneObject, [FrameUi.Scale(page.m_goBtWorld.SceneObject, 0.9f, 1f, 0.2f, UITweener.Method.BounceOut, PressDelay)], []),
+            FrameUi.Controller(page.m_goBtOwn.SceneObject, [FrameUi.Scale(page.m_goBtOwn.SceneObject, 0.9f, 1f, 0.2f, UITweener.Method.BounceOut, PressDelay)], [])];
         page.m_goLbFriendText = LobbyUi.Key(areas, "FriendText", KeyFriendText, 42, 760, 80, 3, 0f, 0f, FrameUi.TextDark);
 
         // The list in a clipped, dragged panel of its own, between the page list's panel and the lobby's bars.
@@ -192,7 +198,7 @@ public static class RankPageTemplates
         item.m_goLbTargetTitle = LobbyUi.Key(root, "TargetTitle", RankItem.KeyPlayerScore, 30, 200, 44, 3, 330f, 30f, LobbyUi.Brown);
         item.m_goLbTargetValueShadow = LobbyUi.Key(root, "TargetValueShadow", TeamPopupTemplates.KeyPlain, 52, 220, 70, 3, 332f, -24f, new Color(0f, 0f, 0f, 0.3f));
         item.m_goLbTargetValue = LobbyUi.Key(root, "TargetValue", TeamPopupTemplates.KeyPlain, 52, 220, 70, 4, 330f, -20f, FrameUi.TextDark);
-        item.m_goTweenClicked = FrameUi.Controller(root, [FrameUi.Scale(root, 0.95f, 1f, 0.18f, UITweener.Method.BounceOut)], []);
+        item.m_goTweenClicked = FrameUi.Controller(root, [FrameUi.Scale(root, 0.95f, 1f, 0.18f, UITweener.Method.BounceOut, PressDelay)], []);
         return item;
     }
 }

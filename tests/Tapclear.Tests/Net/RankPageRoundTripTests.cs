@@ -122,6 +122,9 @@ public sealed class RankPageRoundTripTests : IClassFixture<LocalServerFixture>, 
         rig.Tap(StageRig.ToPixel(row.m_goBtBody!.Transform.Position));
         rig.StepSeconds(0.4f);
         Assert.True(page.m_goViewTeamGroup!.ActiveSelf);
+        // Pressed or not, tabs, areas and rows rest at full size once their press has played.
+        Assert.All(Rows(rig), r => Assert.Equal(1f, r.Transform.LocalScale.X, 3));
+        Assert.All(page.m_goBtTab.Concat([page.m_goBtWorld, page.m_goBtOwn]), b => Assert.Equal(1f, b!.Transform.LocalScale.X, 3));
         rig.TapButton(page, nameof(PageRank.OnClickedViewTeam));
         TeamInfoOtherPopup card = rig.WaitOpen<TeamInfoOtherPopup>(T.TeamInfoOther);
         Assert.Equal((made.TeamId, "Coral Reef"), (card.m_teamInfoParam!.teamId, card.m_teamInfoParam.teamInfo.name));
