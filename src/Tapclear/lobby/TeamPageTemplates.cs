@@ -71,18 +71,20 @@ public static class TeamPageTemplates
     /// <summary>A clipped, dragged vertical list of its own panel (returns the scroll helper and the list's content object).</summary>
     private static (UIScrollVertical scroll, SceneObject content) List(SceneObject parent, float centreY, int w, int h, int depth)
     {
-        SceneObject scrollGo = FrameUi.Child(parent, "Scroll", 0f, 0f);
+        // The panel stands at the list's top edge, so its clip starts at 0 and the scroll offsets to the ends
+        // (measured from the clip's top) land the first and the last row at the view's edges.
+        float top = centreY + h / 2f;
+        SceneObject scrollGo = FrameUi.Child(parent, "Scroll", 0f, top);
         UIPanel panel = LobbyUi.Panel(scrollGo, depth);
         panel.clipping = UIPanel.Clipping.SoftClip;
-        panel.SetRect(0f, centreY, w, h);
+        panel.SetRect(0f, -h / 2f, w, h);
         UIScrollView view = scrollGo.AddComponent<UIScrollView>();
         view.movement = UIScrollView.Movement.Vertical;
         view.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
-        float top = centreY + h / 2f;
-        SceneObject content = FrameUi.Child(scrollGo, "Content", 0f, top - 10f);
-        UIWidget bottom = FrameUi.Child(scrollGo, "Bottom", 0f, centreY - h / 2f).AddComponent<UIWidget>();
+        SceneObject content = FrameUi.Child(scrollGo, "Content", 0f, -10f);
+        UIWidget bottom = FrameUi.Child(scrollGo, "Bottom", 0f, -h).AddComponent<UIWidget>();
         bottom.SetDimensions(10, 20);
-        UIWidget topMark = FrameUi.Child(scrollGo, "Top", 0f, top).AddComponent<UIWidget>();
+        UIWidget topMark = FrameUi.Child(scrollGo, "Top", 0f, 0f).AddComponent<UIWidget>();
         topMark.SetDimensions(10, 10);
         UIScrollVertical vertical = scrollGo.AddComponent<UIScrollVertical>();
         vertical.m_goScrollPanel = panel;
@@ -90,7 +92,7 @@ public static class TeamPageTemplates
         vertical.m_goBgBottomForScroll = bottom.SceneObject;
         vertical.m_goBgTopForScroll = topMark.SceneObject;
         // A touch box behind the rows, so a drag between rows still moves the list.
-        UIWidget drag = FrameUi.Child(scrollGo, "DragArea", 0f, centreY).AddComponent<UIWidget>();
+        UIWidget drag = FrameUi.Child(scrollGo, "DragArea", 0f, -h / 2f).AddComponent<UIWidget>();
         drag.SetDimensions(w, h);
         drag.depth = 0;
         drag.SceneObject.AddComponent<BoxCollider>().size = new Vector3(w, h, 1f);

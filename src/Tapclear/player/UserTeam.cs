@@ -270,11 +270,15 @@ public sealed class UserTeam : IUserDataPart
             if (before.isMyself)
                 PlayerServices.frame.UpdateTeamHeartFromServer();
         }
-        if (before.updateTime < after.updateTime)
+        // Newer by the next ask time itself: a snapshot time wraps below the wait, so a member's first request
+        // would otherwise look older than the none before it.
+        if (NextTimeOf(before) < NextTimeOf(after))
             m_teamEvents.Add(new TeamEventHeart(TeamEvent.Type.DeleteAndAskHeart, after));
         if (before.updateTime == after.updateTime && after.heartCount >= CommonValue.TeamMemberHeartCount)
             m_teamEvents.Add(new TeamEventHeart(TeamEvent.Type.DeleteHeart, after));
     }
+
+    private static uint NextTimeOf(TeamHeart heart) => unchecked(heart.updateTime + (uint)CommonValue.TeamHeartNextTime);
 
     public void AddTeamMember(ReceivePacket packet)
     {

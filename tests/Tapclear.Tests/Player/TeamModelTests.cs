@@ -138,23 +138,26 @@ public sealed class TeamModelTests : IDisposable
         Assert.Equal(50, Team.teamSearch.Count);
     }
 
-    public static TheoryData<string, int, uint, int, TeamEvent.Type[]> HeartCases() => new()
+    public static TheoryData<string, uint, int, uint, int, TeamEvent.Type[]> HeartCases() => new()
     {
-        // name, hearts before, next-time after, hearts after, events
-        { "4 to 5 fills the request", 4, 20000, 5, [TeamEvent.Type.HelpHeart, TeamEvent.Type.WaitTime, TeamEvent.Type.DeleteHeart, TeamEvent.Type.DeleteHeart] },
-        { "one more heart", 1, 20000, 2, [TeamEvent.Type.HelpHeart] },
-        { "a newer request", 3, 40000, 0, [TeamEvent.Type.DeleteAndAskHeart] },
-        { "a newer request, full counts", 5, 40000, 5, [TeamEvent.Type.DeleteAndAskHeart] },
-        { "an older request", 2, 15000, 3, [] },
-        { "fewer hearts", 3, 20000, 2, [] },
-        { "already full", 5, 20000, 5, [TeamEvent.Type.DeleteHeart] },
+        // name, next-time before, hearts before, next-time after, hearts after, events
+        { "4 to 5 fills the request", 20000, 4, 20000, 5, [TeamEvent.Type.HelpHeart, TeamEvent.Type.WaitTime, TeamEvent.Type.DeleteHeart, TeamEvent.Type.DeleteHeart] },
+        { "one more heart", 20000, 1, 20000, 2, [TeamEvent.Type.HelpHeart] },
+        { "a newer request", 20000, 3, 40000, 0, [TeamEvent.Type.DeleteAndAskHeart] },
+        { "a newer request, full counts", 20000, 5, 40000, 5, [TeamEvent.Type.DeleteAndAskHeart] },
+        { "an older request", 20000, 2, 15000, 3, [] },
+        { "fewer hearts", 20000, 3, 20000, 2, [] },
+        { "already full", 20000, 5, 20000, 5, [TeamEvent.Type.DeleteHeart] },
+        // A member who never asked has a next time below the wait; the first request is still the newer one.
+        { "a first request after a next time of 0", 0, 5, 40000, 0, [TeamEvent.Type.DeleteAndAskHeart] },
+        { "a first request after a next time below the wait", 100, 5, 40000, 1, [TeamEvent.Type.DeleteAndAskHeart] },
     };
 
     [Theory]
     [MemberData(nameof(HeartCases))]
-    public void AHeartUpdateQueuesTheChatListsEvents(string name, int before, uint nextAfter, int after, TeamEvent.Type[] expected)
+    public void AHeartUpdateQueuesTheChatListsEvents(string name, uint nextBefore, int before, uint nextAfter, int after, TeamEvent.Type[] expected)
     {
-        JoinWith(new TeamWire.Member(8, Nick: "Ann", NextTime: 20000, Hearts: before));
+        JoinWith(new TeamWire.Member(8, Nick: "Ann", NextTime: nextBefore, Hearts: before));
         Team.teamEvents.Clear();
         Deliver(enGeneralServerPacket.ksUpdateTeamMemberHeart, TeamWire.HeartUpdate(8, nextAfter, after));
         Assert.True(expected.SequenceEqual(Team.teamEvents.Select(e => e.type)), name + ": " + string.Join(",", Team.teamEvents.Select(e => e.type)));
