@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tapclear.Core;
 using Tapclear.Data;
@@ -54,5 +55,51 @@ public static class ChatBubbles
             multiSprite.height = bgHeight;
         if (bottom != null)
             bottom.Transform.LocalPosition = new Vector3(0f, -bgHeight, 0f);
+    }
+}
+
+/// <summary>What the team chat and the lobby chat lists share: their scroll limits and following the list's end.</summary>
+public static class ChatListScroll
+{
+    /// <summary>The top limit at the highest row (the origin without rows), the bottom one the height below the rows' parent.</summary>
+    public static void UpdateTopBottomPos(UIScrollVertical? scroll, SceneObject? parent, IReadOnlyList<Component> rows, float height)
+    {
+        if (scroll == null || parent == null)
+            return;
+        Vector3 top = Vector3.Zero;
+        float best = float.NegativeInfinity;
+        foreach (Component row in rows)
+        {
+            if (row.Transform.LocalPosition.Y > best)
+            {
+                best = row.Transform.LocalPosition.Y;
+                top = row.Transform.LocalPosition;
+            }
+        }
+        scroll.UpdateTopPos(top);
+        scroll.UpdateBottomPos(parent.Transform.TransformPoint(new Vector3(0f, -height, 0f)));
+    }
+
+    /// <summary>
+    /// Glides to the end always when asked, else only when the view stood at the previous end (within the list's
+    /// bottom margin); then waits while the list moves.
+    /// </summary>
+    public static IEnumerator CoAutoScroll(UIScrollVertical? scroll, float fromHeight, float toHeight, bool toBottom)
+    {
+        if (scroll == null || !scroll.IsEnableScroll(toHeight))
+            yield break;
+        Vector3 end = scroll.GetPosMoveToBottom();
+        if (toBottom)
+            scroll.MoveToBottomSmooth();
+        else
+        {
+            float threshold = toHeight >= fromHeight ? end.Y - (toHeight - fromHeight) : end.Y;
+            float panelY = scroll.scrollPanel?.Transform.LocalPosition.Y ?? 0f;
+            if (panelY >= threshold - scroll.bottomHeightForScroll)
+                scroll.MoveToBottomSmooth();
+        }
+        yield return null;
+        while (scroll.IsMoving())
+            yield return null;
     }
 }

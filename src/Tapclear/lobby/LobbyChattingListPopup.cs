@@ -131,23 +131,7 @@ public sealed class LobbyChattingListPopup : Popup
 
     public void AddNewChatting(LobbyChattingInfo info) => m_chattingEvent.Enqueue(new LobbyChattingEventChatting().Init(info));
 
-    public void UpdateTopBottomPos()
-    {
-        if (m_scrollVertical == null || m_parentItem == null)
-            return;
-        Vector3 top = Vector3.Zero;
-        float best = float.NegativeInfinity;
-        foreach (LobbyChattingBaseItem row in m_itemList)
-        {
-            if (row.Transform.LocalPosition.Y > best)
-            {
-                best = row.Transform.LocalPosition.Y;
-                top = row.Transform.LocalPosition;
-            }
-        }
-        m_scrollVertical.UpdateTopPos(top);
-        m_scrollVertical.UpdateBottomPos(m_parentItem.Transform.TransformPoint(new Vector3(0f, -m_height, 0f)));
-    }
+    public void UpdateTopBottomPos() => ChatListScroll.UpdateTopBottomPos(m_scrollVertical, m_parentItem, m_itemList, m_height);
 
     protected override void LateUpdate()
     {
@@ -224,24 +208,8 @@ public sealed class LobbyChattingListPopup : Popup
         m_isUpdateEvent = false;
     }
 
-    public IEnumerator CoUpdateAutoScroll(float fromHeight, float toHeight, bool toBottom)
-    {
-        if (m_scrollVertical == null || !m_scrollVertical.IsEnableScroll(toHeight))
-            yield break;
-        Vector3 target = m_scrollVertical.GetPosMoveToBottom();
-        if (toBottom)
-            m_scrollVertical.MoveToBottomSmooth();
-        else
-        {
-            float oldBottom = target.Y - (toHeight - fromHeight);
-            float panelY = m_scrollVertical.scrollPanel?.Transform.LocalPosition.Y ?? 0f;
-            if (panelY >= oldBottom - m_scrollVertical.bottomHeightForScroll)
-                m_scrollVertical.MoveToBottomSmooth();
-        }
-        yield return null;
-        while (m_scrollVertical.IsMoving())
-            yield return null;
-    }
+    public IEnumerator CoUpdateAutoScroll(float fromHeight, float toHeight, bool toBottom) =>
+        ChatListScroll.CoAutoScroll(m_scrollVertical, fromHeight, toHeight, toBottom);
 
     private IEnumerator CoUpdateEventMoveToBottom()
     {

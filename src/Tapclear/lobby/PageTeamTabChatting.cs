@@ -151,23 +151,7 @@ public sealed class PageTeamTabChatting : PageTeamTab
         m_itemList.Add(item);
     }
 
-    public void UpdateTopBottomPos()
-    {
-        if (m_scrollVertical == null || m_parentItem == null)
-            return;
-        Vector3 top = Vector3.Zero;
-        float best = float.NegativeInfinity;
-        foreach (TeamChattingBaseItem item in m_itemList)
-        {
-            if (item.Transform.LocalPosition.Y > best)
-            {
-                best = item.Transform.LocalPosition.Y;
-                top = item.Transform.LocalPosition;
-            }
-        }
-        m_scrollVertical.UpdateTopPos(top);
-        m_scrollVertical.UpdateBottomPos(m_parentItem.Transform.TransformPoint(new Vector3(0f, -m_height, 0f)));
-    }
+    public void UpdateTopBottomPos() => ChatListScroll.UpdateTopBottomPos(m_scrollVertical, m_parentItem, m_itemList, m_height);
 
     public TeamChattingHeartItem? GetHeartItem(uint nid)
     {
@@ -389,24 +373,8 @@ public sealed class PageTeamTabChatting : PageTeamTab
     }
 
     /// <summary>Follows new content only when the view stood at the previous end (or always, to the end).</summary>
-    public IEnumerator CoUpdateAutoScroll(float fromHeight, float toHeight, bool toBottom)
-    {
-        if (m_scrollVertical == null || !m_scrollVertical.IsEnableScroll(toHeight))
-            yield break;
-        Vector3 end = m_scrollVertical.GetPosMoveToBottom();
-        if (toBottom)
-            m_scrollVertical.MoveToBottomSmooth();
-        else
-        {
-            float threshold = toHeight >= fromHeight ? end.Y - (toHeight - fromHeight) : end.Y;
-            float panelY = m_scrollVertical.scrollPanel?.Transform.LocalPosition.Y ?? 0f;
-            if (panelY >= threshold - m_scrollVertical.bottomHeightForScroll)
-                m_scrollVertical.MoveToBottomSmooth();
-        }
-        yield return null;
-        while (m_scrollVertical.IsMoving())
-            yield return null;
-    }
+    public IEnumerator CoUpdateAutoScroll(float fromHeight, float toHeight, bool toBottom) =>
+        ChatListScroll.CoAutoScroll(m_scrollVertical, fromHeight, toHeight, toBottom);
 
     public void OnClickedSendChatting()
     {

@@ -73,33 +73,7 @@ public sealed class PageTeamTabTeams : PageTeamTab, ITeamSimpleInfoItem
             SendReqTeamInfo(item.info.id);
     }
 
-    public void SendReqTeamInfo(uint teamId)
-    {
-        PopupManager.Inst?.AddLoading();
-        if (GameServerManager.Inst is { } manager)
-            manager.OnSendPacketAndRecv(GameServerRequests.TeamInfo(teamId), OnCallbackReqTeamInfo);
-        else
-            OnCallbackReqTeamInfo(RetCode.kNotConnect);
-    }
+    public void SendReqTeamInfo(uint teamId) => TeamInfoRequests.Send(teamId, OnCallbackReqTeamInfo);
 
-    public void OnCallbackReqTeamInfo(RetCode ret)
-    {
-        PopupManager.Inst?.CloseLoading();
-        switch (ret)
-        {
-            case RetCode.kErrTeamDeleted:
-                PopupManager.Inst?.AddNotice(TeamInfoOtherPopup.KeyTeamDeleted, null, false);
-                break;
-            case RetCode.kSuccess when UserData.InstOrNull is { } user:
-            {
-                TeamData other = user.team.otherTeamData;
-                PopupManager.Inst?.AddPopup(new TeamInfoParam(PopupManager.PopupType.TeamInfoOther, other.teamId, other.info,
-                    new List<TeamMember>(other.memberList)), false);
-                break;
-            }
-            default:
-                PopupManager.Inst?.AddNoticeNetworkError((int)ret);
-                break;
-        }
-    }
+    public void OnCallbackReqTeamInfo(RetCode ret) => TeamInfoRequests.OnAnswer(ret, null);
 }

@@ -12,7 +12,7 @@ namespace Tapclear.Lobby;
 public sealed class TeamInfoOtherPopup : Popup
 {
     public const string KeyJoinFailed = "185";
-    public const string KeyTeamDeleted = "275";
+    public const string KeyTeamDeleted = TeamInfoRequests.KeyTeamDeleted;
 
     public TeamInfoParam? m_teamInfoParam;
     public TeamInfoUI? m_goTeamInfoUI;
