@@ -144,9 +144,10 @@ public sealed class TCPSession : IDisposable
                 return;
             if (!isConnected)
                 return;
-            m_recvArgs.SetBuffer(m_RecvBuffer, 0, m_cutter.room);
             try
             {
+                // A close on another thread may dispose the receive arguments at any point, the buffer set included.
+                m_recvArgs.SetBuffer(m_RecvBuffer, 0, m_cutter.room);
                 if (_socket.ReceiveAsync(m_recvArgs))
                     return;
             }
