@@ -21,7 +21,6 @@ public static class PendingTemplates
 {
     public const string LobbyPopups = "the lobby's account, shop, hearts, options and support popups";
     public const string Quests = "the quest popups";
-    public const string Rankings = "the ranking event popups";
 
     public static readonly Dictionary<PopupManager.PopupType, string> popups = new()
     {
@@ -33,14 +32,6 @@ public static class PendingTemplates
         [PopupManager.PopupType.AccountRegister] = LobbyPopups,
         [PopupManager.PopupType.AccountChange] = LobbyPopups,
         [PopupManager.PopupType.AccountStore] = LobbyPopups,
-        [PopupManager.PopupType.QuestStarRankingNotice] = Rankings,
-        [PopupManager.PopupType.QuestStarRankingRanking] = Rankings,
-        [PopupManager.PopupType.QuestStarRankingResult] = Rankings,
-        [PopupManager.PopupType.QuestTeamRankingNotice] = Rankings,
-        [PopupManager.PopupType.QuestTeamRankingRanking] = Rankings,
-        [PopupManager.PopupType.QuestTeamRankingResult] = Rankings,
-        [PopupManager.PopupType.QuestTeamChestNotice] = Rankings,
-        [PopupManager.PopupType.QuestTeamChest] = Rankings,
     };
 
     public static readonly Dictionary<string, string> managers = new();

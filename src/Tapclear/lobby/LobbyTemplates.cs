@@ -51,6 +51,7 @@ public static class LobbyTemplates
         LobbyOptionTemplates.Register();
         TeamPopupTemplates.Register();
         LobbyChatTemplates.Register();
+        RankingPopupTemplates.Register();
         TeamPageTemplates.Register();
         RankPageTemplates.Register();
         LevelRankingTemplates.Register();

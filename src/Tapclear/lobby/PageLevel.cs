@@ -222,13 +222,160 @@ public sealed partial class PageLevel : PageBase
             case CommonValue.QuestType.StarRanking:
             case CommonValue.QuestType.TeamRanking:
             case CommonValue.QuestType.TeamChest:
-                // The ranking and team-event screens are not part of this build; their icons show their states only.
-                Debug.Log("[PageLevel] OnQuestEvent : " + questType + " opens with the ranking events");
+                UploadBeforeRanking(questType);
                 break;
             default:
                 Debug.LogError("[PageLevel] Invalid QuestType:" + questType);
                 break;
         }
+    }
+
+    // ---- ranking taps: the stars so far go up first, then the lists are asked for ---------------------------------
+
+    private void UploadBeforeRanking(CommonValue.QuestType questType)
+    {
+        if (UserData.InstOrNull is not { } user)
+            return;
+        user.Save();
+        switch (questType)
+        {
+            case CommonValue.QuestType.StarRanking:
+                user.SaveToServer(OnCallbackSaveToServerBeforeStarRanking);
+                break;
+            case CommonValue.QuestType.TeamRanking:
+                user.SaveToServer(OnCallbackSaveToServerBeforeTeamRanking);
+                break;
+            default:
+                user.SaveToServer(OnCallbackSaveToServerBeforeTeamChest);
+                break;
+        }
+    }
+
+    public void OnCallbackSaveToServerBeforeStarRanking(bool success)
+    {
+        if (!success || UserData.InstOrNull is not { } user || PopupManager.Inst is not { } popups)
+            return;
+        UserQuestServer quests = user.questServer;
+        UserStarRanking? slot = null;
+        if (CSVManager.Inst.GetTodayStarRankingInfo() != null)
+        {
+            if (!quests.IsEnableResultStarRankingPreDate(out slot))
+                slot = quests.GetTodayStarRanking();
+            else if (slot != null)
+            {
+                RequestStarRanking(slot);
+                return;
+            }
+        }
+        // No season today, or today's has no stars or no group of the player yet.
+        if (slot == null || slot.count == 0 || slot.groupId == 0)
+        {
+            popups.AddPopup(new PopupParam(PopupManager.PopupType.QuestStarRankingNotice, null), false);
+            return;
+        }
+        RequestStarRanking(slot);
+    }
+
+    private void RequestStarRanking(UserStarRanking slot)
+    {
+        if (ProtocolManager.Inst is not { } protocol)
+            return;
+        PopupManager.Inst?.AddLoading();
+        protocol.StartCoroutine(protocol.GetStarRanking(slot.startDate, slot.idx, OnCallbackStarRanking));
+    }
+
+    public void OnCallbackStarRanking(int ret, ProtocolError error, int errorCode)
+    {
+        PopupManager.Inst?.CloseLoading();
+        // On success the answer has stored the list and opened the ranking or the result popup.
+        if (ret != 1 && ret != 2)
+            Debug.LogError("[OnCallbackProtocol] Invalid Ret:" + ret.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnCallbackSaveToServerBeforeTeamRanking(bool success) =>
+        AfterUploadTeamEvent(success, PopupManager.PopupType.QuestTeamRankingNotice, isChest: false);
+
+    public void OnCallbackSaveToServerBeforeTeamChest(bool success) =>
+        AfterUploadTeamEvent(success, PopupManager.PopupType.QuestTeamChestNotice, isChest: true);
+
+    private void AfterUploadTeamEvent(bool success, PopupManager.PopupType notice, bool isChest)
+    {
+        if (!success || UserData.InstOrNull is not { } user || PopupManager.Inst is not { } popups || ProtocolManager.Inst is not { } protocol)
+            return;
+        if (user.teamId == 0)
+        {
+            popups.AddPopup(new PopupParam(notice, OnCallbackTeamNotice), false);
+            return;
+        }
+        UserQuestServer quests = user.questServer;
+        UserTeamQuestMember? slot;
+        bool claimable = isChest ? quests.IsEnableResultTeamChestPreDate(out slot) : quests.IsEnableResultTeamRankingPreDate(out slot);
+        if (!claimable)
+        {
+            bool today = isChest ? CSVManager.Inst.GetTodayTeamChestInfo() != null : CSVManager.Inst.GetTodayTeamRankingInfo() != null;
+            slot = !today ? null : isChest ? quests.GetTodayTeamChestMember() : quests.GetTodayTeamRankingMember();
+            if (slot == null)
+            {
+                Debug.LogError(isChest ? "[PageLevel] Error TeamChest Today None, Can not Show Button!!" : "[PageLevel] Error TeamRanking Today None, Can not Show Button!!");
+                return;
+            }
+            if (isChest && slot.isResult)
+            {
+                Debug.LogError("[PageLevel] Error TeamChest Today On, But Already Reward!!");
+                return;
+            }
+        }
+        if (slot == null)
+            return;
+        popups.AddLoading();
+        protocol.StartCoroutine(isChest
+            ? protocol.GetTeamChest(slot.startDate, slot.endDate, slot.idx, OnCallbackTeamChest)
+            : protocol.GetTeamRanking(slot.startDate, slot.endDate, slot.idx, OnCallbackTeamRanking));
+    }
+
+    public void OnCallbackTeamNotice(int ret)
+    {
+        if (ret == (int)Popup.Return.Ok)
+            LobbyStage.Inst?.SetPage(LobbyStage.Page.Team);
+    }
+
+    public void OnCallbackTeamRanking(int ret, ProtocolError error, int errorCode)
+    {
+        PopupManager.Inst?.CloseLoading();
+        if (ret == 2)
+            return;
+        if (ret != 1)
+        {
+            Debug.LogError("[OnCallbackProtocol] Invalid Ret:" + ret.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        if (UserData.InstOrNull is not { } user || PopupManager.Inst is not { } popups)
+            return;
+        TeamQuestServer server = user.questServer.teamRankingServer;
+        if (server.m_csv is not { } row)
+            return;
+        if (!server.m_isResult)
+        {
+            popups.AddPopup(new PopupParam(PopupManager.PopupType.QuestTeamRankingRanking, null), false);
+            return;
+        }
+        UserTeamQuestMember[] slots = user.questServer.teamRanking;
+        if ((uint)row.dataIdx < (uint)slots.Length && !slots[row.dataIdx].isResult)
+            popups.AddPopup(new PopupParam(PopupManager.PopupType.QuestTeamRankingResult, null), false);
+    }
+
+    public void OnCallbackTeamChest(int ret, ProtocolError error, int errorCode)
+    {
+        PopupManager.Inst?.CloseLoading();
+        if (ret == 2)
+            return;
+        if (ret != 1)
+        {
+            Debug.LogError("[OnCallbackProtocol] Invalid Ret:" + ret.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        if (UserData.InstOrNull?.questServer.teamChestServer.isInit == true)
+            PopupManager.Inst?.AddPopup(new PopupParam(PopupManager.PopupType.QuestTeamChest, null), false);
     }
 
     /// <summary>Active icons stack downwards from the column's top without gaps.</summary>

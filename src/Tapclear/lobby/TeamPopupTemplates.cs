@@ -55,7 +55,7 @@ public static class TeamPopupTemplates
 
     // ---- shared pieces -------------------------------------------------------------------------------------------
 
-    private static SceneObject Popup<T>(out T popup, out SceneObject content, int w, int h, string titleKey) where T : Popup, new()
+    internal static SceneObject Popup<T>(out T popup, out SceneObject content, int w, int h, string titleKey) where T : Popup, new()
     {
         SceneObject root = PopupTemplates.Frame(typeof(T).Name, PopupTemplates.DimColor, out popup, out content);
         PopupTemplates.Window(content, w, h);
@@ -109,7 +109,7 @@ public static class TeamPopupTemplates
         return FrameUi.Label(row, "Value", "", 44, 200, 70, 5, 170f, 0f, FrameUi.TextDark);
     }
 
-    private static UIButton Wide(SceneObject parent, string name, string key, string colour, float x, float y, Component target, string method, int w = 380)
+    internal static UIButton Wide(SceneObject parent, string name, string key, string colour, float x, float y, Component target, string method, int w = 380)
     {
         UIButton b = FrameUi.Button(parent, name, colour, w, 150, 5, x, y, target, method);
         LobbyUi.Key(b.SceneObject, "Text", key, 48, w - 40, 90, 6, 0f, 6f, Color.white, 4f);
@@ -130,7 +130,7 @@ public static class TeamPopupTemplates
     }
 
     /// <summary>A vertical list in a clipped, dragged panel of its own, laid out one row a line.</summary>
-    private static (UIScrollVertical scroll, UIGrid grid, SceneObject parent) List(SceneObject content, float centreY, int w, int h, float cellW, float cellH, int perLine)
+    internal static (UIScrollVertical scroll, UIGrid grid, SceneObject parent) List(SceneObject content, float centreY, int w, int h, float cellW, float cellH, int perLine)
     {
         // The list's own back panel sits just above the popup's, the rows' panel above that (the popup sets both on opening).
         int popupDepth = PopupManager.PanelDepthMin + PopupManager.PanelDepthDiff;
@@ -165,7 +165,7 @@ public static class TeamPopupTemplates
         return (vertical, grid, gridGo);
     }
 
-    private static TweenController TapPop(SceneObject go) =>
+    internal static TweenController TapPop(SceneObject go) =>
         FrameUi.Controller(go, [FrameUi.Scale(go, 0.94f, 1f, 0.18f, UITweener.Method.BounceOut)], []);
 
     // ---- create, edit, emblem ------------------------------------------------------------------------------------

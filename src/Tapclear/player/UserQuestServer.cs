@@ -286,7 +286,27 @@ public sealed class UserQuestServer : IUserDataPart, IServerSyncPart
         return null;
     }
 
-    public bool isCompleteMissionTeamChestTeamServer => GetTeamChestTeamServer() is { } t && t.count >= t.max;
+    /// <summary>The chest entry whose missing target was logged, so it is logged once however often it is asked.</summary>
+    private UserTeamChestTeamServer? m_loggedNoTarget;
+
+    /// <summary>The team's chest is full: its count reached a target of at least 1 (a chest without a target never fills).</summary>
+    public bool isCompleteMissionTeamChestTeamServer
+    {
+        get
+        {
+            if (GetTeamChestTeamServer() is not { } t)
+                return false;
+            if (t.max < 1)
+            {
+                if (ReferenceEquals(m_loggedNoTarget, t))
+                    return false;
+                m_loggedNoTarget = t;
+                Debug.LogError("[UserQuestServer] Error TeamChest max:" + D(t.max) + " below 1, teamId:" + t.teamId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return false;
+            }
+            return t.count >= t.max;
+        }
+    }
 
     // ---- stars of a won level -----------------------------------------------------------------------------
 
