@@ -162,6 +162,9 @@ public sealed class QuestTeamChestPopup : Popup
 
     public void OnClickedReward()
     {
+        // A second tap while the popup closes over an opened chest does nothing.
+        if (isClosing || m_slot is { isResult: true })
+            return;
         if (!(quests?.isCompleteMissionTeamChestTeamServer ?? false))
         {
             Debug.LogError("[QuestTeamChestPopup] Error isGiveReward=false");

@@ -16,6 +16,11 @@ public sealed class TeamQuestServer
     public float m_initListTime;
 
     public bool isInit => m_initListTime > 0f;
+    public CSVTeamQuestInfo? csv => m_csv;
+    public IReadOnlyList<UserTeamQuestTeamServer> teamList => m_teamList;
+    public IReadOnlyList<UserTeamQuestMemberServer> memberList => m_memberList;
+    public bool isResult => m_isResult;
+    public float initListTime => m_initListTime;
 
     public void Init(CSVTeamQuestInfo? csv, bool isResult) => Init(csv, [], [], isResult);
 

@@ -317,6 +317,30 @@ public class ContentPackTests
         Assert.Empty(m.soundInfo.Values.Where(s => !SoundBank.Contains(s.clipPath)).Select(s => s.key + " " + s.clipPath));
     }
 
+    /// <summary>
+    /// A team-ranking reward is listed for the whole team and each member receives a fiftieth of it, so every listed
+    /// count is a whole number of fifties; every ranked place of both rankings lists exactly one item.
+    /// </summary>
+    [Fact]
+    public void RankingRewardsListOneItemPerPlace_TeamCountsInWholeFifties()
+    {
+        using var log = new LogCapture();
+        CSVManager m = LoadPack(log);
+        var faults = new List<string>();
+        foreach ((CommonValue.QuestType type, int places) in new[] { (CommonValue.QuestType.StarRanking, 100), (CommonValue.QuestType.TeamRanking, 50) })
+        {
+            for (int place = 1; place <= places; place++)
+            {
+                List<ItemInfo> items = m.GetListItemInfo(type, 0, place);
+                if (items.Count != 1)
+                    faults.Add(type + " place " + place + ": " + items.Count + " items");
+                else if (type == CommonValue.QuestType.TeamRanking && (items[0].itemCount < 50 || items[0].itemCount % 50 != 0))
+                    faults.Add(type + " place " + place + ": count " + items[0].itemCount);
+            }
+        }
+        Assert.Empty(faults);
+    }
+
     [Fact]
     public void EveryLanguageHoldsTheSameKeysWithTheSamePlaceholders()
     {

@@ -205,7 +205,7 @@ public class StarRankingRoundTripTests : IClassFixture<LocalServerFixture>
             IReadOnlyList<UserStarRankingServer> list = rig.User.questServer.starRankingList;
             Assert.Equal(new[] { (rig.User.memberNo, 9), (firstMember, 4) }, list.Select(r => (r.nid, r.count)));
             Assert.False(rig.User.questServer.isStarRankingResult);
-            Assert.Contains(rig.Log.Lines, l => l.Text.Contains("AddPopup : QuestStarRankingRanking waits for", StringComparison.Ordinal));
+            Assert.True(rig.Run(() => PopupManager.Inst is { } p && p.IsActivePopup(PopupManager.PopupType.QuestStarRankingRanking)), "the ranking popup did not open");
 
             // The day after the season the back end hands the same group as the final result.
             CSVStarRankingInfo season = slot.csv!;
@@ -213,7 +213,7 @@ public class StarRankingRoundTripTests : IClassFixture<LocalServerFixture>
             Assert.Equal(s_ok, EventCallRoundTripTests.Call(rig, cb => ProtocolManager.Inst.GetStarRanking(slot.startDate, slot.idx, cb)));
             Assert.True(rig.User.questServer.isStarRankingResult);
             Assert.Equal(2, rig.User.questServer.starRankingList.Count);
-            Assert.Contains(rig.Log.Lines, l => l.Text.Contains("AddPopup : QuestStarRankingResult waits for", StringComparison.Ordinal));
+            Assert.True(rig.Run(() => PopupManager.Inst is { } p && p.IsActivePopup(PopupManager.PopupType.QuestStarRankingResult)), "the result popup did not open");
             Assert.Empty(EventCallRoundTripTests.Faults(rig));
         }
     }
