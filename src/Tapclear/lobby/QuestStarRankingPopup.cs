@@ -108,7 +108,11 @@ public sealed class QuestStarRankingRankingPopup : QuestStarRankingPopup
         UpdateLeftTime();
     }
 
-    protected override void LateUpdate() => UpdateLeftTime();
+    protected override void LateUpdate()
+    {
+        if (isOpened)
+            UpdateLeftTime();
+    }
 
     public void UpdateLeftTime()
     {

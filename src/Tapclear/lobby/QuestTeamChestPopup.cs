@@ -140,7 +140,7 @@ public sealed class QuestTeamChestPopup : Popup
 
     protected override void LateUpdate()
     {
-        if (m_goRewardOff != null && m_goRewardOff.ActiveSelf)
+        if (isOpened && m_goRewardOff != null && m_goRewardOff.ActiveSelf)
             UpdateLeftTime();
     }
 

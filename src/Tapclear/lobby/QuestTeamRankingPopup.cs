@@ -206,7 +206,11 @@ public sealed class QuestTeamRankingRankingPopup : QuestTeamRankingPopup
         UpdateLeftTime();
     }
 
-    protected override void LateUpdate() => UpdateLeftTime();
+    protected override void LateUpdate()
+    {
+        if (isOpened)
+            UpdateLeftTime();
+    }
 
     public void UpdateLeftTime()
     {
