@@ -35,6 +35,7 @@ public abstract class StageRig : Rig
         }
         if (termsAccepted)
             SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
+        TutorialRig.PrepareStore();
         // Only the game's own wiring: the start scene connects every service through the composition root; a
         // rig may put its own service in a slot first.
         Services.Connect(wrapBoard: false);

@@ -78,7 +78,7 @@ public static class GameServices
             ThirdPartyServices.notifications = new ScheduledNotifications(new LogNotificationPoster());
         if (FrameServices.IsUnconnected(FrameServices.tutorial) || LevelServices.IsUnconnected(LevelServices.tutorial))
         {
-            var tutorial = new TutorialStandIn();
+            var tutorial = new Tutorial.TutorialServices();
             if (FrameServices.IsUnconnected(FrameServices.tutorial))
                 FrameServices.tutorial = tutorial;
             if (LevelServices.IsUnconnected(LevelServices.tutorial))

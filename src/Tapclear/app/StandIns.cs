@@ -36,34 +36,3 @@ public static class PendingTemplates
 
     public static readonly Dictionary<string, string> managers = new();
 }
-
-/// <summary>The tutorial until the tutorial engine is in: no tutorial ever plays.</summary>
-[StandIn("the tutorial engine")]
-public sealed class TutorialStandIn : ITutorialState, ILevelTutorial
-{
-    public bool isTutorialPlaying => false;
-
-    public bool tutorialActive => false;
-
-    public bool IsPlaying() => false;
-
-    public bool IsExistTutorialGameStage(int levelNum) => false;
-
-    public void ShowSpecialArrow(IReadOnlyList<Engine.SceneObject> targets, TutorialKinds.ArrowType arrowType, float arrowSize,
-        (int x, int y) offset)
-    {
-    }
-
-    public void HideSpecialArrow()
-    {
-    }
-
-    public int tutorialTopPanelDepth => 0;
-
-    /// <summary>No tutorial engine, no lobby check to wait for.</summary>
-    public bool isLobbyCheckDone => true;
-
-    public bool tutorialNormalAvaiable => false;
-
-    public int lastTutorialKeyLobby => 0;
-}

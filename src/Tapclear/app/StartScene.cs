@@ -101,6 +101,8 @@ public static class StartScene
         var popupGo = new SceneObject("PopupManager", root);
         PopupManager popups = popupGo.AddComponent<PopupManager>();
         popups.m_parentPopup = new SceneObject("PopupRoot", popupGo.Transform);
+
+        Tutorial.TutorialTemplates.Build(rootGo);
     }
 
     /// <summary>The loading text and the bar that fills with the stage switch, low on a cover picture.</summary>

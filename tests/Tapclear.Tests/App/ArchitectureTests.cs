@@ -32,8 +32,9 @@ public sealed class ArchitectureTests
         ["Services"] = ["Core", "Data", "Assets", "Net", "Player", "Frame"],
         ["Play"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame"],
         ["Lobby"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Play"],
-        ["DevTools"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Services", "Play", "Lobby"],
-        ["App"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Services", "Play", "Lobby", "DevTools"],
+        ["Tutorial"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Play", "Lobby"],
+        ["DevTools"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Services", "Play", "Lobby", "Tutorial"],
+        ["App"] = ["Core", "Data", "Assets", "Net", "Player", "Board", "Tiles", "Effects", "Frame", "Services", "Play", "Lobby", "Tutorial", "DevTools"],
     };
 
     public static IEnumerable<object[]> Folders => Allowed.Keys.Select(k => new object[] { k });

@@ -1,0 +1,163 @@
+using Tapclear.Board;
+using Tapclear.Core;
+using Tapclear.Data;
+using Tapclear.Engine;
+using Tapclear.Frame;
+using Tapclear.Lobby;
+using Tapclear.Play;
+using Tapclear.Player;
+using Tapclear.Tiles;
+using Tapclear.Tutorial;
+
+namespace Tapclear.Tests.Tutorial;
+
+/// <summary>
+/// The tutorials a new player meets, through the real first scene: the lobby's first step, level 1's steps, the
+/// start-booster and hammer rewards, level 9 with and without a hammer, and what is stored over a restart.
+/// </summary>
+public sealed class TutorialRoadTests
+{
+    private static LobbyRig FreshLobby(MemoryPreferenceStore? store = null)
+    {
+        TutorialRig.NextRunWithTutorials();
+        return GameRig.Lobby(store);
+    }
+
+    [Fact]
+    public void AFreshInstallIsShownThePlayButtonAndWalksLevelOnesThreeSteps()
+    {
+        using LobbyRig rig = FreshLobby();
+        rig.WaitStep(1);
+        TutorialManager m = TutorialRig.Manager;
+        Assert.True(m.tutorialActive);
+        // The arrow points down at the play button; the real button hides under its copy.
+        SceneObject play = rig.LevelPage.m_goLevelNum!.Transform.Parent!.Parent!.SceneObject;
+        Assert.Same(play, m.listTarget[0]);
+        Assert.Equal((int)TutorialKinds.ArrowType.Down, m.listArrow[0].shownDirection);
+        Assert.False(play.ActiveSelf);
+        Assert.True(rig.Lobby.ignoreEscapeKey);
+        SceneObject copy = m.listTutorialObject[0];
+
+        // The quest show of the lobby entry waits for the tutorial's check; it is released when the step is done.
+        rig.TapObject(copy);
+        rig.WaitPlay();
+        Assert.Equal(1, rig.Game.csv!.levelNum);
+        Assert.True(play.ActiveSelf);
+        // A finished level-0 step is not stored.
+        Assert.Equal(0, rig.User.dynamic.tutorialLobby);
+
+        rig.WaitStep(2);
+        Assert.True(m.tutorialActive);
+        Assert.False(rig.Game.isEnableHelper);
+        Assert.True(m.m_goDescriptionPopup!.SceneObject.ActiveSelf);
+        Assert.True(m.isSkipButtonShown);
+        rig.TapBlank();
+
+        rig.WaitStep(3);
+        Assert.True(m.isFingerShown);
+        GameMap map = rig.Slot.gameMap!;
+        ObjectTile wrong = map.GetTargetTile(3, 7)!;
+        rig.TapObject(TutorialRig.CopyAt(3, 7));
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(3, m.tutorialInfo!.key);
+        Assert.Same(wrong, map.GetTargetTile(3, 7));
+        Assert.False(rig.Slot.isPlayingTurn);
+
+        int movesBefore = rig.Slot.leftMoves;
+        rig.TapObject(TutorialRig.CopyAt(4, 7));
+        Assert.True(rig.Host.RunUntil(() => rig.Slot.leftMoves == movesBefore - 1, 3f), "the step's tap never reached the board");
+
+        rig.WaitStep(4);
+        // From the second step on, the mission panel is pointed at.
+        Assert.Contains(rig.Game.m_goMissionPosGrid!.Transform.Parent!.SceneObject, m.listTarget);
+        rig.TapObject(m.m_goSkipButtonText!.GetComponentInChildren<Tapclear.Engine.UI.BoxCollider>()!.SceneObject);
+        rig.WaitTutorialOver();
+        Assert.False(rig.Game.ignoreEscapeKey);
+        Assert.Equal(0, rig.User.dynamic.tutorialGame);
+        Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("Tutorial", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ThePlayButtonStepGivesAPlayerWithoutHeartsOneToPlayWith()
+    {
+        using LobbyRig rig = FreshLobby();
+        rig.WaitStep(1);
+        TutorialManager m = TutorialRig.Manager;
+        rig.SetHearts(0);
+        // The step's targets are collected again, as when it is shown.
+        m.ClearObjectsTutorial();
+        m.Load();
+        Assert.Equal(1, rig.User.heart);
+        m.ClearObjectsTutorial();
+        m.Load();
+        Assert.Equal(1, rig.User.heart);
+    }
+
+    [Fact]
+    public void TheBoosterRewardGrantsAndTheChooserStepShowsOverTheLevelSelectPopup()
+    {
+        using LobbyRig rig = GameRig.Lobby(TutorialRig.SavedProgress(clearedLevel: 6, lobbyKey: 0));
+        Assert.True(rig.Host.RunUntil(() => rig.User.dynamic.tutorialLobby == CSVTutorialInfo.Key_BoosterItem, 10f), "the reward row never ran");
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(2, rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeBooster, i));
+        rig.Host.StepSeconds(1f);
+        Assert.False(TutorialRig.Manager.tutorialActive);
+
+        rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));
+        rig.WaitStep(13);
+        TutorialManager m = TutorialRig.Manager;
+        Assert.Contains(m.listTutorialObject, o => o.GetComponent<PopupBoosterUI>() != null);
+        Assert.True(rig.IsOpen(PopupManager.PopupType.LevelSelect));
+        rig.TapBlank();
+        rig.WaitTutorialOver();
+        // The chooser step of level 6 is not stored; the reward's key stays.
+        Assert.Equal(CSVTutorialInfo.Key_BoosterItem, rig.User.dynamic.tutorialLobby);
+    }
+
+    [Fact]
+    public void TheHammerRewardIsFollowedByTheItemPopupWithTheGrantedCount()
+    {
+        using LobbyRig rig = GameRig.Lobby(TutorialRig.SavedProgress(clearedLevel: 8, lobbyKey: 13));
+        rig.WaitStep(15);
+        Assert.Equal(3, rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeIngame, 0));
+        TutorialIngameItemPopup popup = TutorialRig.Manager.m_goIngameItemPopup!;
+        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.False(TutorialRig.Manager.m_goDescriptionPopup!.SceneObject.ActiveSelf);
+        Assert.Equal("popup_tutorial_icon_hammer", popup.m_goIcon[0]!.spriteName);
+        Assert.Equal("x3", popup.m_goItemCount[0]!.text);
+        rig.TapButton(popup, nameof(TutorialIngameItemPopup.OnClickedOk));
+        rig.WaitTutorialOver();
+        Assert.Equal(15, rig.User.dynamic.tutorialLobby);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LevelNinesHammerStepsShowOnlyWithAHammerAndTheirEndIsStored(bool withHammer)
+    {
+        using LobbyRig rig = GameRig.Lobby(TutorialRig.SavedProgress(clearedLevel: 8, lobbyKey: 15, gameKey: 10, features: TutorialRig.AllFeatures));
+        if (withHammer)
+            rig.User.inven.UpdateInvenItem(CommonValue.ItemCategory.ConsumeIngame, 0, 2, false);
+        rig.Host.StepSeconds(1f);
+        rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));
+        LevelSelectPopup select = rig.WaitOpen<LevelSelectPopup>(PopupManager.PopupType.LevelSelect);
+        rig.TapButton(select, nameof(Popup.OnClickedOk));
+        rig.WaitPlay();
+        TutorialManager m = TutorialRig.Manager;
+        if (!withHammer)
+        {
+            rig.Host.StepSeconds(3f);
+            Assert.False(m.tutorialActive);
+            Assert.Equal(10, rig.User.dynamic.tutorialGame);
+            return;
+        }
+        rig.WaitStep(16);
+        rig.TapObject(m.listTutorialObject[0]);
+        rig.WaitStep(17);
+        Assert.Equal(GameValue.ConsumeIngameItemType.Hammer, rig.Game.m_goConsumeIngame!.activeType);
+        rig.TapObject(TutorialRig.CopyAt(4, 4));
+        rig.WaitTutorialOver();
+        Assert.Equal(1, rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeIngame, 0));
+        Assert.Equal(17, rig.User.dynamic.tutorialGame);
+    }
+}
