@@ -20,7 +20,7 @@ public static class TutorialRig
     public const int DoneKey = 9999;
 
     /// <summary>Every feature bit set.</summary>
-    public const int AllFeatures = 0xFFFF;
+    public static int AllFeatures => UserTutorial.HexValue.Sum();
 
     private static bool s_nextRunWithTutorials;
 

@@ -16,7 +16,6 @@ public static class TutorialPainter
     public const string Button = "tutorial_bt_continue";
     public const string Bubble = "tutorial_bubble";
     public const string NamePlate = "tutorial_name_plate";
-    public const string Dim = "tutorial_dim";
     public const string ItemPlate = "tutorial_item_plate";
 
     /// <summary>The six talking figures by their type: Tumbo, Kippo, Tornel, Vessa, Obrun, Ulvene.</summary>
@@ -54,7 +53,6 @@ public static class TutorialPainter
         b.AddSliced(Button, 120, 110, 50, PaintButton);
         b.AddSliced(Bubble, 160, 160, 60, PaintBubble);
         b.AddSliced(NamePlate, 90, 60, 28, PaintNamePlate);
-        b.Add(Dim, 8, 8, c => c.Clear(SKColors.White));
         b.AddSliced(ItemPlate, 160, 160, 64, PaintItemPlate);
         for (int f = 0; f < FigureNames.Length; f++)
         {

@@ -279,8 +279,7 @@ public sealed partial class TutorialManager : Component
 
     private void CheckEscapeKey()
     {
-        if (!EngineInput.IsBackKeyDown || m_tutorialInfo == null || m_tutorialInfo.inputType != TutorialKinds.InputType.ButtonClick
-            || m_clickEvent)
+        if (!EngineInput.IsBackKeyDown || m_tutorialInfo == null || !isButtonClickStep || m_clickEvent)
             return;
         m_clickEvent = true;
         NextStep();
@@ -524,7 +523,7 @@ public sealed partial class TutorialManager : Component
 
     public void OnClick_Blank()
     {
-        if (m_clickEvent || m_tutorialInfo == null || m_tutorialInfo.inputType != TutorialKinds.InputType.ButtonClick)
+        if (m_clickEvent || m_tutorialInfo == null || !isButtonClickStep)
             return;
         m_clickEvent = true;
         PlayButtonSound();

@@ -27,7 +27,7 @@ public static class TutorialTemplates
     public static readonly string KeyCount = Const.StringKey(2241);
     public static readonly string KeyOk = Const.StringKey(2242);
 
-    public static readonly Color Dim = new(0.02f, 0.02f, 0.1f, 0.62f);
+    public static readonly Color Dim = new(0.03f, 0.02f, 0.12f, 0.72f);
     public static readonly Color Ink = new(0.21f, 0.16f, 0.38f);
 
     private const float Width = 1600f;
@@ -60,8 +60,7 @@ public static class TutorialTemplates
         _ = alpha;
         SceneObject layer = FrameUi.Child(fade, "Layer");
         layer.AddComponent<UIPanel>().depth = LayerDepth;
-        manager.m_goSpriteBG = FrameUi.Sprite(layer, "Dim", GameAtlases.Main, TutorialPainter.Dim, (int)Width, (int)Height, 0);
-        manager.m_goSpriteBG.color = Dim;
+        manager.m_goSpriteBG = FrameUi.Rect(layer, "Dim", (int)Width, (int)Height, 0, Dim);
         SceneObject depth1 = FrameUi.Child(layer, "Depth1");
         depth1.AddComponent<UIPanel>().depth = CopyDepth;
         manager.m_goParentDepth1 = depth1.Transform;

@@ -21,7 +21,7 @@ internal static class LevelBgTemplates
     [
         ("Character", -400f, -700f, 240, 280),
         ("Tumbo", 410f, -720f, 200, 220),
-        ("Sun", 380f, 800f, 200, 200),
+        ("Sun", 420f, 530f, 150, 150),
     ];
 
     public static void Build(SceneObject root, GameStage stage)
