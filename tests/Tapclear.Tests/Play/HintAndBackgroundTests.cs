@@ -152,3 +152,48 @@ public sealed class HintAndBackgroundTests
         Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("[GameBgAni]", StringComparison.Ordinal) || e.Contains("[Animator]", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The arrows over the Tumbo figures on the level the tutorial table names for them.</summary>
+public sealed class SpecialArrowTests
+{
+    private static int Shown(Tapclear.Tutorial.TutorialManager m) =>
+        m.specialArrow.Count(a => a.m_goArrow!.ActiveSelf && a.shownDirection == (int)TutorialKinds.ArrowType.Down);
+
+    [Fact]
+    public void TheArrowsShowFiveSecondsIntoPlayForThreeAndATurnOrAPopupHidesThemAtOnce()
+    {
+        using LevelRig rig = GameRig.Level();
+        int level = CSVManager.Inst.GetTutorialInfo(CSVTutorialInfo.Key_SpecialTileTumbo)!.level;
+        rig.EnterLevel(level);
+        Tapclear.Tutorial.TutorialManager m = TutorialRig.Manager;
+        GameMap map = rig.Slot.gameMap!;
+        int figures = CSVManager.Inst.GetTileInfoList(GameValue.TileType.Special, (int)GameValue.TileSpecialType.Tumbo)
+            .Sum(row => map.GetTargetTileList(row.key).Count);
+        Assert.True(figures > 0, "the level has no Tumbo figures");
+
+        rig.Host.StepSeconds(GameStage.ShowSpecialArrowNextTime - 0.5f);
+        Assert.Equal(0, Shown(m));
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(figures, Shown(m));
+        rig.Host.StepSeconds(GameStage.ShowSpecialArrowDurationTime);
+        Assert.Equal(0, Shown(m));
+        // Hidden for five seconds, then again.
+        rig.Host.StepSeconds(GameStage.ShowSpecialArrowNextTime - 1f);
+        Assert.Equal(0, Shown(m));
+        rig.Host.StepSeconds(1.2f);
+        Assert.Equal(figures, Shown(m));
+
+        // A turn hides them at once; they come back five seconds later.
+        Assert.True(rig.TapLargestGroup());
+        rig.Host.StepFrames(2);
+        Assert.Equal(0, Shown(m));
+        Assert.True(rig.WaitBoardReady());
+        rig.Host.StepSeconds(GameStage.ShowSpecialArrowNextTime + 0.3f);
+        Assert.True(Shown(m) > 0);
+
+        // So does a popup.
+        rig.Game.OnClickedGameOption();
+        rig.Host.StepFrames(2);
+        Assert.Equal(0, Shown(m));
+    }
+}
