@@ -65,6 +65,22 @@ public static class TutorialRig
             + string.Join(" | ", rig.Log.Errors.TakeLast(4)));
     }
 
+    /// <summary>Runs until the row shows and takes input, tapping on through the texts spoken before its last one.</summary>
+    public static void WaitStepThroughTexts(this StageRig rig, int key, float timeout = 20f)
+    {
+        float left = timeout;
+        while (left > 0f)
+        {
+            if (TutorialManager.Inst is { } m && m.tutorialInfo?.key == key && !m.clickEvent && m.isDimmed)
+                return;
+            if (TutorialManager.Inst?.m_goDescriptionPopup is { isWaitingTap: true })
+                rig.TapBlank();
+            rig.Host.StepSeconds(0.1f);
+            left -= 0.1f;
+        }
+        rig.WaitStep(key, 0f);
+    }
+
     /// <summary>Runs until no tutorial is active.</summary>
     public static void WaitTutorialOver(this StageRig rig, float timeout = 10f) =>
         Assert.True(rig.Host.RunUntil(() => TutorialManager.Inst is { tutorialActive: false }, timeout), "the tutorial never ended");

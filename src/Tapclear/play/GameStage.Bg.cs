@@ -69,15 +69,18 @@ public sealed partial class GameStage
     /// </summary>
     private void InitBgAni()
     {
+        // The animation reset last gives the pose: the start of the slide-in (aside) or of the slide-out (in place).
         if (m_csvLevel != null && LevelServices.tutorial.IsExistTutorialGameStage(m_csvLevel.levelNum))
         {
             m_goCharMoveOut?.ResetTweenOpenAnim();
             m_goCharMoveIn?.ResetTweenOpenAnim();
+            m_goCharMoveIn?.SetZeroTimeOpenAnim();
         }
         else
         {
             m_goCharMoveIn?.ResetTweenOpenAnim();
             m_goCharMoveOut?.ResetTweenOpenAnim();
+            m_goCharMoveOut?.SetZeroTimeOpenAnim();
         }
         BgAnimationPlay(GameBgAni.AnimationStateType.Idle);
     }

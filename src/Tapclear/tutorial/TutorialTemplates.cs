@@ -27,7 +27,7 @@ public static class TutorialTemplates
     public static readonly string KeyCount = Const.StringKey(2241);
     public static readonly string KeyOk = Const.StringKey(2242);
 
-    public static readonly Color Dim = new(0.03f, 0.02f, 0.12f, 0.72f);
+    public static readonly Color Dim = new(0.03f, 0.02f, 0.12f, 0.8f);
     public static readonly Color Ink = new(0.21f, 0.16f, 0.38f);
 
     private const float Width = 1600f;

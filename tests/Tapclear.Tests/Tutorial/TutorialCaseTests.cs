@@ -189,7 +189,7 @@ public sealed class TutorialCaseTests
         row.param2 = "0_0";
         rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));
         rig.WaitPlay();
-        rig.WaitStep(2);
+        rig.WaitStepThroughTexts(2);
         rig.TapBlank();
         rig.WaitStep(3);
         Assert.DoesNotContain(TutorialRig.Manager.listTutorialObject, o => o.GetComponent<Tapclear.Tiles.ObjectTile>() != null);

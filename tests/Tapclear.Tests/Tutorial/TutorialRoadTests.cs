@@ -46,7 +46,18 @@ public sealed class TutorialRoadTests
         // A finished level-0 step is not stored.
         Assert.Equal(0, rig.User.dynamic.tutorialLobby);
 
+        // The character stands aside for the tutorial's figures.
+        Transform slide = rig.Game.m_goCharMoveIn!.Transform;
+        Assert.True(slide.LocalPosition.X < -100f);
+
+        // Two boxes: Kippo speaks first in the second box, then, after a tap, Vessa in the first.
+        TutorialDescriptionPopup popup = m.m_goDescriptionPopup!;
+        Assert.True(rig.Host.RunUntil(() => popup.isWaitingTap, 10f), "the first text never waited for a tap");
+        Assert.Equal(TutorialDescriptionAni.CharType.Kippo, popup.m_goDescription[1]!.charType);
+        rig.TapBlank();
         rig.WaitStep(2);
+        Assert.Equal(TutorialDescriptionAni.State.TalkingMyself, popup.m_goDescription[0]!.state);
+        Assert.Equal(TutorialDescriptionAni.CharType.Vessa, popup.m_goDescription[0]!.charType);
         Assert.True(m.tutorialActive);
         Assert.False(rig.Game.isEnableHelper);
         Assert.True(m.m_goDescriptionPopup!.SceneObject.ActiveSelf);
@@ -72,6 +83,9 @@ public sealed class TutorialRoadTests
         Assert.Contains(rig.Game.m_goMissionPosGrid!.Transform.Parent!.SceneObject, m.listTarget);
         rig.TapObject(m.m_goSkipButtonText!.GetComponentInChildren<Tapclear.Engine.UI.BoxCollider>()!.SceneObject);
         rig.WaitTutorialOver();
+        // The last row moves its figures out; the level's character slides back in before the popup goes.
+        Assert.True(rig.Host.RunUntil(() => !popup.SceneObject.ActiveSelf, 5f), "the description popup never closed");
+        Assert.Equal(0f, slide.LocalPosition.X, 1);
         Assert.False(rig.Game.ignoreEscapeKey);
         Assert.Equal(0, rig.User.dynamic.tutorialGame);
         Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("Tutorial", StringComparison.Ordinal));
@@ -117,7 +131,19 @@ public sealed class TutorialRoadTests
     [Fact]
     public void TheHammerRewardIsFollowedByTheItemPopupWithTheGrantedCount()
     {
-        using LobbyRig rig = GameRig.Lobby(TutorialRig.SavedProgress(clearedLevel: 8, lobbyKey: 13));
+        MemoryPreferenceStore store = TutorialRig.SavedProgress(clearedLevel: 8, lobbyKey: 13);
+        RunHammerSteps(store);
+        // After a restart the stored steps do not come back and nothing is granted again.
+        using LobbyRig again = GameRig.Lobby(store);
+        again.Host.StepSeconds(3f);
+        Assert.False(TutorialRig.Manager.tutorialActive);
+        Assert.Equal(15, again.User.dynamic.tutorialLobby);
+        Assert.Equal(3, again.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeIngame, 0));
+    }
+
+    private static void RunHammerSteps(MemoryPreferenceStore store)
+    {
+        using LobbyRig rig = GameRig.Lobby(store);
         rig.WaitStep(15);
         Assert.Equal(3, rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeIngame, 0));
         TutorialIngameItemPopup popup = TutorialRig.Manager.m_goIngameItemPopup!;

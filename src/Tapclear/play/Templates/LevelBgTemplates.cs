@@ -54,13 +54,15 @@ internal static class LevelBgTemplates
     /// <summary>The character slides out to the left for a tutorial and back in after it.</summary>
     private static void BuildSlides(GameStage stage, SceneObject slide)
     {
-        TweenPosition moveIn = TweenPosition.Begin(slide, SlideTime, Vector3.Zero);
+        TweenPosition moveIn = slide.AddComponent<TweenPosition>();
+        moveIn.duration = SlideTime;
         moveIn.from = new Vector3(-SlideDistance, 0f, 0f);
         moveIn.to = Vector3.Zero;
         moveIn.method = UITweener.Method.EaseOut;
         moveIn.enabled = false;
         moveIn.onFinished.Add(new EventDelegate(stage, nameof(GameStage.OnCallbackEndTweenMoveIn)));
-        TweenPosition moveOut = TweenPosition.Begin(slide, SlideTime, Vector3.Zero);
+        TweenPosition moveOut = slide.AddComponent<TweenPosition>();
+        moveOut.duration = SlideTime;
         moveOut.from = Vector3.Zero;
         moveOut.to = new Vector3(-SlideDistance, 0f, 0f);
         moveOut.method = UITweener.Method.EaseIn;
