@@ -102,7 +102,7 @@ public class PopupTests
         },
         {
             "a type without an instance is ignored, and a type never opened has no popup",
-            s => { s.Note("get:" + (s.Popups.GetPopup(PopupManager.PopupType.Notice) == null ? "none" : "some")); s.Popups.AddPopup(new PopupParam(PopupManager.PopupType.AccountStore, s.Callback("X")), false); s.Note("open:" + s.Popups.activePopupCount); },
+            s => { s.Note("get:" + (s.Popups.GetPopup(PopupManager.PopupType.Notice) == null ? "none" : "some")); s.Popups.AddPopup(new PopupParam((PopupManager.PopupType)999, s.Callback("X")), false); s.Note("open:" + s.Popups.activePopupCount); },
             "get:none open:0"
         },
     };
