@@ -19,19 +19,10 @@ public sealed class StandInAttribute(string waitsFor) : Attribute
 /// <summary>The screens and managers that later parts of the game build, and what each waits for.</summary>
 public static class PendingTemplates
 {
-    public const string LobbyPopups = "the lobby's account, shop, hearts, options and support popups";
     public const string Quests = "the quest popups";
 
     public static readonly Dictionary<PopupManager.PopupType, string> popups = new()
     {
-        [PopupManager.PopupType.NickNameEdit] = LobbyPopups,
-        [PopupManager.PopupType.HeartCharge] = LobbyPopups,
-        [PopupManager.PopupType.ShopList] = LobbyPopups,
-        [PopupManager.PopupType.BuyItem] = LobbyPopups,
-        [PopupManager.PopupType.Support] = LobbyPopups,
-        [PopupManager.PopupType.AccountRegister] = LobbyPopups,
-        [PopupManager.PopupType.AccountChange] = LobbyPopups,
-        [PopupManager.PopupType.AccountStore] = LobbyPopups,
     };
 
     public static readonly Dictionary<string, string> managers = new();

@@ -22,6 +22,8 @@ public sealed class StoreBilling : IStoreBilling
         }
         ThirdPartyManager.Inst.InitIAP();
     }
+
+    public int priceCountryCode => (int)(ThirdPartyManager.Inst?.priceCountryCode ?? ThirdPartyPaywick.PriceCountryCode.USD);
 }
 
 /// <summary>The frame's notification calls, through the notification manager.</summary>

@@ -10,7 +10,7 @@ namespace Tapclear.Assets;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 19;
+    public const int PainterVersion = 20;
 
     public const string MainAtlasName = "GameAtlas";
 
@@ -68,5 +68,6 @@ public static class GameAtlases
         QuestPainter.Register(b);
         TutorialPainter.Register(b);
         TeamPainter.Register(b);
+        ShopPainter.Register(b);
     }
 }

@@ -61,6 +61,15 @@ public static class FrameServices
         public void CheckNotificationHeartFull() => Report("notifications");
         public void InitIAP() => Report("store");
 
+        public int priceCountryCode
+        {
+            get
+            {
+                Report("store");
+                return 0;
+            }
+        }
+
         public bool hasUnprocessedPurchase
         {
             get

@@ -30,6 +30,9 @@ public interface IStoreBilling
 
     /// <summary>The store holds a purchase that is not credited yet.</summary>
     bool hasUnprocessedPurchase { get; }
+
+    /// <summary>The currency of the store's prices: -1 not known yet, 0 dollars, 1 won, 2 yen.</summary>
+    int priceCountryCode { get; }
 }
 
 /// <summary>Whether a tutorial is showing, and the panel depth popups must stay above while it is.</summary>

@@ -42,8 +42,6 @@ public static class LobbyTemplates
     public static void Register()
     {
         PaintedTextures.RegisterLoader();
-        Templates.Register(PagePath(LobbyStage.Page.Shop), () => BuildShellPage<PageShop>(LobbyStage.Page.Shop, new Color(1f, 0.95f, 0.7f)));
-        Templates.Register(PagePath(LobbyStage.Page.HeartBox), () => BuildShellPage<PageHeartBox>(LobbyStage.Page.HeartBox, new Color(1f, 0.85f, 0.95f)));
         Templates.Register(PagePath(LobbyStage.Page.Level), BuildPageLevel);
         LobbyPopupTemplates.Register();
         QuestTemplates.Register();
@@ -55,6 +53,9 @@ public static class LobbyTemplates
         TeamPageTemplates.Register();
         RankPageTemplates.Register();
         LevelRankingTemplates.Register();
+        HeartTemplates.Register();
+        ShopTemplates.Register();
+        AccountTemplates.Register();
     }
 
     public static string PagePath(LobbyStage.Page page) => StageManager.TemplatePath(PageFolder + PageNames[(int)page]);

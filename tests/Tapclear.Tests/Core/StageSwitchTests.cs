@@ -34,11 +34,14 @@ public class StageSwitchTests
             rig.Host.StepFrame();
             FadeInOutManager fade = FadeInOutManager.Inst!;
             Assert.True(fade.isFadeOut);
-            // One game picture shows both ways: without the account screens no hint invites to them.
+            // A level start shows one game picture; back in the lobby a player without an account meets an
+            // account hint.
+            bool hint = target == StageManager.Stage.Lobby;
             Assert.False(fade.m_goFromLogin!.ActiveSelf);
-            Assert.True(fade.m_goToGameParent!.ActiveSelf);
-            Assert.False(fade.m_goAccountParent!.ActiveSelf);
-            Assert.Single(fade.m_goToGame, p => p.ActiveSelf);
+            Assert.Equal(!hint, fade.m_goToGameParent!.ActiveSelf);
+            Assert.Equal(hint, fade.m_goAccountParent!.ActiveSelf);
+            if (!hint)
+                Assert.Single(fade.m_goToGame, p => p.ActiveSelf);
             Assert.True(rig.Host.RunUntil(() => rig.Stages.stage == target, 5f));
             elapsed = GameClock.Time - start;
 
@@ -68,7 +71,14 @@ public class StageSwitchTests
     public void BackFromALevelTheCoverHintsOnlyAtAccountScreensThatExist(bool screens, bool registered, bool alwaysHint)
     {
         using var rig = GameRig.Frame(FrameRig.StoreWithTermsAccepted());
-        if (screens)
+        if (!screens)
+        {
+            // The shipped screens are taken away once the first scene has registered them.
+            rig.Host.StepFrame();
+            foreach (PopupManager.PopupType type in new[] { PopupManager.PopupType.AccountRegister, PopupManager.PopupType.AccountStore })
+                Templates.Unregister(StageManager.TemplatePath(PopupManager.PopupPaths[(int)type]));
+        }
+        else
         {
             foreach (PopupManager.PopupType type in new[] { PopupManager.PopupType.AccountRegister, PopupManager.PopupType.AccountStore })
                 Templates.Register(StageManager.TemplatePath(PopupManager.PopupPaths[(int)type]), () => new SceneObject(type.ToString()).AddComponent<PlainPopup>().SceneObject);

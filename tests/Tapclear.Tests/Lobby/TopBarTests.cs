@@ -135,9 +135,8 @@ public class TopBarTests
         using var rig = GameRig.Lobby();
         rig.SetHearts(hearts);
         rig.Top.OnClickedAddHeart();
-        // The heart charge popup comes with the hearts page; its request is what shows here.
-        Assert.Equal(chargeAsked, rig.Log.Lines.Any(l => l.Text.StartsWith("[PopupManager] AddPopup", StringComparison.Ordinal) && l.Text.Contains("HeartCharge", StringComparison.Ordinal)));
         Assert.Equal(!chargeAsked, rig.Lobby.m_goInstanceMessage!.Transform.Parent!.SceneObject.ActiveSelf);
+        Assert.Equal(chargeAsked, rig.Popups.IsActivePopup(Tapclear.Frame.PopupManager.PopupType.HeartCharge));
         if (!chargeAsked)
         {
             Assert.Equal("195", rig.Lobby.m_goInstanceMessage.GetComponent<ExLocalize>()!.key);
