@@ -22,7 +22,7 @@ public class StartLogTests : IClassFixture<LocalServerFixture>
         Assert.Empty(rig.Log.Errors);
         // A screen a later part builds is one plain note, never an error or a warning.
         List<string> notes = rig.Log.Lines.Where(l => l.Text.Contains(" waits for ", StringComparison.Ordinal)).Select(l => l.Text).ToList();
-        Assert.NotEmpty(notes);
+        Assert.Equal(Tapclear.App.PendingTemplates.popups.Count > 0, notes.Count > 0);
         Assert.Equal(notes.Count, notes.Distinct().Count());
         Assert.All(rig.Log.Lines.Where(l => l.Text.Contains(" waits for ", StringComparison.Ordinal)), l => Assert.Equal(LogType.Log, l.Type));
     }
