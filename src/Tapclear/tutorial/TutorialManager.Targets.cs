@@ -220,9 +220,9 @@ public sealed partial class TutorialManager
                     booster.m_tweenEnableMatch.PlayTweenOpenAnim();
                 }
             }
-            else if (copied is ObjectTileSpecial special)
+            else
             {
-                special.InitForTutorial();
+                SetTutorialPose(copied);
             }
         }
         if (m_tutorialInfo != null && m_tutorialInfo.inputType == TutorialKinds.InputType.AreaClick)
@@ -234,6 +234,82 @@ public sealed partial class TutorialManager
             collider.enabled = true;
         }
         return copy;
+    }
+
+    /// <summary>
+    /// A copied piece rests in the pose a player should learn it by, whatever animation the real one was in when it
+    /// was copied: a bubble at full size, a mole up with its helmet straight, a cage and a pizza settled, a big
+    /// nesting doll unhit, a fugu idle, a spring doll at rest, a hermit crab in its shell, a slime breathing.
+    /// </summary>
+    public static void SetTutorialPose(ObjectTile copy)
+    {
+        if (copy is ObjectTileSpecialBubble bubble)
+        {
+            bubble.m_goTweenNoMatchAni?.DisableOpenAnim();
+            SetScaleOne(copy.Transform);
+        }
+        if (copy is ObjectTileSpecialMole mole)
+        {
+            mole.m_goTcDown?.DisableOpenAnim();
+            mole.m_goTcDestroy?.DisableOpenAnim();
+            if (mole.m_goTcUp != null)
+            {
+                mole.m_goTcUp.SceneObject.SetActive(true);
+                mole.m_goTcUp.SetEndOpenAnim();
+            }
+            if (mole.m_goTrCap != null)
+            {
+                mole.m_goTrCap.enabled = false;
+                mole.m_goTrCap.Transform.LocalRotation = Quaternion.Identity;
+            }
+        }
+        if (copy is ObjectTileSpecialCage cage)
+            cage.m_goTweenNoMatchAni?.SetEndOpenAnim();
+        if (copy is ObjectTileSpecialMatroskaBig doll)
+        {
+            doll.m_goTweenDamagedAni?.SetStartOpenAni();
+            if (doll.m_goIcon != null)
+                doll.m_goIcon.Transform.LocalRotation = Quaternion.Identity;
+        }
+        if (copy is ObjectTileSpecialPizza pizza)
+        {
+            pizza.m_goTweenDamagedAni?.SetEndOpenAnim();
+            if (pizza.m_goIcon != null)
+                pizza.m_goIcon.Transform.LocalRotation = Quaternion.Identity;
+        }
+        if (copy is ObjectTileSpecialFugu fugu)
+        {
+            if (fugu.m_goTcDamage != null)
+            {
+                fugu.m_goTcDamage.DisableOpenAnim();
+                fugu.m_goTcDamage.SceneObject.SetActive(false);
+            }
+            if (fugu.m_goTcIdle != null)
+            {
+                fugu.m_goTcIdle.SceneObject.SetActive(true);
+                fugu.m_goTcIdle.PlayTweenOpenAnim();
+            }
+        }
+        if (copy is ObjectTileSpecialSpringDoll spring)
+            spring.InitTween();
+        if (copy is ObjectTileSpecialHermitCrab crab)
+        {
+            crab.m_goTcToIn?.DisableOpenAnim();
+            crab.m_goTcOut?.DisableOpenAnim();
+            crab.m_goTcToOut?.SetStartOpenAni();
+            crab.m_goTcIn?.PlayTweenOpenAnim();
+        }
+        if (copy is ObjectTileSpecialSlime slime)
+            slime.m_goTcIdle?.PlayTweenOpenAnim();
+        if (copy is ObjectTileSpecial special)
+            special.InitForTutorial();
+    }
+
+    private static void SetScaleOne(Transform t)
+    {
+        t.LocalScale = Vector3.One;
+        for (int i = 0; i < t.ChildCount; i++)
+            SetScaleOne(t.GetChild(i));
     }
 
     /// <summary>Strips a copy of what would act on its own: click handlers, colliders, text lookups, particles.</summary>
