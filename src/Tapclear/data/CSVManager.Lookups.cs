@@ -88,19 +88,31 @@ public sealed partial class CSVManager
 
     public CSVTutorialInfo? GetTutorialInfo(int key) => m_tutorialTable.Get(key);
 
-    /// <summary>The first step of that level, category and step number (after currKey when it is not 0) that may start.</summary>
+    /// <summary>The first step of that level, category and step number (past the progress currKey) that may start.</summary>
     public CSVTutorialInfo? GetTutorialInfo(int level, int category, int step, int currKey)
     {
         foreach (CSVTutorialInfo row in m_tutorialInfo.Values)
         {
             if (row.level != level || (int)row.categoryType != category || row.step != step)
                 continue;
-            if (currKey != 0 && row.key <= currKey)
+            if (!IsPastTutorialProgress(row, currKey))
                 continue;
             if (isEnableTutorial == null || isEnableTutorial(row))
                 return row;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The row lies past the stored progress key: there is no progress yet (0), its key is greater, or it belongs to
+    /// a later level than the row the progress names, in the same category. Not every key grows with its level (the
+    /// Tumbo row keeps its fixed low key), so a row of a later level is ahead of the progress whatever its key.
+    /// </summary>
+    public bool IsPastTutorialProgress(CSVTutorialInfo row, int currKey)
+    {
+        if (currKey == 0 || row.key > currKey)
+            return true;
+        return m_tutorialInfo.TryGetValue(currKey, out CSVTutorialInfo? done) && done.categoryType == row.categoryType && row.level > done.level;
     }
 
     public CSVTutorialInfo? GetTutorialInfoAboutNewContent(TutorialKinds.NewContentSub2Type sub2Type, int step)

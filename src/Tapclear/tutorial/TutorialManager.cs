@@ -77,7 +77,8 @@ public sealed partial class TutorialManager : Component
 
     /// <summary>The target row exists, is an ordinary row and is newer than the stage's stored progress.</summary>
     public bool tutorialNormalAvaiable =>
-        GetTargetTutorialInfo() is { sub1Type: TutorialKinds.CategorySub1Type.Normal } row && row.key > GetTargetKey();
+        GetTargetTutorialInfo() is { sub1Type: TutorialKinds.CategorySub1Type.Normal } row
+        && CSVManager.Inst.IsPastTutorialProgress(row, GetTargetKey());
 
     public int GetTargetKey() => m_isGameStage ? m_lastTutorialKeyGame : m_lastTutorialKeyLobby;
 
@@ -104,7 +105,7 @@ public sealed partial class TutorialManager : Component
         foreach (CSVTutorialInfo row in CSVManager.Inst.m_tutorialInfo.Values)
         {
             if (row.level == levelNum && row.categoryType == TutorialKinds.CategoryType.Ingame && row.step == 0
-                && row.key > m_lastTutorialKeyGame)
+                && CSVManager.Inst.IsPastTutorialProgress(row, m_lastTutorialKeyGame))
                 return true;
         }
         return false;

@@ -186,4 +186,28 @@ public sealed class TutorialRoadTests
         Assert.Equal(1, rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeIngame, 0));
         Assert.Equal(17, rig.User.dynamic.tutorialGame);
     }
+
+    [Fact]
+    public void TheTumboStepShowsOnItsLevelForAPlayerWhoStoredTheHammerStep()
+    {
+        // The Tumbo row's fixed key lies below the stored hammer step's; its level lies after it.
+        using LobbyRig rig = GameRig.Lobby(TutorialRig.SavedProgress(clearedLevel: 30, lobbyKey: 23, gameKey: 17, features: TutorialRig.AllFeatures));
+        rig.Host.StepSeconds(1f);
+        rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));
+        LevelSelectPopup select = rig.WaitOpen<LevelSelectPopup>(PopupManager.PopupType.LevelSelect);
+        rig.TapButton(select, nameof(Popup.OnClickedOk));
+        rig.WaitPlay();
+        Assert.Equal(31, rig.Game.csv!.levelNum);
+        rig.WaitStepThroughTexts(CSVTutorialInfo.Key_SpecialTileTumbo);
+        TutorialManager m = TutorialRig.Manager;
+        Assert.True(m.m_goDescriptionPopup!.SceneObject.ActiveSelf);
+        // The level's other newcomer follows in the same tutorial; then play goes on, and the hammer step stays stored.
+        while (m.tutorialActive)
+        {
+            rig.TapBlank();
+            rig.Host.StepSeconds(1.5f);
+        }
+        Assert.Equal(17, rig.User.dynamic.tutorialGame);
+        Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("Tutorial", StringComparison.Ordinal));
+    }
 }
