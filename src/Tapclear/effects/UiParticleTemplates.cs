@@ -35,18 +35,7 @@ public static class UiParticleTemplates
     {
         var root = new SceneObject("TutorialTouch");
         ParticleTemplates.Swell(root, "Ring", PlayFxPainter.BlastRing, 0.45f, 0.4f, 190f, new Color(1f, 1f, 1f, 0.9f), 0.3f, 1.1f);
-        ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
-        sparks.duration = 0.4f;
-        sparks.bursts = [new ParticleSystem.Burst(0f, 8)];
-        sparks.maxParticles = 8;
-        sparks.shapeRadius = 20f;
-        sparks.startLifetime = new Vector2(0.25f, 0.4f);
-        sparks.startSpeed = new Vector2(140f, 260f);
-        sparks.startSize = new Vector2(18f, 28f);
-        sparks.drag = 3f;
-        sparks.startColor = Light;
-        sparks.startColor2 = Gold;
-        sparks.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        Sparkles(root, 0.4f, 8, 20f, new Vector2(0.25f, 0.4f), new Vector2(140f, 260f), new Vector2(18f, 28f), 3f, Light, Gold, shrink: false);
         return root;
     }
 
@@ -81,22 +70,10 @@ public static class UiParticleTemplates
         ParticleTemplates.Swell(root, "Ring", PlayFxPainter.BlastRing, 0.45f, 0.38f, 340f * scale, Gold, 0.3f, 1f);
 
         int n = 14 + 4 * star;
-        ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
-        sparks.duration = 0.9f;
-        sparks.bursts = [new ParticleSystem.Burst(0f, n)];
-        sparks.maxParticles = n;
-        sparks.shapeRadius = 30f;
-        sparks.startLifetime = new Vector2(0.45f, 0.8f);
-        sparks.startSpeed = new Vector2(320f * scale, 720f * scale);
-        sparks.startSize = new Vector2(28f, 54f);
+        ParticleSystem sparks = Sparkles(root, 0.9f, n, 30f, new Vector2(0.45f, 0.8f), new Vector2(320f * scale, 720f * scale), new Vector2(28f, 54f), 2f, Gold, Light);
         sparks.startRotation = new Vector2(0f, 90f);
         sparks.angularVelocity = new Vector2(-360f, 360f);
         sparks.gravity = new Vector2(0f, -900f);
-        sparks.drag = 2f;
-        sparks.startColor = Gold;
-        sparks.startColor2 = Light;
-        sparks.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
-        sparks.colorOverLifetime = ParticleTemplates.Fade(Color.white);
         return root;
     }
 
@@ -106,19 +83,7 @@ public static class UiParticleTemplates
         var root = new SceneObject("MissionCollect");
         ParticleTemplates.Swell(root, "Flash", PlayFxPainter.BlastFlash, 0.25f, 0.2f, 150f, new Color(1f, 1f, 0.9f, 0.75f), 0.5f, 1.1f);
 
-        ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
-        sparks.duration = 0.5f;
-        sparks.bursts = [new ParticleSystem.Burst(0f, 10)];
-        sparks.maxParticles = 10;
-        sparks.shapeRadius = 24f;
-        sparks.startLifetime = new Vector2(0.25f, 0.4f);
-        sparks.startSpeed = new Vector2(120f, 280f);
-        sparks.startSize = new Vector2(18f, 30f);
-        sparks.drag = 3f;
-        sparks.startColor = Light;
-        sparks.startColor2 = Gold;
-        sparks.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
-        sparks.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        Sparkles(root, 0.5f, 10, 24f, new Vector2(0.25f, 0.4f), new Vector2(120f, 280f), new Vector2(18f, 30f), 3f, Light, Gold);
         return root;
     }
 
@@ -128,19 +93,31 @@ public static class UiParticleTemplates
         var root = new SceneObject("GaugeStarOn");
         ParticleTemplates.Swell(root, "Glow", PlayFxPainter.BlastFlash, 0.4f, 0.35f, 130f, new Color(1f, 0.88f, 0.35f, 0.85f), 0.4f, 1.3f);
 
-        ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
-        sparks.duration = 0.5f;
-        sparks.bursts = [new ParticleSystem.Burst(0f, 8)];
-        sparks.maxParticles = 8;
-        sparks.shapeRadius = 16f;
-        sparks.startLifetime = new Vector2(0.25f, 0.4f);
-        sparks.startSpeed = new Vector2(100f, 220f);
-        sparks.startSize = new Vector2(16f, 26f);
-        sparks.drag = 2.5f;
-        sparks.startColor = Gold;
-        sparks.startColor2 = Light;
-        sparks.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
-        sparks.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        Sparkles(root, 0.5f, 8, 16f, new Vector2(0.25f, 0.4f), new Vector2(100f, 220f), new Vector2(16f, 26f), 2.5f, Gold, Light);
         return root;
+    }
+
+    /// <summary>
+    /// One burst of sparkles thrown out from a small circle, fading out and, unless told otherwise, shrinking to a
+    /// fifth of their size over their life.
+    /// </summary>
+    private static ParticleSystem Sparkles(SceneObject root, float duration, int count, float radius, Vector2 lifetime,
+        Vector2 speed, Vector2 size, float drag, Color color, Color color2, bool shrink = true)
+    {
+        ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
+        sparks.duration = duration;
+        sparks.bursts = [new ParticleSystem.Burst(0f, count)];
+        sparks.maxParticles = count;
+        sparks.shapeRadius = radius;
+        sparks.startLifetime = lifetime;
+        sparks.startSpeed = speed;
+        sparks.startSize = size;
+        sparks.drag = drag;
+        sparks.startColor = color;
+        sparks.startColor2 = color2;
+        if (shrink)
+            sparks.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
+        sparks.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        return sparks;
     }
 }
