@@ -39,20 +39,29 @@ public partial class GameMap
     {
         List<Vector2Int> refill = m_refillPos;
         refill.Clear();
+        // A free cell that waits on a lock (its own or one above it) gets another pass once that lock ends:
+        // nothing else would ask for one, and the cell would stay empty.
+        float retry = float.MaxValue;
         for (int yi = m_tileLineY.Count - 1; yi >= 0; yi--)
         {
             int y = m_tileLineY[yi];
             foreach (int x in m_tileLineX)
             {
                 ObjectFrame? frame = GetTargetFrame(x, y);
-                if (frame == null || !frame.isObjectOn || GetTargetTileForDrop(x, y) != null || IsTileLocked(x, y))
+                if (frame == null || !frame.isObjectOn || GetTargetTileForDrop(x, y) != null)
                     continue;
+                if (IsTileLocked(x, y))
+                {
+                    retry = Math.Min(retry, m_lockEndTime[y][x].m_endTime);
+                    continue;
+                }
                 bool searching = true;
                 for (int ui = yi - 1; ui >= 0 && searching; ui--)
                 {
                     int uy = m_tileLineY[ui];
                     if (IsTileLocked(x, uy))
                     {
+                        retry = Math.Min(retry, m_lockEndTime[uy][x].m_endTime);
                         searching = false;
                         break;
                     }
@@ -70,6 +79,8 @@ public partial class GameMap
         }
         if (refill.Count > 0)
             CreateTopDropTile(refill);
+        if (retry < float.MaxValue)
+            AddDropTileTime(retry);
     }
 
     /// <summary>The tile comes to rest with its bottom row on row y, keeping its columns.</summary>

@@ -121,11 +121,15 @@ public partial class GameMap
         AddDropTileTime(GameClock.Time + GameValue.Tile_DropCheckDelayTime);
     }
 
+    /// <summary>Asks for a gravity pass at a game time; the requests stay in time order and equal times collapse.</summary>
     public void AddDropTileTime(float time)
     {
-        if (m_dropTileTime.Count > 0 && m_dropTileTime[^1] == time)
+        int i = m_dropTileTime.Count;
+        while (i > 0 && m_dropTileTime[i - 1] > time)
+            i--;
+        if (i > 0 && m_dropTileTime[i - 1] == time)
             return;
-        m_dropTileTime.Add(time);
+        m_dropTileTime.Insert(i, time);
     }
 
     public List<float> dropTileTime => m_dropTileTime;

@@ -49,6 +49,40 @@ public class DropTests
         Assert.Empty(h.Map.GetTopDropQueue(4));
     }
 
+    /// <summary>
+    /// A cell freed while a lock holds it or the tile above it (a crab killed while it still comes out of its
+    /// shell, a tile held by an animation): the gravity pass of the moment skips it, and it still fills once the
+    /// lock ends.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACellFreedUnderALockFillsOnceTheLockEnds(bool lockAbove)
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        ObjectTile above = h.Map.GetTargetTile(4, 6)!;
+        if (lockAbove)
+        {
+            h.Map.SetLockTime(4, 6, 0.6f);
+            h.Map.GetTargetTile(4, 7)!.ReturnObject();
+            h.Map.CheckDropTile();
+        }
+        else
+        {
+            ObjectTile crab = h.Set(4, 7, 2500);
+            crab.SetDamage(GameValue.DamageType.Booster, 1, GameValue.TileColor.None, 1);
+            h.Host.StepSeconds(0.1f);
+            crab.SetDamage(GameValue.DamageType.Booster, 1, GameValue.TileColor.None, 2);
+        }
+        h.Host.StepSeconds(0.3f);
+        Assert.Null(h.Map.GetTargetTile(4, 7));
+        Assert.True(h.Play.RunUntilIdle());
+        Assert.Same(above, h.Map.GetTargetTile(4, 7));
+        Assert.True(h.Play.IsFilled());
+        Assert.Empty(h.Log.Errors);
+    }
+
     [Fact]
     public void NewTilesQueuePerColumnBottomFirstAndColumnsReleaseTogetherEveryStep()
     {

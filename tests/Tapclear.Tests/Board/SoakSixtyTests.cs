@@ -43,9 +43,7 @@ public class SoakSixtyTests
         h.Services.LastBoosterItem = () => [rng.Next(2) == 0, rng.Next(2) == 0, rng.Next(3) == 0];
         h.Services.BoosterCount = _ => rng.Next(2);
         h.Services.IngameItemCount = _ => 1;
-        // The seventh episode's levels still leave a hole at the bottom of a column now and then (level 33, with
-        // hermit crabs and bubble gum); they stay out of this run until that is mended.
-        List<int> levels = Tapclear.Data.CSVManager.Inst.levelInfo.Keys.Where(l => l is < 31 or > 40).Order().ToList();
+        List<int> levels = Tapclear.Data.CSVManager.Inst.levelInfo.Keys.Order().ToList();
         Assert.Contains(60, levels);
         int index = 0;
         int level = levels[0];

@@ -124,7 +124,10 @@ public class SpringDollTests
             ObjectTile? t = before[i];
             if (t == null)
                 continue;
-            Assert.Equal(swept.Contains(i), t.isDestroying || !t.isObjectOn || (t.pos != (vertical ? new Vector2Int(ax, i) : new Vector2Int(i, ay))));
+            // A swept tile is dying, gone, or back from the pool elsewhere; a tile left alone may already have
+            // fallen down its column into the swept cells once their lock ended.
+            bool fell = vertical && t.pos.x == ax && t.pos.y > i;
+            Assert.Equal(swept.Contains(i), t.isDestroying || !t.isObjectOn || (t.pos != (vertical ? new Vector2Int(ax, i) : new Vector2Int(i, ay)) && !fell));
         }
         Assert.True(h.Play.RunUntilIdle());
         Assert.False(e.isObjectOn);
