@@ -20,9 +20,10 @@ public sealed class UIImageChar : Component
 
     private int GetSize(string spriteName, bool width)
     {
-        if (string.IsNullOrEmpty(spriteName))
+        // Without an atlas (a headless board paints none) there is nothing to measure against.
+        if (string.IsNullOrEmpty(spriteName) || GlyphAtlas == null)
             return 0;
-        AtlasSprite? sp = GlyphAtlas?.GetSprite(spriteName);
+        AtlasSprite? sp = GlyphAtlas.GetSprite(spriteName);
         if (sp == null)
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[UIImageChar] Invalid SpriteName:{0}", spriteName));
@@ -61,14 +62,16 @@ public sealed class UIImageChar : Component
         sprite.atlas ??= GlyphAtlas;
         sprite.spriteName = name;
         sprite.color = color;
-        AtlasSprite? sp = (sprite.atlas ?? GlyphAtlas)?.GetSprite(name);
-        if (sp == null)
+        Atlas? atlas = sprite.atlas ?? GlyphAtlas;
+        AtlasSprite? sp = atlas?.GetSprite(name);
+        if (atlas != null && sp == null)
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[UIImageChar] Invalid SpriteName:{0}", name));
             sprite.SceneObject.SetActive(false);
             return;
         }
-        sprite.SetDimensions((int)(m_spriteScale * sp.Width), (int)(m_spriteScale * sp.Height));
+        if (sp != null)
+            sprite.SetDimensions((int)(m_spriteScale * sp.Width), (int)(m_spriteScale * sp.Height));
         sprite.depth = depth;
         sprite.SceneObject.SetActive(true);
         depth++;

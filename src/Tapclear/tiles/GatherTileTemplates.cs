@@ -50,15 +50,32 @@ public static class GatherTileTemplates
         return go;
     }
 
-    /// <summary>A number of up to two baked digits.</summary>
-    internal static TileCountLabel Counter(SceneObject parent, string name, Vector3 pos, int depth)
+    /// <summary>The board's baked counter glyphs ("ingame_ui_count_0" to "_9"), as the lamp's count shows them.</summary>
+    public const string CountGlyphTag = "ingame_ui_count_";
+    /// <summary>Drawn glyph size against the painted one, and the overlap of neighbouring glyphs' outlines.</summary>
+    public const float CountGlyphScale = 0.65f;
+    public const int CountGlyphMargin = -6;
+
+    /// <summary>
+    /// A count in image-number glyphs, centred on its object; the glyphs of two digits are made with the template,
+    /// so counts up to 99 lay out without making objects.
+    /// </summary>
+    internal static UIImageLabel Counter(SceneObject parent, string name, Vector3 pos, int depth)
     {
         SceneObject go = Child(parent, name, pos);
-        TileCountLabel label = go.AddComponent<TileCountLabel>();
-        var digits = new UISprite?[2];
-        for (int i = 0; i < digits.Length; i++)
-            digits[i] = Sprite(go, "Digit" + i, TileCountLabel.GlyphTag + "0", TileCountLabel.GlyphWidth, TileCountLabel.GlyphHeight, depth);
-        label.m_goDigits = digits;
+        UIImageLabel label = go.AddComponent<UIImageLabel>();
+        label.m_parent = go;
+        label.m_tag = CountGlyphTag;
+        label.m_depth = depth;
+        label.m_pivot = UIImageLabel.Pivot.Center;
+        label.m_margin = CountGlyphMargin;
+        SceneObject glyph = Child(go, "Glyph", Vector3.Zero);
+        UIImageChar ch = glyph.AddComponent<UIImageChar>();
+        ch.m_goSprite = Sprite(glyph, "Face", CountGlyphTag + "0", 28, 36, depth);
+        ch.m_spriteScale = CountGlyphScale;
+        glyph.SetActive(false);
+        label.m_template = glyph;
+        label.SetText("00");
         return label;
     }
 
@@ -176,11 +193,26 @@ public static class GatherTileTemplates
         t.m_goIconTween = tweens;
     }
 
+    /// <summary>Length of the present box's landing squash.</summary>
+    public const float BoxLandingTime = 0.35f;
+
+    /// <summary>
+    /// The box stands on a landing object at its bottom edge, so that its landing squashes it onto the cell's
+    /// floor (wider and lower), stretches it up a little and settles.
+    /// </summary>
     private static SceneObject BoxParent(ObjectTileSpecialPresentBox t, SceneObject face)
     {
-        SceneObject parent = Child(face, "Box", Vector3.Zero);
+        const float half = TilePainter.TileSize * 0.5f;
+        SceneObject landing = Child(face, "Landing", new Vector3(0f, -half, 0f));
+        SceneObject parent = Child(landing, "Box", new Vector3(0f, half, 0f));
         t.m_goIconParent = parent;
         t.m_goTcDamage00 = SpecialTileTemplates.Punch(parent, 1.12f, SpecialTileTemplates.HitPunchTime);
+        TweenScale squash = Scale(landing, Vector3.One, new Vector3(1.16f, 0.78f, 1f), BoxLandingTime);
+        squash.animationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, 1f), new Keyframe(0.6f, -0.4f),
+            new Keyframe(0.85f, 0.1f), new Keyframe(1f, 0f));
+        TweenController drop = landing.AddComponent<TweenController>();
+        drop.tweenOpenAnim = new TweenAnimList { tweenScaleList = [squash] };
+        t.m_goTcDrop = drop;
         return parent;
     }
 

@@ -31,7 +31,7 @@ public class ObjectTileSpecialIceWall : ObjectTileSpecial, IObjectTileSpecialGat
 
     public UISprite? m_goFrame;
     public UISprite? m_goColor;
-    public TileCountLabel? m_goDuration;
+    public UIImageLabel? m_goDuration;
 
     protected int m_eventDuration;
     protected readonly List<ObjectTile> m_listGroupTile = new();
@@ -91,7 +91,8 @@ public class ObjectTileSpecialIceWall : ObjectTileSpecial, IObjectTileSpecialGat
             m_goColor.depth = d + 2;
         if (m_goDuration != null)
         {
-            m_goDuration.SetDepth(d + 3);
+            m_goDuration.m_depth = d + 3;
+            m_goDuration.SetText(m_goDuration.text);
         }
     }
 
@@ -143,7 +144,7 @@ public class ObjectTileSpecialIceWall : ObjectTileSpecial, IObjectTileSpecialGat
             m_goColor.color = Tint[c];
         if (m_goDuration != null)
         {
-            m_goDuration.SetValue(m_duration.Data);
+            m_goDuration.text = m_duration.Data.ToString(CultureInfo.InvariantCulture);
             m_goDuration.SceneObject.SetActive(m_isGroupMainTile);
         }
         if (m_goIcon != null)

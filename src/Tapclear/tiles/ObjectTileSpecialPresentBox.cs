@@ -21,6 +21,8 @@ public class ObjectTileSpecialPresentBox : ObjectTileSpecialSingleDamage
     public UISprite? m_goIconCap;
     public TweenController? m_goTcDamage00;
     public TweenController? m_goTcDamage01;
+    /// <summary>The box's own landing: it squashes on its bottom and springs back instead of the common bounce.</summary>
+    public TweenController? m_goTcDrop;
     public SceneObject? m_goIconParent;
 
     protected GameValue.EffectType m_effectDamage00 = GameValue.EffectType.None;
@@ -157,6 +159,15 @@ public class ObjectTileSpecialPresentBox : ObjectTileSpecialSingleDamage
     {
         base.LoadFromTileData(data);
         UpdateIcon();
+    }
+
+    /// <summary>Every landing plays the box's own landing from its start.</summary>
+    public override void PlayDropAni()
+    {
+        if (m_goTcDrop == null)
+            return;
+        m_goTcDrop.ResetTweenOpenAnim();
+        m_goTcDrop.PlayTweenOpenAnim();
     }
 }
 

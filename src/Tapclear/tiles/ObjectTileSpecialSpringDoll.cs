@@ -37,7 +37,7 @@ public class ObjectTileSpecialSpringDoll : ObjectTileSpecialGather
 
     public UISprite? m_goTopIcon;
     public UISprite? m_goBottomIcon;
-    public TileCountLabel? m_goIlCount;
+    public UIImageLabel? m_goIlCount;
     public TweenController? m_goTcDamage;
     public TweenPosition? m_goTpHead;
     public TweenPosition? m_goTpSpring;
@@ -92,7 +92,8 @@ public class ObjectTileSpecialSpringDoll : ObjectTileSpecialGather
         base.SetPos(pos);
         if (m_goIlCount != null)
         {
-            m_goIlCount.SetDepth(CountDepth);
+            m_goIlCount.m_depth = CountDepth;
+            m_goIlCount.SetText(m_goIlCount.text);
         }
     }
 
@@ -121,7 +122,7 @@ public class ObjectTileSpecialSpringDoll : ObjectTileSpecialGather
                     : Quaternion.Identity;
         }
         if (m_goIlCount != null)
-            m_goIlCount.SetValue(m_duration.Data);
+            m_goIlCount.text = m_duration.Data.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Aims the compress tweens from the current pose to the pose of the fill ratio (0 resting, 1 full); they are not started.</summary>

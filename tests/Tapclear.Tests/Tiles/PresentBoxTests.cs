@@ -95,4 +95,41 @@ public class PresentBoxTests
         Assert.Equal(new HashSet<int> { BoardRig.RocketLR, BoardRig.RocketUD }, seen);
         Assert.Empty(h.Log.Errors);
     }
+
+    /// <summary>
+    /// A box that falls far lands with its own squash on its bottom edge, played again at every landing; the bounce
+    /// normal tiles take after a long fall leaves it alone.
+    /// </summary>
+    [Theory]
+    [InlineData(Bomb)]
+    [InlineData(DiscoRed)]
+    public void AFallingBoxLandsWithItsOwnSquashInsteadOfTheCommonBounce(int key)
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        var box = (ObjectTileSpecialPresentBox)h.Set(4, 1, key);
+        Transform holder = box.m_goTweenDropEndPos!;
+        Transform landing = box.m_goTcDrop!.Transform;
+        System.Numerics.Vector3 rest = holder.LocalPosition;
+        for (int fall = 0; fall < 2; fall++)
+        {
+            int to = fall == 0 ? 6 : 7;
+            h.Map.GetTargetTile(4, to)!.ReturnObject();
+            h.Map.UnlinkTile(4, box.pos.y, box.layerIdx);
+            h.Map.LinkTile(4, to, box.layerIdx, box);
+            box.DropToPos(4, to);
+            Assert.True(h.Host.RunUntil(() => !box.isMoving, 2f));
+            Assert.True(box.m_goTcDrop.IsPlayingOpenAni());
+            float lowest = 1f;
+            h.Host.RunUntil(() =>
+            {
+                lowest = Math.Min(lowest, landing.LocalScale.Y);
+                Assert.Equal(rest, holder.LocalPosition);
+                return !box.m_goTcDrop.IsPlayingOpenAni();
+            }, 1f);
+            Assert.InRange(lowest, 0.7f, 0.9f);
+            Assert.Equal(System.Numerics.Vector3.One, landing.LocalScale);
+        }
+        Assert.Empty(h.Log.Errors);
+    }
 }
