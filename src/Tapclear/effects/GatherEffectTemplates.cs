@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tapclear.Assets;
-using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
@@ -195,28 +194,9 @@ public static class GatherEffectTemplates
     private static SceneObject ChargeBall(Color tint)
     {
         var root = new SceneObject("ChargeBall");
-        ParticleSystem core = ParticleTemplates.System(root, "Core", PlayFxPainter.BlastFlash);
-        core.loop = true;
-        core.duration = 1f;
-        core.emissionRate = 30f;
-        core.maxParticles = 8;
-        core.startLifetime = new Vector2(0.12f, 0.12f);
-        core.startSpeed = Vector2.Zero;
-        core.startSize = new Vector2(48f, 56f);
-        core.startColor = core.startColor2 = new Color(Math.Min(tint.r + 0.35f, 1f), Math.Min(tint.g + 0.35f, 1f), Math.Min(tint.b + 0.35f, 1f));
-        ParticleSystem trail = ParticleTemplates.System(root, "Trail", PlayFxPainter.Sparkle);
-        trail.loop = true;
-        trail.duration = 1f;
-        trail.emissionRate = 60f;
-        trail.maxParticles = 30;
-        trail.startLifetime = new Vector2(0.2f, 0.35f);
-        trail.startSpeed = new Vector2(10f, 50f);
-        trail.startSize = new Vector2(16f, 28f);
-        trail.startColor = tint;
-        trail.startColor2 = Color.white;
-        trail.simulationSpace = ParticleSystem.SimulationSpace.World;
-        trail.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
-        trail.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        ParticleTemplates.Glow(root, PlayFxPainter.BlastFlash, tint, 0.35f, 8, new Vector2(48f, 56f));
+        ParticleTemplates.WorldTrail(root, PlayFxPainter.Sparkle, 60f, 30, new Vector2(0.2f, 0.35f), new Vector2(10f, 50f),
+            new Vector2(16f, 28f), tint, Color.white, 0.2f);
         return root;
     }
 
@@ -240,20 +220,11 @@ public static class GatherEffectTemplates
     private static SceneObject Pieces(string sprite, Color a, Color b, int count, float speed)
     {
         var root = new SceneObject("Pieces");
-        ParticleSystem ps = ParticleTemplates.System(root, "Piece", sprite);
-        ps.duration = 0.7f;
-        ps.bursts = [new ParticleSystem.Burst(0f, count)];
-        ps.maxParticles = count;
-        ps.startLifetime = new Vector2(0.35f, 0.6f);
-        ps.startSpeed = new Vector2(speed * 0.45f, speed);
-        ps.startSize = new Vector2(18f, 30f);
-        ps.startRotation = new Vector2(0f, 360f);
+        ParticleSystem ps = ParticleTemplates.Thrown(root, "Piece", sprite, count, speed, -1400f, 0.7f, new Vector2(0.35f, 0.6f),
+            new Vector2(18f, 30f), 20f);
         ps.angularVelocity = new Vector2(-480f, 480f);
-        ps.gravity = new Vector2(0f, -1400f);
-        ps.shapeRadius = 20f;
         ps.startColor = a;
         ps.startColor2 = b;
-        ps.colorOverLifetime = ParticleTemplates.Fade(Color.white);
         return root;
     }
 
@@ -279,18 +250,8 @@ public static class GatherEffectTemplates
         puff.drag = 3f;
         puff.startColor = puff.startColor2 = Dust;
         puff.colorOverLifetime = ParticleTemplates.Fade(Color.white);
-        ParticleSystem trail = ParticleTemplates.System(root, "Trail", PlayFxPainter.TrailSmoke);
-        trail.loop = true;
-        trail.duration = 1f;
-        trail.emissionRate = 50f;
-        trail.maxParticles = 40;
-        trail.startLifetime = new Vector2(0.25f, 0.4f);
-        trail.startSpeed = new Vector2(10f, 40f);
-        trail.startSize = new Vector2(30f, 50f);
-        trail.startColor = trail.startColor2 = new Color(1f, 1f, 1f, 0.55f);
-        trail.simulationSpace = ParticleSystem.SimulationSpace.World;
-        trail.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1.6f));
-        trail.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        ParticleTemplates.WorldTrail(root, PlayFxPainter.TrailSmoke, 50f, 40, new Vector2(0.25f, 0.4f), new Vector2(10f, 40f),
+            new Vector2(30f, 50f), new Color(1f, 1f, 1f, 0.55f), new Color(1f, 1f, 1f, 0.55f), 1.6f);
         return root;
     }
 }

@@ -151,20 +151,11 @@ public static class GeneratorEventTemplates
     private static SceneObject Burst(string sprite, Color color, int count, float speed, float gravity)
     {
         var root = new SceneObject("GeneratorBurst");
-        ParticleSystem bits = ParticleTemplates.System(root, "Pieces", sprite);
-        bits.duration = 0.6f;
-        bits.bursts = [new ParticleSystem.Burst(0f, count)];
-        bits.maxParticles = count;
-        bits.startLifetime = new Vector2(0.3f, 0.55f);
-        bits.startSpeed = new Vector2(speed * 0.45f, speed);
-        bits.startSize = new Vector2(16f, 30f);
-        bits.startRotation = new Vector2(0f, 360f);
-        bits.gravity = new Vector2(0f, gravity);
-        bits.shapeRadius = 18f;
+        ParticleSystem bits = ParticleTemplates.Thrown(root, "Pieces", sprite, count, speed, gravity, 0.6f, new Vector2(0.3f, 0.55f),
+            new Vector2(16f, 30f), 18f);
         bits.startColor = color;
         bits.startColor2 = color;
         bits.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.3f));
-        bits.colorOverLifetime = ParticleTemplates.Fade(Color.white);
         return root;
     }
 

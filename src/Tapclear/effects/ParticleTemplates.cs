@@ -95,6 +95,62 @@ public static class ParticleTemplates
         return ps;
     }
 
+    /// <summary>
+    /// Pieces thrown out in one burst, at between 45 % of the speed and the full speed, each turned at random,
+    /// falling under the gravity and fading out; the caller adds spin, colours and a size curve.
+    /// </summary>
+    internal static ParticleSystem Thrown(SceneObject parent, string name, string sprite, int count, float speed, float gravity,
+        float duration, Vector2 lifetime, Vector2 size, float radius)
+    {
+        ParticleSystem ps = System(parent, name, sprite);
+        ps.duration = duration;
+        ps.bursts = [new ParticleSystem.Burst(0f, count)];
+        ps.maxParticles = count;
+        ps.startLifetime = lifetime;
+        ps.startSpeed = new Vector2(speed * 0.45f, speed);
+        ps.startSize = size;
+        ps.startRotation = new Vector2(0f, 360f);
+        ps.gravity = new Vector2(0f, gravity);
+        ps.shapeRadius = radius;
+        ps.colorOverLifetime = Fade(Color.white);
+        return ps;
+    }
+
+    /// <summary>A steady glow of a lightened tint that moves with its object: the head of a flying ball or arrow.</summary>
+    internal static ParticleSystem Glow(SceneObject parent, string sprite, Color tint, float lighten, int max, Vector2 size)
+    {
+        ParticleSystem core = System(parent, "Core", sprite);
+        core.loop = true;
+        core.duration = 1f;
+        core.emissionRate = 30f;
+        core.maxParticles = max;
+        core.startLifetime = new Vector2(0.12f, 0.12f);
+        core.startSpeed = Vector2.Zero;
+        core.startSize = size;
+        core.startColor = core.startColor2 = new Color(Math.Min(tint.r + lighten, 1f), Math.Min(tint.g + lighten, 1f), Math.Min(tint.b + lighten, 1f));
+        return core;
+    }
+
+    /// <summary>A trail left behind in world space while its object flies, each puff sized from 1 to the end size and fading.</summary>
+    internal static ParticleSystem WorldTrail(SceneObject parent, string sprite, float rate, int max, Vector2 lifetime, Vector2 speed,
+        Vector2 size, Color color, Color color2, float endSize)
+    {
+        ParticleSystem trail = System(parent, "Trail", sprite);
+        trail.loop = true;
+        trail.duration = 1f;
+        trail.emissionRate = rate;
+        trail.maxParticles = max;
+        trail.startLifetime = lifetime;
+        trail.startSpeed = speed;
+        trail.startSize = size;
+        trail.startColor = color;
+        trail.startColor2 = color2;
+        trail.simulationSpace = ParticleSystem.SimulationSpace.World;
+        trail.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, endSize));
+        trail.colorOverLifetime = Fade(Color.white);
+        return trail;
+    }
+
     private static AnimationCurve Shrink() => new(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
 
     private static AnimationCurve Grow(float to) => new(new Keyframe(0f, 0.3f), new Keyframe(1f, to));

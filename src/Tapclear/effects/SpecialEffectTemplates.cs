@@ -68,21 +68,12 @@ public static class SpecialEffectTemplates
     internal static SceneObject Burst(string sprite, Color color, int count, float speed, float gravity, bool flash)
     {
         var root = new SceneObject("SpecialBurst");
-        ParticleSystem bits = ParticleTemplates.System(root, "Pieces", sprite);
-        bits.duration = 0.7f;
-        bits.bursts = [new ParticleSystem.Burst(0f, count)];
-        bits.maxParticles = count;
-        bits.startLifetime = new Vector2(0.35f, 0.6f);
-        bits.startSpeed = new Vector2(speed * 0.45f, speed);
-        bits.startSize = new Vector2(18f, 32f);
-        bits.startRotation = new Vector2(0f, 360f);
+        ParticleSystem bits = ParticleTemplates.Thrown(root, "Pieces", sprite, count, speed, gravity, 0.7f, new Vector2(0.35f, 0.6f),
+            new Vector2(18f, 32f), 18f);
         bits.angularVelocity = new Vector2(-480f, 480f);
-        bits.gravity = new Vector2(0f, gravity);
-        bits.shapeRadius = 18f;
         bits.startColor = color;
         bits.startColor2 = new Color(Math.Min(color.r + 0.2f, 1f), Math.Min(color.g + 0.2f, 1f), Math.Min(color.b + 0.2f, 1f));
         bits.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.3f));
-        bits.colorOverLifetime = ParticleTemplates.Fade(Color.white);
         if (!flash)
             return root;
         ParticleTemplates.Swell(root, "Flash", PlayFxPainter.BlastFlash, 0.2f, 0.16f, 120f, new Color(color.r, color.g, color.b, 0.7f), 0.3f, 1.2f);
@@ -133,28 +124,9 @@ public static class SpecialEffectTemplates
     {
         Color tint = ParticleTemplates.TileColors[color];
         var root = new SceneObject("ArrowTrail");
-        ParticleSystem core = ParticleTemplates.System(root, "Core", SpecialFxPainter.ArrowHead);
-        core.loop = true;
-        core.duration = 1f;
-        core.emissionRate = 30f;
-        core.maxParticles = 12;
-        core.startLifetime = new Vector2(0.12f, 0.12f);
-        core.startSpeed = Vector2.Zero;
-        core.startSize = new Vector2(56f, 56f);
-        core.startColor = core.startColor2 = new Color(Math.Min(tint.r + 0.3f, 1f), Math.Min(tint.g + 0.3f, 1f), Math.Min(tint.b + 0.3f, 1f));
-        ParticleSystem trail = ParticleTemplates.System(root, "Trail", PlayFxPainter.TrailFlame);
-        trail.loop = true;
-        trail.duration = 1f;
-        trail.emissionRate = 80f;
-        trail.maxParticles = 40;
-        trail.startLifetime = new Vector2(0.2f, 0.3f);
-        trail.startSpeed = new Vector2(10f, 40f);
-        trail.startSize = new Vector2(26f, 40f);
-        trail.startColor = tint;
-        trail.startColor2 = Color.white;
-        trail.simulationSpace = ParticleSystem.SimulationSpace.World;
-        trail.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
-        trail.colorOverLifetime = ParticleTemplates.Fade(Color.white);
+        ParticleTemplates.Glow(root, SpecialFxPainter.ArrowHead, tint, 0.3f, 12, new Vector2(56f, 56f));
+        ParticleTemplates.WorldTrail(root, PlayFxPainter.TrailFlame, 80f, 40, new Vector2(0.2f, 0.3f), new Vector2(10f, 40f),
+            new Vector2(26f, 40f), tint, Color.white, 0.2f);
         return root;
     }
 }

@@ -1,6 +1,5 @@
 using Tapclear.Board;
 using Tapclear.Effects;
-using Tapclear.Engine;
 
 namespace Tapclear.Tests.Board;
 
@@ -8,38 +7,15 @@ public class SoakAllTests
 {
     private const float SettleLimit = 30f;
 
-    private static readonly int[] s_boosterKeys =
-    [
-        BoardRig.RocketLR, BoardRig.RocketUD, BoardRig.Bomb,
-        BoardRig.DiscoBlue, BoardRig.DiscoBlue + 1, BoardRig.DiscoBlue + 4,
-    ];
-
     /// <summary>
     /// A seeded bot plays levels 1 to 20 with start boosters, armed items and boosters dropped next to each
     /// other so that every combination comes up; the board must always settle, full and without errors.
     /// </summary>
     [Fact]
-    public void BotPlaysFiveThousandTapsWithEveryBoosterCombinationAndItem()
-    {
-        try
-        {
-            Play();
-        }
-        finally
-        {
-            GameRig.Reset();
-        }
-    }
+    public void BotPlaysFiveThousandTapsWithEveryBoosterCombinationAndItem() => SoakBot.Play(4242, boosters: true, Play);
 
-    private static void Play()
+    private static void Play(BoardRig h, Random rng)
     {
-        using var h = GameRig.Board(start: false);
-        var rng = new Random(4242);
-        EngineRandom.Seed(4242);
-        EngineRandom.Shuffle.Seed(4242);
-        h.Services.LastBoosterItem = () => [rng.Next(2) == 0, rng.Next(2) == 0, rng.Next(3) == 0];
-        h.Services.BoosterCount = _ => rng.Next(2);
-        h.Services.IngameItemCount = _ => 1;
         int level = 1;
         int taps = 0;
         int items = 0;
@@ -58,15 +34,7 @@ public class SoakAllTests
             if (roll < 8)
             {
                 // Two boosters side by side: the next tap on either starts a combination.
-                int x = h.Map.tileLineX[rng.Next(h.Map.tileLineX.Count - 1)];
-                int y = h.Map.tileLineY[rng.Next(h.Map.tileLineY.Count)];
-                if (h.Map.GetTargetTile(x, y)?.type == GameValue.TileType.Normal && h.Map.GetTargetTile(x + 1, y)?.type == GameValue.TileType.Normal)
-                {
-                    h.Set(x, y, s_boosterKeys[rng.Next(s_boosterKeys.Length)]);
-                    h.Set(x + 1, y, s_boosterKeys[rng.Next(s_boosterKeys.Length)]);
-                    h.Map.UpdateBoosterMatchEnable();
-                    pos = new Vector2Int(x + rng.Next(2), y);
-                }
+                pos = SoakBot.PlaceBoosterPair(h, rng) ?? pos;
             }
             else if (roll < 14)
             {
