@@ -46,6 +46,8 @@ public sealed class LobbyStage : BaseStage
     public bool m_ignoreEscapeKey;
 
     private int m_enterCount;
+    private Coroutine? m_coTeamHeart;
+    private bool m_isTeamHeartAgain;
 
     public bool ignoreEscapeKey
     {
@@ -99,11 +101,37 @@ public sealed class LobbyStage : BaseStage
         UpdateTeamHeartFromServer();
     }
 
-    /// <summary>Fetches the hearts team mates sent into the heart box, then refreshes the hearts page's badge.</summary>
+    /// <summary>
+    /// Fetches the hearts team mates sent into the heart box, then refreshes the hearts page's badge. One fetch runs
+    /// at a time and starts only when no other web call is in flight; a refresh asked for while one is under way
+    /// brings one more fetch after it, as its heart may have reached the back end after the first was answered.
+    /// </summary>
     public void UpdateTeamHeartFromServer()
     {
-        if (ProtocolManager.HasInst)
-            StartCoroutine(ProtocolManager.Inst.GetUserTeamHeart(OnCallbackGetUserTeamHeart));
+        if (!ProtocolManager.HasInst)
+            return;
+        if (m_coTeamHeart is { IsDone: false })
+        {
+            m_isTeamHeartAgain = true;
+            return;
+        }
+        m_isTeamHeartAgain = false;
+        m_coTeamHeart = StartCoroutine(CoFetchTeamHeart());
+    }
+
+    private IEnumerator CoFetchTeamHeart()
+    {
+        do
+        {
+            ProtocolManager protocol = ProtocolManager.Inst;
+            while (protocol.isWaitingProtocol)
+                yield return null;
+            // Refreshes asked for until now are served by this fetch.
+            m_isTeamHeartAgain = false;
+            yield return protocol.GetUserTeamHeart(OnCallbackGetUserTeamHeart);
+        }
+        while (m_isTeamHeartAgain);
+        m_coTeamHeart = null;
     }
 
     public void OnCallbackGetUserTeamHeart(int ret, ProtocolError error, int errorCode)

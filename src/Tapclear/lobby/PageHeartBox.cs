@@ -48,7 +48,9 @@ public sealed class PageHeartBox : PageBase
             if (user != null && user.team.IsModifiedAndResetTeamHeartMyself() && ProtocolManager.HasInst)
             {
                 PopupManager.Inst?.AddLoading();
-                StartCoroutine(ProtocolManager.Inst.GetUserTeamHeart(OnCallbackUserTeamHeart));
+                // After the lobby's own refresh, when that one is still under way.
+                ProtocolManager protocol = ProtocolManager.Inst;
+                protocol.StartWhenIdle(() => StartCoroutine(protocol.GetUserTeamHeart(OnCallbackUserTeamHeart)));
             }
             else
             {

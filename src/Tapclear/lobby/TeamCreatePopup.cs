@@ -159,7 +159,14 @@ public sealed class TeamCreatePopup : Popup
             return;
         }
         LobbyStage.Inst?.PlayAnimationUpdateItem(CommonValue.ItemCategory.Coin, 0, -CommonValue.TeamCreatePriceCoin, false, false, []);
-        UserData.InstOrNull?.SaveToServer(null);
+        // The new team id has just started the team-chest call: the upload of the spent coins follows it.
+        if (UserData.InstOrNull is { } user)
+        {
+            if (ProtocolManager.HasInst)
+                ProtocolManager.Inst.StartWhenIdle(() => user.SaveToServer(null));
+            else
+                user.SaveToServer(null);
+        }
         ClosePopup();
     }
 }

@@ -126,6 +126,28 @@ public sealed partial class ProtocolManager : Component
             yield return null;
     }
 
+    /// <summary>
+    /// Starts a call with <paramref name="start"/> on the first frame no other call is in flight (at once when none
+    /// is), so that it is not refused. The wait runs on this manager; the check and the start happen in one step,
+    /// so two waiters that wake in the same frame start one after the other, not both.
+    /// </summary>
+    public void StartWhenIdle(Action start)
+    {
+        if (!isWaitingProtocol)
+        {
+            start();
+            return;
+        }
+        StartCoroutine(CoStartWhenIdle(start));
+    }
+
+    private IEnumerator CoStartWhenIdle(Action start)
+    {
+        while (isWaitingProtocol)
+            yield return null;
+        start();
+    }
+
     private NetworkManager net => NetworkManager.Inst;
 
     private void SetState(Protocol protocol, int value) => m_state[(int)protocol] = value;

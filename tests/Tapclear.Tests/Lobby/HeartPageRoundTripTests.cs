@@ -66,4 +66,34 @@ public sealed class HeartPageRoundTripTests : IClassFixture<LocalServerFixture>,
             Assert.Equal(saves + 1, Saves);
         }
     }
+
+    [Fact]
+    public void GiftRefreshesWaitForTheWebCallInFlightAndThoseAskedForDuringAFetchBringOneMore()
+    {
+        using LobbyRig rig = GameRig.OnlineLobby(Root, m_dataDir);
+        uint nid = rig.User.memberNo;
+        ProtocolManager protocol = ProtocolManager.Inst;
+        Assert.True(rig.RunUntil(() => !protocol.isWaitingProtocol && rig.Popups.isPopupEmpty, 10f));
+        int Fetches() => Server.Recorded.Count(r => r.Endpoint == ProtocolManager.PhpGetUserTeamHeart);
+        int before = Fetches();
+
+        // An upload under way: the refresh waits for it instead of being refused.
+        Server.Delays["save_userdata_all.php"] = TimeSpan.FromSeconds(0.3);
+        Server.Delays[ProtocolManager.PhpGetUserTeamHeart] = TimeSpan.FromSeconds(0.3);
+        rig.User.UpdateCoin(1, false);
+        rig.User.SaveToServer(null);
+        Assert.True(protocol.GetState(ProtocolManager.Protocol.SaveData) == (int)ProtocolManager.ProtocolState.Waiting);
+        rig.Lobby.UpdateTeamHeartFromServer();
+        Assert.True(rig.RunUntil(() => protocol.GetState(ProtocolManager.Protocol.GetTeamHeart) == (int)ProtocolManager.ProtocolState.Waiting, 10f));
+
+        // Three more while the fetch is under way, and a heart sent meanwhile: one fetch more, which brings it.
+        Server.Store.TeamHearts.AddGift(nid, 9, "Late", 1_700_000_000);
+        for (int i = 0; i < 3; i++)
+            rig.Lobby.UpdateTeamHeartFromServer();
+        Assert.True(rig.RunUntil(() => Fetches() == before + 2 && !protocol.isWaitingProtocol, 10f));
+        rig.RunUntil(() => false, 0.8f);
+        Assert.Equal(before + 2, Fetches());
+        Assert.Equal(["Late"], rig.User.heartBox.GetListUsableHeartData().Select(d => d.sendNickName));
+        Assert.Equal([], rig.Log.Errors.Where(e => e.StartsWith("[Protocol]", StringComparison.Ordinal) || e.StartsWith("[OnCallbackProtocol]", StringComparison.Ordinal)));
+    }
 }

@@ -181,6 +181,14 @@ public sealed class TeamPlayRoundTripTests : IClassFixture<LocalServerFixture>, 
         Run(() => user.heartBox.GetListUsableHeartData().Count == 5, "the five gift hearts");
         Assert.Equal(0, Server.Store.TeamHearts.WaitingCount(me));
         Assert.Equal(nicks.Take(5).Order(), user.heartBox.GetListUsableHeartData().Select(d => d.sendNickName).Order());
+        // The hearts page lists them, one row a helper; back on the team page the chat tab opens again.
+        rig.TapButton(rig.Menu.m_goButton[(int)LobbyStage.Page.HeartBox], nameof(PageMenuButton.OnClicked));
+        var hearts = (PageHeartBox)rig.Lobby.GetPage(LobbyStage.Page.HeartBox)!;
+        Run(() => hearts.m_listHeartItem.Count(r => r.SceneObject.ActiveSelf) == 5 && !rig.Popups.IsActivePopup(T.Loading), "the hearts page's rows");
+        Assert.Equal(nicks.Take(5).Order(), hearts.m_listHeartItem.Where(r => r.SceneObject.ActiveSelf).Select(r => r.userHeartBoxData!.sendNickName).Order());
+        rig.TapButton(rig.Menu.m_goButton[(int)LobbyStage.Page.Team], nameof(PageMenuButton.OnClicked));
+        Run(() => Page.state == PageTeam.State.InitSuccess && chat.SceneObject.ActiveSelf, "the chat again");
+        rig.StepSeconds(0.8f);
 
         // The member menu: promote one mate, kick another.
         rig.TapButton(Page, nameof(PageTeam.OnClickedMyTeam));
@@ -227,9 +235,11 @@ public sealed class TeamPlayRoundTripTests : IClassFixture<LocalServerFixture>, 
         Run(() => Page.state == PageTeam.State.InitSuccess && Page.m_isTeam && chat.SceneObject.ActiveSelf && Team.info.name == "Coral Crew", "the new team's chat");
         Assert.Equal(2, Team.memberList.Count);
 
-        // The team page, its tabs and the team model logged no fault.
+        // The team page, its tabs and the team model logged no fault, and no web call was refused for another in
+        // flight (the team-chest call after the founding, the gift fetches after each help and the hearts page's).
         Assert.Equal([], rig.Log.Errors.Where(e => e.StartsWith("[PageTeam", StringComparison.Ordinal) || e.StartsWith("[UserTeam", StringComparison.Ordinal)
-            || e.StartsWith("[TeamMemberSubMenu", StringComparison.Ordinal)));
+            || e.StartsWith("[TeamMemberSubMenu", StringComparison.Ordinal) || e.StartsWith("[Protocol]", StringComparison.Ordinal)
+            || e.StartsWith("[OnCallbackProtocol]", StringComparison.Ordinal)));
 
         // A cut-off team record changes nothing.
         byte[] record = TeamWire.Team(coral, "Other", new TeamWire.Member(me, Nick: "Host"));
