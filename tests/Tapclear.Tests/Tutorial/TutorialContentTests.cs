@@ -115,4 +115,60 @@ public sealed class TutorialContentTests
         // A feature's rows are remembered by its bit, never as the lobby's stored step, so they cannot hide later rows.
         Assert.All(Rows().Where(r => r[4] == "1"), r => Assert.Equal("1", r[24]));
     }
+
+    /// <summary>The tile rows of the shipped table that are special pieces: key to sub-kind.</summary>
+    private static Dictionary<int, int> SpecialKinds() =>
+        File.ReadAllLines(Path.Combine(RepoContent.Source, "CSV", "ObjectTileInfo.csv")).Skip(1).Where(l => l.Length > 0)
+            .Select(l => l.Split(',')).Where(c => c[2] == "2")
+            .ToDictionary(c => int.Parse(c[0], CultureInfo.InvariantCulture), c => int.Parse(c[3], CultureInfo.InvariantCulture));
+
+    /// <summary>The special kinds lying on each cell of a level's board.</summary>
+    private static Dictionary<(int, int), HashSet<int>> KindsByCell(int level, Dictionary<int, int> kinds)
+    {
+        var cells = new Dictionary<(int, int), HashSet<int>>();
+        string path = Path.Combine(RepoContent.Source, "CSV", "Map", string.Format(CultureInfo.InvariantCulture, "MapInfo_{0:0000}.csv", level));
+        foreach (string line in File.ReadAllLines(path).Skip(1))
+        {
+            string[] c = line.Split(',');
+            if (c.Length < 4 || !kinds.TryGetValue(int.Parse(c[0], CultureInfo.InvariantCulture), out int kind))
+                continue;
+            (int, int) cell = (int.Parse(c[1], CultureInfo.InvariantCulture), int.Parse(c[2], CultureInfo.InvariantCulture));
+            if (!cells.TryGetValue(cell, out HashSet<int>? set))
+                cells[cell] = set = new HashSet<int>();
+            set.Add(kind);
+        }
+        return cells;
+    }
+
+    [Fact]
+    public void EverySpecialPieceIsIntroducedOnTheLevelWhereAPlayerFirstMeetsIt()
+    {
+        Dictionary<int, int> kinds = SpecialKinds();
+        // The level each kind first lies on.
+        var firstLevel = new Dictionary<int, int>();
+        for (int level = 1; File.Exists(Path.Combine(RepoContent.Source, "CSV", "Map", string.Format(CultureInfo.InvariantCulture, "MapInfo_{0:0000}.csv", level))); level++)
+        {
+            foreach (HashSet<int> set in KindsByCell(level, kinds).Values)
+                foreach (int kind in set)
+                    firstLevel.TryAdd(kind, level);
+        }
+        Assert.True(firstLevel.Count > 30, "the shipped levels hold the special pieces");
+
+        // A row introduces a kind when the cells it points at hold that kind on its level's board.
+        var introduced = new Dictionary<int, int>();
+        foreach (string[] r in Rows().Where(r => r[3] == "1"))
+        {
+            int level = int.Parse(r[2], CultureInfo.InvariantCulture);
+            if (level < 1 || r[16].Length <= 1)
+                continue;
+            Dictionary<(int, int), HashSet<int>> board = KindsByCell(level, kinds);
+            foreach ((int x, int y) in TutorialManager.ParsingPosition(r[16]))
+                if (board.TryGetValue((x, y), out HashSet<int>? set))
+                    foreach (int kind in set)
+                        introduced[kind] = Math.Min(introduced.GetValueOrDefault(kind, int.MaxValue), level);
+        }
+        var missing = firstLevel.Where(k => !introduced.TryGetValue(k.Key, out int at) || at > k.Value)
+            .Select(k => $"{(Tapclear.Board.GameValue.TileSpecialType)k.Key} (first on level {k.Value})").ToList();
+        Assert.True(missing.Count == 0, "no row introduces: " + string.Join(", ", missing));
+    }
 }

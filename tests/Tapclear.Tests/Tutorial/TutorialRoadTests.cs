@@ -201,13 +201,45 @@ public sealed class TutorialRoadTests
         rig.WaitStepThroughTexts(CSVTutorialInfo.Key_SpecialTileTumbo);
         TutorialManager m = TutorialRig.Manager;
         Assert.True(m.m_goDescriptionPopup!.SceneObject.ActiveSelf);
-        // The level's other newcomer follows in the same tutorial; then play goes on, and the hammer step stays stored.
-        while (m.tutorialActive)
-        {
-            rig.TapBlank();
-            rig.Host.StepSeconds(1.5f);
-        }
+        // The figures show above the dim; the level's other newcomer follows in the same tutorial.
+        Assert.Equal(3, m.listTutorialObject.Count(o => o.GetComponent<ObjectTileSpecialTumbo>() != null));
+        rig.TapBlank();
+        rig.WaitStep(1311);
+        Assert.Contains(m.listTutorialObject, o => o.GetComponent<ObjectTileSpecialJellyfish>() != null);
+        rig.TapBlank();
+        rig.WaitTutorialOver();
+        // Play goes on, and the hammer step stays stored.
         Assert.Equal(17, rig.User.dynamic.tutorialGame);
+        Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("Tutorial", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(23, new[] { 1230 })]
+    [InlineData(55, new[] { 1550, 1551, 1552 })]
+    public void ALevelIntroducesEachPieceAPlayerMeetsThereFirst(int level, int[] keys)
+    {
+        using LobbyRig rig = GameRig.Lobby(TutorialRig.SavedProgress(clearedLevel: level - 1, lobbyKey: 23, gameKey: 17, features: TutorialRig.AllFeatures));
+        rig.Host.StepSeconds(1f);
+        rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));
+        LevelSelectPopup select = rig.WaitOpen<LevelSelectPopup>(PopupManager.PopupType.LevelSelect);
+        rig.TapButton(select, nameof(Popup.OnClickedOk));
+        rig.WaitPlay();
+        TutorialManager m = TutorialRig.Manager;
+        foreach (int key in keys)
+        {
+            rig.WaitStepThroughTexts(key);
+            // The piece at the row's cell shows above the dim with an arrow over it, and the words are its own.
+            CSVTutorialInfo row = CSVManager.Inst.GetTutorialInfo(key)!;
+            (int x, int y) = TutorialManager.ParsingPosition(row.param1)[0];
+            SceneObject copy = TutorialRig.CopyAt(x, y);
+            Assert.IsAssignableFrom<ObjectTileSpecial>(copy.GetComponent<ObjectTile>());
+            Assert.Same(rig.Slot.gameMap!.GetTargetTile(x, y)!.SceneObject, m.listTarget[0]);
+            Assert.Equal((int)TutorialKinds.ArrowType.Down, m.listArrow[0].shownDirection);
+            Assert.True(m.isSkipButtonShown);
+            rig.TapBlank();
+        }
+        rig.WaitTutorialOver();
+        Assert.True(rig.Host.RunUntil(() => !m.m_goDescriptionPopup!.SceneObject.ActiveSelf, 5f), "the words never went");
         Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("Tutorial", StringComparison.Ordinal));
     }
 }
