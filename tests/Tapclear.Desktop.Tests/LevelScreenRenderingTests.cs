@@ -8,6 +8,8 @@ using Tapclear.Engine;
 using Tapclear.Frame;
 using Tapclear.Play;
 using Tapclear.Player;
+using Tapclear.Tests.Support;
+using Tapclear.Tutorial;
 using Xunit.Abstractions;
 
 namespace Tapclear.Desktop.Tests;
@@ -60,6 +62,31 @@ public sealed class LevelScreenRenderingTests
         return pixels;
     }
 
+    /// <summary>Where the dimmed frame is not the dim colour over the plain frame (pixels that did not change between two plain frames).</summary>
+    private static List<string> DimProblems(Color[] plain, Color[] plainAgain, Color[] dimmed, Engine.UI.Color dim)
+    {
+        var problems = new List<string>();
+        int compared = 0;
+        for (int i = 0; i < plain.Length; i += 211)
+        {
+            if (plain[i] != plainAgain[i])
+                continue;
+            compared++;
+            float a = dim.a;
+            int r = (int)MathF.Round(dim.r * 255f * a + plain[i].R * (1f - a));
+            int g = (int)MathF.Round(dim.g * 255f * a + plain[i].G * (1f - a));
+            int b = (int)MathF.Round(dim.b * 255f * a + plain[i].B * (1f - a));
+            if (Math.Abs(dimmed[i].R - r) > 3 || Math.Abs(dimmed[i].G - g) > 3 || Math.Abs(dimmed[i].B - b) > 3)
+            {
+                if (problems.Count < 5)
+                    problems.Add($"dim at ({i % W},{i / W}): {dimmed[i]} over {plain[i]}, expected ({r},{g},{b})");
+            }
+        }
+        if (compared < plain.Length / 211 / 2)
+            problems.Add("too few still pixels to check the dim: " + compared);
+        return problems;
+    }
+
     private static bool IsCream(Color c) => c.R > 200 && c.G > 185 && c.B > 140;
 
     [Fact]
@@ -78,6 +105,10 @@ public sealed class LevelScreenRenderingTests
             ResourceStore.Root = RepoContent.GameBuilt;
             PreferenceStore.Current = new MemoryPreferenceStore();
             SecurityPlayerPrefs.SetInt(UserStuff.PlayerPrefsNameTerms, 1);
+            // The tutorials are done, so none covers the screens drawn here.
+            SecurityPlayerPrefs.SetInt(UserDynamic.PlayerPrefsNameTutorialLobby, TutorialRig.DoneKey);
+            SecurityPlayerPrefs.SetInt(UserDynamic.PlayerPrefsNameTutorialGame, TutorialRig.DoneKey);
+            SecurityPlayerPrefs.SetInt(UserTutorial.PlayerPrefsName_ShowTutorial, TutorialRig.AllFeatures);
             var data = new MemoryLevelPlayData { coin = 1000, lastLevelNum = 20 };
             for (int i = 0; i < 4; i++)
                 data.UpdateInvenItem(CommonValue.ItemCategory.ConsumeIngame, i, i == 0 ? 12 : 3);
@@ -101,7 +132,17 @@ public sealed class LevelScreenRenderingTests
                     return 0;
                 }
                 Frames(60);
-                Draw(game, "play", saved);
+                Color[] plain = Draw(game, "play", saved);
+
+                // The tutorial's dimmed layer over the level: every pixel is the layer's colour laid over what it covers.
+                TutorialManager tutorial = TutorialManager.Inst!;
+                tutorial.m_goSpriteBG!.SceneObject.SetActive(true);
+                Frames(1);
+                Color[] dimmed = Draw(game, "tutorial-dim", saved);
+                tutorial.m_goSpriteBG.SceneObject.SetActive(false);
+                Frames(1);
+                Color[] plainAgain = Draw(game, "play-again", saved);
+                failures.AddRange(DimProblems(plain, plainAgain, dimmed, TutorialTemplates.Dim));
 
                 stage!.m_goConsumeIngame!.OnClickedItem(GameValue.ConsumeIngameItemType.Hammer);
                 Frames(30);
@@ -152,6 +193,6 @@ public sealed class LevelScreenRenderingTests
         foreach (string p in saved)
             m_output.WriteLine("saved " + p);
         Assert.Empty(failures);
-        Assert.Equal(8, saved.Count);
+        Assert.Equal(10, saved.Count);
     }
 }

@@ -277,6 +277,7 @@ public static class TutorialTemplates
         text.maxLineCount = 3;
         text.SceneObject.AddComponent<ExLocalize>();
         popup.m_goDescription = text;
+        Lobby.LobbyUi.IconButton(body, "Close", GameAtlases.Main, "popup_bt_close", 104, 6, 350f, 340f, popup, nameof(TutorialIngameItemPopup.OnClickedClose));
         UIButton ok = FrameUi.Button(body, "Ok", "green", 320, 120, 5, 0f, -300f, popup, nameof(TutorialIngameItemPopup.OnClickedOk));
         FrameUi.KeyLabel(ok.SceneObject, "Label", KeyOk, 50, 280, 80, 6, 0f, 4f, Color.white, 3f);
         TweenScale grow = FrameUi.Scale(body, 0.3f, 1f, 0.3f, UITweener.Method.EaseOut);

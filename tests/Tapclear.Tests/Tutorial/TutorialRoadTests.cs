@@ -151,7 +151,8 @@ public sealed class TutorialRoadTests
         Assert.False(TutorialRig.Manager.m_goDescriptionPopup!.SceneObject.ActiveSelf);
         Assert.Equal("popup_tutorial_icon_hammer", popup.m_goIcon[0]!.spriteName);
         Assert.Equal("x3", popup.m_goItemCount[0]!.text);
-        rig.TapButton(popup, nameof(TutorialIngameItemPopup.OnClickedOk));
+        // Its close button ends the step as its OK does.
+        rig.TapObject(popup.SceneObject.Transform.Find("Body/Close")!.SceneObject);
         rig.WaitTutorialOver();
         Assert.Equal(15, rig.User.dynamic.tutorialLobby);
     }
