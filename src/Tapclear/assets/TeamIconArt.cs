@@ -98,27 +98,13 @@ public static class TeamIconArt
                 Polygon(p, 64, 64, 56, 6, 0f);
                 break;
             case 4: // diamond
-                p.MoveTo(64, 8);
-                p.LineTo(118, 64);
-                p.LineTo(64, 120);
-                p.LineTo(10, 64);
-                p.Close();
+                Closed(p, 64, 8, 118, 64, 64, 120, 10, 64);
                 break;
             case 5: // heart
-                p.MoveTo(64, 116);
-                p.CubicTo(14, 82, 4, 50, 22, 30);
-                p.CubicTo(38, 12, 58, 20, 64, 38);
-                p.CubicTo(70, 20, 90, 12, 106, 30);
-                p.CubicTo(124, 50, 114, 82, 64, 116);
-                p.Close();
+                ClosedCurves(p, 64, 116, 14, 82, 4, 50, 22, 30, 38, 12, 58, 20, 64, 38, 70, 20, 90, 12, 106, 30, 124, 50, 114, 82, 64, 116);
                 break;
             case 6: // pennant
-                p.MoveTo(18, 12);
-                p.LineTo(110, 12);
-                p.LineTo(110, 118);
-                p.LineTo(64, 94);
-                p.LineTo(18, 118);
-                p.Close();
+                Closed(p, 18, 12, 110, 12, 110, 118, 64, 94, 18, 118);
                 break;
             default: // crest: a rounded square turned a little
                 p.AddRoundRect(new SKRect(16, 16, 112, 112), 22, 22);
@@ -133,11 +119,7 @@ public static class TeamIconArt
         {
             float r = k % 2 == 0 ? outer : inner;
             double a = -Math.PI / 2 + k * Math.PI / points;
-            float x = cx + r * (float)Math.Cos(a), y = cy + r * (float)Math.Sin(a);
-            if (k == 0)
-                p.MoveTo(x, y);
-            else
-                p.LineTo(x, y);
+            Vertex(p, k, cx + r * (float)Math.Cos(a), cy + r * (float)Math.Sin(a));
         }
         p.Close();
     }
@@ -147,12 +129,34 @@ public static class TeamIconArt
         for (int k = 0; k < sides; k++)
         {
             double a = turn + k * 2 * Math.PI / sides;
-            float x = cx + r * (float)Math.Cos(a), y = cy + r * (float)Math.Sin(a);
-            if (k == 0)
-                p.MoveTo(x, y);
-            else
-                p.LineTo(x, y);
+            Vertex(p, k, cx + r * (float)Math.Cos(a), cy + r * (float)Math.Sin(a));
         }
+        p.Close();
+    }
+
+    /// <summary>The k-th corner of an outline: the first starts it, the others join it.</summary>
+    private static void Vertex(SKPath p, int k, float x, float y)
+    {
+        if (k == 0)
+            p.MoveTo(x, y);
+        else
+            p.LineTo(x, y);
+    }
+
+    /// <summary>A closed outline from (x, y) along curves given six values each: two control points and the end.</summary>
+    private static void ClosedCurves(SKPath p, float x, float y, params ReadOnlySpan<float> curves)
+    {
+        p.MoveTo(x, y);
+        for (int k = 0; k + 5 < curves.Length; k += 6)
+            p.CubicTo(curves[k], curves[k + 1], curves[k + 2], curves[k + 3], curves[k + 4], curves[k + 5]);
+        p.Close();
+    }
+
+    /// <summary>A closed outline through the corners given as x, y pairs.</summary>
+    private static void Closed(SKPath p, params ReadOnlySpan<float> xy)
+    {
+        for (int k = 0; k < xy.Length / 2; k++)
+            Vertex(p, k, xy[2 * k], xy[2 * k + 1]);
         p.Close();
     }
 
@@ -180,24 +184,11 @@ public static class TeamIconArt
                 c.DrawPath(p, stroke);
                 break;
             case 4: // bolt
-                p.MoveTo(70, 42);
-                p.LineTo(50, 70);
-                p.LineTo(64, 70);
-                p.LineTo(56, 92);
-                p.LineTo(80, 62);
-                p.LineTo(66, 62);
-                p.Close();
+                Closed(p, 70, 42, 50, 70, 64, 70, 56, 92, 80, 62, 66, 62);
                 c.DrawPath(p, fill);
                 break;
             case 5: // crown
-                p.MoveTo(42, 84);
-                p.LineTo(42, 54);
-                p.LineTo(53, 68);
-                p.LineTo(64, 48);
-                p.LineTo(75, 68);
-                p.LineTo(86, 54);
-                p.LineTo(86, 84);
-                p.Close();
+                Closed(p, 42, 84, 42, 54, 53, 68, 64, 48, 75, 68, 86, 54, 86, 84);
                 c.DrawPath(p, fill);
                 break;
             case 6: // leaf
@@ -225,12 +216,7 @@ public static class TeamIconArt
                 c.DrawPath(p, fill);
                 break;
             case 10: // drop
-                p.MoveTo(64, 42);
-                p.CubicTo(80, 62, 84, 72, 84, 76);
-                p.CubicTo(84, 88, 74, 94, 64, 94);
-                p.CubicTo(54, 94, 44, 88, 44, 76);
-                p.CubicTo(44, 72, 48, 62, 64, 42);
-                p.Close();
+                ClosedCurves(p, 64, 42, 80, 62, 84, 72, 84, 76, 84, 88, 74, 94, 64, 94, 54, 94, 44, 88, 44, 76, 44, 72, 48, 62, 64, 42);
                 c.DrawPath(p, fill);
                 break;
             default: // two dots
