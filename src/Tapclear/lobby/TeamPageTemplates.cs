@@ -199,7 +199,8 @@ public static class TeamPageTemplates
         SceneObject head = FrameUi.Child(root, "Head", 0f, 440f);
         FrameUi.Sprite(head, "Plate", game, TeamPainter.RowMyself, ListWidth, 170, 1, type: UISprite.Type.Sliced);
         tab.m_goIconTexture = TeamPopupTemplates.Texture(head, "Icon", 130, 130, 2, -360f, 0f);
-        tab.m_goName = LobbyUi.Left(FrameUi.Label(head, "Name", "", 50, 520, 70, 2, -270f, 24f, FrameUi.TextDark));
+        tab.m_goName = LobbyUi.Left(FrameUi.Label(head, "Name", "", 50, 470, 70, 2, -270f, 24f, FrameUi.TextDark));
+        tab.m_goName.maxLineCount = 1;
         tab.m_goMemberCount = LobbyUi.Left(LobbyUi.Key(head, "Members", TeamPopupTemplates.KeyMembers, 36, 420, 56, 2, -270f, -36f, LobbyUi.Brown));
         Button(head, "BtInfo", KeyInfo, "purple", 200, 110, 330f, 0f, tab, nameof(PageTeamTabMyTeam.OnClickedInfo), 38);
 
@@ -260,7 +261,8 @@ public static class TeamPageTemplates
         SceneObject head = FrameUi.Child(root, "Head", 0f, 440f);
         FrameUi.Sprite(head, "Plate", game, TeamPainter.RowMyself, ListWidth, 170, 1, type: UISprite.Type.Sliced);
         tab.m_goIconTexture = TeamPopupTemplates.Texture(head, "Icon", 130, 130, 2, -360f, 0f);
-        tab.m_goName = LobbyUi.Left(FrameUi.Label(head, "Name", "", 48, 380, 70, 2, -270f, 24f, FrameUi.TextDark));
+        tab.m_goName = LobbyUi.Left(FrameUi.Label(head, "Name", "", 48, 350, 70, 2, -270f, 24f, FrameUi.TextDark));
+        tab.m_goName.maxLineCount = 1;
         tab.m_goConnectingCount = LobbyUi.Left(LobbyUi.Key(head, "Online", KeyOnline, 34, 380, 56, 2, -270f, -36f, LobbyUi.Brown));
 
         SceneObject ask = FrameUi.Child(head, "Ask", 260f, 0f);
@@ -340,7 +342,7 @@ public static class TeamPageTemplates
         message.alignment = UILabel.Alignment.Left;
         message.overflowMethod = UILabel.Overflow.ResizeHeight;
         item.m_goMessage = [message];
-        UILabel time = FrameUi.Label(root, "Time", "", 24, 140, 70, 2, x + w / 2f - 80f, textTop - 30f, LobbyUi.Brown);
+        UILabel time = FrameUi.Label(root, "Time", "", 24, 130, 70, 2, x + w / 2f - 95f, textTop - 20f, LobbyUi.Brown);
         time.alignment = UILabel.Alignment.Right;
         item.m_goTime = time;
         item.m_goBottom = FrameUi.Child(root, "Bottom");

@@ -252,13 +252,13 @@ public static class TeamPopupTemplates
         ui.m_goName = LobbyUi.Left(LobbyUi.Key(go, "Name", KeyPlain, 52, 560, 80, 5, -200f, 170f, FrameUi.TextDark));
         ui.m_goMemberCount = LobbyUi.Left(LobbyUi.Key(go, "Members", KeyMembers, 36, 560, 56, 5, -200f, 100f, LobbyUi.Brown));
         // Two columns of caption and value.
-        (float caption, float value)[] cols = [(-200f, -30f), (60f, 330f)];
-        LobbyUi.Left(LobbyUi.Key(go, "ScoreCaption", KeyScore, 32, 160, 50, 5, cols[0].caption, 40f, LobbyUi.Brown));
-        ui.m_goTeamScore = LobbyUi.Left(FrameUi.Label(go, "Score", "", 36, 90, 50, 5, cols[0].value, 40f, FrameUi.TextDark));
+        (float caption, float value)[] cols = [(-200f, -50f), (75f, 330f)];
+        LobbyUi.Left(LobbyUi.Key(go, "ScoreCaption", KeyScore, 32, 150, 50, 5, cols[0].caption, 40f, LobbyUi.Brown));
+        ui.m_goTeamScore = LobbyUi.Left(FrameUi.Label(go, "Score", "", 36, 110, 50, 5, cols[0].value, 40f, FrameUi.TextDark));
         LobbyUi.Left(LobbyUi.Key(go, "HelpCaption", KeyHelp, 32, 260, 50, 5, cols[1].caption, 40f, LobbyUi.Brown));
         ui.m_goTeamHelp = LobbyUi.Left(FrameUi.Label(go, "Help", "", 36, 110, 50, 5, cols[1].value, 40f, FrameUi.TextDark));
-        LobbyUi.Left(LobbyUi.Key(go, "TypeCaption", KeyType, 32, 160, 50, 5, cols[0].caption, -20f, LobbyUi.Brown));
-        ui.m_goTeamTypeText = LobbyUi.Left(FrameUi.Label(go, "Type", "", 36, 90, 50, 5, cols[0].value, -20f, FrameUi.TextDark));
+        LobbyUi.Left(LobbyUi.Key(go, "TypeCaption", KeyType, 32, 150, 50, 5, cols[0].caption, -20f, LobbyUi.Brown));
+        ui.m_goTeamTypeText = LobbyUi.Left(FrameUi.Label(go, "Type", "", 36, 110, 50, 5, cols[0].value, -20f, FrameUi.TextDark));
         LobbyUi.Left(LobbyUi.Key(go, "LevelCaption", KeyRequiredLevel, 32, 260, 50, 5, cols[1].caption, -20f, LobbyUi.Brown));
         ui.m_goRequiredLevelNumText = LobbyUi.Left(FrameUi.Label(go, "Level", "", 36, 110, 50, 5, cols[1].value, -20f, FrameUi.TextDark));
         FrameUi.Sprite(go, "DescriptionBox", GameAtlases.Main, "popup_bg_inner", 820, 170, 4, 0f, -150f, UISprite.Type.Sliced);
@@ -362,7 +362,9 @@ public static class TeamPopupTemplates
         LobbyUi.Touch(plate, item, nameof(TeamSimpleInfoItem.OnClickedItem), tint: false);
         item.m_goCollider = plate.SceneObject;
         item.m_goIconTexture = Texture(root, "Icon", 116, 116, 2, -340f, 0f);
-        item.m_goName = LobbyUi.Left(FrameUi.Label(root, "Name", "", 44, 460, 70, 2, -260f, 0f, FrameUi.TextDark));
+        // One line that ends before the member count; a long name shrinks instead of running into it.
+        item.m_goName = LobbyUi.Left(FrameUi.Label(root, "Name", "", 44, 380, 70, 2, -260f, 0f, FrameUi.TextDark));
+        item.m_goName.maxLineCount = 1;
         item.m_goMemberCount = LobbyUi.Key(root, "Members", KeyMembers, 34, 260, 56, 2, 270f, 0f, LobbyUi.Brown);
         item.m_goTweenClicked = TapPop(root);
         return root;
