@@ -1,4 +1,5 @@
 using Tapclear.Core;
+using Tapclear.Engine.UI;
 using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Net;
@@ -81,14 +82,63 @@ public sealed class TeamPageTests : IDisposable
         foreach (var t in teams) { b.U4(t.id); b.Str(t.name); b.U2(2); b.U1(t.members); }
     });
 
-    [Fact]
-    public void BelowLevelTwentyWithoutATeamThePageIsClosedAndNothingConnects()
+    // levels cleared after the page was shown closed at 5 -> whether showing it again connects
+    [Theory]
+    [InlineData(19, false)]
+    [InlineData(20, true)]
+    public void BelowLevelTwentyWithoutATeamThePageIsClosedUntilTwentyAreCleared(int later, bool opens)
     {
         SetClearedLevels(5);
         ShowPage();
         Assert.Equal(PageTeam.State.Disable, Page.state);
         Assert.True(Page.m_goDisable!.ActiveSelf);
         Assert.False(TCPSessionManager.IsConnected);
+
+        SetClearedLevels(later);
+        m_rig.Lobby.SetPage(LobbyStage.Page.Level);
+        m_rig.StepSeconds(0.8f);
+        ShowPage();
+        if (!opens)
+        {
+            Assert.Equal(PageTeam.State.Disable, Page.state);
+            Assert.False(TCPSessionManager.IsConnected);
+            return;
+        }
+        Assert.False(Page.m_goDisable.ActiveSelf);
+        Assert.Equal(enGeneralClientPacket.kcReqTeamRecommendList, TypeOf(NextRequest()));
+        m_server.Send(enGeneralServerPacket.ksResTeamRecommendList, Teams((70, "Reef", 9)));
+        Run(() => Page.state == PageTeam.State.InitSuccess);
+        Assert.True(Page.m_tabList[(int)PageTeam.Tab.Teams].SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void OfSeventyRecommendedTeamsFiftyAreListedAndTheListScrollsDownToTheFiftiethExactly()
+    {
+        SetClearedLevels(25);
+        ShowPage();
+        Assert.Equal(enGeneralClientPacket.kcReqTeamRecommendList, TypeOf(NextRequest()));
+        m_server.Send(enGeneralServerPacket.ksResTeamRecommendList, Teams(Enumerable.Range(0, 70).Select(i => ((uint)(100 + i), "Team " + i, i % 49 + 1)).ToArray()));
+        Run(() => Page.state == PageTeam.State.InitSuccess);
+        var tab = (PageTeamTabTeams)Page.m_tabList[(int)PageTeam.Tab.Teams];
+        List<TeamSimpleInfoItem> rows = tab.m_teamItem.Where(r => r.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(50, rows.Count);
+        Assert.Equal(50, rows.Select(r => r.info!.id).Distinct().Count());
+        Assert.All(rows, r => Assert.InRange(r.info!.id, 100u, 169u));
+
+        UIScrollVertical list = tab.m_scrollVertical!;
+        UIPanel view = list.scrollPanel!;
+        float cell = tab.m_goGridTeam!.cellHeight;
+        float BottomOf(TeamSimpleInfoItem row) => view.Transform.InverseTransformPoint(row.Transform.Position).Y - cell / 2f;
+        float viewBottom() => view.finalClipRegion.Y - view.finalClipRegion.W / 2f;
+        Assert.True(view.IsVisible(rows[0].Transform.Position));
+        Assert.False(view.IsVisible(rows[^1].Transform.Position));
+
+        // At the end the fiftieth row ends just above the list's bottom margin: nothing past it, nothing cut off.
+        list.MoveToBottom();
+        m_rig.StepSeconds(0.3f);
+        Assert.False(view.IsVisible(rows[0].Transform.Position));
+        Assert.True(view.IsVisible(rows[^1].Transform.Position));
+        Assert.InRange(BottomOf(rows[^1]) - viewBottom(), -0.5f, list.bottomHeightForScroll + 0.5f);
     }
 
     [Fact]

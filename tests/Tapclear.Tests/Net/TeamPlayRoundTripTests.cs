@@ -186,9 +186,24 @@ public sealed class TeamPlayRoundTripTests : IClassFixture<LocalServerFixture>, 
         var hearts = (PageHeartBox)rig.Lobby.GetPage(LobbyStage.Page.HeartBox)!;
         Run(() => hearts.m_listHeartItem.Count(r => r.SceneObject.ActiveSelf) == 5 && !rig.Popups.IsActivePopup(T.Loading), "the hearts page's rows");
         Assert.Equal(nicks.Take(5).Order(), hearts.m_listHeartItem.Where(r => r.SceneObject.ActiveSelf).Select(r => r.userHeartBoxData!.sendNickName).Order());
-        rig.TapButton(rig.Menu.m_goButton[(int)LobbyStage.Page.Team], nameof(PageMenuButton.OnClicked));
-        Run(() => Page.state == PageTeam.State.InitSuccess && chat.SceneObject.ActiveSelf, "the chat again");
+
+        // The home page moves the connection to a lobby chat channel; back on the team page the team's server is
+        // joined again before the tabs show, and the team chat runs both ways.
+        rig.TapButton(rig.Menu.m_goButton[(int)LobbyStage.Page.Level], nameof(PageMenuButton.OnClicked));
+        Run(() => GameServerManager.Inst!.channelType == GameServerManager.ChannelType.Chatting, "the lobby chat's channel");
         rig.StepSeconds(0.8f);
+        rig.TapButton(rig.Menu.m_goButton[(int)LobbyStage.Page.Team], nameof(PageMenuButton.OnClicked));
+        Run(() => Page.state == PageTeam.State.InitSuccess && chat.SceneObject.ActiveSelf && GameServerManager.Inst!.channelType == GameServerManager.ChannelType.Team,
+            "the team's chat again");
+        rig.StepSeconds(0.8f);
+        Assert.Equal(lines, chat.m_itemList.OfType<TeamChattingChatItem>().Select(i => i.m_teamChatting!.message));
+        mates[3].Send(GameServerRequests.AddTeamChatting("welcome back"));
+        Run(() => chat.m_itemList.OfType<TeamChattingChatItem>().Any(i => i.m_teamChatting!.message == "welcome back") && !chat.m_isUpdateEvent, "a mate's line after the rejoin");
+        mates[4].Clear();
+        chat.m_goInputChatting!.value = "thanks all";
+        rig.TapButton(chat, nameof(PageTeamTabChatting.OnInputSubmitChatting));
+        Run(() => mates[4].Drain(S.ksAddTeamChatting, 5).Any(p => p.Decode4() == me), "the player's line reaching a mate");
+        Run(() => chat.m_itemList.OfType<TeamChattingChatItem>().Any(i => i.m_teamChatting!.message == "thanks all") && !chat.m_isUpdateEvent, "the player's line");
 
         // The member menu: promote one mate, kick another.
         rig.TapButton(Page, nameof(PageTeam.OnClickedMyTeam));
