@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Tapclear.LocalServer;
@@ -9,6 +10,8 @@ namespace Tapclear.LocalServer;
 public sealed class GameChannels
 {
     private readonly List<GameServerListener> m_channels = new();
+    // Mutes are kept by member, not by connection, so another channel or a reconnection does not lift one.
+    private readonly ConcurrentDictionary<uint, DateTimeOffset> m_muteEnds = new();
 
     public IReadOnlyList<GameServerListener> Channels => m_channels;
 
@@ -35,6 +38,20 @@ public sealed class GameChannels
             if (i == 0)
                 yield return (0, 0, 0);
         }
+    }
+
+    /// <summary>Refuses the member's lobby lines until the given time.</summary>
+    internal void Mute(uint memberNo, DateTimeOffset until) => m_muteEnds[memberNo] = until;
+
+    /// <summary>Whether the member's lobby lines are refused now; a mute that has run out is forgotten.</summary>
+    internal bool IsMuted(uint memberNo, DateTimeOffset now)
+    {
+        if (!m_muteEnds.TryGetValue(memberNo, out DateTimeOffset until))
+            return false;
+        if (now < until)
+            return true;
+        m_muteEnds.TryRemove(new KeyValuePair<uint, DateTimeOffset>(memberNo, until));
+        return false;
     }
 
     public override string ToString() => string.Join(",", m_channels.Select(c => c.Port.ToString(CultureInfo.InvariantCulture)));

@@ -31,7 +31,7 @@ internal sealed partial class GameConnection : IDisposable
     private int m_isClosed;
     private volatile bool m_isLoggedIn;
     private uint m_memberNo;
-    private readonly Queue<DateTime> m_lineTimes = new();
+    private readonly Queue<DateTimeOffset> m_lineTimes = new();
 
     public GameConnection(GameServerListener server, int id, Socket socket, int headerType)
     {
@@ -251,7 +251,10 @@ internal sealed partial class GameConnection : IDisposable
         });
     }
 
-    /// <summary>A lobby line goes to every player of this channel; more than five in ten seconds are refused with 19.</summary>
+    /// <summary>
+    /// A lobby line goes to every player of this channel. The sixth line within ten seconds is refused with 19 and
+    /// mutes the member: every line until the mute ends is refused with 19 too, on any channel.
+    /// </summary>
     private void LobbyLine(string nick, string message, byte lineType, uint p0, uint p1)
     {
         if (!m_isLoggedIn)
@@ -259,11 +262,21 @@ internal sealed partial class GameConnection : IDisposable
             SendFrame(GamePacket.ServerResLobbyChatting, w => w.U1(GamePacket.ErrInvalidUser));
             return;
         }
-        DateTime now = DateTime.UtcNow;
+        DateTimeOffset now = m_server.Options.Clock.GetUtcNow();
+        GameChannels? channels = m_server.Channels;
+        if (channels != null && channels.IsMuted(m_memberNo, now))
+        {
+            SendFrame(GamePacket.ServerResLobbyChatting, w => w.U1(GamePacket.ErrLobbyChattingTooMany));
+            return;
+        }
         while (m_lineTimes.Count > 0 && now - m_lineTimes.Peek() > FloodWindow)
             m_lineTimes.Dequeue();
         if (m_lineTimes.Count >= FloodLines)
         {
+            // The lines before the mute do not count once it is over.
+            m_lineTimes.Clear();
+            channels?.Mute(m_memberNo, now + m_server.Options.LobbyMute);
+            m_server.Write("member " + m_memberNo.ToString(CultureInfo.InvariantCulture) + " muted for flooding the lobby chat");
             SendFrame(GamePacket.ServerResLobbyChatting, w => w.U1(GamePacket.ErrLobbyChattingTooMany));
             return;
         }

@@ -21,6 +21,12 @@ public sealed class GameServerOptions
     /// <summary>Seed of the greeting's header types; none = a fresh random source.</summary>
     public int? HeaderTypeSeed { get; set; }
 
+    /// <summary>The clock of the lobby chat's flood limit and mute (tests step it).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>How long a player who sent too many lobby lines has every further line refused.</summary>
+    public TimeSpan LobbyMute { get; set; } = TimeSpan.FromSeconds(60);
+
     /// <summary>File with the check-byte values and substitution tables; the copy beside the program when empty.</summary>
     public string SettingsPath { get; set; } = "";
 }

@@ -176,7 +176,7 @@ public sealed class LocalGameServerTests : IClassFixture<GameServerFixture>, IDi
     });
 
     [Fact]
-    public void LobbyLinesNeedALoginReachEveryPlayerOfTheChannelInOrderAndAFloodIsAnsweredWith19()
+    public void LobbyLinesNeedALoginReachEveryPlayerOfTheChannelInOrderAndAFloodMutesTheMemberWith19()
     {
         Member m = m_fixture.Server.Store.Login("raw-chat-device", "", "", 0, out _, out _);
         GameServerListener channel = m_fixture.Server.Channels.Channels[0];
@@ -214,6 +214,15 @@ public sealed class LocalGameServerTests : IClassFixture<GameServerFixture>, IDi
                 results.Add(p.Decode1());
         }
         Assert.Equal([1, 1, 1, 1, 1, (byte)RetCode.kErrLobbyChattingTooMany], results);
+
+        // The mute is the member's: the same member on another channel is refused too.
+        using RawGameClient elsewhere = RawGameClient.Connect(m_fixture.Server.Channels.Channels[1].Port)!;
+        elsewhere.Send(elsewhere.Build(enGeneralClientPacket.kcLogin, p => FullLogin(p, m.Nid, "raw-chat-device")));
+        Assert.Equal(1, elsewhere.Read()!.Decode1());
+        elsewhere.Send(LobbyLine(elsewhere, "from another channel"));
+        ReceivePacket refused = elsewhere.Read()!;
+        Assert.Equal(enGeneralServerPacket.ksResLobbyChatting, refused.packetType);
+        Assert.Equal((byte)RetCode.kErrLobbyChattingTooMany, refused.Decode1());
     }
 
     [Fact]
