@@ -171,40 +171,11 @@ public sealed class LevelRankingUI : Component
 
     // ---- the social link -----------------------------------------------------------------------------------
 
-    public void OnClickedFacebookConnect()
-    {
-        if (!ProtocolManager.HasInst || !ProtocolManager.Inst.isLogin)
-        {
-            PopupManager.Inst?.AddNotice(PageRank.KeyNotLoggedIn, null, false);
-            return;
-        }
-        if (UserData.InstOrNull is not { } user)
-            return;
-        if (user.isFacebookId)
-        {
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[LevelRankingUI] Error Logic, isFacebook=true '{0}'", user.@friend.facebookId));
-            return;
-        }
-        PopupManager.Inst?.AddLoading();
-        user.LoginFacebook(OnCallbackFacebookLogin);
-    }
+    private const string LogTagSocial = "LevelRankingUI";
 
-    public void OnCallbackFacebookLogin(bool ok)
-    {
-        PopupManager.Inst?.CloseLoading();
-        if (!ok || UserData.InstOrNull is not { } user)
-            return;
-        string signedIn = FacebookManager.Inst?.facebookUniqueId ?? "";
-        if (user.isFacebookId)
-        {
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[LevelRankingUI] Error Logic, isFacebook=true '{0}' '{1}'", user.@friend.facebookId, signedIn));
-            return;
-        }
-        if (signedIn.Length == 0)
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[LevelRankingUI] FacebookManager.Inst.facebookUniqueId == '{0}'", signedIn));
-        if (ProtocolManager.HasInst)
-            StartCoroutine(ProtocolManager.Inst.SaveFacebook(OnCallbackSaveFacebook));
-    }
+    public void OnClickedFacebookConnect() => SocialLinkFlow.Connect(LogTagSocial, OnCallbackFacebookLogin);
+
+    public void OnCallbackFacebookLogin(bool ok) => SocialLinkFlow.SignedIn(LogTagSocial, ok, this, OnCallbackSaveFacebook);
 
     public void OnCallbackSaveFacebook(int ret, ProtocolError error, int errorCode)
     {

@@ -92,6 +92,8 @@ public sealed class PageRank : PageBase
 
     public const int const_rankmax = 100;
     public const float const_rankItemSpace = 217f;
+    /// <summary>Half a row's height: where the view-team menu meets the row it belongs to.</summary>
+    public const float ViewTeamRowEdge = 100f;
     public const float FriendWaitSeconds = 2f;
     public const string KeyNotLoggedIn = "131";
 
@@ -556,18 +558,20 @@ public sealed class PageRank : PageBase
             s.flip = down ? UISprite.Flip.Nothing : UISprite.Flip.Vertically;
             s.rawPivot = down ? UIWidget.Pivot.TopLeft : UIWidget.Pivot.BottomLeft;
         }
+        // The menu hangs from the row's bottom edge (or stands on its top edge), so the row's names and score stay uncovered.
+        float edge = down ? -ViewTeamRowEdge : ViewTeamRowEdge;
         if (m_goBtViewTeam != null)
         {
             Vector3 p = m_goBtViewTeam.Transform.LocalPosition;
-            m_goBtViewTeam.Transform.LocalPosition = new Vector3(p.X, down ? -132f : 136f, p.Z);
+            m_goBtViewTeam.Transform.LocalPosition = new Vector3(p.X, edge + (down ? -132f : 136f), p.Z);
         }
         if (m_goSpViewTeamBg != null)
         {
-            m_goSpViewTeamBg.Transform.LocalPosition = Vector3.Zero;
+            m_goSpViewTeamBg.Transform.LocalPosition = new Vector3(0f, edge, 0f);
             m_goSpViewTeamBg.Transform.LocalScale = Vector3.Zero;
         }
         if (m_goSpViewTeamBgShadow != null)
-            m_goSpViewTeamBgShadow.Transform.LocalPosition = new Vector3(0f, -15f, 0f);
+            m_goSpViewTeamBgShadow.Transform.LocalPosition = new Vector3(0f, edge - 15f, 0f);
         if (m_goViewTeamBgTween != null)
         {
             m_goViewTeamBgTween.ResetToBeginning();
@@ -583,70 +587,18 @@ public sealed class PageRank : PageBase
             return;
         }
         HideViewTeam();
-        PopupManager.Inst?.AddLoading();
-        if (GameServerManager.Inst is { } manager)
-            manager.OnSendPacketAndRecv(GameServerRequests.TeamInfo(m_selectRankItem.GetTeamId()), OnCallbackReqTeamInfo);
-        else
-            OnCallbackReqTeamInfo(RetCode.kNotConnect);
+        QuestRanking.SendReqTeamInfo(m_selectRankItem.GetTeamId(), OnCallbackReqTeamInfo);
     }
 
-    public void OnCallbackReqTeamInfo(RetCode ret)
-    {
-        PopupManager.Inst?.CloseLoading();
-        switch (ret)
-        {
-            case RetCode.kErrTeamDeleted:
-                PopupManager.Inst?.AddNotice(TeamInfoOtherPopup.KeyTeamDeleted, null, false);
-                break;
-            case RetCode.kSuccess when UserData.InstOrNull is { } user:
-            {
-                TeamData other = user.team.otherTeamData;
-                PopupManager.Inst?.AddPopup(new TeamInfoParam(PopupManager.PopupType.TeamInfoOther, other.teamId, other.info,
-                    new List<TeamMember>(other.memberList)), false);
-                break;
-            }
-            default:
-                PopupManager.Inst?.AddNoticeNetworkError((int)ret);
-                break;
-        }
-    }
+    public void OnCallbackReqTeamInfo(RetCode ret) => QuestRanking.OnCallbackReqTeamInfo(ret);
 
     // ---- the social link -----------------------------------------------------------------------------------
 
-    public void OnClickedFacebookConnect()
-    {
-        if (!ProtocolManager.HasInst || !ProtocolManager.Inst.isLogin)
-        {
-            PopupManager.Inst?.AddNotice(KeyNotLoggedIn, null, false);
-            return;
-        }
-        if (UserData.InstOrNull is not { } user)
-            return;
-        if (user.isFacebookId)
-        {
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[PageRank] Error Logic, isFacebook=true '{0}'", user.@friend.facebookId));
-            return;
-        }
-        PopupManager.Inst?.AddLoading();
-        user.LoginFacebook(OnCallbackFacebookLogin);
-    }
+    private const string LogTagSocial = "PageRank";
 
-    public void OnCallbackFacebookLogin(bool ok)
-    {
-        PopupManager.Inst?.CloseLoading();
-        if (!ok || UserData.InstOrNull is not { } user)
-            return;
-        string signedIn = FacebookManager.Inst?.facebookUniqueId ?? "";
-        if (user.isFacebookId)
-        {
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[PageRank] Error Logic, isFacebook=true '{0}' '{1}'", user.@friend.facebookId, signedIn));
-            return;
-        }
-        if (signedIn.Length == 0)
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[PageRank] FacebookManager.Inst.facebookUniqueId == '{0}'", signedIn));
-        if (ProtocolManager.HasInst)
-            StartCoroutine(ProtocolManager.Inst.SaveFacebook(OnCallbackSaveFacebook));
-    }
+    public void OnClickedFacebookConnect() => SocialLinkFlow.Connect(LogTagSocial, OnCallbackFacebookLogin);
+
+    public void OnCallbackFacebookLogin(bool ok) => SocialLinkFlow.SignedIn(LogTagSocial, ok, this, OnCallbackSaveFacebook);
 
     public void OnCallbackSaveFacebook(int ret, ProtocolError error, int errorCode)
     {

@@ -19,36 +19,25 @@ public interface IQuestStarRankingItem
 /// A star-ranking season's group as the back end last listed it: ranks, stars, teams and each rank's reward;
 /// a team row opens the sub menu that shows the team.
 /// </summary>
-public class QuestStarRankingPopup : Popup, IQuestStarRankingItem, IQuestRankingSubMenu
+public class QuestStarRankingPopup : QuestRankingListPopup, IQuestStarRankingItem
 {
     public const string LogTag = "QuestStarRankingRankingPopup";
 
-    public UIScrollVertical? m_scrollVertical;
-    public SceneObject? m_parentItem;
     /// <summary>The template path of a row.</summary>
     public string m_itemTemplate = "";
-    public UIGrid? m_goGridItem;
-    public UIPanel? m_goPanelCover;
-    public QuestRankingSubMenu? m_goSubMenu;
     public readonly List<QuestStarRankingItem> m_itemList = new();
 
     protected static UserQuestServer? questServer => UserData.InstOrNull?.questServer;
+    protected override CommonValue.QuestType questType => CommonValue.QuestType.StarRanking;
+    protected override string logTag => LogTag;
 
     public override void Init(int panelDepth, PopupParam param)
     {
         base.Init(panelDepth, param);
-        m_scrollVertical?.SetPanelDepth(panelDepth + 1);
-        if (m_goPanelCover != null)
-            m_goPanelCover.depth = panelDepth + 3;
         IReadOnlyList<UserStarRankingServer> list = questServer?.starRankingList ?? [];
         QuestRanking.Grow(m_itemList, list.Count, m_itemTemplate, m_parentItem, LogTag);
         InitItem(list);
         m_scrollVertical?.MoveToTopForPopup();
-        if (m_goSubMenu != null)
-        {
-            m_goSubMenu.m_parent = this;
-            m_goSubMenu.SceneObject.SetActive(false);
-        }
     }
 
     private void InitItem(IReadOnlyList<UserStarRankingServer> list)
@@ -73,54 +62,14 @@ public class QuestStarRankingPopup : Popup, IQuestStarRankingItem, IQuestRanking
         QuestRanking.SetScrollBottom(m_scrollVertical, m_goGridItem, m_parentItem, m_itemList.Count);
     }
 
-    public ItemInfo? GetRewardItem(int rankNum) => QuestRanking.GetRewardItem(CommonValue.QuestType.StarRanking, rankNum, LogTag);
-
-    public virtual void OnClickedStarRankItem(QuestStarRankingItem item)
-    {
-        if (item.data == null || item.data.teamId == 0 || m_goSubMenu == null)
-            return;
-        m_goSubMenu.SceneObject.SetActive(true);
-        m_goSubMenu.ShowMenu(item.data.teamId, (item.transSubMenu ?? item.Transform).Position);
-    }
-
-    public virtual void OnClickedShowTeamInfo(uint teamId)
-    {
-        m_goSubMenu?.SceneObject.SetActive(false);
-        SendReqTeamInfo(teamId);
-    }
-
-    public virtual void OnClickedSubMenuClose() => m_goSubMenu?.SceneObject.SetActive(false);
-
-    public void SendReqTeamInfo(uint teamId) => QuestRanking.SendReqTeamInfo(teamId, OnCallbackReqTeamInfo);
-
-    public void OnCallbackReqTeamInfo(RetCode ret) => QuestRanking.OnCallbackReqTeamInfo(ret);
+    public virtual void OnClickedStarRankItem(QuestStarRankingItem item) => ShowSubMenu(item.data?.teamId ?? 0, item.transSubMenu, item.Transform);
 }
 
 /// <summary>The running season's group with the time left until the season ends.</summary>
 public sealed class QuestStarRankingRankingPopup : QuestStarRankingPopup
 {
-    public SceneObject? m_goLeftTime;
-    public UILabel? m_goLeftTimeNum;
-
-    public override void Init(int panelDepth, PopupParam param)
-    {
-        base.Init(panelDepth, param);
-        UpdateLeftTime();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (isOpened)
-            UpdateLeftTime();
-    }
-
-    public void UpdateLeftTime()
-    {
-        CSVStarRankingInfo? row = questServer?.csvStarRanking;
-        m_goLeftTime?.SetActive(row != null);
-        if (row != null)
-            QuestRanking.SetLeftTime(m_goLeftTimeNum, Help.GetLeftTimeAfterOneDay(row.endDate));
-    }
+    protected override bool hasLeftTime => true;
+    protected override int? seasonEndDate => questServer?.csvStarRanking?.endDate;
 }
 
 /// <summary>
@@ -129,12 +78,6 @@ public sealed class QuestStarRankingRankingPopup : QuestStarRankingPopup
 /// </summary>
 public sealed class QuestStarRankingResultPopup : QuestStarRankingPopup
 {
-    public SceneObject? m_goRewardOn;
-    public SceneObject? m_goRewardOff;
-    public UILabel?[] m_goRankNum = [];
-    public UISprite? m_goRewardIcon;
-    public UILabel?[] m_goRewardCount = [];
-    public int m_rankNumMyself;
     /// <summary>The slot whose result this opening takes; the grant happens only while it is not taken.</summary>
     private UserStarRanking? m_slot;
 
@@ -159,30 +102,10 @@ public sealed class QuestStarRankingResultPopup : QuestStarRankingPopup
         UserQuestServer? quests = questServer;
         CSVStarRankingInfo? row = quests?.csvStarRanking;
         m_slot = row != null && quests != null && (uint)row.dataIdx < (uint)quests.starRanking.Length ? quests.starRanking[row.dataIdx] : null;
-        m_rankNumMyself = RankOf(quests?.starRankingList ?? [], UserData.InstOrNull?.memberNo ?? 0);
-        foreach (UILabel? label in m_goRankNum)
-        {
-            if (label == null)
-                continue;
-            label.SetKey(QuestRanking.KeyRank);
-            label.SetParam(m_rankNumMyself.ToString(CultureInfo.InvariantCulture));
-        }
-        ItemInfo? reward = m_rankNumMyself > 0 ? GetRewardItem(m_rankNumMyself) : null;
-        m_goRewardOn?.SetActive(reward != null);
-        m_goRewardOff?.SetActive(reward == null);
-        if (reward != null)
-            QuestRanking.ShowReward(null, m_goRewardIcon, m_goRewardCount, reward, reward.itemCount);
-        else if (m_rankNumMyself > 0)
-            SetRewardComplete();
+        ShowResultRank(RankOf(quests?.starRankingList ?? [], UserData.InstOrNull?.memberNo ?? 0));
     }
 
-    public void OnClickedReward()
-    {
-        SetRewardComplete();
-        ClosePopup();
-    }
-
-    public void SetRewardComplete()
+    public override void SetRewardComplete()
     {
         UserQuestServer? quests = questServer;
         CSVStarRankingInfo? row = quests?.csvStarRanking;

@@ -19,7 +19,7 @@ public interface IQuestTeamRankingTeamItem
 /// A team-ranking season as the back end last listed it, on two tabs: the teams with their ranks and rewards, and
 /// the members of the player's team. A team row opens the sub menu that shows the team.
 /// </summary>
-public class QuestTeamRankingPopup : Popup, IQuestTeamRankingTeamItem, IQuestRankingSubMenu
+public class QuestTeamRankingPopup : QuestRankingListPopup, IQuestTeamRankingTeamItem
 {
     public const string LogTag = "QuestTeamRankingRankingPopup";
 
@@ -36,17 +36,14 @@ public class QuestTeamRankingPopup : Popup, IQuestTeamRankingTeamItem, IQuestRan
     public SceneObject? m_goTabMemberOn;
     public SceneObject? m_goTabMemberOff;
     public TweenController?[] m_goTweenTab = [];
-    public UIScrollVertical? m_scrollVertical;
-    public SceneObject? m_parentItem;
     public string m_teamItemTemplate = "";
     public string m_memberItemTemplate = "";
-    public UIGrid? m_goGridItem;
-    public UIPanel? m_goPanelCover;
-    public QuestRankingSubMenu? m_goSubMenu;
     public readonly List<QuestTeamRankingTeamItem> m_itemListTeam = new();
     public readonly List<QuestTeamRankingMemberItem> m_itemListMember = new();
 
     protected static TeamQuestServer? server => UserData.InstOrNull?.questServer.teamRankingServer;
+    protected override CommonValue.QuestType questType => CommonValue.QuestType.TeamRanking;
+    protected override string logTag => LogTag;
 
     protected override void Start()
     {
@@ -57,17 +54,9 @@ public class QuestTeamRankingPopup : Popup, IQuestTeamRankingTeamItem, IQuestRan
     public override void Init(int panelDepth, PopupParam param)
     {
         base.Init(panelDepth, param);
-        m_scrollVertical?.SetPanelDepth(panelDepth + 1);
-        if (m_goPanelCover != null)
-            m_goPanelCover.depth = panelDepth + 3;
         QuestRanking.Grow(m_itemListTeam, server?.m_teamList.Count ?? 0, m_teamItemTemplate, m_parentItem, LogTag);
         QuestRanking.Grow(m_itemListMember, server?.m_memberList.Count ?? 0, m_memberItemTemplate, m_parentItem, LogTag);
         SetTab(Tab.Team);
-        if (m_goSubMenu != null)
-        {
-            m_goSubMenu.m_parent = this;
-            m_goSubMenu.SceneObject.SetActive(false);
-        }
         foreach (TweenController? t in m_goTweenTab)
             t?.ResetTweenOpenAnim();
     }
@@ -171,54 +160,14 @@ public class QuestTeamRankingPopup : Popup, IQuestTeamRankingTeamItem, IQuestRan
         SetScrollBottomPos();
     }
 
-    public ItemInfo? GetRewardItem(int rankNum) => QuestRanking.GetRewardItem(CommonValue.QuestType.TeamRanking, rankNum, LogTag);
-
-    public virtual void OnClickedTeamRankTeamItem(QuestTeamRankingTeamItem item)
-    {
-        if (item.data == null || item.data.teamId == 0 || m_goSubMenu == null)
-            return;
-        m_goSubMenu.SceneObject.SetActive(true);
-        m_goSubMenu.ShowMenu(item.data.teamId, (item.transSubMenu ?? item.Transform).Position);
-    }
-
-    public virtual void OnClickedShowTeamInfo(uint teamId)
-    {
-        m_goSubMenu?.SceneObject.SetActive(false);
-        SendReqTeamInfo(teamId);
-    }
-
-    public virtual void OnClickedSubMenuClose() => m_goSubMenu?.SceneObject.SetActive(false);
-
-    public void SendReqTeamInfo(uint teamId) => QuestRanking.SendReqTeamInfo(teamId, OnCallbackReqTeamInfo);
-
-    public void OnCallbackReqTeamInfo(RetCode ret) => QuestRanking.OnCallbackReqTeamInfo(ret);
+    public virtual void OnClickedTeamRankTeamItem(QuestTeamRankingTeamItem item) => ShowSubMenu(item.data?.teamId ?? 0, item.transSubMenu, item.Transform);
 }
 
 /// <summary>The running season's teams and members with the time left until the season ends.</summary>
 public sealed class QuestTeamRankingRankingPopup : QuestTeamRankingPopup
 {
-    public SceneObject? m_goLeftTime;
-    public UILabel? m_goLeftTimeNum;
-
-    public override void Init(int panelDepth, PopupParam param)
-    {
-        base.Init(panelDepth, param);
-        UpdateLeftTime();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (isOpened)
-            UpdateLeftTime();
-    }
-
-    public void UpdateLeftTime()
-    {
-        CSVTeamQuestInfo? row = server?.m_csv;
-        m_goLeftTime?.SetActive(row != null);
-        if (row != null)
-            QuestRanking.SetLeftTime(m_goLeftTimeNum, Help.GetLeftTimeAfterOneDay(row.endDate));
-    }
+    protected override bool hasLeftTime => true;
+    protected override int? seasonEndDate => server?.m_csv?.endDate;
 }
 
 /// <summary>
@@ -227,12 +176,6 @@ public sealed class QuestTeamRankingRankingPopup : QuestTeamRankingPopup
 /// </summary>
 public sealed class QuestTeamRankingResultPopup : QuestTeamRankingPopup
 {
-    public SceneObject? m_goRewardOn;
-    public SceneObject? m_goRewardOff;
-    public UILabel?[] m_goRankNum = [];
-    public UISprite? m_goRewardIcon;
-    public UILabel?[] m_goRewardCount = [];
-    public int m_rankNumMyself;
     private UserTeamQuestMember? m_slot;
 
     public override void Init(int panelDepth, PopupParam param)
@@ -259,30 +202,10 @@ public sealed class QuestTeamRankingResultPopup : QuestTeamRankingPopup
         UserQuestServer? quests = UserData.InstOrNull?.questServer;
         CSVTeamQuestInfo? row = s?.m_csv;
         m_slot = row != null && quests != null && (uint)row.dataIdx < (uint)quests.teamRanking.Length ? quests.teamRanking[row.dataIdx] : null;
-        m_rankNumMyself = RankOf(s?.m_teamList ?? [], UserData.InstOrNull?.teamId ?? 0);
-        foreach (UILabel? label in m_goRankNum)
-        {
-            if (label == null)
-                continue;
-            label.SetKey(QuestRanking.KeyRank);
-            label.SetParam(m_rankNumMyself.ToString(CultureInfo.InvariantCulture));
-        }
-        ItemInfo? reward = m_rankNumMyself > 0 ? GetRewardItem(m_rankNumMyself) : null;
-        m_goRewardOn?.SetActive(reward != null);
-        m_goRewardOff?.SetActive(reward == null);
-        if (reward != null)
-            QuestRanking.ShowReward(null, m_goRewardIcon, m_goRewardCount, reward, reward.itemCount);
-        else if (m_rankNumMyself > 0)
-            SetRewardComplete();
+        ShowResultRank(RankOf(s?.m_teamList ?? [], UserData.InstOrNull?.teamId ?? 0));
     }
 
-    public void OnClickedReward()
-    {
-        SetRewardComplete();
-        ClosePopup();
-    }
-
-    public void SetRewardComplete()
+    public override void SetRewardComplete()
     {
         UserQuestServer? quests = UserData.InstOrNull?.questServer;
         CSVTeamQuestInfo? row = quests?.teamRankingServer.m_csv;

@@ -165,6 +165,40 @@ public sealed class RankPageTests : IDisposable
         Assert.False(m_rig.IsOpen(T.TeamInfoOther));
     }
 
+    private static (float Left, float Bottom, float Right, float Top) Rect(Tapclear.Engine.UI.UIWidget w)
+    {
+        System.Numerics.Vector3[] c = w.worldCorners;
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    private static bool Overlap((float Left, float Bottom, float Right, float Top) a, (float Left, float Bottom, float Right, float Top) b) =>
+        a.Left < b.Right && b.Left < a.Right && a.Bottom < b.Top && b.Bottom < a.Top;
+
+    [Fact]
+    public void TheViewTeamMenuOpensOffItsRowAndCoversNoneOfItsTexts()
+    {
+        Show();
+        Assert.Equal(enGeneralClientPacket.kcReqRankUser, NextType());
+        m_server.Send(enGeneralServerPacket.ksResRankUser, Players(Today, 5, i => (100u + (uint)i, 60u + (uint)i)));
+        Run(() => Page.state == PageRank.State.InitSuccess);
+        m_rig.StepSeconds(0.1f);
+        List<RankItem> rows = Rows;
+        // The top row opens the menu downwards, the fifth (below the list's middle) upwards.
+        foreach ((int index, bool down) in new[] { (0, true), (4, false) })
+        {
+            RankItem row = rows[index];
+            Page.OnClickedItem(row);
+            m_rig.StepSeconds(0.3f);
+            Assert.True(Page.m_goViewTeamGroup!.ActiveSelf);
+            var menu = new[] { Rect(Page.m_goSpViewTeamBg!), Rect(Page.m_goBtViewTeam!.SceneObject.GetComponent<Tapclear.Engine.UI.UIWidget>()!) };
+            var rowRect = Rect(row.m_goSpBgSprite!);
+            foreach (Tapclear.Engine.UI.UIWidget text in new Tapclear.Engine.UI.UIWidget[] { row.m_goLbTargetValue!, row.m_goLbTargetTitle!, row.m_goLbPlayername!, row.m_goLbTeamname! })
+                Assert.DoesNotContain(menu, m => Overlap(m, Rect(text)));
+            Assert.All(menu, m => Assert.True(down ? m.Top <= rowRect.Bottom + 1f : m.Bottom >= rowRect.Top - 1f, index + ": " + m + " against the row " + rowRect));
+            Page.OnClickedWhiteSpace();
+        }
+    }
+
     [Theory]
     [InlineData(4, 0.7f)]
     [InlineData(99, 0.7f)]
