@@ -93,6 +93,19 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 {
                     EngineLog.Warning("[FilePreferenceStore] the last save was interrupted; its finished file " + TempPath + " is read");
                     State = PreferenceFileState.Loaded;
+                    // Put in place now: the next save writes its temporary file anew and must not cut into the only
+                    // copy of the newest data.
+                    try
+                    {
+                        File.Move(TempPath, FilePath);
+                        m_mainIsGood = true;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        EngineLog.Error("[FilePreferenceStore] cannot put " + TempPath + " in place (" + e.Message + "): it is left alone and nothing is saved");
+                        m_readOnly = true;
+                        m_notices.Enqueue(PreferenceNotice.NotSaving);
+                    }
                     return;
                 }
                 if (Read(BackupPath, out _) == ReadKind.Good)

@@ -81,6 +81,7 @@ public sealed class LoginStage : BaseStage
     private float m_stateTime;
     private bool m_isLoadComplete;
     private int m_loadStep;
+    private uint m_memberBeforeLogin;
 
     public State state => m_state;
     public bool isLoadComplete => m_isLoadComplete;
@@ -193,10 +194,13 @@ public sealed class LoginStage : BaseStage
                 SetState(State.Login);
                 break;
             case State.Login:
+                // The member the device's data belongs to, before the login's answer names the member it stands for.
+                m_memberBeforeLogin = UserData.Inst.memberNo;
                 StartCoroutine(ProtocolManager.Inst.Login(OnCallbackLogin));
                 break;
             case State.LoginOk:
-                SetState(State.SaveClientData);
+                // Equal time stamps of two members say nothing: another member's data is never sent up over the account.
+                SetState(IsOtherMembersData ? State.LoadServerData : State.SaveClientData);
                 break;
             case State.LoginDiffTimestamp:
                 SetState(State.LoadServerData);
@@ -215,7 +219,17 @@ public sealed class LoginStage : BaseStage
                 break;
             case State.LoadServerDataOk:
                 UserData user = UserData.Inst;
-                if (user.isServerCopyOlder)
+                if (IsOtherMembersData)
+                {
+                    // The device's data is another member's (the device now stands for a restored account): its time
+                    // stamp says nothing about the account's copy, which is loaded whatever its stamp.
+                    Debug.Log(string.Format(CultureInfo.InvariantCulture,
+                        "[LoginStage] The device's data belongs to member {0}, the login is member {1}: the member's copy is loaded",
+                        m_memberBeforeLogin, user.memberNo));
+                    user.ForgetTimeStamp();
+                    user.CopyFromServer();
+                }
+                else if (user.isServerCopyOlder)
                 {
                     // A back end whose store was reset or rolled back never takes progress away: the local data
                     // goes up over its older copy.
@@ -260,6 +274,9 @@ public sealed class LoginStage : BaseStage
                 break;
         }
     }
+
+    /// <summary>True when the device's data was saved for another member than the one the login answered for.</summary>
+    private bool IsOtherMembersData => m_memberBeforeLogin != 0 && m_memberBeforeLogin != UserData.Inst.memberNo;
 
     /// <summary>The timed and polled transitions, late in each frame.</summary>
     public void UpdateState()

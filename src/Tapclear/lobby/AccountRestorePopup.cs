@@ -81,7 +81,7 @@ public sealed class AccountRestorePopup : AccountPopup
         UserData? user = UserData.InstOrNull;
         if (user != null)
         {
-            user.timestamp = 0;
+            user.ForgetTimeStamp();
             user.Save();
         }
         PopupManager.Inst?.AddNotice(KeyRestored, OnCallbackRestoreSuccess, false);

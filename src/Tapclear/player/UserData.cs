@@ -289,6 +289,12 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync, IT
         timestamp = m_server.timestamp;
     }
 
+    /// <summary>
+    /// Drops the data's time stamp without the check against going back: the data is another member's, so the
+    /// next login loads the member's copy instead of sending this one up over it.
+    /// </summary>
+    public void ForgetTimeStamp() => m_timestamp.Data = 0;
+
     /// <summary>True when the back end's copy carries a lower time stamp than the local data: the local data is newer.</summary>
     public bool isServerCopyOlder => m_server.timestamp < m_timestamp.Data;
 

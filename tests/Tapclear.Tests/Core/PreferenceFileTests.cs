@@ -186,6 +186,12 @@ public class PreferenceFileTests : IDisposable
         {
             Assert.Empty(aside);
         }
+        if (name == "save interrupted between its renames")
+        {
+            // The finished file is put in place at once, so the next save's temporary file cannot cut into it.
+            Assert.False(File.Exists(m_path + FilePreferenceStore.TempSuffix));
+            Assert.Equal(Good((int)Kept.Interrupted), File.ReadAllText(m_path));
+        }
         if (name == "one entry of a wrong type")
         {
             Assert.Equal("", store.GetString("name", ""));

@@ -167,6 +167,8 @@ public sealed class AccountPopupTests : IClassFixture<LocalServerFixture>, IDisp
                 "the restart did not log in to the account: " + string.Join(" | ", rig.Log.Errors.TakeLast(5)));
             Assert.Equal(coins, rig.User.coin);
             Assert.DoesNotContain(rig.Log.Lines, l => l.Text.Contains("secret9", StringComparison.Ordinal));
+            // Clearing the stamp of the device's data is no time-stamp error.
+            Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("TimeStamp", StringComparison.Ordinal));
         }
     }
 

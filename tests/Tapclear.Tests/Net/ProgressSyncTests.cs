@@ -62,18 +62,33 @@ public class ProgressSyncTests : IClassFixture<LocalServerFixture>
         return m.Nid;
     }
 
+    /// <summary>Names the member the earlier run's data was saved for.</summary>
+    private static void SetLocalMember(MemoryPreferenceStore store, uint memberNo)
+    {
+        using PlayerRig rig = GameRig.Player(store);
+        rig.Data.Load();
+        rig.Data.memberNo = memberNo;
+        rig.Data.Save();
+    }
+
     [Theory]
     [InlineData("server newer", 5, 3, 2, 1, false, 3, false)]
     [InlineData("equal, played offline since", 4, 1, 4, 3, true, 3, false)]
     [InlineData("server older (store rolled back)", 2, 1, 6, 3, false, 3, true)]
     [InlineData("server empty (member without data)", 0, 0, 3, 2, false, 2, true)]
     [InlineData("unknown member (fresh store)", -1, 0, 3, 2, false, 2, false)]
+    // The device was handed to a restored account while its data is still the earlier member's: the account's copy
+    // is loaded, whatever the stamps say, and the earlier member's data never goes up over it.
+    [InlineData("another member's data, account older", 2, 1, 6, 3, false, 1, false, true)]
+    [InlineData("another member's data, equal stamps", 4, 1, 4, 3, true, 1, false, true)]
     public void TheLoginNeverTakesProgressAway_TheNewerSideWinsAndBothEndInStep(string name, int serverTs, int serverLevel,
-        int localTs, int localLevel, bool localChanged, int wantLevel, bool keptWarning)
+        int localTs, int localLevel, bool localChanged, int wantLevel, bool keptWarning, bool otherMember = false)
     {
         var store = new MemoryPreferenceStore();
         string device = SaveLocal(store, localTs, localLevel, localChanged, memberNo: 7);
-        SaveServer(device, serverTs, serverLevel);
+        uint nid = SaveServer(device, serverTs, serverLevel);
+        if (nid != 0)
+            SetLocalMember(store, otherMember ? nid + 1000 : nid);
         bool localWins = wantLevel == localLevel;
 
         using OnlineRig rig = GameRig.Online(Server.BaseUrl, store);
