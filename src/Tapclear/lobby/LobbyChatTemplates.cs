@@ -97,7 +97,9 @@ public static class LobbyChatTemplates
         SceneObject enable = FrameUi.Child(cover, "Input", 0f, -690f);
         SceneObject inputGo = FrameUi.Child(enable, "Field", -120f, 0f);
         FrameUi.Sprite(inputGo, "Box", GameAtlases.Main, TeamPainter.InputBox, 620, 110, 1, type: UISprite.Type.Sliced);
-        UIWidget touch = inputGo.AddComponent<UIWidget>();
+        // The touch area is an object of its own: a press on the field itself would focus the input before the
+        // tap asks for a nickname, and the tap's focus toggle would then take the focus away again.
+        UIWidget touch = FrameUi.Child(inputGo, "Touch", 0f, 0f).AddComponent<UIWidget>();
         touch.SetDimensions(620, 110);
         LobbyUi.Touch(touch, popup, nameof(LobbyChattingListPopup.OnClickedChattingInput), tint: false);
         UIInput input = inputGo.AddComponent<UIInput>();

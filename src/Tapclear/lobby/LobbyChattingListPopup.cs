@@ -51,13 +51,15 @@ public sealed class LobbyChattingListPopup : Popup
 
     public override void Init(int panelDepth, PopupParam param)
     {
+        // The popup's own tasks stop before the opening starts its own: stopped after, the opening never ends and
+        // every button stays locked.
+        StopAllCoroutines();
         base.Init(panelDepth, param);
         if (m_goPanelBg != null) m_goPanelBg.depth = panelDepth + 1;
         if (m_goPanelScroll != null) m_goPanelScroll.depth = panelDepth + 2;
         if (m_goPanelCover != null) m_goPanelCover.depth = panelDepth + 3;
         m_parent ??= LobbyStage.Inst?.GetPage(LobbyStage.Page.Level) as PageLevel;
 
-        StopAllCoroutines();
         m_height = 0f;
         m_itemList.Clear();
         m_chatOther.Init(m_parentItem, m_chatOtherTemplate);

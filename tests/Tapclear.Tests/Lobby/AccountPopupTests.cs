@@ -102,6 +102,36 @@ public sealed class AccountPopupTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.DoesNotContain(rig.Log.Lines, l => l.Text.Contains("pw12", StringComparison.Ordinal));
     }
 
+    // popup, id (the change popup shows the registered one), password, repeat -> the notice
+    [Theory]
+    [InlineData(T.AccountChange, "", "pw1", "pw1", "295")]
+    [InlineData(T.AccountChange, "", "pw12", "pw13", "293")]
+    [InlineData(T.AccountStore, "abc", "pw12", "", "294")]
+    [InlineData(T.AccountStore, "abcd", "pw1", "", "295")]
+    public void ChangeAndRestoreCheckTheirInputsBeforeAnythingIsSent(T type, string id, string pw, string repeat, string notice)
+    {
+        using LobbyRig rig = Online();
+        int Calls() => Sent(SupportRoutes.ChangePwEndpoint) + Sent(SupportRoutes.RestoreEndpoint) + Sent("save_userdata_all.php");
+        int before = Calls();
+        if (type == T.AccountChange)
+        {
+            var change = Open<AccountChangePopup>(rig, type);
+            change.m_goInputAccountPw!.value = pw;
+            change.m_goInputAccountPwRepeat!.value = repeat;
+            rig.TapButton(change, nameof(AccountChangePopup.OnClickedConfirm));
+        }
+        else
+        {
+            var restore = Open<AccountRestorePopup>(rig, type);
+            restore.m_goInputAccountId!.value = id;
+            restore.m_goInputAccountPw!.value = pw;
+            rig.TapButton(restore, nameof(AccountRestorePopup.OnClickedConfirm));
+        }
+        Assert.Equal(notice == "293" ? Text("293") : Text(notice, 4, 16), Notice(rig));
+        Assert.Equal(before, Calls());
+        Assert.True(rig.IsOpen(type));
+    }
+
     // popup, back end's code -> the notice's key, or "protocol" for the protocol-error notice with 23
     [Theory]
     [InlineData(T.AccountRegister, -16, "300")]

@@ -59,6 +59,10 @@ public sealed class ShopRoundTripTests : IAsyncLifetime
         int coins = rig.User.coin;
         Buy(rig, Row(page.m_list, CSVInAppPurchaseInfo.Key.Package01), coins + Coins(CSVInAppPurchaseInfo.Key.Package01));
         Assert.Equal(rig.User.coin, ServerCoins(rig));
+        // The granted coins wait for the purchase's notice before the top bar counts them up.
+        LobbyTop top = rig.Lobby.m_goTop!;
+        Assert.True(top.m_animationCoin && rig.IsOpen(T.Notice));
+        Assert.Equal(coins, Shown(top));
         // The once-only package is gone from the page.
         Assert.DoesNotContain(page.m_list.ShownRows(), r => r.csv!.key == (int)CSVInAppPurchaseInfo.Key.Package01);
 
@@ -86,5 +90,17 @@ public sealed class ShopRoundTripTests : IAsyncLifetime
         Assert.Equal(rockets + rocket.buyCoinCount, rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeBooster, 0));
         Assert.True(rig.Pump(() => !ProtocolManager.Inst.isWaitingProtocol && !rig.User.isModifiedNormal && ServerCoins(rig) == rig.User.coin),
             "the booster purchase was not uploaded: " + string.Join(" | ", rig.Log.Errors.TakeLast(5)));
+
+        // Once the popups are gone the counter has counted every grant and follows the coins again.
+        Assert.True(rig.Pump(() =>
+        {
+            foreach (Tapclear.Frame.Popup open in rig.Popups.currentPopupList.ToList())
+                rig.Popups.ClosePopup(open.popupType);
+            return !top.m_animationCoin && rig.Popups.isPopupEmpty;
+        }), "the counter never took the coins: " + Shown(top) + " of " + rig.User.coin);
+        rig.PumpFor(0.2);
+        Assert.Equal(rig.User.coin, Shown(top));
     }
+
+    private static int Shown(LobbyTop top) => int.Parse(top.m_goCoinNum!.text.Replace(",", "", StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -44,6 +44,15 @@ public sealed class ShopTests
         Assert.Equal(moved, Rows(popup.m_list));
     }
 
+    [Fact]
+    public void ProductsOfEqualShopOrderAreListedByKey()
+    {
+        CSVInAppPurchaseInfo Row(int key, int order) => new() { key = key, shopOrder = order };
+        var rows = new List<CSVInAppPurchaseInfo> { Row(1003, 2), Row(6, 3), Row(1001, 2), Row(2, 1) };
+        rows.Sort(CSVInAppPurchaseInfo.SortByShopOrder);
+        Assert.Equal([2, 1001, 1003, 6], rows.Select(r => r.key));
+    }
+
     // store text, currency -> the group shown and its text
     [Theory]
     [InlineData("1,99 €", PurchasePriceUI.PriceCountryCode.KRW, "Platform", "1,99 €")]
