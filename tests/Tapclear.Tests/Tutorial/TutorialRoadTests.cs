@@ -207,7 +207,8 @@ public sealed class TutorialRoadTests
         rig.TapBlank();
         rig.WaitStep(1311);
         Assert.Contains(m.listTutorialObject, o => o.GetComponent<ObjectTileSpecialJellyfish>() != null);
-        rig.TapBlank();
+        // The back key ends a step that a tap anywhere ends.
+        Tapclear.Engine.EngineInput.EnqueueBackKey();
         rig.WaitTutorialOver();
         // Play goes on, and the hammer step stays stored.
         Assert.Equal(17, rig.User.dynamic.tutorialGame);
@@ -242,5 +243,56 @@ public sealed class TutorialRoadTests
         rig.WaitTutorialOver();
         Assert.True(rig.Host.RunUntil(() => !m.m_goDescriptionPopup!.SceneObject.ActiveSelf, 5f), "the words never went");
         Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("Tutorial", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(2, 5, true)]
+    [InlineData(3, 7, false)]
+    [InlineData(4, 9, false)]
+    public void LevelsTwoToFourTeachTheirBoosterAndARetryMeetsItAgainWhereAContinueDoesNot(int level, int makeKey, bool lose)
+    {
+        using LobbyRig rig = GameRig.Lobby(TutorialRig.SavedProgress(clearedLevel: level - 1, features: TutorialRig.AllFeatures));
+        rig.User.dynamic.UpdateCoin(5000, false);
+        rig.Host.StepSeconds(1f);
+        rig.TapButton(rig.LevelPage, nameof(PageLevel.OnClickedPlay));
+        if (level > TutorialManager.SpecialTutorialLevel_GameStartNoPopupMax)
+            rig.TapButton(rig.WaitOpen<LevelSelectPopup>(PopupManager.PopupType.LevelSelect), nameof(Popup.OnClickedOk));
+        rig.WaitPlay();
+        Assert.Equal(level, rig.Game.csv!.levelNum);
+        rig.WaitStep(makeKey);
+        TutorialManager m = TutorialRig.Manager;
+        // The back key leaves a step that asks for a tap on its target alone.
+        Tapclear.Engine.EngineInput.EnqueueBackKey();
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(makeKey, m.tutorialInfo!.key);
+        Assert.True(PopupManager.Inst!.isPopupEmpty);
+        rig.TapObject(TutorialRig.CopyAt(4, 8));
+        // The group becomes its booster, and the next step shows the booster above the dim to be tapped.
+        rig.WaitStep(makeKey + 1);
+        Assert.IsAssignableFrom<ObjectTileBooster>(TutorialRig.CopyAt(4, 8).GetComponent<ObjectTile>());
+        int moves = rig.Slot.leftMoves;
+        rig.TapObject(TutorialRig.CopyAt(4, 8));
+        rig.WaitTutorialOver();
+        Assert.True(rig.Host.RunUntil(() => rig.Slot.leftMoves == moves - 1, 3f), "the booster's tap never reached the board");
+        if (!lose)
+            return;
+
+        // A continue after the lost offer goes on playing without the tutorial.
+        rig.Host.StepSeconds(2f);
+        rig.Slot.leftMoves = 0;
+        var offer = rig.WaitOpen<GameContinuePopup>(PopupManager.PopupType.GameContinue);
+        offer.OnClickedContinue();
+        Assert.True(rig.Host.RunUntil(() => rig.Game.state == GameStage.State.Play && rig.Game.isContinue, 5f), "play never went on");
+        rig.Host.StepSeconds(2f);
+        Assert.False(m.tutorialActive);
+
+        // A retry after the loss meets the tutorial again.
+        rig.Slot.leftMoves = 0;
+        offer = rig.WaitOpen<GameContinuePopup>(PopupManager.PopupType.GameContinue);
+        offer.OnClickedCancel();
+        var fail = rig.WaitOpen<GameFailPopup>(PopupManager.PopupType.GameFail);
+        fail.OnClickedOk();
+        rig.WaitStep(makeKey);
+        Assert.False(rig.Game.isContinue);
     }
 }
