@@ -82,7 +82,8 @@ public class LevelCheckTests
             + string.Join(",", played.Select(r => r.countLeft)));
     }
 
-    public static IEnumerable<object[]> SpecialLevels => Enumerable.Range(21, 10).Concat(Enumerable.Range(41, 10)).Select(l => new object[] { l });
+    /// <summary>The levels of the special-tile episodes, from level 21 to the last shipped level.</summary>
+    public static IEnumerable<object[]> SpecialLevels => Levels.Where(l => (int)l[0] >= 21);
 
     /// <summary>
     /// The special-tile levels stay tuned: over ten of the checker's runs the bot neither always wins nor nearly
