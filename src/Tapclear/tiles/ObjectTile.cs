@@ -187,10 +187,12 @@ public class ObjectTile : ObjectMapUnit
             StartCoroutine(CoUpdateDropToPos());
     }
 
-    /// <summary>Whether the tile could fall to row toY: not static, and every cell of its columns down to toY free and unlocked.</summary>
+    /// <summary>Whether the tile could fall to row toY: not static, not dying, and every cell of its columns down to toY free and unlocked.</summary>
     public bool IsDropTo(int toY)
     {
-        if (isStatic || m_parent == null)
+        // A dying piece keeps its cell until it leaves the board (an opening present box until its booster
+        // takes the cell): it must not fall away from what is about to replace it.
+        if (isStatic || m_isDestroying || m_parent == null)
             return false;
         int bottom = m_pos.y + sizeY - 1;
         if (bottom >= toY)

@@ -132,4 +132,29 @@ public class PresentBoxTests
         }
         Assert.Empty(h.Log.Errors);
     }
+
+    /// <summary>
+    /// An opening box keeps its cell until its booster takes it, even when the cells under it are freed and a gravity
+    /// pass runs once the board's lock has ended but before the booster comes out; the booster then falls in its place.
+    /// </summary>
+    [Fact]
+    public void AnOpeningBoxDoesNotFallAndItsBoosterTakesItsPlace()
+    {
+        using var h = GameRig.Board();
+        h.Paint();
+        var box = (ObjectTileSpecialPresentBox)h.Set(4, 5, Bomb);
+        for (int i = 0; i < 3; i++)
+            box.SetDamage(Damage.Booster, 1, GameValue.TileColor.None, 80 + i);
+        Assert.True(box.isOpening);
+        h.Map.GetTargetTile(4, 6)!.ReturnObject();
+        h.Map.GetTargetTile(4, 7)!.ReturnObject();
+        h.Map.InitLockTime();
+        h.Map.UpdateDropTile();
+        Assert.Same(box, h.Map.GetTargetTile(4, 5));
+        Assert.True(h.Play.RunUntilIdle());
+        Assert.False(box.isObjectOn);
+        Assert.Equal(BoardRig.Bomb, h.KeyAt(4, 7));
+        Assert.True(h.Play.IsFilled());
+        Assert.Empty(h.Log.Errors);
+    }
 }
