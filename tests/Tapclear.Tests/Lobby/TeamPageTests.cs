@@ -178,18 +178,49 @@ public sealed class TeamPageTests : IDisposable
         SetClearedLevels(25);
         m_rig.User.JoinTeam(44);
         ShowPage();
-        ReceivePacket select = NextRequest(loginTeam: 44);
-        Assert.Equal(enGeneralClientPacket.kcSelectGSForTeam, TypeOf(select));
-        m_server.Send(enGeneralServerPacket.ksSelectGSForTeam, Bytes.Of(b => { b.U1(1); b.Str(""); b.Str("127.0.0.1"); b.U2(m_server.Port); }));
-        Assert.Equal(enGeneralClientPacket.kcJoinSession, TypeOf(NextRequest()));
-        m_server.Send(enGeneralServerPacket.ksJoinSession, (byte)RetCode.kSuccess);
+        AnswerTeamJoin(RetCode.kSuccess);
         m_server.Send(enGeneralServerPacket.ksTeamData, TeamWire.Team(44, "Reef", members));
         m_server.Send(enGeneralServerPacket.ksTeamChat, TeamWire.Chat((8, "Ann", "hello", 100), (Me, "Mo", "hi all", 200)));
         Run(() => Page.state == PageTeam.State.InitSuccess);
         return (PageTeamTabChatting)Page.m_tabList[(int)PageTeam.Tab.Chatting];
     }
 
+    /// <summary>Answers the team server's choice (this one) and the session join with the given result.</summary>
+    private void AnswerTeamJoin(RetCode join)
+    {
+        Assert.Equal(enGeneralClientPacket.kcSelectGSForTeam, TypeOf(NextRequest(loginTeam: 44)));
+        m_server.Send(enGeneralServerPacket.ksSelectGSForTeam, Bytes.Of(b => { b.U1(1); b.Str(""); b.Str("127.0.0.1"); b.U2(m_server.Port); }));
+        Assert.Equal(enGeneralClientPacket.kcJoinSession, TypeOf(NextRequest()));
+        m_server.Send(enGeneralServerPacket.ksJoinSession, (byte)join);
+    }
+
     private static uint Now => (uint)Help.GetUnixTimeNowUTC();
+
+    [Fact]
+    public void AFailedJoinShowsTheFailedDisplayUntilThePageIsShownAgainWhichJoinsAnew()
+    {
+        SetClearedLevels(25);
+        m_rig.User.JoinTeam(44);
+        ShowPage();
+        Assert.True(Page.m_goWaitInit!.ActiveSelf && Page.m_goLoading!.ActiveSelf);
+        AnswerTeamJoin(RetCode.kErrTeamSessionNull);
+        Run(() => Page.state == PageTeam.State.InitFailed);
+        Assert.Equal([false, true, false, false], new[] { Page.m_goWaitInit, Page.m_goInitFailed, Page.m_goDisable, Page.m_goLoading }.Select(d => d!.ActiveSelf));
+        // No retry while the page stays shown.
+        m_rig.StepSeconds(0.5f);
+        Assert.False(m_server.HasData);
+        Assert.Equal(PageTeam.State.InitFailed, Page.state);
+
+        m_rig.Lobby.SetPage(LobbyStage.Page.Level);
+        m_rig.StepSeconds(0.8f);
+        ShowPage();
+        AnswerTeamJoin(RetCode.kSuccess);
+        m_server.Send(enGeneralServerPacket.ksTeamData, TeamWire.Team(44, "Reef", new TeamWire.Member(Me, Nick: "Mo", Level: 25), new TeamWire.Member(8, Nick: "Ann")));
+        m_server.Send(enGeneralServerPacket.ksTeamChat, TeamWire.Chat((8, "Ann", "hello", 100)));
+        Run(() => Page.state == PageTeam.State.InitSuccess);
+        Assert.Equal([false, false, false, false], new[] { Page.m_goWaitInit, Page.m_goInitFailed, Page.m_goDisable, Page.m_goLoading }.Select(d => d!.ActiveSelf));
+        Assert.True(Page.m_tabList[(int)PageTeam.Tab.Chatting].SceneObject.ActiveSelf);
+    }
 
     [Fact]
     public void ATeamMembersPageOpensOnTheChatWithLinesAndOpenRequestsAndPlaysTheServersChanges()
