@@ -19,6 +19,9 @@ public abstract class Component
     internal long m_sequence;
     internal bool m_inUpdateList;
     internal bool m_inLateUpdateList;
+    // Held by the per-frame list's storage, a member or not yet dropped (see ActiveComponentList).
+    internal bool m_placedUpdateList;
+    internal bool m_placedLateUpdateList;
     internal bool m_inPendingStart;
     private bool m_enabled = true;
 
@@ -92,6 +95,22 @@ public abstract class Component
         return CoroutineScheduler.Start(this, routine);
     }
 
+    /// <summary>
+    /// <see cref="StartCoroutine"/> for a task nobody waits on: its task object comes from a pool and goes back
+    /// after the task's end, so starting it costs no new task object. The handle stops it or tells whether it
+    /// runs, and only for this use of the object. On an inactive object it logs the same error and returns a
+    /// handle of nothing running.
+    /// </summary>
+    public CoroutineHandle StartPooledCoroutine(IEnumerator routine)
+    {
+        if (m_owner == null || m_destroyed || !m_owner.ActiveInHierarchy)
+        {
+            EngineLog.Error("[" + GetType().Name + "] StartCoroutine : the object is inactive, the task is not started");
+            return default;
+        }
+        return CoroutineScheduler.StartPooled(this, routine);
+    }
+
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine == null || coroutine.Owner != this)
@@ -99,15 +118,45 @@ public abstract class Component
         CoroutineScheduler.Stop(coroutine);
     }
 
+    /// <summary>Stops the task of the handle if it still runs; a handle of an ended task does nothing.</summary>
+    public void StopCoroutine(CoroutineHandle handle)
+    {
+        Coroutine? co = handle.Live;
+        if (co == null || co.Owner != this)
+            return;
+        CoroutineScheduler.Stop(co);
+    }
+
+    // Stopping runs no task code, so one list serves every StopAllCoroutines; a stop within a stop makes its own.
+    private static readonly List<Coroutine> s_stopping = new();
+    private static bool s_stoppingInUse;
+
     public void StopAllCoroutines()
     {
         List<Coroutine>? list = m_coroutines;
         if (list == null || list.Count == 0)
             return;
-        Coroutine[] copy = list.ToArray();
-        list.Clear();
-        foreach (Coroutine c in copy)
-            CoroutineScheduler.Stop(c);
+        if (s_stoppingInUse)
+        {
+            Coroutine[] copy = list.ToArray();
+            list.Clear();
+            foreach (Coroutine c in copy)
+                CoroutineScheduler.Stop(c);
+            return;
+        }
+        s_stoppingInUse = true;
+        try
+        {
+            s_stopping.AddRange(list);
+            list.Clear();
+            foreach (Coroutine c in s_stopping)
+                CoroutineScheduler.Stop(c);
+        }
+        finally
+        {
+            s_stopping.Clear();
+            s_stoppingInUse = false;
+        }
     }
 
     internal void RunAwakeAndEnable()
@@ -183,6 +232,8 @@ public abstract class Component
         copy.m_sequence = 0;
         copy.m_inUpdateList = false;
         copy.m_inLateUpdateList = false;
+        copy.m_placedUpdateList = false;
+        copy.m_placedLateUpdateList = false;
         copy.m_inPendingStart = false;
         return copy;
     }

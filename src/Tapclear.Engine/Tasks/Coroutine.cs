@@ -13,8 +13,12 @@ public sealed class Coroutine
         Routine = routine;
     }
 
-    internal Component Owner { get; }
-    internal IEnumerator Routine { get; }
+    internal Component Owner;
+    internal IEnumerator Routine;
+    /// <summary>Taken from the scheduler's pool: nobody outside the scheduler holds it but by a <see cref="CoroutineHandle"/>.</summary>
+    internal bool Pooled;
+    /// <summary>Counts the uses of a pooled task; a handle of an earlier use no longer matches.</summary>
+    internal int Generation;
     internal WaitKind Kind;
     internal double ResumeAt;
     internal int WaitFrame;
@@ -29,6 +33,29 @@ public sealed class Coroutine
 
     internal static Coroutine Finished(Component owner) =>
         new(owner, Array.Empty<object>().GetEnumerator()) { IsDone = true };
+}
+
+/// <summary>
+/// A task started with <see cref="Component.StartPooledCoroutine"/>. The task object goes back to a pool once it
+/// has ended and is used again by later tasks; the handle remembers which use it stands for, so a handle kept
+/// past its task's end neither stops nor reports on the task that uses the object now.
+/// </summary>
+public readonly struct CoroutineHandle
+{
+    internal readonly Coroutine? Task;
+    internal readonly int Generation;
+
+    internal CoroutineHandle(Coroutine task)
+    {
+        Task = task;
+        Generation = task.Generation;
+    }
+
+    /// <summary>True while the task this handle stands for has not ended or been stopped.</summary>
+    public bool IsRunning => Task != null && Task.Generation == Generation && !Task.IsDone;
+
+    /// <summary>The task itself while it runs, for the owner's stop; null once it is over.</summary>
+    internal Coroutine? Live => IsRunning ? Task : null;
 }
 
 /// <summary>Steps every running task once per frame, in the order they were started.</summary>
@@ -50,6 +77,8 @@ internal static class CoroutineScheduler
         }
     }
 
+    private static readonly Stack<Coroutine> s_pool = new();
+
     public static Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
@@ -57,6 +86,44 @@ internal static class CoroutineScheduler
         s_running.Add(co);
         Step(co);
         return co;
+    }
+
+    /// <summary>As <see cref="Start"/>, on a task object from the pool; it goes back when the running list drops it.</summary>
+    public static CoroutineHandle StartPooled(Component owner, IEnumerator routine)
+    {
+        Coroutine co;
+        if (s_pool.Count > 0)
+        {
+            co = s_pool.Pop();
+            co.Owner = owner;
+            co.Routine = routine;
+            co.IsDone = false;
+        }
+        else
+            co = new Coroutine(owner, routine) { Pooled = true };
+        // Taken before the first step: a task that ends inside it may go back to the pool at once.
+        var handle = new CoroutineHandle(co);
+        (owner.m_coroutines ??= new List<Coroutine>(2)).Add(co);
+        s_running.Add(co);
+        Step(co);
+        return handle;
+    }
+
+    /// <summary>A pooled task that has ended: every reference it held is let go and its handles stop matching.</summary>
+    private static void Recycle(Coroutine co)
+    {
+        co.Generation++;
+        co.Owner = null!;
+        co.Routine = null!;
+        co.Kind = Coroutine.WaitKind.None;
+        co.ResumeAt = 0;
+        co.WaitFrame = 0;
+        co.Custom = null;
+        co.WaitingOn = null;
+        co.NestedChild = null;
+        co.Waiters = null;
+        co.IsStepping = false;
+        s_pool.Push(co);
     }
 
     public static void Stop(Coroutine co)
@@ -261,13 +328,23 @@ internal static class CoroutineScheduler
     {
         if (s_finishedSinceCompact < 64 && s_finishedSinceCompact * 4 < s_running.Count)
             return;
-        s_running.RemoveAll(static c => c.IsDone);
+        int write = 0;
+        for (int i = 0; i < s_running.Count; i++)
+        {
+            Coroutine c = s_running[i];
+            if (!c.IsDone)
+                s_running[write++] = c;
+            else if (c.Pooled && !c.IsStepping)
+                Recycle(c);
+        }
+        s_running.RemoveRange(write, s_running.Count - write);
         s_finishedSinceCompact = 0;
     }
 
     public static void Reset()
     {
         s_running.Clear();
+        s_pool.Clear();
         s_finishedSinceCompact = 0;
     }
 }

@@ -199,6 +199,6 @@ public partial class GameMap
         if (subType is not (GameValue.TileSpecialType.Balloon or GameValue.TileSpecialType.Bubble or GameValue.TileSpecialType.Cage))
             return;
         if (!IsGenerateEventOn())
-            StartCoroutine(CoUpdateStateObject());
+            StartPooledCoroutine(CoUpdateStateObject());
     }
 }

@@ -77,7 +77,7 @@ public partial class GameMap
         if (found != null)
         {
             found.SetEventGather();
-            StartCoroutine(CoTileCharge(targetCSV, targetPos, found.eventPos, (IEventEnd)found));
+            StartPooledCoroutine(CoTileCharge(targetCSV, targetPos, found.eventPos, (IEventEnd)found));
         }
         else if (!anyEnable)
         {

@@ -26,7 +26,7 @@ public partial class GameMap
 
     private readonly List<ObjectTile> m_generateQueue = new();
 
-    partial void OnEventGenerateTileObject(ObjectTile tile) => StartCoroutine(CoEventGenerateTileObject(tile));
+    partial void OnEventGenerateTileObject(ObjectTile tile) => StartPooledCoroutine(CoEventGenerateTileObject(tile));
 
     partial void OnCheckGenerateTile()
     {
@@ -45,7 +45,7 @@ public partial class GameMap
                     + (t.csv?.key ?? -1).ToString(CultureInfo.InvariantCulture));
                 continue;
             }
-            StartCoroutine(CoEventGenerateTileObject(t));
+            StartPooledCoroutine(CoEventGenerateTileObject(t));
         }
         m_generateQueue.Clear();
     }

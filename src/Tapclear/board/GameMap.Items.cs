@@ -84,7 +84,7 @@ public partial class GameMap
             }
             case GameValue.ConsumeIngameItemType.Shuffle:
                 // The task's first step decides: it is still running after it only when the tiles move.
-                StartCoroutine(CoUpdateShuffle(0f));
+                StartPooledCoroutine(CoUpdateShuffle(0f));
                 applied = m_shuffleWait;
                 break;
         }
@@ -115,7 +115,7 @@ public partial class GameMap
     public void UpdateStateObject(GameValue.TileSpecialType subType)
     {
         if (subType == GameValue.TileSpecialType.None)
-            StartCoroutine(CoUpdateStateObject());
+            StartPooledCoroutine(CoUpdateStateObject());
         else
             OnUpdateStateObject(subType);
     }

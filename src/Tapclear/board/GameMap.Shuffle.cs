@@ -113,7 +113,7 @@ public partial class GameMap
         if (delay > 0f)
             yield return new WaitForSeconds(delay);
 
-        StartCoroutine(CoMoveTilesToCells(moved, animationShuffleTime, curve));
+        StartPooledCoroutine(CoMoveTilesToCells(moved, animationShuffleTime, curve));
         BoardServices.PlaySound(CSVSoundInfo.Key.Shuffle);
         yield return new WaitForSeconds(animationShuffleTime * 0.5f);
         if (targets != null && nears != null)

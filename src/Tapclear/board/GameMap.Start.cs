@@ -243,12 +243,12 @@ public partial class GameMap
     partial void OnCheckPlayGameStart()
     {
         BoardServices.quests.InitPlayGameStart();
-        StartCoroutine(CoCheckPlayGameStart());
+        StartPooledCoroutine(CoCheckPlayGameStart());
     }
 
     partial void OnCheckPlayGameContinue()
     {
-        StartCoroutine(CoCheckPlayGameContinue());
+        StartPooledCoroutine(CoCheckPlayGameContinue());
     }
 
     public IEnumerator CoCheckPlayGameStart()
@@ -402,7 +402,7 @@ public partial class GameMap
     private void PlaceStartBooster(Vector2Int pos, int key, float delay)
     {
         m_startBoosterPos.Add(pos);
-        StartCoroutine(CoReplaceTileNormalToBooster(pos, key, GameValue.EffectType.TileToBoosterReplace, StartBoosterReplaceTime, delay));
+        StartPooledCoroutine(CoReplaceTileNormalToBooster(pos, key, GameValue.EffectType.TileToBoosterReplace, StartBoosterReplaceTime, delay));
     }
 
     /// <summary>

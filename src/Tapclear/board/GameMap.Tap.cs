@@ -80,7 +80,7 @@ public partial class GameMap
             IngameConsumeItem(pos);
             return;
         }
-        StartCoroutine(CoUpdateTabPos(pos));
+        StartPooledCoroutine(CoUpdateTabPos(pos));
     }
 
     /// <summary>Whether the cell holds a tappable group; the group's cells in search order.</summary>
@@ -420,7 +420,7 @@ public partial class GameMap
                 break;
         }
         group.Clear();
-        StartCoroutine(CoCheckTabPosTileState(tileType));
+        StartPooledCoroutine(CoCheckTabPosTileState(tileType));
     }
 
     private void ResolveNormalGroup(Vector2Int pos, ObjectTile target, List<ObjectTile> group)

@@ -25,7 +25,7 @@ public partial class GameMap
         {
             case TurnState.TurnIn:
                 m_isJellyTransitionThisTurn = false;
-                StartCoroutine(CheckPlayingTurnInProcess());
+                StartPooledCoroutine(CheckPlayingTurnInProcess());
                 break;
             case TurnState.TurnOut:
                 m_coTurnOut = StartCoroutine(CheckPlayingTurnOutProcess(false));

@@ -14,7 +14,7 @@ public class ObjectEffectBoosterBomb : ObjectEffectBooster
     public override void Init(Vector2Int pos, GameMap parent)
     {
         base.Init(pos, parent);
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
     }
 
     public void LoadEffect()

@@ -18,7 +18,7 @@ public class ObjectEffectBoosterBombxRocket : ObjectEffectBooster
     public override void Init(Vector2Int pos, GameMap parent)
     {
         base.Init(pos, parent);
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
     }
 
     private void LockCross(float seconds)

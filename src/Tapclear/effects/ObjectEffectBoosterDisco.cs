@@ -25,7 +25,7 @@ public class ObjectEffectBoosterDisco : ObjectEffectBooster
     {
         base.Init(pos, parent);
         LoadEffect();
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
     }
 
     public void LoadEffect()

@@ -26,7 +26,7 @@ public class ObjectEffectBoosterDiscoxDisco : ObjectEffectBooster
     public override void Init(Vector2Int pos, GameMap parent)
     {
         base.Init(pos, parent);
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
         BoardServices.quests.DailyQuestMakeDiscoxDisco();
     }
 

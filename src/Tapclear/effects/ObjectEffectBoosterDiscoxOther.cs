@@ -41,7 +41,7 @@ public class ObjectEffectBoosterDiscoxOther : ObjectEffectBooster
     public override void Init(Vector2Int pos, GameMap parent)
     {
         base.Init(pos, parent);
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
     }
 
     public IEnumerator CoUpdateWaitEffect(float time) => DiscoTargetInfo.CoWaitAndPrune(m_targetList, time);

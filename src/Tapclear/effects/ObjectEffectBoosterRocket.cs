@@ -15,6 +15,13 @@ namespace Tapclear.Effects;
 /// </summary>
 public class ObjectEffectBoosterRocket : ObjectEffectBooster
 {
+    // The rocket's fixed waits (a wait holds only its length, so one object serves every rocket).
+    private static readonly WaitForSeconds s_waitNone = new(0f);
+    private static readonly WaitForSeconds s_waitFirstTile = new(GameValue.Booster_RocketSpeedPerTile * 0.5f);
+    private static readonly WaitForSeconds s_waitTile = new(GameValue.Booster_RocketSpeedPerTile);
+    private static readonly WaitForSeconds s_waitEnd = new(GameValue.Booster_RocketEndTime);
+    private static readonly WaitForSeconds s_waitSecondSound = new(0.1f);
+
     /// <summary>The far coordinate each head travels to, by direction (Up, Down: rows; Left, Right: columns).</summary>
     public static readonly int[] Reach = [-3, 11, 0, 8];
 
@@ -47,7 +54,7 @@ public class ObjectEffectBoosterRocket : ObjectEffectBooster
     {
         base.Init(pos, parent);
         m_useSfx = true;
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
     }
 
     /// <summary>Steps a rocket at the cell takes with the given directions (Up, Down, Left, Right).</summary>
@@ -98,10 +105,10 @@ public class ObjectEffectBoosterRocket : ObjectEffectBooster
             head.enabled = false;
             head.Transform.LocalPosition = Vector3.Zero;
         }
-        yield return new WaitForSeconds(0f);
+        yield return s_waitNone;
 
         if (m_useSfx)
-            StartCoroutine(CoPlayEffectSound());
+            StartPooledCoroutine(CoPlayEffectSound());
         float flight = (steps + 3) * GameValue.Booster_RocketSpeedPerTile;
         for (int d = 0; d < m_enabled.Length; d++)
         {
@@ -136,11 +143,11 @@ public class ObjectEffectBoosterRocket : ObjectEffectBooster
                 Vector2Int v = GameValue.DirectionVec[d];
                 HitCell(m_pos.x + v.x * i, m_pos.y + v.y * i, true);
             }
-            yield return new WaitForSeconds(i == 0 ? GameValue.Booster_RocketSpeedPerTile * 0.5f : GameValue.Booster_RocketSpeedPerTile);
+            yield return i == 0 ? s_waitFirstTile : s_waitTile;
         }
         yield return WaitUntilTime(endTime);
         map.CheckDropTile();
-        yield return new WaitForSeconds(GameValue.Booster_RocketEndTime);
+        yield return s_waitEnd;
         StopTails();
         ReturnObject();
     }
@@ -167,7 +174,7 @@ public class ObjectEffectBoosterRocket : ObjectEffectBooster
         if (m_parent != null && m_parent.IsPlayingLeftMoveRocket())
             yield break;
         BoardServices.PlaySound(CSVSoundInfo.Key.RocketXRocketLaunch);
-        yield return new WaitForSeconds(0.1f);
+        yield return s_waitSecondSound;
         BoardServices.PlaySound(CSVSoundInfo.Key.RocketLaunch);
     }
 }

@@ -40,7 +40,7 @@ public class ObjectEffectDiscoSpark : ObjectEffect
         m_callback = callback;
         m_isMoving = false;
         m_trans ??= Transform;
-        StartCoroutine(CoUpdateToPos());
+        StartPooledCoroutine(CoUpdateToPos());
     }
 
     public override void ReturnObject()

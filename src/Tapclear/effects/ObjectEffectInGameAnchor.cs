@@ -31,7 +31,7 @@ public class ObjectEffectInGameAnchor : ObjectEffectLineAttackSequential
     {
         m_effectMove = HeldParticle.Play(GameValue.EffectType.EffectIngameAnchorMove, Transform.Position, Transform, 1f);
         BoardServices.PlaySound(CSVSoundInfo.Key.AnchorFall);
-        StartCoroutine(CoCrushSound());
+        StartPooledCoroutine(CoCrushSound());
     }
 
     private static IEnumerator CoCrushSound()

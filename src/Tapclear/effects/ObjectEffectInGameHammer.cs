@@ -35,7 +35,7 @@ public class ObjectEffectInGameHammer : ObjectEffect
         m_worldPosTo = worldPosTo;
         m_parent = parent;
         m_goAniAttack?.Play(AniStopName);
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
     }
 
     private IEnumerator CoMove(Vector3 from, Vector3 to, float curveTop, float duration)

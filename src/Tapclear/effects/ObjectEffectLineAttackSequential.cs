@@ -28,7 +28,7 @@ public class ObjectEffectLineAttackSequential : ObjectEffect
         m_worldPosFrom = worldPosFrom;
         m_worldPosTo = worldPosTo;
         m_parent = parent;
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
     }
 
     public virtual float GetLockTime()

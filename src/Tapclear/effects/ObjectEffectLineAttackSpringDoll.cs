@@ -92,7 +92,7 @@ public class ObjectEffectLineAttackSpringDoll : ObjectEffect
             t.LocalScale = Vector3.One;
         }
         m_direction = direction;
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
     }
 
     private (EffectParticle? particle, TrailRenderer? trail) JumpParts() =>

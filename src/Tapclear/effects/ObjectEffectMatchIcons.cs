@@ -36,7 +36,7 @@ public abstract class ObjectEffectMatchIcons<TIcon> : ObjectEffect
         m_parent = parent;
         LoadIcon();
         InitIcon();
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
     }
 
     /// <summary>The warm-up before play: an empty group, so that the icons exist before the first tap.</summary>

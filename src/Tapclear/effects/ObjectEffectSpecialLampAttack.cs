@@ -31,7 +31,7 @@ public class ObjectEffectSpecialLampAttack : ObjectEffect
         m_csvFrom = csvFrom;
         m_parent = parent;
         m_arrows.Clear();
-        StartCoroutine(CoUpdateEffect());
+        StartPooledCoroutine(CoUpdateEffect());
     }
 
     private IEnumerator CoUpdateEffect()

@@ -46,7 +46,7 @@ public class ObjectEffectSpecialLampAttackArrow : ObjectEffect
             start = space.InverseTransformPoint(start);
             end = space.InverseTransformPoint(end);
         }
-        StartCoroutine(CoUpdateEvent(start, end, from));
+        StartPooledCoroutine(CoUpdateEvent(start, end, from));
     }
 
     private IEnumerator CoUpdateEvent(Vector3 start, Vector3 end, CSVObjectTileInfo? from)

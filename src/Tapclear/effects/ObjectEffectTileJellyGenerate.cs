@@ -38,7 +38,7 @@ public class ObjectEffectTileJellyGenerate : ObjectEffect
         m_genrateFinish = false;
         m_goTweenController?.Reset();
         Transform.SetParent(parent.transParentLayer[GameValue.Map_LayerTile], true);
-        StartCoroutine(CoUpdateEffect(targetTile, posGenerate));
+        StartPooledCoroutine(CoUpdateEffect(targetTile, posGenerate));
     }
 
     /// <summary>The growth particle for the side of the new cell seen from the jelly.</summary>

@@ -50,7 +50,7 @@ public class ObjectEventLeftMoveArrow : ObjectEvent
         if (dir.LengthSquared() > 0f)
             Transform.LocalEulerAngles = new Vector3(0f, 0f, MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI);
         ShowEffect();
-        StartCoroutine(CoFlight());
+        StartPooledCoroutine(CoFlight());
     }
 
     public void InitEffect()
@@ -68,7 +68,7 @@ public class ObjectEventLeftMoveArrow : ObjectEvent
         m_effectMove = HeldParticle.Play(GameValue.EffectType.EventLeftMoveArrowMove, at, parent, 0f);
         m_effectIcon = HeldParticle.Play(GameValue.EffectType.EventLeftMoveArrowIcon, at, parent, 1f);
         m_goTrail?.SetActive(true);
-        StartCoroutine(CoShowMove());
+        StartPooledCoroutine(CoShowMove());
     }
 
     private IEnumerator CoShowMove()
@@ -121,7 +121,7 @@ public class ObjectEventLeftMoveArrow : ObjectEvent
             Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[ObjectEventLeftMoveArrow] target gone, name:{0}", target?.Name ?? "null"));
         }
         m_targetTile = null;
-        StartCoroutine(CoLanding());
+        StartPooledCoroutine(CoLanding());
     }
 
     private IEnumerator CoLanding()

@@ -86,7 +86,7 @@ public class ObjectEventMissionElastic : ObjectEventMissionArrow
     {
         m_worldFrom = worldPosFrom;
         m_worldTo = worldPosTo;
-        StartCoroutine(CoCreate(createTime));
+        StartPooledCoroutine(CoCreate(createTime));
     }
 
     protected virtual IEnumerator CoCreate(float createTime)
@@ -141,7 +141,7 @@ public class ObjectEventMissionElastic : ObjectEventMissionArrow
     {
         if (m_goTweenPositionMoveWait != null)
             m_goTweenPositionMoveWait.enabled = false;
-        StartCoroutine(CoMove());
+        StartPooledCoroutine(CoMove());
     }
 
     protected virtual IEnumerator CoMove()

@@ -31,7 +31,7 @@ public class ObjectEventMissionTumbo : ObjectEventMissionElastic
 
     protected override IEnumerator CoMove()
     {
-        StartCoroutine(base.CoMove());
+        StartPooledCoroutine(base.CoMove());
         m_goTcUpTarget?.PlayTweenOpenAnim();
         yield break;
     }

@@ -18,7 +18,7 @@ public class ObjectEventMissionTumboBig : ObjectEventMissionElastic
 
     protected override IEnumerator CoMove()
     {
-        StartCoroutine(base.CoMove());
+        StartPooledCoroutine(base.CoMove());
         m_goTcUpTarget?.PlayTweenOpenAnim();
         yield break;
     }

@@ -65,7 +65,7 @@ public class ObjectEventTileGenerate : ObjectEvent
             from = space.InverseTransformPoint(from);
             to = space.InverseTransformPoint(to);
         }
-        StartCoroutine(CoUpdateEvent(from, to, csvFrom, csvGenerate));
+        StartPooledCoroutine(CoUpdateEvent(from, to, csvFrom, csvGenerate));
     }
 
     public virtual IEnumerator CoUpdateEvent(Vector3 from, Vector3 to, CSVObjectTileInfo? csvFrom, CSVObjectTileInfo? csvGenerate)

@@ -70,7 +70,7 @@ public class ObjectEventTileGeneratePresentBoxBooster : ObjectEvent
             m_goBombCap?.SetActive(false);
         }
         Transform.Position = posFrom;
-        StartCoroutine(CoUpdateEvent());
+        StartPooledCoroutine(CoUpdateEvent());
     }
 
     private void Show(bool rocket = false, bool bomb = false, bool disco = false)

@@ -171,9 +171,15 @@ public sealed class SoundManager : BaseManager
         source.Stop();
         StopPending(index);
         m_coPlaySfx[index] = null;
-        Coroutine task = StartCoroutine(CoPlaySfx(index, source, row));
-        if (!task.IsDone)
-            m_coPlaySfx[index] = task;
+        // Without a delay the clip starts now, as the task's first step would, and no task is made.
+        if (row.delay > 0f)
+        {
+            Coroutine task = StartCoroutine(CoPlaySfx(index, source, row));
+            if (!task.IsDone)
+                m_coPlaySfx[index] = task;
+        }
+        else
+            StartSfx(source, row);
 
         if (row.maxCount > 0)
         {
@@ -194,12 +200,17 @@ public sealed class SoundManager : BaseManager
     {
         if (row.delay > 0f)
             yield return new WaitForSeconds(row.delay);
+        StartSfx(source, row);
+        m_coPlaySfx[index] = null;
+    }
+
+    private static void StartSfx(AudioSource source, CSVSoundInfo row)
+    {
         source.Clip = row.clip;
         source.Volume = row.volume;
         source.Loop = row.loop;
         source.Time = 0f;
         source.Play();
-        m_coPlaySfx[index] = null;
     }
 
     private void StopPending(int index)

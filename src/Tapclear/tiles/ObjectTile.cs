@@ -14,13 +14,16 @@ namespace Tapclear.Tiles;
 /// destroying flags, a destroy particle and five damage channels by <see cref="GameValue.DamageType"/>.
 /// A piece of sizeX x sizeY cells is anchored at the top-left cell of its block.
 /// </summary>
-public class ObjectTile : ObjectMapUnit
+public partial class ObjectTile : ObjectMapUnit
 {
     /// <summary>Bounce of the icon at landing by the fall's length in whole cells; the last entry serves longer falls.</summary>
     public static readonly float[] DropBounceByCells = [0f, 0f, 0f, 20f];
 
     /// <summary>Length of the landing bounce.</summary>
     public const float DropBounceTime = 0.2f;
+
+    /// <summary>The wait of the destroy routines (a wait holds only its length, so one serves every tile).</summary>
+    protected static readonly WaitForSeconds s_waitTileDestroy = new(GameValue.Tile_DestroyTime);
 
     protected CSVObjectTileInfo? m_csv;
     protected bool m_isPreload;
@@ -39,7 +42,9 @@ public class ObjectTile : ObjectMapUnit
     private bool m_isDropTweenEnabled;
     private float m_dropEndY;
     private float m_dropBounce;
-    private Coroutine? m_coBounce;
+    private CoroutineHandle m_coBounce;
+    private DropRoutine? m_dropRoutine;
+    private BounceRoutine? m_bounceRoutine;
 
     public CSVObjectTileInfo? csv => m_csv;
     public GameValue.TileType type => m_csv?.tileType ?? GameValue.TileType.None;
@@ -96,11 +101,8 @@ public class ObjectTile : ObjectMapUnit
         base.Init(pos, layerIdx, parent);
         InitDamage();
         m_isDropTweenEnabled = false;
-        if (m_coBounce != null)
-        {
-            StopCoroutine(m_coBounce);
-            m_coBounce = null;
-        }
+        StopCoroutine(m_coBounce);
+        m_coBounce = default;
         if (m_goTweenDropEndPos != null)
             m_goTweenDropEndPos.LocalPosition = m_initPos;
         if (m_goTweenNoMatch != null)
@@ -184,7 +186,7 @@ public class ObjectTile : ObjectMapUnit
         SetPos(new Vector2Int(x, y));
         m_isWaitDrop = false;
         if (!m_isMoving)
-            StartCoroutine(CoUpdateDropToPos());
+            StartPooledCoroutine(CoUpdateDropToPos());
     }
 
     /// <summary>Whether the tile could fall to row toY: not static, not dying, and every cell of its columns down to toY free and unlocked.</summary>
@@ -228,6 +230,15 @@ public class ObjectTile : ObjectMapUnit
     /// <summary>The fall to the current cell, at the board's falling speed, landing on the first frame its centre reaches the cell.</summary>
     public virtual IEnumerator CoUpdateDropToPos()
     {
+        // A tile falls once at a time: the routine of its last fall serves again once that fall has landed.
+        if (m_dropRoutine == null || m_dropRoutine.InUse)
+            m_dropRoutine = new DropRoutine(this);
+        return m_dropRoutine.Begin();
+    }
+
+    /// <summary>The first step of a fall: its end height and its landing bounce.</summary>
+    private void BeginDrop()
+    {
         m_isMoving = true;
         Vector3 start = Transform.LocalPosition;
         float height = m_parent?.GetHeightFromTopDropToTileBottom() ?? 0f;
@@ -235,8 +246,11 @@ public class ObjectTile : ObjectMapUnit
         m_isDropTweenEnabled = true;
         int cells = (int)(MathF.Abs(start.Y + m_pos.y * GameValue.Tile_SizeY) / GameValue.Tile_SizeY);
         m_dropBounce = DropBounceByCells[Math.Min(cells, DropBounceByCells.Length - 1)];
-        yield return null;
+    }
 
+    /// <summary>One frame of the fall; true while it goes on to the next frame.</summary>
+    private bool StepDrop()
+    {
         while (m_isDropTweenEnabled)
         {
             int targetRow = m_pos.y;
@@ -252,9 +266,14 @@ public class ObjectTile : ObjectMapUnit
             if (targetRow < edge.y)
                 m_isDropTweenEnabled = false;
             else if (m_isDropTweenEnabled)
-                yield return null;
+                return true;
         }
+        return false;
+    }
 
+    /// <summary>The landing: on the cell's centre, the bounce, and the board told.</summary>
+    private void LandDrop()
+    {
         if (m_parent != null)
             Transform.Position = m_parent.GetWorldPosition(m_pos.x, m_pos.y);
         PlayDropAni();
@@ -267,25 +286,26 @@ public class ObjectTile : ObjectMapUnit
     {
         if (m_goTweenDropEndPos == null || m_dropBounce <= 0f)
             return;
-        if (m_coBounce != null)
-            StopCoroutine(m_coBounce);
-        m_coBounce = StartCoroutine(CoBounce(m_dropBounce));
+        StopCoroutine(m_coBounce);
+        // Only this handle runs the bounce routine: once it no longer runs, the routine is free again.
+        m_bounceRoutine ??= new BounceRoutine(this);
+        m_coBounce = StartPooledCoroutine(m_bounceRoutine.Begin(m_dropBounce));
     }
 
-    private IEnumerator CoBounce(float bounce)
+    /// <summary>One frame of the bounce at time t of it; false once it is over (the icon back in place).</summary>
+    private bool StepBounce(float bounce, float t)
     {
-        float t = 0f;
-        while (t < DropBounceTime && m_goTweenDropEndPos != null)
+        if (t < DropBounceTime && m_goTweenDropEndPos != null)
         {
             float k = t / DropBounceTime;
             float off = k < 0.5f ? -bounce + 4f * bounce * k : bounce * (2f - 2f * k);
             m_goTweenDropEndPos.LocalPosition = m_initPos + new Vector3(0f, off, 0f);
-            yield return null;
-            t += GameClock.DeltaTime;
+            return true;
         }
         if (m_goTweenDropEndPos != null)
             m_goTweenDropEndPos.LocalPosition = m_initPos;
-        m_coBounce = null;
+        m_coBounce = default;
+        return false;
     }
 
     public virtual void EndDropTile()

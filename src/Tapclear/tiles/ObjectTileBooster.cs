@@ -17,6 +17,7 @@ public class ObjectTileBooster : ObjectTile
 {
     /// <summary>How long a dying booster keeps its cell before it goes back to the pool.</summary>
     public const float DestroyTime = 0.05f;
+    private static readonly WaitForSeconds s_waitBoosterDestroy = new(DestroyTime);
 
     public UISprite? m_goIcon;
     protected bool m_isIgnoreEnableBoosterMatch;
@@ -119,7 +120,7 @@ public class ObjectTileBooster : ObjectTile
     {
         if (!base.SetDestroy(damageType))
             return false;
-        StartCoroutine(CoUpdateDestroy(damageType));
+        StartPooledCoroutine(CoUpdateDestroy(damageType));
         return true;
     }
 
@@ -182,7 +183,7 @@ public class ObjectTileBooster : ObjectTile
         }
         m_goIcon?.SceneObject.SetActive(false);
         m_parent?.SetLockTime(m_pos.x, m_pos.y, DestroyTime);
-        yield return new WaitForSeconds(DestroyTime);
+        yield return s_waitBoosterDestroy;
         m_isDestroying = false;
         ReturnObject();
     }

@@ -86,7 +86,7 @@ public class ObjectTileNormal : ObjectTile
         if (!base.SetDestroy(damageType))
             return false;
         PlayDestroySound(damageType);
-        StartCoroutine(CoUpdateDestroy(damageType));
+        StartPooledCoroutine(CoUpdateDestroy(damageType));
         return true;
     }
 
@@ -96,7 +96,7 @@ public class ObjectTileNormal : ObjectTile
         if (!base.SetDestroy(damageType))
             return false;
         PlayDestroySound(damageType);
-        StartCoroutine(CoUpdateDestroyAndCreateTile(damageType, posTarget, key));
+        StartPooledCoroutine(CoUpdateDestroyAndCreateTile(damageType, posTarget, key));
         return true;
     }
 
@@ -116,20 +116,72 @@ public class ObjectTileNormal : ObjectTile
         m_parent?.SetLockTime(m_pos.x, m_pos.y, GameValue.Tile_DestroyTime);
     }
 
+    /// <summary>The face hidden and the cell locked for a moment, then back to the pool and the board told to refill.</summary>
     public IEnumerator CoUpdateDestroy(GameValue.DamageType damageType)
     {
-        BeginDestroy();
-        yield return new WaitForSeconds(GameValue.Tile_DestroyTime);
+        // A tile dies once at a time: the routine of its last death serves again once that one has ended.
+        if (m_destroyRoutine == null || m_destroyRoutine.InUse)
+            m_destroyRoutine = new DestroyRoutine(this);
+        return m_destroyRoutine.Begin();
+    }
+
+    private void EndDestroy()
+    {
         GameMap? map = m_parent;
         m_isDestroying = false;
         ReturnObject();
         map?.CheckDropTile();
     }
 
+    private DestroyRoutine? m_destroyRoutine;
+
+    /// <summary>The steps of <see cref="CoUpdateDestroy"/> as a routine the tile keeps and begins again.</summary>
+    private sealed class DestroyRoutine : IEnumerator
+    {
+        private readonly ObjectTileNormal m_tile;
+        private int m_state;
+
+        public DestroyRoutine(ObjectTileNormal tile) => m_tile = tile;
+
+        /// <summary>Begun and not yet ended; one stopped on the way keeps it set and is not used again.</summary>
+        public bool InUse { get; private set; }
+
+        public DestroyRoutine Begin()
+        {
+            m_state = 0;
+            InUse = true;
+            return this;
+        }
+
+        public object? Current => m_state == 1 ? s_waitTileDestroy : null;
+
+        public bool MoveNext()
+        {
+            switch (m_state)
+            {
+                case 0:
+                    m_tile.BeginDestroy();
+                    m_state = 1;
+                    return true;
+                case 1:
+                    // Going back to the pool stops this routine's task from inside this step, and the refill may
+                    // hand the tile out again: nothing of the routine is touched after that.
+                    m_state = 2;
+                    InUse = false;
+                    m_tile.EndDestroy();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
     public IEnumerator CoUpdateDestroyAndCreateTile(GameValue.DamageType damageType, Vector2Int posTarget, CSVObjectTileInfo.Type key)
     {
         BeginDestroy();
-        yield return new WaitForSeconds(GameValue.Tile_DestroyTime);
+        yield return s_waitTileDestroy;
         GameMap? map = m_parent;
         m_isDestroying = false;
         map?.ReplaceTile(posTarget, (int)key);

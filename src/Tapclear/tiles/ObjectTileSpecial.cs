@@ -18,6 +18,7 @@ public class ObjectTileSpecial : ObjectTile
 {
     /// <summary>How long a dying special keeps its cell locked before it leaves the board.</summary>
     public const float DestroyTime = 0.05f;
+    private static readonly WaitForSeconds s_waitSpecialDestroy = new(DestroyTime);
 
     public UISprite? m_goIcon;
     public SceneObject? m_goShadowParent;
@@ -142,7 +143,7 @@ public class ObjectTileSpecial : ObjectTile
     {
         if (!base.SetDestroy(damageType))
             return false;
-        StartCoroutine(CoUpdateDestroy(damageType));
+        StartPooledCoroutine(CoUpdateDestroy(damageType));
         return true;
     }
 
@@ -153,7 +154,7 @@ public class ObjectTileSpecial : ObjectTile
         StartDestroy();
         m_goIcon?.SceneObject.SetActive(false);
         m_parent?.SetLockTime(m_pos.x, m_pos.y, DestroyTime);
-        yield return new WaitForSeconds(DestroyTime);
+        yield return s_waitSpecialDestroy;
         GameMap? map = m_parent;
         m_isDestroying = false;
         ReturnObject();

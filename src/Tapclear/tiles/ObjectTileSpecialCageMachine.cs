@@ -87,7 +87,7 @@ public class ObjectTileSpecialCageMachine : ObjectTileSpecialFixed
             return;
         m_state = state;
         if (SceneObject.ActiveInHierarchy)
-            StartCoroutine(CoUpdateState());
+            StartPooledCoroutine(CoUpdateState());
     }
 
     private IEnumerator CoUpdateState()

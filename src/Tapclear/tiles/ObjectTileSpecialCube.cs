@@ -80,7 +80,7 @@ public class ObjectTileSpecialCube : ObjectTileSpecialChange
     public override void UpdateChangeTile()
     {
         if (SceneObject.ActiveInHierarchy)
-            StartCoroutine(CoUpdateChangeTile());
+            StartPooledCoroutine(CoUpdateChangeTile());
     }
 
     public IEnumerator CoUpdateChangeTile()

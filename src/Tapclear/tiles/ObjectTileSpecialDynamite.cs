@@ -100,7 +100,7 @@ public class ObjectTileSpecialDynamite : ObjectTileSpecialGrouping
         UpdateDurationByDamage(damage);
         UpdateIcon();
         if (m_duration.Data == 0 && SceneObject.ActiveInHierarchy)
-            StartCoroutine(CoUpdateDestroyGroup(type));
+            StartPooledCoroutine(CoUpdateDestroyGroup(type));
     }
 
     /// <summary>Set off by a neighbour's explosion: its blast, its events, and it goes.</summary>

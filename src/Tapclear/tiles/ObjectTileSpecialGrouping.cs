@@ -117,7 +117,7 @@ public class ObjectTileSpecialGrouping : ObjectTileSpecial, IObjectTileSpecialGr
         m_parent?.SetDestroy(this, damageType, false);
         if (m_effectTypeDestrory != GameValue.EffectType.None)
             PlayEffectAt(m_effectTypeDestrory, Transform.Position);
-        StartCoroutine(CoUpdateDestroy(damageType));
+        StartPooledCoroutine(CoUpdateDestroy(damageType));
         return true;
     }
 

@@ -170,7 +170,7 @@ public class ObjectTileSpecialIceWall : ObjectTileSpecial, IObjectTileSpecialGat
             m_duration.Data = Math.Max(m_duration.Data - damage, 0);
             UpdateIcon();
             if (m_duration.Data == 0 && SceneObject.ActiveInHierarchy)
-                StartCoroutine(CoDestroyProcess(type));
+                StartPooledCoroutine(CoDestroyProcess(type));
         }
         m_eventDuration = m_duration.Data;
     }
@@ -234,7 +234,7 @@ public class ObjectTileSpecialIceWall : ObjectTileSpecial, IObjectTileSpecialGat
         if (!m_allowDestroy || m_isDestroying)
             return false;
         m_parent?.SetDestroy(this, damageType, false);
-        StartCoroutine(CoUpdateDestroy(damageType));
+        StartPooledCoroutine(CoUpdateDestroy(damageType));
         return true;
     }
 

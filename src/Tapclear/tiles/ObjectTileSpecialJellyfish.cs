@@ -132,7 +132,7 @@ public class ObjectTileSpecialJellyfish : ObjectTileSpecial
     {
         base.EndDropTile();
         if (SceneObject.ActiveInHierarchy && !m_isDestroying)
-            StartCoroutine(CoUpdateDropTile());
+            StartPooledCoroutine(CoUpdateDropTile());
     }
 
     public IEnumerator CoUpdateDropTile()

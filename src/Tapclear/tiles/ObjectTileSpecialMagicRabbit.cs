@@ -50,7 +50,7 @@ public class ObjectTileSpecialMagicRabbit : ObjectTileSpecialFixed
     protected override void OnEnable()
     {
         base.OnEnable();
-        StartCoroutine(CoUpdateAnimation());
+        StartPooledCoroutine(CoUpdateAnimation());
     }
 
     protected override void OnDisable()
@@ -78,7 +78,7 @@ public class ObjectTileSpecialMagicRabbit : ObjectTileSpecialFixed
     public override ObjectEvent? ShowMissionAni(SceneObject? target, IEventEnd? targetEnd, Transform? parent)
     {
         m_goTweenControllerMagicRabbitDamage?.PlayTweenOpenAnim();
-        StartCoroutine(CoUpdateEffectRabbitCreate());
+        StartPooledCoroutine(CoUpdateEffectRabbitCreate());
         CSVObjectEventInfo? row = CSVManager.Inst.GetEventInfo((int)CSVObjectEventInfo.Type.MissionArrowMagicRabbit);
         if (row == null || ObjectPool.Inst?.GetObject(ObjectPool.Type.Event, row, parent) is not ObjectEventMissionMagicRabbit rabbit)
         {

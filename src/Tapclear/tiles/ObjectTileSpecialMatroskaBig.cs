@@ -65,7 +65,7 @@ public class ObjectTileSpecialMatroskaBig : ObjectTileSpecialSingleDamage
         if (m_effectTypeDestrory != GameValue.EffectType.None)
             BoardServices.PlayEffect(m_effectTypeDestrory, GetWorldPosFromCenter(), m_parent?.GetTransParentEffect(), 1f);
         BoardServices.PlaySound(CSVSoundInfo.Key.MatroskaBigDestroy);
-        StartCoroutine(CoUpdateDestroy(damageType));
+        StartPooledCoroutine(CoUpdateDestroy(damageType));
         return true;
     }
 

@@ -29,7 +29,7 @@ public class ObjectTileSpecialRecovery : ObjectTileSpecialSingleDamage
     {
         base.UpdateDurationByDamage(damage);
         if (SceneObject.ActiveInHierarchy)
-            StartCoroutine(CoUpdateDurationByDamage());
+            StartPooledCoroutine(CoUpdateDurationByDamage());
         else
             UpdateIcon();
         m_recoverable = false;

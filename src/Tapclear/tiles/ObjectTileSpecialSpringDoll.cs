@@ -170,7 +170,7 @@ public class ObjectTileSpecialSpringDoll : ObjectTileSpecialGather
         if (m_isDestroying)
             return false;
         if (SceneObject.ActiveInHierarchy)
-            StartCoroutine(CoDestroyProcess(damageType));
+            StartPooledCoroutine(CoDestroyProcess(damageType));
         return true;
     }
 
@@ -178,7 +178,7 @@ public class ObjectTileSpecialSpringDoll : ObjectTileSpecialGather
     public void CheckPreheat()
     {
         if (SceneObject.ActiveInHierarchy && m_duration.Data == 0 && !m_isDestroying && !m_isDestroyProcess)
-            StartCoroutine(CoDestroyProcess(GameValue.DamageType.Special));
+            StartPooledCoroutine(CoDestroyProcess(GameValue.DamageType.Special));
     }
 
     private void LockCells(float time)

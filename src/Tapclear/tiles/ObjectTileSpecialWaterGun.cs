@@ -56,7 +56,7 @@ public class ObjectTileSpecialWaterGun : ObjectTileSpecialFixed
         int before = m_duration.Data;
         UpdateDurationByDamage(before);
         if (before > 0 && SceneObject.ActiveInHierarchy)
-            StartCoroutine(CoUpdateDisable());
+            StartPooledCoroutine(CoUpdateDisable());
         else
             UpdateIcon();
     }

@@ -102,4 +102,41 @@ public class ActiveListTests
         live.Enabled = true;
         Assert.Equal((1, 1, 0), EngineLoop.ActiveCounts);
     }
+
+    [Fact]
+    public void Changes_between_frames_land_before_the_next_walk_in_creation_order()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Actor a = Make(log, "a"), b = Make(log, "b"), c = Make(log, "c"), d = Make(log, "d"), e = Make(log, "e");
+        d.Enabled = false;
+        e.Enabled = false;
+        host.StepFrame();
+        log.Clear();
+
+        // Between two frames: c goes off and on twice, d on and off again, e on (it comes after c, d and b in
+        // creation order), b destroyed, and a off then on, all before any walk.
+        c.Enabled = false;
+        c.Enabled = true;
+        c.Enabled = false;
+        c.Enabled = true;
+        d.Enabled = true;
+        d.Enabled = false;
+        e.Enabled = true;
+        SceneObject.DestroyImmediate(b);
+        a.Enabled = false;
+        a.Enabled = true;
+        Assert.Equal((3, 3, 0), EngineLoop.ActiveCounts);
+        host.StepFrame();
+        Assert.Equal(new[] { "a", "c", "e", "a.late", "c.late", "e.late" }, log.Select(l => l[(l.IndexOf(':') + 1)..]).ToArray());
+
+        // Taken out again: nothing runs and nothing is counted.
+        log.Clear();
+        a.Enabled = false;
+        c.SceneObject.SetActive(false);
+        SceneObject.DestroyImmediate(e.SceneObject);
+        Assert.Equal((0, 0, 0), EngineLoop.ActiveCounts);
+        host.StepFrame();
+        Assert.Empty(log);
+    }
 }

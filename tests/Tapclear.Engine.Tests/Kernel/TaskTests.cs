@@ -173,4 +173,66 @@ public class TaskTests
             resumed = true;
         }
     }
+
+    /// <summary>Steps a fixed number of frames and then ends; made once and begun again for every run.</summary>
+    private sealed class Frames : IEnumerator
+    {
+        private int m_left;
+        public int Steps;
+        public Frames Begin(int frames)
+        {
+            m_left = frames;
+            return this;
+        }
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            Steps++;
+            return m_left-- > 0;
+        }
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void A_pooled_task_object_serves_again_and_a_stale_handle_cannot_touch_its_next_task()
+    {
+        using var host = new HeadlessHost();
+        var go = new SceneObject("a");
+        var r = go.AddComponent<Recorder>();
+        var first = new Frames();
+        var second = new Frames();
+
+        CoroutineHandle old = r.StartPooledCoroutine(first.Begin(1));
+        Assert.True(old.IsRunning);
+        host.StepFrames(2);
+        Assert.False(old.IsRunning);
+
+        // Once the first task's object is back in the pool, a start and its run make no task object.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        CoroutineHandle next = r.StartPooledCoroutine(second.Begin(3));
+        long startBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, startBytes);
+
+        // The old handle stands for the ended task only: stopping by it leaves the new one running.
+        r.StopCoroutine(old);
+        Assert.False(old.IsRunning);
+        Assert.True(next.IsRunning);
+        host.StepFrames(5);
+        Assert.Equal(4, second.Steps);   // three waits, the first inside the start, and the step that ends it
+        Assert.False(next.IsRunning);
+
+        // A running pooled task stops by its handle, and with its object switched off.
+        CoroutineHandle stopped = r.StartPooledCoroutine(first.Begin(10));
+        r.StopCoroutine(stopped);
+        CoroutineHandle off = r.StartPooledCoroutine(second.Begin(10));
+        go.SetActive(false);
+        Assert.False(stopped.IsRunning);
+        Assert.False(off.IsRunning);
+        Assert.Equal(0, EngineLoop.RunningTaskCount);
+
+        // Not started on an inactive object: the same error as a plain start, and a handle of nothing.
+        using var log = new LogCapture();
+        Assert.False(r.StartPooledCoroutine(first.Begin(1)).IsRunning);
+        Assert.Equal(1, log.Errors);
+    }
 }

@@ -62,4 +62,44 @@ public class FrameAllocationTests
         Assert.Equal(GameStage.State.Play, rig.Game.state);
         Assert.Equal(0, BytesOver(100, () => rig.Host.StepFrame()));
     }
+
+    [Fact]
+    public void Cascades_of_large_group_taps_allocate_under_100_bytes_per_frame_on_average()
+    {
+        // Taps on the largest group with endless moves: tiles die, fall and refill, boosters form and go off.
+        // The first taps fill the pools; what the taps after them allocate is counted over their frames.
+        using var rig = GameRig.Level();
+        EngineRandom.Seed(7);
+        rig.EnterLevel(1);
+        rig.Host.StepFrames(120);
+        long frames = 0, bytes = 0;
+        for (int tap = 0; tap < 260; tap++)
+        {
+            foreach (MissionInfo m in rig.Slot.mission)
+                m.leftCount = 1_000_000;
+            rig.Slot.leftMoves = 1000;
+            Assert.Equal(GameStage.State.Play, rig.Game.state);
+            // A board left without a group shuffles first (those frames are not counted: the rig's look allocates).
+            System.Numerics.Vector2? pixel = rig.LargestGroupPixel();
+            for (int wait = 0; wait < 600 && pixel == null; wait++)
+            {
+                rig.Host.StepFrame();
+                pixel = rig.LargestGroupPixel();
+            }
+            Assert.NotNull(pixel);
+            bool counted = tap >= 200;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Tap(pixel.Value);
+            for (int f = 0; f < 400 && rig.Slot.isPlayingTurn; f++)
+            {
+                rig.Host.StepFrame();
+                if (counted)
+                    frames++;
+            }
+            if (counted)
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(frames > 1000, frames + " frames");
+        Assert.InRange(bytes / frames, 0, 99);
+    }
 }
