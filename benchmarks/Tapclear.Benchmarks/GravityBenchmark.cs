@@ -94,7 +94,13 @@ public class GravityBenchmark
     }
 
     /// <summary>Each column closed up towards its bottom row and the empty top cells given random keys.</summary>
+    /// <remarks>
+    /// Compiled optimised from its first call: left to the runtime's tiers, this small loop stays in its first,
+    /// unoptimised code for a long time while the board's code is still being compiled, and the quick mode then
+    /// measured the reference some ten times slower than it is.
+    /// </remarks>
     [Benchmark(Baseline = true)]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int ReferencePass()
     {
         int filled = 0;

@@ -31,7 +31,7 @@ public partial class GameMap
                 m_searchGrid.Add(new ObjectTile?[GameValue.Tile_CountX]);
         }
         // Searches of one frame share the grid while no tile has entered or left a layer since it was filled.
-        if (m_searchGridChanges == GameMapLayer.changes && m_searchGridFrame == GameClock.FrameCount)
+        if (IsSearchGridCurrent())
             return m_searchGrid;
         m_searchGridChanges = GameMapLayer.changes;
         m_searchGridFrame = GameClock.FrameCount;
@@ -50,6 +50,10 @@ public partial class GameMap
         }
         return m_searchGrid;
     }
+
+    /// <summary>The board's search grid was filled in this frame and no tile has entered or left a layer since.</summary>
+    private bool IsSearchGridCurrent() =>
+        m_searchGrid.Count != 0 && m_searchGridChanges == GameMapLayer.changes && m_searchGridFrame == GameClock.FrameCount;
 
     /// <summary><see cref="GetTargetTile(int, int)"/> for a cell known to lie on the board.</summary>
     private ObjectTile? TargetTileInMap(int x, int y)
@@ -536,6 +540,14 @@ public partial class GameMap
         List<ObjectTile?[]> grid = GetSearchGrid();
         List<Vector2Int> group = m_searchScratch;
         m_shuffle = true;
+        // A group is the same whichever of its cells it is searched from, so a cell of a group already found is
+        // not searched again (a group too small for a booster would otherwise be searched once per cell).
+        int[] found = m_previewFound;
+        if (++m_previewPass == int.MaxValue)
+        {
+            Array.Clear(found);
+            m_previewPass = 1;
+        }
         foreach (int y in m_tileLineY)
         {
             foreach (int x in m_tileLineX)
@@ -544,9 +556,13 @@ public partial class GameMap
                     continue;
                 if (t.previewBooter != GameValue.TileBoosterType.None)
                     continue;
+                if (found[y * GameValue.Tile_CountX + x] == m_previewPass)
+                    continue;
                 GetMatchTileList(x, y, grid, group);
                 if (group.Count > 0)
                     m_shuffle = false;
+                foreach (Vector2Int p in group)
+                    found[p.y * GameValue.Tile_CountX + p.x] = m_previewPass;
                 GameValue.TileBoosterType b = GameValue.GetBoosterTypeByMatch(group.Count);
                 if (b == GameValue.TileBoosterType.None)
                     continue;
@@ -556,6 +572,9 @@ public partial class GameMap
         }
         group.Clear();
     }
+
+    private readonly int[] m_previewFound = new int[SearchCells];
+    private int m_previewPass;
 
     /// <summary>Every booster on the board works out its combine glow again.</summary>
     public void UpdateBoosterMatchEnable()

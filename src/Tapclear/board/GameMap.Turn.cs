@@ -149,11 +149,13 @@ public partial class GameMap
         {
             if (m_dropTileTime.Count > 0)
                 return true;
+            // The searches' grid, while it is still the board's, holds the target tiles this test looks up.
+            List<ObjectTile?[]>? grid = IsSearchGridCurrent() ? m_searchGrid : null;
             foreach (int y in m_tileLineY)
             {
                 foreach (int x in m_tileLineX)
                 {
-                    ObjectTile? t = GetTargetTile(x, y);
+                    ObjectTile? t = grid != null && GameValue.IsInMap(x, y) ? grid[y][x] : GetTargetTile(x, y);
                     if (t != null && t.isPlayingTurn)
                         return true;
                     // A piece that lands over a tile still falling (a sprout's wave) hides it from the target

@@ -36,7 +36,7 @@ public sealed partial class QuestManager
         Save(true);
     }
 
-    public void UpdateDailyQuest(DailyQuestType type, params int[] prms)
+    public void UpdateDailyQuest(DailyQuestType type, params ReadOnlySpan<int> prms)
     {
         switch (type)
         {
