@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tapclear.Core;
 using Tapclear.Data;
@@ -126,46 +127,55 @@ public partial class GameMap
         return list;
     }
 
-    // What one search has seen, kept in tables of one entry per cell that a search number makes valid, so that a
-    // new search clears nothing: the cells already in the group, what it read of each cell's tile (its kind,
+    // What one search has seen, kept in one entry per cell that a search number makes valid, so that a new search
+    // clears nothing: what the search read of the cell's tile (its kind,
     // colour, whether it may join a group now, i.e. not dying, moving or waiting to drop, and whether a cage holds
-    // it) and the row and column runs found through a cell.
+    // it), the row and column runs found through the cell, and, at a run's first cell, whether that run's cells are
+    // all in the group already (walked again, it would add nothing). One entry per cell keeps what a step looks at
+    // together.
+    private struct SearchCell
+    {
+        public int Read;
+        public int RowRun;
+        public int ColumnRun;
+        public int RowDone;
+        public int ColumnDone;
+        public GameValue.TileType Type;
+        public GameValue.TileColor Color;
+        public bool HasTile;
+        public bool Joins;
+        public bool Frozen;
+        public byte RowFrom;
+        public byte RowTo;
+        public byte ColumnFrom;
+        public byte ColumnTo;
+        public byte RowDoneTo;
+        public byte ColumnDoneTo;
+    }
+
     private const int SearchCells = GameValue.Tile_CountX * GameValue.Tile_CountY;
     private int m_searchNumber;
     private bool m_searchOnLiveGrid;
-    private readonly int[] m_searchVisited = new int[SearchCells];
-    private readonly int[] m_searchCellRead = new int[SearchCells];
-    private readonly GameValue.TileType[] m_searchCellType = new GameValue.TileType[SearchCells];
-    private readonly GameValue.TileColor[] m_searchCellColor = new GameValue.TileColor[SearchCells];
-    private readonly bool[] m_searchCellJoins = new bool[SearchCells];
-    private readonly bool[] m_searchCellFrozen = new bool[SearchCells];
-    private readonly int[] m_searchRowRun = new int[SearchCells];
-    private readonly int[] m_searchColumnRun = new int[SearchCells];
-    private readonly byte[] m_searchRowFrom = new byte[SearchCells];
-    private readonly byte[] m_searchRowTo = new byte[SearchCells];
-    private readonly byte[] m_searchColumnFrom = new byte[SearchCells];
-    private readonly byte[] m_searchColumnTo = new byte[SearchCells];
-    // Runs whose cells are all in the group already, noted at their first cell with their last: walked again,
-    // they would add nothing.
-    private readonly int[] m_searchRowDone = new int[SearchCells];
-    private readonly int[] m_searchColumnDone = new int[SearchCells];
-    private readonly byte[] m_searchRowDoneTo = new byte[SearchCells];
-    private readonly byte[] m_searchColumnDoneTo = new byte[SearchCells];
+    private readonly SearchCell[] m_search = new SearchCell[SearchCells];
+    // The cells in the group so far, a bit per cell of each row and of each column, so that a run's walk passes
+    // over the cells already in the group at once.
+    private readonly ushort[] m_searchRowIn = new ushort[GameValue.Tile_CountY];
+    private readonly ushort[] m_searchColumnIn = new ushort[GameValue.Tile_CountX];
 
-    /// <summary>Starts a search over the grid: every table entry of the last one becomes stale.</summary>
+    /// <summary>Starts a search over the grid: every entry of the last one becomes stale.</summary>
     private void BeginSearch(List<ObjectTile?[]> tiles)
     {
         if (m_searchNumber == int.MaxValue)
         {
             m_searchNumber = 0;
-            Array.Clear(m_searchVisited);
-            Array.Clear(m_searchCellRead);
-            Array.Clear(m_searchRowRun);
-            Array.Clear(m_searchColumnRun);
-            Array.Clear(m_searchRowDone);
-            Array.Clear(m_searchColumnDone);
+            Array.Clear(m_search);
         }
         m_searchNumber++;
+        ushort[] rowIn = m_searchRowIn, columnIn = m_searchColumnIn;
+        for (int i = 0; i < rowIn.Length; i++)
+            rowIn[i] = 0;
+        for (int i = 0; i < columnIn.Length; i++)
+            columnIn[i] = 0;
         // The board's own grid, filled since the last layer change, holds each cell's target tile as the layers do.
         m_searchOnLiveGrid = ReferenceEquals(tiles, m_searchGrid) && m_searchGridChanges == GameMapLayer.changes;
     }
@@ -177,7 +187,7 @@ public partial class GameMap
         foreach (Vector2Int p in matchList)
         {
             if (GameValue.IsInMap(p.x, p.y))
-                m_searchVisited[p.y * GameValue.Tile_CountX + p.x] = m_searchNumber;
+                MarkInGroup(p.x, p.y);
         }
     }
 
@@ -193,32 +203,40 @@ public partial class GameMap
         VisitY(matchList, x, y, tiles);
     }
 
-    /// <summary>Reads the cell's tile into the search's tables unless this search has read it; false for no tile.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool ReadCell(List<ObjectTile?[]> tiles, int x, int y)
+    private void MarkInGroup(int x, int y)
     {
-        int k = y * GameValue.Tile_CountX + x;
-        if (m_searchCellRead[k] == m_searchNumber)
-            return m_searchCellType[k] != GameValue.TileType.None || tiles[y][x] != null;
-        return ReadNewCell(tiles, x, y, k);
+        m_searchRowIn[y] |= (ushort)(1 << x);
+        m_searchColumnIn[x] |= (ushort)(1 << y);
     }
 
-    private bool ReadNewCell(List<ObjectTile?[]> tiles, int x, int y, int k)
+    /// <summary>Reads the cell's tile into its entry unless this search has read it; false for no tile.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool ReadCell(List<ObjectTile?[]> tiles, int x, int y, ref SearchCell c)
     {
-        m_searchCellRead[k] = m_searchNumber;
+        if (c.Read == m_searchNumber)
+            return c.HasTile;
+        return ReadNewCell(tiles, x, y, ref c);
+    }
+
+    private bool ReadNewCell(List<ObjectTile?[]> tiles, int x, int y, ref SearchCell c)
+    {
+        c.Read = m_searchNumber;
         ObjectTile? u = tiles[y][x];
         if (u == null)
         {
-            m_searchCellType[k] = GameValue.TileType.None;
+            c.HasTile = false;
+            c.Type = GameValue.TileType.None;
             return false;
         }
+        c.HasTile = true;
         CSVObjectTileInfo? csv = u.csv;
-        m_searchCellType[k] = csv?.tileType ?? GameValue.TileType.None;
-        m_searchCellColor[k] = csv?.tileColor ?? GameValue.TileColor.None;
-        m_searchCellJoins[k] = u.isEnableMatch;
+        c.Type = csv?.tileType ?? GameValue.TileType.None;
+        c.Color = csv?.tileColor ?? GameValue.TileColor.None;
+        c.Joins = u.isEnableMatch;
         // On the live grid a tile standing on its own anchor cell is that cell's target tile, so it is held by a
         // cage only when it is the cage itself.
-        m_searchCellFrozen[k] = m_searchOnLiveGrid && u.pos.x == x && u.pos.y == y
+        c.Frozen = m_searchOnLiveGrid && u.pos.x == x && u.pos.y == y
             ? csv != null && csv.type == CSVObjectTileInfo.Type.SpecialCage
             : u.IsFreeze();
         return true;
@@ -236,12 +254,12 @@ public partial class GameMap
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool JoinsRun(List<ObjectTile?[]> tiles, int x, int y, GameValue.TileType type, GameValue.TileColor color)
     {
-        if (!ReadCell(tiles, x, y))
+        ref SearchCell c = ref m_search[y * GameValue.Tile_CountX + x];
+        if (!ReadCell(tiles, x, y, ref c))
             return false;
-        int k = y * GameValue.Tile_CountX + x;
-        if (!m_searchCellJoins[k] || m_searchCellFrozen[k] || m_searchCellType[k] != type)
+        if (!c.Joins || c.Frozen || c.Type != type)
             return false;
-        return type != GameValue.TileType.Normal || m_searchCellColor[k] == color;
+        return type != GameValue.TileType.Normal || c.Color == color;
     }
 
     /// <summary>
@@ -251,137 +269,151 @@ public partial class GameMap
     /// </summary>
     private void RunX(List<ObjectTile?[]> tiles, int x, int y, out int from, out int to)
     {
-        int k = y * GameValue.Tile_CountX + x;
-        if (m_searchRowRun[k] == m_searchNumber)
+        ref SearchCell c = ref m_search[y * GameValue.Tile_CountX + x];
+        if (c.RowRun == m_searchNumber)
         {
-            from = m_searchRowFrom[k];
-            to = m_searchRowTo[k];
+            from = c.RowFrom;
+            to = c.RowTo;
             return;
         }
         from = to = x;
-        ReadCell(tiles, x, y);
-        GameValue.TileType type = m_searchCellType[k];
+        ReadCell(tiles, x, y, ref c);
+        GameValue.TileType type = c.Type;
         if (type != GameValue.TileType.Normal && type != GameValue.TileType.Booster)
         {
             GameMapCreator.GetEnableMatchX(tiles, x, y, out from, out to);   // logs the kind that cannot start a run
             return;
         }
-        if (m_searchCellFrozen[k])
+        if (c.Frozen)
             return;
-        GameValue.TileColor color = m_searchCellColor[k];
+        GameValue.TileColor color = c.Color;
         for (int i = x - 1; i >= 0 && JoinsRun(tiles, i, y, type, color); i--)
             from = i;
         for (int i = x + 1; i < GameValue.Tile_CountX && JoinsRun(tiles, i, y, type, color); i++)
             to = i;
-        if (!m_searchCellJoins[k])
+        if (!c.Joins)
             return;
+        int row = y * GameValue.Tile_CountX;
         for (int i = from; i <= to; i++)
         {
-            int c = y * GameValue.Tile_CountX + i;
-            m_searchRowRun[c] = m_searchNumber;
-            m_searchRowFrom[c] = (byte)from;
-            m_searchRowTo[c] = (byte)to;
+            ref SearchCell r = ref m_search[row + i];
+            r.RowRun = m_searchNumber;
+            r.RowFrom = (byte)from;
+            r.RowTo = (byte)to;
         }
     }
 
     /// <summary><see cref="GameMapCreator.GetEnableMatchY"/> over what the search has read of the cells, noted as <see cref="RunX"/> notes.</summary>
     private void RunY(List<ObjectTile?[]> tiles, int x, int y, out int from, out int to)
     {
-        int k = y * GameValue.Tile_CountX + x;
-        if (m_searchColumnRun[k] == m_searchNumber)
+        ref SearchCell c = ref m_search[y * GameValue.Tile_CountX + x];
+        if (c.ColumnRun == m_searchNumber)
         {
-            from = m_searchColumnFrom[k];
-            to = m_searchColumnTo[k];
+            from = c.ColumnFrom;
+            to = c.ColumnTo;
             return;
         }
         from = to = y;
-        ReadCell(tiles, x, y);
-        GameValue.TileType type = m_searchCellType[k];
+        ReadCell(tiles, x, y, ref c);
+        GameValue.TileType type = c.Type;
         if (type != GameValue.TileType.Normal && type != GameValue.TileType.Booster)
         {
             GameMapCreator.GetEnableMatchY(tiles, x, y, out from, out to);
             return;
         }
-        if (m_searchCellFrozen[k])
+        if (c.Frozen)
             return;
-        GameValue.TileColor color = m_searchCellColor[k];
+        GameValue.TileColor color = c.Color;
         for (int i = y - 1; i >= 0 && JoinsRun(tiles, x, i, type, color); i--)
             from = i;
         for (int i = y + 1; i < GameValue.Tile_CountY && JoinsRun(tiles, x, i, type, color); i++)
             to = i;
-        if (!m_searchCellJoins[k])
+        if (!c.Joins)
             return;
         for (int i = from; i <= to; i++)
         {
-            int c = i * GameValue.Tile_CountX + x;
-            m_searchColumnRun[c] = m_searchNumber;
-            m_searchColumnFrom[c] = (byte)from;
-            m_searchColumnTo[c] = (byte)to;
+            ref SearchCell r = ref m_search[i * GameValue.Tile_CountX + x];
+            r.ColumnRun = m_searchNumber;
+            r.ColumnFrom = (byte)from;
+            r.ColumnTo = (byte)to;
         }
     }
 
     /// <summary>The run along the row through (x, y), each new cell followed by its own column run.</summary>
     private void VisitX(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
     {
-        if (tiles[y][x] == null)
+        int row = y * GameValue.Tile_CountX;
+        ref SearchCell start = ref m_search[row + x];
+        if (!ReadCell(tiles, x, y, ref start))
             return;
-        int start = y * GameValue.Tile_CountX + x;
         int from, to;
-        if (m_searchRowRun[start] == m_searchNumber)
+        if (start.RowRun == m_searchNumber)
         {
-            from = m_searchRowFrom[start];
-            to = m_searchRowTo[start];
+            from = start.RowFrom;
+            to = start.RowTo;
         }
         else
             RunX(tiles, x, y, out from, out to);
-        if (to - from + 1 < MatchMin(m_searchCellType[start]))
+        if (to - from + 1 < MatchMin(start.Type))
             return;
-        int first = y * GameValue.Tile_CountX + from;
-        if (m_searchRowDone[first] == m_searchNumber && m_searchRowDoneTo[first] == to)
+        ref SearchCell first = ref m_search[row + from];
+        if (first.RowDone == m_searchNumber && first.RowDoneTo == to)
             return;
-        for (int i = from; i <= to; i++)
+        int number = m_searchNumber;
+        // Each cell of the run not yet in the group, in order; a column walked from one of them may take in later
+        // cells of this run, which are then passed over.
+        int run = ((1 << (to + 1)) - 1) & ~((1 << from) - 1);
+        ushort[] rowIn = m_searchRowIn;
+        while (true)
         {
-            int k = y * GameValue.Tile_CountX + i;
-            if (m_searchVisited[k] == m_searchNumber)
-                continue;
-            m_searchVisited[k] = m_searchNumber;
+            int left = run & ~rowIn[y];
+            if (left == 0)
+                break;
+            int i = BitOperations.TrailingZeroCount(left);
+            run &= ~((2 << i) - 1);
+            MarkInGroup(i, y);
             matchList.Add(new Vector2Int(i, y));
             VisitY(matchList, i, y, tiles);
         }
-        m_searchRowDone[first] = m_searchNumber;
-        m_searchRowDoneTo[first] = (byte)to;
+        first.RowDone = number;
+        first.RowDoneTo = (byte)to;
     }
 
     /// <summary>The run along the column through (x, y), each new cell followed by its own row run.</summary>
     private void VisitY(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
     {
-        if (tiles[y][x] == null)
+        ref SearchCell start = ref m_search[y * GameValue.Tile_CountX + x];
+        if (!ReadCell(tiles, x, y, ref start))
             return;
-        int start = y * GameValue.Tile_CountX + x;
         int from, to;
-        if (m_searchColumnRun[start] == m_searchNumber)
+        if (start.ColumnRun == m_searchNumber)
         {
-            from = m_searchColumnFrom[start];
-            to = m_searchColumnTo[start];
+            from = start.ColumnFrom;
+            to = start.ColumnTo;
         }
         else
             RunY(tiles, x, y, out from, out to);
-        if (to - from + 1 < MatchMin(m_searchCellType[start]))
+        if (to - from + 1 < MatchMin(start.Type))
             return;
-        int first = from * GameValue.Tile_CountX + x;
-        if (m_searchColumnDone[first] == m_searchNumber && m_searchColumnDoneTo[first] == to)
+        ref SearchCell first = ref m_search[from * GameValue.Tile_CountX + x];
+        if (first.ColumnDone == m_searchNumber && first.ColumnDoneTo == to)
             return;
-        for (int i = from; i <= to; i++)
+        int number = m_searchNumber;
+        int run = ((1 << (to + 1)) - 1) & ~((1 << from) - 1);
+        ushort[] columnIn = m_searchColumnIn;
+        while (true)
         {
-            int k = i * GameValue.Tile_CountX + x;
-            if (m_searchVisited[k] == m_searchNumber)
-                continue;
-            m_searchVisited[k] = m_searchNumber;
+            int left = run & ~columnIn[x];
+            if (left == 0)
+                break;
+            int i = BitOperations.TrailingZeroCount(left);
+            run &= ~((2 << i) - 1);
+            MarkInGroup(x, i);
             matchList.Add(new Vector2Int(x, i));
             VisitX(matchList, x, i, tiles);
         }
-        m_searchColumnDone[first] = m_searchNumber;
-        m_searchColumnDoneTo[first] = (byte)to;
+        first.ColumnDone = number;
+        first.ColumnDoneTo = (byte)to;
     }
 
     /// <summary>The tap, resolved within the frame of the tap.</summary>

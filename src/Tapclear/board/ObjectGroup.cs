@@ -110,7 +110,11 @@ public class ObjectGroup
         {
             Debug.LogError("[ObjectPool] template \"" + csv.templateName + "\" carries no pooled object");
             SceneObject.Destroy(go);
+            return null;
         }
+        // The widgets and their template depths are read now, while the pool is filled, not at the first use.
+        if (obj is ObjectMapUnit unit)
+            unit.LoadUIDepth();
         return obj;
     }
 }

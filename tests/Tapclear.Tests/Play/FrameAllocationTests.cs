@@ -71,6 +71,8 @@ public class FrameAllocationTests
         using var rig = GameRig.Level();
         EngineRandom.Seed(7);
         rig.EnterLevel(1);
+        // The rig plays without sound clips, and a sound without its clip logs a line: sounds are left out here.
+        Tapclear.Player.UserData.InstOrNull!.stuff.sfxOn = false;
         rig.Host.StepFrames(120);
         long frames = 0, bytes = 0;
         for (int tap = 0; tap < 260; tap++)
@@ -101,5 +103,45 @@ public class FrameAllocationTests
         }
         Assert.True(frames > 1000, frames + " frames");
         Assert.InRange(bytes / frames, 0, 99);
+    }
+
+    [Fact]
+    public void A_rocket_and_a_bomb_combined_again_in_a_level_allocate_no_frame_over_4_KB()
+    {
+        // The first combination of a level makes its effect objects; every later one finds them pooled.
+        using var rig = GameRig.Level();
+        EngineRandom.Seed(7);
+        rig.EnterLevel(1);
+        // The rig plays without sound clips, and a sound without its clip logs a line: sounds are left out here.
+        Tapclear.Player.UserData.InstOrNull!.stuff.sfxOn = false;
+        rig.Host.StepFrames(200);
+        Tapclear.Board.GameMap map = rig.Slot.gameMap!;
+        var play = new Tapclear.DevTools.HeadlessBoard(rig.Host, rig.Slot);
+        long largest = 0, frames = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            rig.Slot.leftMoves = 1000;
+            foreach (MissionInfo m in rig.Slot.mission)
+                m.leftCount = 1_000_000;
+            foreach ((int x, int key) in new[] { (4, BoardRig.RocketLR), (5, BoardRig.Bomb) })
+            {
+                map.GetTileAtLayer(x, 4, Tapclear.Board.GameValue.Map_LayerTile)?.ReturnObject();
+                map.CreateTile(x, 4, Tapclear.Board.GameValue.Map_LayerTile, CSVManager.Inst.GetTileInfo(key)!);
+            }
+            rig.Host.StepFrames(10);
+            Assert.True(play.Tap(new Tapclear.Board.Vector2Int(4, 4)));
+            for (int f = 0; f < 300; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rig.Host.StepFrame();
+                if (round == 1)
+                {
+                    largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - before);
+                    frames++;
+                }
+            }
+        }
+        Assert.Equal(300, frames);
+        Assert.InRange(largest, 0, 4096);
     }
 }
