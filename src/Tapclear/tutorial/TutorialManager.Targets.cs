@@ -127,7 +127,8 @@ public sealed partial class TutorialManager
                 TutorialKinds.NewContentSub2Type.PobbleChest => page?.m_goIconItemPobbleChest?.SceneObject,
                 TutorialKinds.NewContentSub2Type.DailyQuest => page?.m_goIconItemDailyQuest?.SceneObject,
                 TutorialKinds.NewContentSub2Type.DailyBonus => page?.m_goIconItemDailyBonus?.SceneObject,
-                TutorialKinds.NewContentSub2Type.Team => MenuButton(1),
+                // The team feature points at the team page's own menu button (the buttons stand in page order).
+                TutorialKinds.NewContentSub2Type.Team => MenuButton((int)LobbyStage.Page.Team),
                 _ => null,
             };
             if (target != null)

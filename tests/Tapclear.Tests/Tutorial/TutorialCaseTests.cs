@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapclear.Core;
 using Tapclear.Data;
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Player;
@@ -207,10 +208,10 @@ public sealed class TutorialCaseTests
             < Array.IndexOf(TutorialManager.NewContentOrder, TutorialKinds.NewContentSub2Type.DailyBonus));
         using LobbyRig rig = GameRig.Lobby(TutorialRig.SavedProgress(clearedLevel: 20, lobbyKey: TutorialRig.DoneKey,
             gameKey: TutorialRig.DoneKey, features: TutorialRig.AllFeatures & ~UserTutorial.HexValue[9]));
-        // Twenty cleared levels and every other feature seen: the team feature points at the menu's second button.
+        // Twenty cleared levels and every other feature seen: the team feature points at the team page's menu button.
         rig.WaitStep(108);
         TutorialManager m = TutorialRig.Manager;
-        Assert.Same(rig.Lobby.m_goPageMenu!.m_goButton[1].SceneObject, m.listTarget[0]);
+        Assert.Same(rig.Lobby.m_goPageMenu!.m_goButton[(int)LobbyStage.Page.Team].SceneObject, m.listTarget[0]);
         Assert.True(m.IsNewContentDue(TutorialKinds.NewContentSub2Type.Team));
         Assert.False(m.IsNewContentDue(TutorialKinds.NewContentSub2Type.StartLevel03));
         rig.TapBlank();
@@ -227,5 +228,36 @@ public sealed class TutorialCaseTests
         Assert.True(rig.User.tutorial.GetData(TutorialKinds.NewContentSub2Type.PobbleAssist));
         Assert.False(TutorialRig.Manager.tutorialActive);
         Assert.False(TutorialRig.Manager.isDimmed);
+    }
+
+    // A lobby feature's words stay clear of the continue button and of the menu the arrow points into.
+    [Theory]
+    [InlineData(103, 1, 9)]
+    [InlineData(108, 9, 20)]
+    [InlineData(111, 11, 1)]
+    [InlineData(106, 7, 40)]
+    [InlineData(107, 8, 40)]
+    public void ALobbyFeaturesWordsAreNotCoveredByTheContinueButton(int key, int feature, int cleared)
+    {
+        using LobbyRig rig = GameRig.Lobby(TutorialRig.SavedProgress(clearedLevel: cleared, lobbyKey: TutorialRig.DoneKey,
+            gameKey: TutorialRig.DoneKey, features: TutorialRig.AllFeatures & ~UserTutorial.HexValue[feature]));
+        rig.WaitStep(key);
+        TutorialManager m = TutorialRig.Manager;
+        TutorialDescriptionPopup popup = m.m_goDescriptionPopup!;
+        Assert.True(rig.Host.RunUntil(() => popup.isWaitingTap || m.isSkipButtonShown && popup.m_goDescription.Any(b => b is { isShowingTooltip: true }), 10f),
+            "the words never showed");
+        rig.Host.StepSeconds(1f);
+        Assert.True(m.isSkipButtonShown);
+        UIWidget bubble = popup.m_goDescription.First(b => b is { isShowingTooltip: true })!.m_goTooltip!.GetComponentInChildren<UISprite>()!;
+        UIWidget button = m.m_goSkipButtonText!.GetComponentInChildren<UISprite>()!;
+        (float l, float b, float r, float t) a = Rect(bubble), c = Rect(button);
+        bool overlap = a.l < c.r && c.l < a.r && a.b < c.t && c.b < a.t;
+        Assert.False(overlap, $"words {a} under the continue button {c}");
+    }
+
+    private static (float l, float b, float r, float t) Rect(UIWidget w)
+    {
+        Vector3[] c = w.worldCorners;
+        return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
     }
 }
