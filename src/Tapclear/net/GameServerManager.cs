@@ -86,7 +86,8 @@ public sealed class GameServerManager : Component
         private set
         {
             m_chattingSvrList = value;
-            Debug.LogError("[debug] Chatting Server Count:" + value.Count.ToString(CultureInfo.InvariantCulture));
+            // A count for the developer, not a fault: an info line, so that a normal connect logs no error.
+            Debug.Log("[debug] Chatting Server Count:" + value.Count.ToString(CultureInfo.InvariantCulture));
         }
     }
 

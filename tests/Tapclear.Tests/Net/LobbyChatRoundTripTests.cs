@@ -90,5 +90,7 @@ public sealed class LobbyChatRoundTripTests : IClassFixture<LocalServerFixture>,
         popup.m_goInputChatting!.value = "hi back";
         popup.OnInputSubmitChatting();
         Assert.True(rig.RunUntil(() => popup.m_itemList.OfType<Tapclear.Lobby.LobbyChattingChatItem>().Any(r => r.m_info!.message == "hi back" && r.m_isMyself), 10f));
+        // Logging in, taking a channel and chatting against a working server is no fault (the rig runs without sounds).
+        Assert.DoesNotContain(rig.Log.Errors, e => !e.StartsWith("[CSVSoundInfo]", StringComparison.Ordinal));
     }
 }
