@@ -15,7 +15,7 @@ public sealed class RankItem : Component
     public static readonly Vector3 posDefaultPlayerName = new(-214f, -16f, 0f);
     public const float posFixYFriend = -3f;
     public const float posFixXFriendTeamname = 56f;
-    public const float posFixXFriendPlayerName = 13f;
+    public const float posFixXFriendPlayerName = 56f;
 
     public const string KeyPlayerScore = "179";
     public const string KeyTeamScore = "237";

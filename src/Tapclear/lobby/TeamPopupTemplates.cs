@@ -165,8 +165,9 @@ public static class TeamPopupTemplates
         return (vertical, grid, gridGo);
     }
 
+    // The short delay keeps a row's reset at full size; only a tap plays the pop from the smaller start.
     internal static TweenController TapPop(SceneObject go) =>
-        FrameUi.Controller(go, [FrameUi.Scale(go, 0.94f, 1f, 0.18f, UITweener.Method.BounceOut)], []);
+        FrameUi.Controller(go, [FrameUi.Scale(go, 0.94f, 1f, 0.18f, UITweener.Method.BounceOut, RankPageTemplates.PressDelay)], []);
 
     // ---- create, edit, emblem ------------------------------------------------------------------------------------
 

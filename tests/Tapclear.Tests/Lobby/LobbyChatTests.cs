@@ -102,7 +102,7 @@ public sealed class LobbyChatTests : IDisposable
         new() { idx = idx, dns = "", ip = "127.0.0.1", port = port, userCount = users, userMax = max };
 
     [Fact]
-    public void ALineOfSpacesIsNotSentButTheInputIsCleared()
+    public void ALineOfSpacesIsNotSentButTheInputIsCleared_AndSendAndCloseTakeTapsOnceTheChatIsOpen()
     {
         using var server = new ScriptedGameServer();
         UseLoopbackSettings(m_rig.Host);
@@ -110,13 +110,13 @@ public sealed class LobbyChatTests : IDisposable
         m_rig.User.levelInfo.UpdateNickName("Mo");
         LobbyChattingListPopup popup = OpenChat();
         popup.m_goInputChatting!.value = "   ";
-        popup.OnInputSubmitChatting();
+        m_rig.TapButton(popup, nameof(LobbyChattingListPopup.OnInputSubmitChatting));
         Assert.Equal("", popup.m_goInputChatting.value);
         m_rig.StepSeconds(0.3f);
         Assert.False(TCPSessionManager.IsConnected);
 
         popup.m_goInputChatting.value = "hi [b]all";
-        popup.OnInputSubmitChatting();
+        m_rig.TapButton(popup, nameof(LobbyChattingListPopup.OnInputSubmitChatting));
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!TCPSessionManager.IsConnected && watch.Elapsed.TotalSeconds < 20)
             m_rig.Host.StepFrame(0f);
@@ -131,5 +131,7 @@ public sealed class LobbyChatTests : IDisposable
         Assert.Equal(("Mo", "hi [b]all"), (new string(sent.DecodeString()), new string(sent.DecodeWString())));
         // Nothing is added before the server's line comes back.
         Assert.Empty(popup.m_itemList);
+        m_rig.TapButton(popup, nameof(Popup.OnClickedClose));
+        Assert.True(m_rig.Host.RunUntil(() => !m_rig.IsOpen(T.LobbyChattingList), 5f));
     }
 }

@@ -199,6 +199,17 @@ public sealed class RankPageTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AFriendsRowKeepsItsNamesClearOfThePictureAndTheTeamBadge()
+    {
+        RankItem row = Page.m_goRankItem!;
+        row.Init(PageRank.Tab.Friends, new RankUserData { rankNum = 1, nid = 5, nickName = "Kai", levelNum = 88, teamId = 9, teamName = "Reef", teamIconNum = 2 }, null);
+        Assert.True(row.m_goSpFriendTeamIconCover!.SceneObject.ActiveSelf);
+        var covers = new[] { Rect(row.m_goSpFriendTeamIconCover), Rect(row.m_goSpFriendIconCover!) };
+        foreach (Tapclear.Engine.UI.UIWidget text in new Tapclear.Engine.UI.UIWidget[] { row.m_goLbPlayername!, row.m_goLbTeamname! })
+            Assert.DoesNotContain(covers, c => Overlap(c, Rect(text)));
+    }
+
     [Theory]
     [InlineData(4, 0.7f)]
     [InlineData(99, 0.7f)]

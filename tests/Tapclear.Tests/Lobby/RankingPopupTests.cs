@@ -90,6 +90,24 @@ public class RankingPopupTests
         new() { nid = nid, count = count, teamId = team, teamName = team == 0 ? "" : "T" + team, nickName = nick };
 
     [Fact]
+    public void RankingRowsRestAtFullSizeAndATappedRowPopsBackToIt()
+    {
+        using LobbyRig rig = GameRig.Lobby();
+        UserQuestServer q = rig.User.questServer;
+        UserStarRanking slot = q.GetTodayStarRanking()!;
+        slot.Init(slot.startDate, slot.endDate, 7, 12, false, false);
+        uint me = rig.User.memberNo;
+        q.SetStarRankingList(slot.startDate, [Star(me + 1, 12, 5), Star(me, 10), Star(me + 2, 9)], false);
+        rig.Popups.AddPopup(new PopupParam(PopupManager.PopupType.QuestStarRankingRanking, null), false);
+        var popup = rig.WaitOpen<QuestStarRankingRankingPopup>(PopupManager.PopupType.QuestStarRankingRanking);
+        List<QuestStarRankingItem> rows = popup.m_itemList.Take(3).ToList();
+        Assert.All(rows, r => Assert.Equal(1f, r.Transform.LocalScale.X, 3));
+        rows[1].OnClickedItem();
+        rig.StepSeconds(0.5f);
+        Assert.All(rows, r => Assert.Equal(1f, r.Transform.LocalScale.X, 3));
+    }
+
+    [Fact]
     public void TheStarResultRanksThePlayerAsTheRowDoes_GrantsThatRewardOnce_AndEscapesNames()
     {
         using LobbyRig rig = GameRig.Lobby();
