@@ -109,7 +109,10 @@ public sealed class LobbyChatTests : IDisposable
         GameServerManager.Inst!.SetServerType(GameServerManager.SocketServerType.LS, server.Info);
         m_rig.User.levelInfo.UpdateNickName("Mo");
         LobbyChattingListPopup popup = OpenChat();
-        popup.m_goInputChatting!.value = "   ";
+        // A tap on the field focuses it for typing.
+        m_rig.TapButton(popup, nameof(LobbyChattingListPopup.OnClickedChattingInput));
+        Assert.True(popup.m_goInputChatting!.isSelected);
+        popup.m_goInputChatting.value = "   ";
         m_rig.TapButton(popup, nameof(LobbyChattingListPopup.OnInputSubmitChatting));
         Assert.Equal("", popup.m_goInputChatting.value);
         m_rig.StepSeconds(0.3f);
