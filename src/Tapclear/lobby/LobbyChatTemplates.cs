@@ -56,21 +56,23 @@ public static class LobbyChatTemplates
     {
         int popupDepth = PopupManager.PanelDepthMin + PopupManager.PanelDepthDiff;
         UIPanel back = LobbyUi.Panel(FrameUi.Child(content, "PanelBg"), popupDepth + 1);
-        SceneObject scrollGo = FrameUi.Child(content, "PanelScroll");
+        // The scroll panel stands at the view's top edge, its clip hanging below: the list's moves to its ends
+        // count from there.
+        SceneObject scrollGo = FrameUi.Child(content, "PanelScroll", 0f, centreY + h / 2f);
         UIPanel scroll = LobbyUi.Panel(scrollGo, popupDepth + 2);
         scroll.clipping = UIPanel.Clipping.SoftClip;
-        scroll.SetRect(0f, centreY, w, h);
+        scroll.SetRect(0f, -h / 2f, w, h);
         UIScrollView view = scrollGo.AddComponent<UIScrollView>();
         view.movement = UIScrollView.Movement.Vertical;
         view.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
-        UIWidget drag = FrameUi.Child(scrollGo, "DragArea", 0f, centreY).AddComponent<UIWidget>();
+        UIWidget drag = FrameUi.Child(scrollGo, "DragArea", 0f, -h / 2f).AddComponent<UIWidget>();
         drag.SetDimensions(w, h);
         drag.SceneObject.AddComponent<BoxCollider>().size = new Vector3(w, h, 1f);
         drag.SceneObject.AddComponent<UIDragScrollViewDouble>().scrollViewVertical = view;
-        SceneObject rows = FrameUi.Child(scrollGo, "Rows", 0f, centreY + h / 2f - 10f);
-        UIWidget bottom = FrameUi.Child(scrollGo, "Bottom", 0f, centreY - h / 2f).AddComponent<UIWidget>();
+        SceneObject rows = FrameUi.Child(scrollGo, "Rows", 0f, -10f);
+        UIWidget bottom = FrameUi.Child(scrollGo, "Bottom", 0f, -h).AddComponent<UIWidget>();
         bottom.SetDimensions(10, 20);
-        UIWidget top = FrameUi.Child(scrollGo, "Top", 0f, centreY + h / 2f).AddComponent<UIWidget>();
+        UIWidget top = FrameUi.Child(scrollGo, "Top", 0f, 0f).AddComponent<UIWidget>();
         top.SetDimensions(10, 10);
         UIScrollVertical vertical = scrollGo.AddComponent<UIScrollVertical>();
         vertical.m_goBackPanel = back;

@@ -56,6 +56,23 @@ public sealed class LobbyChatTests : IDisposable
     }
 
     [Fact]
+    public void OwnLinesPastTheViewGlideTheListToShowTheNewest()
+    {
+        LobbyChattingListPopup popup = OpenChat();
+        for (int i = 0; i < 14; i++)
+            Line(77, "Me", "line " + i);
+        Assert.True(m_rig.Host.RunUntil(() => popup.m_itemList.Count == 14 && popup.m_chattingEvent.Count == 0 && !popup.m_isUpdateEvent, 60f));
+        m_rig.StepSeconds(1f);
+        System.Numerics.Vector3[] clip = popup.m_goPanelScroll!.worldCorners;
+        float Top(LobbyChattingBaseItem row) => row.Transform.Position.Y;
+        float bottom = popup.m_parentItem!.Transform.TransformPoint(new System.Numerics.Vector3(0f, -popup.m_height, 0f)).Y;
+        // The newest row's bottom sits inside the view, the oldest has gone out above it.
+        Assert.InRange(bottom, clip[0].Y, clip[1].Y);
+        Assert.True(Top(popup.m_itemList[0]) > clip[1].Y, "the oldest row is still in view");
+        Assert.True(popup.m_scrollVertical!.IsPosBottom());
+    }
+
+    [Fact]
     public void AFloodRefusalMutesTheInputAndShowsTheTimeLeft()
     {
         LobbyChattingListPopup popup = OpenChat();
