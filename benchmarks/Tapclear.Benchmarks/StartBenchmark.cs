@@ -42,10 +42,35 @@ public static class StartBenchmark
             if (StageManager.Inst is { stage: StageManager.Stage.Lobby, isChangingStage: false })
                 break;
         }
+        // The window would upload the atlases at the first draws: a warm start reads their pixels from the copies
+        // then (the headless host draws nothing), so that read is counted here as the renderer does it.
+        long read = ReadAtlasPixels();
         sw.Stop();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "start to terms: {0:F0} ms wall, {1} frames, {2:F1} s game time",
-            sw.Elapsed.TotalMilliseconds, frames, GameClock.Time));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "start to terms: {0:F0} ms wall, {1} frames, {2:F1} s game time, {3:F1} MB of atlas pixels read",
+            sw.Elapsed.TotalMilliseconds, frames, GameClock.Time, read / 1e6));
         WaitForAtlasCopy(dataFolder);
+    }
+
+    /// <summary>
+    /// Reads the pixels of every atlas not held in memory from its source in bands of rows, as the renderer's upload
+    /// does; gives the bytes read.
+    /// </summary>
+    private static long ReadAtlasPixels()
+    {
+        long total = 0;
+        byte[] band = new byte[256 * 2048 * 4];
+        foreach (Atlas? atlas in new[] { Tapclear.Assets.GameAtlases.Main, Tapclear.Frame.FramePainter.Main, Tapclear.Assets.LevelPainter.Main })
+        {
+            if (atlas == null || atlas.Texture.HoldsPixels || atlas.Texture.PixelSource is not { } source)
+                continue;
+            using Stream? stream = source();
+            if (stream == null)
+                continue;
+            int n;
+            while ((n = stream.Read(band, 0, band.Length)) > 0)
+                total += n;
+        }
+        return total;
     }
 
     /// <summary>

@@ -6,7 +6,9 @@ namespace Tapclear.Desktop;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded on first use and again when the texture's version
-/// changes; dropped when the texture is released or has not been drawn for a while.
+/// changes; dropped when the texture is released or has not been drawn for a while. A texture that can read its
+/// pixels again (a painted atlas with its copy on disk) loses its managed pixels once they are on the GPU, and is
+/// streamed from its source in bands of rows when it is uploaded again, so no whole managed copy comes back.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -39,6 +41,11 @@ internal sealed class TextureCache : IDisposable
             entry.Gpu = Upload(entry.Gpu, texture);
             entry.Version = texture.Version;
         }
+        else if (texture.HoldsPixels)
+        {
+            // Uploaded before its source was ready (the first start writes the copy on a worker).
+            texture.DropPixels();
+        }
         entry.LastFrame = frame;
         return entry.Gpu;
     }
@@ -67,9 +74,46 @@ internal sealed class TextureCache : IDisposable
             existing?.Dispose();
             gpu = new Texture2D(m_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         }
-        gpu.SetData(texture.Pixels);
+        if (texture.HoldsPixels || !UploadFromSource(gpu, texture))
+            gpu.SetData(texture.Pixels);
+        texture.DropPixels();
         Uploads++;
         return gpu;
+    }
+
+    /// <summary>Rows per band of a streamed upload (a 2048-wide texture: 2 MB a band).</summary>
+    internal const int BandRows = 256;
+
+    private byte[]? m_band;
+
+    /// <summary>Uploads the texture band by band from its source; false when it has none or it fell short.</summary>
+    private bool UploadFromSource(Texture2D gpu, EngineTexture texture)
+    {
+        Func<Stream?>? source = texture.PixelSource;
+        if (source == null)
+            return false;
+        try
+        {
+            using Stream? stream = source();
+            if (stream == null)
+                return false;
+            int rowBytes = texture.Width * 4;
+            int rows = Math.Clamp(BandRows, 1, texture.Height);
+            if (m_band == null || m_band.Length < rows * rowBytes)
+                m_band = new byte[rows * rowBytes];
+            for (int y = 0; y < texture.Height; y += rows)
+            {
+                int band = Math.Min(rows, texture.Height - y);
+                stream.ReadExactly(m_band, 0, band * rowBytes);
+                gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, texture.Width, band), m_band, 0, band * rowBytes);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            Tapclear.Core.Debug.LogWarning("[TextureCache] streaming " + texture.Name + " : " + e.Message + "; reading it whole");
+            return false;
+        }
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Tapclear.Core;
 using Tapclear.Engine;
 
 namespace Tapclear.Assets;
@@ -43,18 +44,48 @@ internal sealed class PaintedAtlas
             return atlas;
         string cacheDir = CacheFolder;
         Atlas? built = useCache ? AtlasCache.TryLoad(cacheDir, m_name, m_version) : null;
-        if (built == null)
+        if (built != null)
+        {
+            Func<Stream?> fromCopy = built.Texture.PixelSource!;
+            EngineTexture texture = built.Texture;
+            texture.PixelSource = () => fromCopy() ?? Repaint(texture);
+        }
+        else
         {
             built = CreateBuilder().Build(m_name);
             if (useCache)
             {
-                // The copy for later starts is encoded and written on a worker; the pixels are not changed after.
+                // The copy for later starts is written on a worker; the pixels are not changed after. Once it is
+                // on disk the texture may drop its managed pixels and read them from the copy again.
                 Atlas saved = built;
-                _ = Task.Run(() => AtlasCache.Save(cacheDir, saved, m_version));
+                byte[] pixels = saved.Texture.Pixels;
+                int version = m_version;
+                _ = Task.Run(() =>
+                {
+                    if (AtlasCache.Save(cacheDir, saved, version, pixels))
+                    {
+                        string path = Path.Combine(AtlasCache.FolderOf(cacheDir, version), saved.Name + AtlasCache.PixelExtension);
+                        EngineTexture texture = saved.Texture;
+                        texture.PixelSource = () => AtlasCache.OpenPixels(path, texture.Width, texture.Height) ?? Repaint(texture);
+                    }
+                });
             }
         }
         atlas = built;
         return built;
+    }
+
+    /// <summary>
+    /// The pixels painted again, for a texture whose copy on disk has gone since it was loaded; null when the
+    /// painting no longer gives an atlas of that size (the sprite table would not match it).
+    /// </summary>
+    private Stream? Repaint(EngineTexture texture)
+    {
+        Debug.LogWarning("[PaintedAtlas] the copy of " + m_name + " is gone; painting it again");
+        Atlas painted = CreateBuilder().Build(m_name);
+        if (painted.Texture.Width != texture.Width || painted.Texture.Height != texture.Height)
+            return null;
+        return new MemoryStream(painted.Texture.Pixels, writable: false);
     }
 
     /// <summary>Forgets the built atlas (tests).</summary>

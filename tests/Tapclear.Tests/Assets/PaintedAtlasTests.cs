@@ -113,26 +113,66 @@ public class PaintedAtlasTests
     }
 
     [Fact]
-    public void Cached_atlas_loads_back_the_same_sprites_and_pixels()
+    public void Cached_atlas_loads_back_the_same_sprites_and_pixels_when_they_are_asked_for()
     {
         string dir = Path.Combine(Path.GetTempPath(), "tapclear-atlas-" + Guid.NewGuid().ToString("N"));
         try
         {
             Atlas atlas = s_atlas.Value;
-            AtlasCache.Save(dir, atlas, 7);
+            // A copy of an older painter version (in the old picture format too) goes when a new one is written.
+            Directory.CreateDirectory(AtlasCache.FolderOf(dir, 6));
+            File.WriteAllText(Path.Combine(AtlasCache.FolderOf(dir, 6), atlas.Name + ".png"), "old");
+            File.WriteAllText(Path.Combine(AtlasCache.FolderOf(dir, 6), "OtherAtlas.txt"), "another atlas");
+            Assert.True(AtlasCache.Save(dir, atlas, 7, atlas.Texture.Pixels));
+            Assert.Equal(new[] { "OtherAtlas.txt" }, Directory.GetFiles(AtlasCache.FolderOf(dir, 6)).Select(Path.GetFileName));
+
             Assert.Null(AtlasCache.TryLoad(dir, atlas.Name, 8));   // another painter version paints anew
             Atlas back = AtlasCache.TryLoad(dir, atlas.Name, 7)!;
             Assert.Equal(atlas.Sprites.Count, back.Sprites.Count);
             AtlasSprite a = atlas.GetSprite("popup_bg")!, b = back.GetSprite("popup_bg")!;
             Assert.Equal((a.X, a.Y, a.Width, a.Height, a.BorderLeft, a.BorderBottom), (b.X, b.Y, b.Width, b.Height, b.BorderLeft, b.BorderBottom));
-            // Opaque pixels survive exactly; translucent ones within rounding of the PNG's straight alpha.
-            int worst = 0;
-            for (int i = 0; i < atlas.Texture.Pixels.Length; i += 97)
-                worst = Math.Max(worst, Math.Abs(atlas.Texture.Pixels[i] - back.Texture.Pixels[i]));
-            Assert.True(worst <= 2, "pixels changed by " + worst);
+            Assert.False(back.Texture.HoldsPixels);
+            Assert.True(atlas.Texture.Pixels.AsSpan().SequenceEqual(back.Texture.Pixels));
         }
         finally
         {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_copy_is_not_loaded_and_one_gone_after_loading_is_painted_again()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tapclear-atlas-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var tiny = new PaintedAtlas("TinyAtlas", 3, b => b.Add("dot", 9, 9, c => c.DrawCircle(4.5f, 4.5f, 4f, new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.Red })));
+            Application.PersistentDataPath = dir;
+            Atlas painted = tiny.Build();
+            string copy = Path.Combine(AtlasCache.FolderOf(PaintedAtlas.CacheFolder, 3), "TinyAtlas" + AtlasCache.PixelExtension);
+            SpinWait.SpinUntil(() => painted.Texture.PixelSource != null, TimeSpan.FromSeconds(20));
+            Assert.NotNull(painted.Texture.PixelSource);
+            byte[] expected = (byte[])painted.Texture.Pixels.Clone();
+
+            byte[] whole = File.ReadAllBytes(copy);
+            File.WriteAllBytes(copy, whole[..^4]);   // cut short
+            Assert.Null(AtlasCache.TryLoad(PaintedAtlas.CacheFolder, "TinyAtlas", 3));
+            whole[0] = (byte)'X';                      // not a copy of ours
+            File.WriteAllBytes(copy, whole);
+            Assert.Null(AtlasCache.TryLoad(PaintedAtlas.CacheFolder, "TinyAtlas", 3));
+            whole[0] = (byte)'T';
+            File.WriteAllBytes(copy, whole);
+
+            tiny.Reset();
+            Atlas loaded = tiny.Build();
+            Assert.False(loaded.Texture.HoldsPixels);
+            File.Delete(copy);
+            Assert.Equal(expected, loaded.Texture.Pixels);
+        }
+        finally
+        {
+            Application.PersistentDataPath = null;
             if (Directory.Exists(dir))
                 Directory.Delete(dir, recursive: true);
         }
