@@ -15,6 +15,9 @@ public sealed class FontLibrary : IDisposable
 {
     public static readonly string[] ChainFiles = { "DejaVuSans.ttf", "ipag.ttf", "NanumGothic.ttf" };
 
+    /// <summary>Width and height of a glyph atlas page.</summary>
+    public const int GlyphPageSize = 1024;
+
     private readonly RecordingLoader m_loader;
 
     private FontLibrary(FontSystem fonts, RecordingLoader loader)
@@ -39,8 +42,10 @@ public sealed class FontLibrary : IDisposable
         var loader = new RecordingLoader();
         var settings = new FontSystemSettings
         {
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            // One page holds the glyphs of a language's screens at window sizes; more pages are added only when a
+            // language's texts fill it (the kanji of a long Japanese page), so a Latin game holds 4 MB, not 16.
+            TextureWidth = GlyphPageSize,
+            TextureHeight = GlyphPageSize,
             PremultiplyAlpha = true,
             FontLoader = loader,
         };

@@ -45,11 +45,7 @@ internal sealed class PaintedAtlas
         string cacheDir = CacheFolder;
         Atlas? built = useCache ? AtlasCache.TryLoad(cacheDir, m_name, m_version) : null;
         if (built != null)
-        {
-            Func<Stream?> fromCopy = built.Texture.PixelSource!;
-            EngineTexture texture = built.Texture;
-            texture.PixelSource = () => fromCopy() ?? Repaint(texture);
-        }
+            built.Texture.PixelSource = SourceOf(built.Texture, built.Texture.PixelSource!);
         else
         {
             built = CreateBuilder().Build(m_name);
@@ -57,16 +53,15 @@ internal sealed class PaintedAtlas
             {
                 // The copy for later starts is written on a worker; the pixels are not changed after. Once it is
                 // on disk the texture may drop its managed pixels and read them from the copy again.
+                // (The pixels are not dropped before the copy is written, so the worker still finds them.)
                 Atlas saved = built;
-                byte[] pixels = saved.Texture.Pixels;
                 int version = m_version;
                 _ = Task.Run(() =>
                 {
-                    if (AtlasCache.Save(cacheDir, saved, version, pixels))
+                    if (AtlasCache.Save(cacheDir, saved, version, saved.Texture.Pixels))
                     {
                         string path = Path.Combine(AtlasCache.FolderOf(cacheDir, version), saved.Name + AtlasCache.PixelExtension);
-                        EngineTexture texture = saved.Texture;
-                        texture.PixelSource = () => AtlasCache.OpenPixels(path, texture.Width, texture.Height) ?? Repaint(texture);
+                        saved.Texture.PixelSource = SourceOf(saved.Texture, CopyOpener(path, saved.Texture.Width, saved.Texture.Height));
                     }
                 });
             }
@@ -74,6 +69,14 @@ internal sealed class PaintedAtlas
         atlas = built;
         return built;
     }
+
+    /// <summary>
+    /// The texture's source: its copy, else the atlas painted again. Made apart from the painting and saving so that
+    /// it holds only the texture and the copy's opener, never the painted pixels it replaces.
+    /// </summary>
+    private Func<Stream?> SourceOf(EngineTexture texture, Func<Stream?> fromCopy) => () => fromCopy() ?? Repaint(texture);
+
+    private static Func<Stream?> CopyOpener(string path, int width, int height) => () => AtlasCache.OpenPixels(path, width, height);
 
     /// <summary>
     /// The pixels painted again, for a texture whose copy on disk has gone since it was loaded; null when the

@@ -149,11 +149,19 @@ public class PaintedAtlasTests
         {
             var tiny = new PaintedAtlas("TinyAtlas", 3, b => b.Add("dot", 9, 9, c => c.DrawCircle(4.5f, 4.5f, 4f, new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.Red })));
             Application.PersistentDataPath = dir;
-            Atlas painted = tiny.Build();
+            (Atlas painted, byte[] expected, WeakReference paintedPixels) = PaintAndWaitForCopy(tiny);
             string copy = Path.Combine(AtlasCache.FolderOf(PaintedAtlas.CacheFolder, 3), "TinyAtlas" + AtlasCache.PixelExtension);
-            SpinWait.SpinUntil(() => painted.Texture.PixelSource != null, TimeSpan.FromSeconds(20));
-            Assert.NotNull(painted.Texture.PixelSource);
-            byte[] expected = (byte[])painted.Texture.Pixels.Clone();
+
+            // Once the copy is written and the pixels dropped, nothing holds the painted ones any more.
+            Assert.True(painted.Texture.DropPixels());
+            // (The worker that wrote the copy may still be returning from its task, which holds them that long.)
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                return !paintedPixels.IsAlive;
+            }, TimeSpan.FromSeconds(10)), "the painted pixels are still held");
+            Assert.Equal(expected, painted.Texture.Pixels);
 
             byte[] whole = File.ReadAllBytes(copy);
             File.WriteAllBytes(copy, whole[..^4]);   // cut short
@@ -176,6 +184,15 @@ public class PaintedAtlasTests
             if (Directory.Exists(dir))
                 Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>Paints the atlas, waits for its copy; gives it, a copy of its pixels and a weak hold on the painted ones.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (Atlas, byte[], WeakReference) PaintAndWaitForCopy(PaintedAtlas tiny)
+    {
+        Atlas painted = tiny.Build();
+        Assert.True(SpinWait.SpinUntil(() => painted.Texture.PixelSource != null, TimeSpan.FromSeconds(20)), "no copy written");
+        return (painted, (byte[])painted.Texture.Pixels.Clone(), new WeakReference(painted.Texture.Pixels));
     }
 
     [Theory]
