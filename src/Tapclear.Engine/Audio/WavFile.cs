@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace Tapclear.Engine;
 
-/// <summary>Reads and writes 16-bit PCM RIFF/WAVE files.</summary>
+/// <summary>Reads and writes 16-bit PCM RIFF/WAVE files; the samples are copied as a block on a little-endian machine.</summary>
 public static class WavFile
 {
     public static void Write(AudioClip clip, Stream output)
@@ -23,6 +24,11 @@ public static class WavFile
         "data"u8.CopyTo(header.AsSpan(36));
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(40), dataBytes);
         output.Write(header);
+        if (BitConverter.IsLittleEndian)
+        {
+            output.Write(MemoryMarshal.AsBytes(clip.Samples.AsSpan()));
+            return;
+        }
         byte[] data = new byte[dataBytes];
         for (int i = 0; i < clip.Samples.Length; i++)
             BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), clip.Samples[i]);
@@ -56,8 +62,14 @@ public static class WavFile
                     return null;
                 int count = size / 2 / channels * channels;
                 short[] samples = new short[count];
-                for (int i = 0; i < count; i++)
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.Slice(body + i * 2, 2));
+                ReadOnlySpan<byte> data = bytes.Slice(body, count * 2);
+                if (BitConverter.IsLittleEndian)
+                    data.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
+                else
+                {
+                    for (int i = 0; i < count; i++)
+                        samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2));
+                }
                 return new AudioClip(name, samples, channels, rate);
             }
             pos = body + size + (size & 1);
