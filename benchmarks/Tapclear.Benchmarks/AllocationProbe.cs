@@ -80,6 +80,15 @@ public static class AllocationProbe
             long pick = GC.GetAllocatedBytesForCurrentThread();
             System.Numerics.Vector2? pixel = rig.LargestGroupPixel();
             rigBytes += GC.GetAllocatedBytesForCurrentThread() - pick;
+            // A board left without a group shuffles first: its frames are stepped (and counted) until one shows.
+            for (int wait = 0; wait < 600 && pixel == null; wait++)
+            {
+                rig.Host.StepFrame();
+                frames++;
+                pick = GC.GetAllocatedBytesForCurrentThread();
+                pixel = rig.LargestGroupPixel();
+                rigBytes += GC.GetAllocatedBytesForCurrentThread() - pick;
+            }
             sampler.On = sampling;
             if (pixel is not System.Numerics.Vector2 p)
                 break;
