@@ -203,10 +203,13 @@ public static class LobbyChatTemplates
         return root;
     }
 
-    /// <summary>The level page's preview of the newest lines, under its chat button.</summary>
+    /// <summary>
+    /// The level page's preview of the newest lines, above its chat button and the play button (it stays open until
+    /// tapped away, so it must leave the play button free) and clear of the chests at the page's sides.
+    /// </summary>
     public static LobbyChattingTooltip BuildTooltip(SceneObject parent, PageLevel page)
     {
-        SceneObject go = FrameUi.Child(parent, "ChattingTooltip", 330f, 30f);
+        SceneObject go = FrameUi.Child(parent, "ChattingTooltip", 410f, 215f);
         LobbyChattingTooltip tooltip = go.AddComponent<LobbyChattingTooltip>();
         FrameUi.Sprite(go, "Plate", GameAtlases.Main, "popup_bg_inner", 560, 190, 8, type: UISprite.Type.Sliced).color = new Color(1f, 1f, 1f, 0.88f);
         var rows = new LobbyChattingPreviewItem[3];

@@ -1,4 +1,5 @@
 using Tapclear.Engine;
+using Tapclear.Engine.UI;
 using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Net;
@@ -99,6 +100,27 @@ public sealed class LobbyChatTests : IDisposable
             Line(5, "Ann", "l" + i);
         tooltip.InitMessage(Page.chattingList);
         Assert.Equal(["l3", "l4", "l5"], tooltip.m_item.Select(r => r.m_goMessage!.text));
+    }
+
+    [Fact]
+    public void ThePreviewLeavesThePlayButtonAndTheChestsFree()
+    {
+        Line(5, "Ann", "l1");
+        LobbyChattingTooltip tooltip = Page.m_goChattingTooltip!;
+        Assert.True(tooltip.SceneObject.ActiveInHierarchy);
+        var plate = tooltip.SceneObject.Transform.Find("Plate")!.SceneObject.GetComponent<UIWidget>()!;
+        var area = Rect(plate);
+        foreach (SceneObject other in new[] { Page.m_goLevelButton!, Page.m_goIconItemPobbleChest!.SceneObject, Page.m_goIconItemStarChest!.SceneObject })
+        {
+            var o = Rect(other.GetComponentInChildren<UIWidget>(includeInactive: true)!);
+            Assert.False(area.l < o.r && o.l < area.r && area.b < o.t && o.b < area.t, $"the preview {area} covers {other.Name} {o}");
+        }
+    }
+
+    private static (float l, float b, float r, float t) Rect(UIWidget w)
+    {
+        System.Numerics.Vector3[] c = w.worldCorners;
+        return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
     }
 
     [Fact]
