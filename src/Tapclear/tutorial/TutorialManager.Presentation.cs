@@ -24,6 +24,11 @@ public sealed partial class TutorialManager
     public const float FingerAnimation_Wait = 3.0f;
     public const float FingerPopupOffsetY = 312.5f;
     public static readonly Vector3 SkipButtonDiffFromLevelButton = new(0f, -134f, 0f);
+    /// <summary>The continue button's plate and the arrow sprite with the reach of its nod, as the templates make them.</summary>
+    public static readonly Vector2 SkipButtonSize = new(520f, 110f);
+    public static readonly Vector2 ArrowSpriteSize = new(120f, 150f);
+    public const float ArrowNod = 24f;
+    private const float SkipButtonArrowGap = 16f;
 
     public SceneObject? m_goSpriteBlankBG;
     public UIPanel? m_goPanelTop;
@@ -323,8 +328,29 @@ public sealed partial class TutorialManager
             m_goSkipButtonText.Transform.LocalPosition = m_skipButtonTextInitPos;
             return;
         }
-        m_goSkipButtonText.Transform.LocalPosition =
-            m_goSkipButtonText.Transform.Parent.InverseTransformPoint(play.Transform.Position) + SkipButtonDiffFromLevelButton;
+        Transform parent = m_goSkipButtonText.Transform.Parent;
+        Vector3 at = parent.InverseTransformPoint(play.Transform.Position) + SkipButtonDiffFromLevelButton;
+        m_goSkipButtonText.Transform.LocalPosition = KeepClearOfArrows(at, parent, row.arrowSize);
+    }
+
+    /// <summary>
+    /// Where the continue button stands clear of the shown arrows: an arrow it would cover (one pointing at the
+    /// menu bar stands just below it) pushes it up above the arrow's reach.
+    /// </summary>
+    private Vector3 KeepClearOfArrows(Vector3 at, Transform parent, float arrowSize)
+    {
+        // Turned arrows lie across, so the reach is the longer side's half and the nod either way.
+        float reach = (MathF.Max(ArrowSpriteSize.X, ArrowSpriteSize.Y) * 0.5f + ArrowNod) * MathF.Max(arrowSize, 0.1f);
+        foreach (TutorialArrow arrow in m_listArrow)
+        {
+            if (arrow.m_goArrow == null || !arrow.m_goArrow.ActiveSelf)
+                continue;
+            Vector3 p = parent.InverseTransformPoint(arrow.m_goArrow.Transform.Position);
+            bool covers = MathF.Abs(p.X - at.X) < SkipButtonSize.X * 0.5f + reach && MathF.Abs(p.Y - at.Y) < SkipButtonSize.Y * 0.5f + reach;
+            if (covers)
+                at.Y = p.Y + reach + SkipButtonSize.Y * 0.5f + SkipButtonArrowGap;
+        }
+        return at;
     }
 
     public void HideFinger() => m_goTargetFinger?.SetActive(false);

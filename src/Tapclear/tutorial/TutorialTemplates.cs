@@ -90,15 +90,15 @@ public static class TutorialTemplates
         // The painted arrow points down; the other directions turn it.
         (string name, float angle, Vector3 nod)[] dirs =
         [
-            (nameof(TutorialKinds.ArrowType.Up), 180f, new Vector3(0f, -24f, 0f)),
-            (nameof(TutorialKinds.ArrowType.Down), 0f, new Vector3(0f, 24f, 0f)),
-            (nameof(TutorialKinds.ArrowType.Left), -90f, new Vector3(24f, 0f, 0f)),
-            (nameof(TutorialKinds.ArrowType.Right), 90f, new Vector3(-24f, 0f, 0f)),
+            (nameof(TutorialKinds.ArrowType.Up), 180f, new Vector3(0f, -TutorialManager.ArrowNod, 0f)),
+            (nameof(TutorialKinds.ArrowType.Down), 0f, new Vector3(0f, TutorialManager.ArrowNod, 0f)),
+            (nameof(TutorialKinds.ArrowType.Left), -90f, new Vector3(TutorialManager.ArrowNod, 0f, 0f)),
+            (nameof(TutorialKinds.ArrowType.Right), 90f, new Vector3(-TutorialManager.ArrowNod, 0f, 0f)),
         ];
         foreach ((string name, float angle, Vector3 nod) in dirs)
         {
             SceneObject dir = FrameUi.Child(scale, name);
-            UISprite s = FrameUi.Sprite(dir, "Sprite", GameAtlases.Main, TutorialPainter.Arrow, 120, 150, TutorialTemplates.ArrowWidgetDepth);
+            UISprite s = FrameUi.Sprite(dir, "Sprite", GameAtlases.Main, TutorialPainter.Arrow, (int)TutorialManager.ArrowSpriteSize.X, (int)TutorialManager.ArrowSpriteSize.Y, TutorialTemplates.ArrowWidgetDepth);
             s.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
             TweenPosition t = dir.AddComponent<TweenPosition>();
             t.from = Vector3.Zero;
@@ -135,8 +135,8 @@ public static class TutorialTemplates
     {
         SceneObject button = FrameUi.Child(top, "Continue");
         SceneObject text = FrameUi.Child(button, "Text", 0f, -760f);
-        UISprite plate = FrameUi.Sprite(text, "Plate", GameAtlases.Main, TutorialPainter.Button, 520, 110, 20, type: UISprite.Type.Sliced);
-        plate.SceneObject.AddComponent<BoxCollider>().size = new Vector3(520f, 110f, 1f);
+        UISprite plate = FrameUi.Sprite(text, "Plate", GameAtlases.Main, TutorialPainter.Button, (int)TutorialManager.SkipButtonSize.X, (int)TutorialManager.SkipButtonSize.Y, 20, type: UISprite.Type.Sliced);
+        plate.SceneObject.AddComponent<BoxCollider>().size = new Vector3(TutorialManager.SkipButtonSize.X, TutorialManager.SkipButtonSize.Y, 1f);
         plate.SceneObject.AddComponent<UIButton>().onClick.Add(new EventDelegate(manager, nameof(TutorialManager.OnClick_Button_Continue)));
         FrameUi.KeyLabel(text, "Label", KeyContinue, 46, 460, 80, 21, 0f, 4f, Color.white, 3f);
         manager.m_goSkipButton = button;

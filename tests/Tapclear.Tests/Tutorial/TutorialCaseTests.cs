@@ -214,6 +214,16 @@ public sealed class TutorialCaseTests
         Assert.Same(rig.Lobby.m_goPageMenu!.m_goButton[(int)LobbyStage.Page.Team].SceneObject, m.listTarget[0]);
         Assert.True(m.IsNewContentDue(TutorialKinds.NewContentSub2Type.Team));
         Assert.False(m.IsNewContentDue(TutorialKinds.NewContentSub2Type.StartLevel03));
+        // The arrow stands just above the menu bar, where the continue button would go: the button moves up clear of it.
+        Assert.True(rig.Host.RunUntil(() => m.isSkipButtonShown, 10f));
+        TutorialArrow shown = Assert.Single(m.listArrow, a => a.m_goArrow!.ActiveSelf);
+        SceneObject arrow = shown.m_goArrow!;
+        float size = shown.m_goArrowDirection[shown.shownDirection]!.Transform.Parent!.LocalScale.Y;
+        Transform space = m.m_goSkipButtonText!.Transform.Parent!;
+        Vector3 button = m.m_goSkipButtonText.Transform.LocalPosition, pointer = space.InverseTransformPoint(arrow.Transform.Position);
+        float reach = (75f + TutorialManager.ArrowNod) * size, buttonHalfH = TutorialManager.SkipButtonSize.Y / 2f;
+        Assert.True(MathF.Abs(button.X - pointer.X) >= TutorialManager.SkipButtonSize.X / 2f + reach || button.Y - pointer.Y >= buttonHalfH + reach,
+            $"continue button at {button}, arrow at {pointer}");
         rig.TapBlank();
         rig.WaitTutorialOver();
         Assert.True(rig.User.tutorial.GetData(TutorialKinds.NewContentSub2Type.Team));
