@@ -67,7 +67,7 @@ public sealed class ScheduledNotifications : INotificationPlugin
         {
             if (!File.Exists(path))
                 return new List<Entry>();
-            return JsonSerializer.Deserialize(File.ReadAllText(path), ScheduledNotificationsJson.Default.ListEntry) ?? new List<Entry>();
+            return ScheduledNotificationsFile.Read(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -87,7 +87,7 @@ public sealed class ScheduledNotifications : INotificationPlugin
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
             string temp = file + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(m_entries, ScheduledNotificationsJson.Default.ListEntry));
+            File.WriteAllBytes(temp, ScheduledNotificationsFile.Write(m_entries));
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

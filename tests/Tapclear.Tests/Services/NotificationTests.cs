@@ -127,4 +127,39 @@ public sealed class NotificationTests
         Assert.Equal(["soon|a"], poster.posted);
         Assert.Empty(third.pending);
     }
+
+    [Fact]
+    public void TheScheduleFileKeepsTheSerializersTextAndABadFileStartsAnEmptySchedule()
+    {
+        using var host = new HeadlessHost();
+        long later = Help.GetUnixTimeNowUTC() + 3600;
+        var entries = new List<ScheduledNotifications.Entry>
+        {
+            new(7, later, "Hearts are full! \u2764", "Come \"back\" <now> & play \u00FC\n\u00E9", ""),
+            new(int.MaxValue, later + 1, "", "", "app_icon"),
+        };
+        // Files written before are read the same, and the text written is the serializer's own.
+        string text = System.Text.Json.JsonSerializer.Serialize(entries);
+        Assert.Equal(text, System.Text.Encoding.UTF8.GetString(ScheduledNotificationsFile.Write(entries)));
+        Assert.Equal(entries, ScheduledNotificationsFile.Read(System.Text.Encoding.UTF8.GetBytes(text)));
+        Assert.Equal("[]"u8.ToArray(), ScheduledNotificationsFile.Write([]));
+        Assert.Empty(ScheduledNotificationsFile.Read("null"u8));
+
+        string file = Path.Combine(TestContent.NewTempDir(), ScheduledNotifications.FileName);
+        // Names in any order, unknown ones skipped, a missing or null text empty, a byte-order mark allowed.
+        File.WriteAllText(file, "[{\"extra\":{\"a\":[1,{}]},\"message\":\"m\",\"due\":" + later + ",\"id\":3,\"title\":null}]",
+            new System.Text.UTF8Encoding(true));
+        Assert.Equal([new ScheduledNotifications.Entry(3, later, "", "m", "")], new ScheduledNotifications(new Poster(), file).pending);
+
+        foreach (string bad in new[] { "{}", "[1]", "[{\"id\":\"5\"}]", "[{\"id\":1.5}]", "[{\"due\":99999999999999999999}]",
+                     "[{\"title\":3}]", "[{\"id\":1}", "[] []", "[{\"id\"}]", "not json" })
+        {
+            File.WriteAllText(file, bad);
+            var schedule = new ScheduledNotifications(new Poster(), file);
+            Assert.Empty(schedule.pending);
+            // and it is written afresh from there
+            int id = schedule.Schedule(new LocalNotificationParams { id = 11, delay = TimeSpan.FromHours(1), title = "t", message = bad });
+            Assert.Equal([(id, bad)], new ScheduledNotifications(new Poster(), file).pending.Select(e => (e.id, e.message)));
+        }
+    }
 }
