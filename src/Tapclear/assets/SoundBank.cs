@@ -104,8 +104,9 @@ public static class SoundBank
 
     /// <summary>
     /// Starts making every sound effect at once on the worker threads, so that the first start does not wait for
-    /// the synthesiser when the game asks for a sound; the music tracks are made when first played. Later starts
-    /// only read the cached files. Calling it again starts nothing new.
+    /// the synthesiser when the game asks for a sound; the music tracks are made when first played. An effect
+    /// whose copy is already cached is left to its first use, which reads it (a fraction of a millisecond), so a
+    /// later start waits for nothing. Calling it again starts nothing new.
     /// </summary>
     public static Task WarmUpAsync()
     {
@@ -114,7 +115,8 @@ public static class SoundBank
             if (s_warmUp != null)
                 return s_warmUp;
         }
-        string[] names = SoundRecipes.Names.ToArray();
+        HashSet<string> cached = CachedNames();
+        string[] names = SoundRecipes.Names.Where(n => !cached.Contains(n)).ToArray();
         var tasks = new List<Task>(names.Length);
         lock (s_lock)
         {
@@ -203,6 +205,27 @@ public static class SoundBank
 
     private static string CacheDir =>
         Path.Combine(Application.PersistentDataPath, "cache", "sound", "v" + SynthVersion.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The clips with a copy in the disk cache (none when it is not used or cannot be read).</summary>
+    private static HashSet<string> CachedNames()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (!UseDiskCache)
+            return names;
+        try
+        {
+            string dir = CacheDir;
+            if (!Directory.Exists(dir))
+                return names;
+            foreach (string file in Directory.EnumerateFiles(dir, "*.wav"))
+                names.Add(Path.GetFileNameWithoutExtension(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[SoundBank] CachedNames : " + e.Message);
+        }
+        return names;
+    }
 
     private static AudioClip? ReadCached(string key)
     {

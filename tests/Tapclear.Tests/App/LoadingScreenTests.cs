@@ -1,5 +1,6 @@
 using Tapclear.App;
 using Tapclear.Assets;
+using Tapclear.Data;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 using Tapclear.Frame;
@@ -83,6 +84,44 @@ public class LoadingScreenTests
         {
             SoundBank.ClearMemory();
             SoundBank.UseDiskCache = savedCache;
+        }
+    }
+
+    [Fact]
+    public async Task A_warm_start_waits_for_no_sound_copy_and_the_first_play_of_an_unread_effect_starts_at_once()
+    {
+        string saved = Application.PersistentDataPath;
+        try
+        {
+            // An earlier start made and cached every effect in this data folder.
+            Application.PersistentDataPath = TestContent.NewTempDir();
+            SoundBank.ClearMemory();
+            await SoundBank.WarmUpAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            SoundBank.ClearMemory();
+
+            using var rig = GameRig.Road();
+            Assert.Equal((0, 0), SoundBank.WarmUpCounts);
+            Assert.True(rig.Host.RunUntil(() => LoginStage.Inst is { isLoadComplete: true }, 30f), "the boot never finished");
+            CSVSoundInfo[] effects = CSVManager.Inst.soundInfo.Values.Where(r => !SoundBank.IsMusic(r.clipPath)).ToArray();
+            Assert.Contains(effects, r => !SoundBank.IsReady(r.clipPath));
+
+            // The last effect of the table is read when it is first played: in that call, with its own samples.
+            CSVSoundInfo last = effects[^1];
+            Assert.False(SoundBank.IsReady(last.clipPath) || SoundBank.IsPending(last.clipPath));
+            int index = SoundManager.Inst!.PlaySfx((CSVSoundInfo.Key)last.key);
+            AudioSource source = SoundManager.Inst.audioSfx[index];
+            Assert.True(source.IsPlaying);
+            Assert.Equal(SoundBank.Render(Path.GetFileName(last.clipPath))!.Samples, source.Clip!.Samples);
+
+            // The rest are read one per frame meanwhile, every one of them from its copy.
+            Assert.True(rig.Host.RunUntil(() => effects.All(r => SoundBank.IsReady(r.clipPath)), 30f));
+            Assert.All(effects, r => Assert.NotNull(r.clip));
+            Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("AudioClip", StringComparison.Ordinal) || e.Contains("[SoundBank]", StringComparison.Ordinal));
+        }
+        finally
+        {
+            SoundBank.ClearMemory();
+            Application.PersistentDataPath = saved;
         }
     }
 
