@@ -29,6 +29,7 @@ public sealed class DesktopGame : Game, IHost
     private readonly Action? m_buildStartScene;
     private FontLibrary? m_fonts;
     private DrawListRenderer? m_renderer;
+    private readonly MemoryReclaim m_reclaim = new();
     private bool m_backHeld;
     private readonly HashSet<Keys> m_heldKeys = new();
     private bool m_applyingSize;
@@ -118,7 +119,7 @@ public sealed class DesktopGame : Game, IHost
             return;
         }
         TextMetrics.Measurer = new FontTextMeasurer(m_fonts);
-        m_renderer = new DrawListRenderer(GraphicsDevice, m_fonts);
+        m_renderer = new DrawListRenderer(GraphicsDevice, m_fonts, m_reclaim);
         // Sound through MonoGame when this machine has an audio output; silent otherwise.
         AudioSystem.Device = MonoGameAudioDevice.Create();
         if (m_buildStartScene != null)
@@ -151,6 +152,8 @@ public sealed class DesktopGame : Game, IHost
             SceneManager.LoadStartScene();
         }
 
+        // After a load (quiet frames following a burst of allocation), the free memory goes back to the system.
+        m_reclaim.Tick();
         StepUpdate((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (Application.IsQuitRequested)
             Exit();

@@ -41,12 +41,17 @@ public sealed class DrawListRenderer : IDisposable
     private float m_scale = 1f;
     private float m_originX, m_originY;
 
-    public DrawListRenderer(GraphicsDevice device, FontLibrary fonts)
+    public DrawListRenderer(GraphicsDevice device, FontLibrary fonts) : this(device, fonts, null)
+    {
+    }
+
+    /// <param name="reclaim">Told when an uploaded texture lets its managed pixels go.</param>
+    internal DrawListRenderer(GraphicsDevice device, FontLibrary fonts, MemoryReclaim? reclaim)
     {
         m_device = device;
         m_fonts = fonts;
         m_batch = new QuadBatch(device);
-        m_textures = new TextureCache(device);
+        m_textures = new TextureCache(device, reclaim);
         m_blur = new BlurPass(device);
         m_layouts = new TextLayoutCache(device);
         m_white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);

@@ -18,8 +18,14 @@ internal sealed class TextureCache : IDisposable
     private readonly GraphicsDevice m_device;
     private readonly Dictionary<int, Entry> m_entries = new();
     private readonly List<int> m_dropped = new();
+    private readonly MemoryReclaim? m_reclaim;
 
-    public TextureCache(GraphicsDevice device) => m_device = device;
+    /// <param name="reclaim">Told when a texture lets its managed pixels go, so the memory goes back to the system.</param>
+    public TextureCache(GraphicsDevice device, MemoryReclaim? reclaim = null)
+    {
+        m_device = device;
+        m_reclaim = reclaim;
+    }
 
     public int Count => m_entries.Count;
 
@@ -44,7 +50,8 @@ internal sealed class TextureCache : IDisposable
         else if (texture.HoldsPixels)
         {
             // Uploaded before its source was ready (the first start writes the copy on a worker).
-            texture.DropPixels();
+            if (texture.DropPixels())
+                m_reclaim?.Request();
         }
         entry.LastFrame = frame;
         return entry.Gpu;
@@ -76,7 +83,8 @@ internal sealed class TextureCache : IDisposable
         }
         if (texture.HoldsPixels || !UploadFromSource(gpu, texture))
             gpu.SetData(texture.Pixels);
-        texture.DropPixels();
+        if (texture.DropPixels())
+            m_reclaim?.Request();
         Uploads++;
         return gpu;
     }

@@ -1,0 +1,100 @@
+using System.Runtime;
+using System.Runtime.InteropServices;
+using Tapclear.Core;
+
+namespace Tapclear.Desktop;
+
+/// <summary>
+/// Gives memory back to the system once loading is over: a compacting collection of the whole managed heap (its
+/// large objects too) and, on Linux with glibc, the free pages of the native heap. Painting the atlases, making the
+/// sounds and building a scene leave tens of megabytes of free space in both heaps that a game whose frames
+/// allocate nothing would otherwise hold for the whole run. It runs when a burst of allocation (or a large release,
+/// <see cref="Request"/>) has been followed by quiet frames, so one load is reclaimed once and a frame of play never
+/// pays for it.
+/// </summary>
+internal sealed class MemoryReclaim
+{
+    /// <summary>Managed bytes allocated since the last run that make a run worth its pause.</summary>
+    public const long BurstBytes = 16L << 20;
+
+    /// <summary>Frames in a row that must allocate less than <see cref="QuietBytes"/> each before a run.</summary>
+    public const int QuietFrames = 30;
+
+    public const long QuietBytes = 64 << 10;
+
+    private readonly Func<long> m_allocated;
+    private readonly Action m_collect;
+    private long m_sinceRun;
+    private long m_last;
+    private int m_quiet;
+    private bool m_requested;
+
+    /// <param name="allocated">Managed bytes allocated so far by the process (a counter that only grows).</param>
+    /// <param name="collect">What a run does; the compacting collection and the native trim unless given.</param>
+    public MemoryReclaim(Func<long>? allocated = null, Action? collect = null)
+    {
+        m_allocated = allocated ?? (() => GC.GetTotalAllocatedBytes(false));
+        m_collect = collect ?? Collect;
+        m_last = m_allocated();
+    }
+
+    /// <summary>Runs so far.</summary>
+    public int Runs { get; private set; }
+
+    /// <summary>Asks for a run at the next quiet spell: something large was let go (the painted pixels of an atlas).</summary>
+    public void Request() => m_requested = true;
+
+    /// <summary>Once a frame: runs when a burst or a request has been followed by quiet frames; true when it ran.</summary>
+    public bool Tick()
+    {
+        long now = m_allocated();
+        long frame = now - m_last;
+        m_last = now;
+        m_sinceRun += frame;
+        m_quiet = frame < QuietBytes ? m_quiet + 1 : 0;
+        if (m_quiet < QuietFrames || (!m_requested && m_sinceRun < BurstBytes))
+            return false;
+        m_collect();
+        m_requested = false;
+        m_sinceRun = 0;
+        m_last = m_allocated();
+        Runs++;
+        return true;
+    }
+
+    /// <summary>The compacting collection of every generation, then the native heap's free pages back to the system.</summary>
+    public static void Collect()
+    {
+        long before = GC.GetTotalMemory(false);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        bool trimmed = TrimNativeHeap();
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Debug.Log("[MemoryReclaim] managed heap " + (before >> 20) + " MB -> " + (GC.GetTotalMemory(false) >> 20) + " MB"
+            + (trimmed ? ", native heap trimmed" : "") + ", " + ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms");
+    }
+
+    private static bool s_noTrim;
+
+    /// <summary>Hands the native heap's free pages back (glibc only); false where there is no such call.</summary>
+    public static bool TrimNativeHeap()
+    {
+        if (s_noTrim || !OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            malloc_trim(0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library (musl has no trim): its heap stays as it is.
+            s_noTrim = true;
+            return false;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
+}

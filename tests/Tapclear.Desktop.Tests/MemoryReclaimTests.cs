@@ -1,0 +1,94 @@
+using System.Runtime.CompilerServices;
+using Tapclear.Engine;
+
+namespace Tapclear.Desktop.Tests;
+
+[Collection(GraphicsCollection.Name)]
+public sealed class MemoryReclaimTests
+{
+    private readonly GraphicsFixture m_gfx;
+
+    public MemoryReclaimTests(GraphicsFixture gfx) => m_gfx = gfx;
+
+    private const long MB = 1 << 20;
+
+    /// <summary>
+    /// Frames as the bytes each allocates (R: a release is reported before that frame); the frames at which a run
+    /// happens.
+    /// </summary>
+    public static TheoryData<string, long[], bool[], int[]> Policies => new()
+    {
+        { "a load, then quiet: one run after the quiet frames", [40 * MB, .. Quiet(40)], [], [MemoryReclaim.QuietFrames] },
+        { "allocation that goes on waits for the quiet", [20 * MB, 1 * MB, 1 * MB, .. Quiet(40)], [], [2 + MemoryReclaim.QuietFrames] },
+        { "small steady allocation never runs", [.. Enumerable.Repeat(MemoryReclaim.QuietBytes / 2, 200)], [], [] },
+        { "a release alone runs at the next quiet", [.. Quiet(80)], [.. Enumerable.Repeat(false, 10), true], [MemoryReclaim.QuietFrames - 1] },
+        { "two loads far apart run twice; what one run took is not counted again", [40 * MB, .. Quiet(40), 10 * MB, .. Quiet(40), 10 * MB, .. Quiet(40)], [],
+            [MemoryReclaim.QuietFrames, 1 + 40 + 1 + 40 + MemoryReclaim.QuietFrames] },
+    };
+
+    private static long[] Quiet(int frames) => Enumerable.Repeat(0L, frames).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Policies))]
+    public void RunsOnceQuietFramesFollowABurstOrARelease(string what, long[] frames, bool[] releases, int[] expectedRuns)
+    {
+        long allocated = 0;
+        var runs = new List<int>();
+        int frame = 0;
+        var reclaim = new MemoryReclaim(() => allocated, () => runs.Add(frame));
+        for (; frame < frames.Length; frame++)
+        {
+            if (frame < releases.Length && releases[frame])
+                reclaim.Request();
+            allocated += frames[frame];
+            reclaim.Tick();
+        }
+        Assert.True(expectedRuns.SequenceEqual(runs), what + ": ran at " + string.Join(",", runs));
+        Assert.Equal(runs.Count, reclaim.Runs);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference Garbage() => new(new byte[8 * MB]);
+
+    [Fact]
+    public void ARun_CollectsWhatIsNoLongerHeld()
+    {
+        WeakReference gone = Garbage();
+        MemoryReclaim.Collect();
+        Assert.False(gone.IsAlive);
+    }
+
+    [Fact]
+    public void ATexturesPixelsDroppedAfterTheUpload_AskForARun_AndAreCollectedByIt()
+    {
+        const int W = 256, H = 300;
+        var pixels = new byte[W * H * 4];
+        m_gfx.Run(game =>
+        {
+            int runs = 0;
+            var reclaim = new MemoryReclaim(() => 0, () => { runs++; MemoryReclaim.Collect(); });
+            using var cache = new TextureCache(game.GraphicsDevice, reclaim);
+            var plain = new EngineTexture("plain", W, H, new byte[W * H * 4]);
+            cache.Get(plain, 0);
+            for (int i = 0; i < MemoryReclaim.QuietFrames * 2; i++)
+                reclaim.Tick();
+            Assert.Equal(0, runs);   // its pixels are its only copy and stay
+
+            (EngineTexture painted, WeakReference held) = Painted(W, H, pixels);
+            cache.Get(painted, 1);
+            Assert.False(painted.HoldsPixels);
+            for (int i = 0; i < MemoryReclaim.QuietFrames; i++)
+                reclaim.Tick();
+            Assert.Equal(1, runs);
+            Assert.False(held.IsAlive);
+            return 0;
+        });
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (EngineTexture, WeakReference) Painted(int w, int h, byte[] copy)
+    {
+        var own = new byte[w * h * 4];
+        return (new EngineTexture("painted", w, h, own) { PixelSource = () => new MemoryStream(copy) }, new WeakReference(own));
+    }
+}
