@@ -160,6 +160,15 @@ public static class EngineLoop
         Resetting?.Invoke();
     }
 
+    /// <summary>
+    /// Readies task objects for that many pooled tasks running at once (see
+    /// <see cref="Component.StartPooledCoroutine"/>), so a burst of them makes no task object then.
+    /// </summary>
+    public static void ReserveTasks(int count) => CoroutineScheduler.Reserve(count);
+
+    /// <summary>Free task objects waiting in the pool (tests).</summary>
+    public static int PooledTaskCount => CoroutineScheduler.PooledCount;
+
     /// <summary>Number of tasks that are still running (for tests and the developer overlay).</summary>
     public static int RunningTaskCount => CoroutineScheduler.RunningCount;
 }

@@ -34,6 +34,9 @@ public sealed class Transform
     public Transform GetChild(int index) => m_children[index];
     internal List<Transform> Children => m_children;
 
+    /// <summary>Makes room for that many children at once, so a parent that later takes them grows no list then.</summary>
+    public void ReserveChildren(int count) => m_children.EnsureCapacity(count);
+
     public Transform Root
     {
         get

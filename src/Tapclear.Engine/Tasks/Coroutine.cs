@@ -79,6 +79,21 @@ internal static class CoroutineScheduler
 
     private static readonly Stack<Coroutine> s_pool = new();
 
+    /// <summary>Free pooled task objects (tests).</summary>
+    public static int PooledCount => s_pool.Count;
+
+    /// <summary>
+    /// Fills the pool up to that many free task objects and makes room for as many more running tasks, so that
+    /// many pooled tasks can start at once without making a task object or growing a list.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        s_running.EnsureCapacity(s_running.Count + count);
+        s_pool.EnsureCapacity(count);
+        while (s_pool.Count < count)
+            s_pool.Push(new Coroutine(null!, null!) { Pooled = true });
+    }
+
     public static Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);

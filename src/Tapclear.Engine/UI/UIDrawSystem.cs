@@ -34,6 +34,14 @@ public static class UIDrawSystem
         private readonly List<DrawItem> m_lastGathered = new(32);
         private readonly List<DrawItem> m_sorted = new(32);
 
+        /// <summary>Room for that many items in the frame's list and in the kept ones.</summary>
+        public void Reserve(int count)
+        {
+            Gathered.EnsureCapacity(count);
+            m_lastGathered.EnsureCapacity(count);
+            m_sorted.EnsureCapacity(count);
+        }
+
         /// <summary>Sorts made since start (for tests).</summary>
         public int Sorts { get; private set; }
 
@@ -104,6 +112,16 @@ public static class UIDrawSystem
 
     /// <summary>Touch boxes seen by the last frame, with their pixel corners and draw order.</summary>
     internal static List<BoxCollider> Colliders => s_colliders;
+
+    /// <summary>
+    /// Makes room for a panel to gather that many widgets and renderers in one frame (and the frame for as many
+    /// renderers more than it drew last), so a frame that first draws that many grows no list.
+    /// </summary>
+    public static void Reserve(UIPanel panel, int items)
+    {
+        panel.m_items.Reserve(items);
+        s_fx.EnsureCapacity(s_fx.Count + items);
+    }
 
     /// <summary>Hooks the toolkit into the frame loop and the input phase (idempotent).</summary>
     public static void EnsureRegistered()

@@ -11,7 +11,8 @@ namespace Tapclear.Board;
 // column every release step, and the assisted refill that grows a group next to the new tiles.
 public partial class GameMap
 {
-    private readonly List<Vector2Int> m_refillPos = new();
+    // A pass refills each used cell at most once.
+    private readonly List<Vector2Int> m_refillPos = new(GameValue.Tile_CountX * GameValue.Tile_CountY);
     private readonly List<GameValue.TileColor> m_exceptColor = new();
 
     /// <summary>The late-frame drop step: a due gravity pass, then the column releases; true when a pass ran.</summary>

@@ -47,10 +47,11 @@ public partial class GameMap : Component
     protected bool m_isUpdatePreviewBoosterIcon;
     public Transform? m_goTransDropTile;
     protected Vector3 m_topDropTilePos;
-    protected readonly List<float> m_dropTileTime = new();
+    // Sized for a pass due per cell, and the effects of a board-wide cascade, so that the first one grows neither.
+    protected readonly List<float> m_dropTileTime = new(GameValue.Tile_CountX * GameValue.Tile_CountY);
     protected float m_lastTopDropTileTime;
     protected readonly List<ObjectTile>[] m_topDropTile = new List<ObjectTile>[GameValue.Tile_CountX];
-    protected readonly List<ObjectEffect> m_effectList = new();
+    protected readonly List<ObjectEffect> m_effectList = new(GameValue.Tile_CountX * GameValue.Tile_CountY);
     public Vector3 posOriginalMap;
     protected bool m_shuffleEnable = true;
     protected bool m_shuffle;
@@ -122,7 +123,7 @@ public partial class GameMap : Component
             m_lockEndTime.Add(row);
         }
         for (int x = 0; x < m_topDropTile.Length; x++)
-            m_topDropTile[x] = new List<ObjectTile>();
+            m_topDropTile[x] = new List<ObjectTile>(GameValue.Tile_CountY * 2); // a column's refill, and the next while it streams in
         posOriginalMap = Transform.LocalPosition;
     }
 

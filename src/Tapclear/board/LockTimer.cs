@@ -5,7 +5,8 @@ namespace Tapclear.Board;
 /// <summary>The lock of one board cell: the end times (game time) of the locks set on it.</summary>
 public class LockTimer
 {
-    public readonly List<float> m_list = new();
+    // Room for the locks of the boosters that cross a cell at once.
+    public readonly List<float> m_list = new(4);
     public float m_endTime;
 
     public void Init()

@@ -28,6 +28,7 @@ public partial class ObjectPool : ObjectPoolKinds
     public readonly ObjectGroup[] m_objectGroup = new ObjectGroup[(int)Type.Max];
     public bool m_isPreloadBeforeGameMap;
     public bool m_isPreloadAfterGameMap;
+    public bool m_isReservedForCascades;
 
     public static ObjectPool? Inst { get; private set; }
 
@@ -215,6 +216,45 @@ public partial class ObjectPool : ObjectPoolKinds
         }
         WarmEffect(csvManager.GetEffectInfo((int)CSVObjectEffectInfo.Type.MatchTo_Rocket), gameSlot.gameMap);
         WarmEffect(csvManager.GetEffectInfo((int)CSVObjectEffectInfo.Type.MatchTo_RocketxRocket), gameSlot.gameMap);
+    }
+
+    /// <summary>Task objects readied for the pooled tasks of one cascade: a few per cell (falls, deaths, effects).</summary>
+    public const int CascadeTaskCount = 3 * GameValue.Tile_CountX * GameValue.Tile_CountY;
+
+    /// <summary>
+    /// Once per run, after the preloads: room in the lists a first large combination fills for the first time.
+    /// The board's panel can draw every widget and renderer of its tree (the pooled tiles and effects lie in it)
+    /// and of the particles, which play inside it; the particles' parents can take every particle; the
+    /// engine holds task objects for a cascade. Nothing is shown or changed on the board.
+    /// </summary>
+    public void ReserveForCascades(GameSlot gameSlot, Transform? particleHome)
+    {
+        if (m_isReservedForCascades)
+            return;
+        m_isReservedForCascades = true;
+        int particles = 0;
+        int particleItems = 0;
+        if (particleHome != null)
+        {
+            var renderers = new List<FxRenderer>();
+            particleHome.SceneObject.GetComponentsInChildren(renderers, true);
+            particleItems = renderers.Count;
+            var systems = new List<EffectParticle>();
+            particleHome.SceneObject.GetComponentsInChildren(systems, true);
+            particles = systems.Count;
+            particleHome.ReserveChildren(particleHome.ChildCount + particles);
+        }
+        gameSlot.gameMap?.GetTransParentEffect()?.ReserveChildren(particles);
+        UIPanel? panel = gameSlot.SceneObject.GetComponentInParent<UIPanel>(true);
+        if (panel != null)
+        {
+            var widgets = new List<UIWidget>();
+            panel.SceneObject.GetComponentsInChildren(widgets, true);
+            var renderers = new List<FxRenderer>();
+            panel.SceneObject.GetComponentsInChildren(renderers, true);
+            UIDrawSystem.Reserve(panel, widgets.Count + renderers.Count + particleItems);
+        }
+        EngineLoop.ReserveTasks(CascadeTaskCount);
     }
 
     private void WarmEffect(CSVObjectEffectInfo? row, GameMap? gameMap)

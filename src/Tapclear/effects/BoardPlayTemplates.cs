@@ -147,8 +147,12 @@ public static class BoardPlayTemplates
             tail.Transform.LocalPosition = new Vector3(-v.x * 30f, v.y * 30f, 0f);
             rocket.m_goTweenPos[d] = tween;
             rocket.m_goTransTail[d] = tail.Transform;
+            // The tail's particle plays under it.
+            tail.Transform.ReserveChildren(1);
             head.SetActive(false);
         }
+        // The heads and the start particle.
+        root.Transform.ReserveChildren(names.Length + 1);
         return root;
     }
 

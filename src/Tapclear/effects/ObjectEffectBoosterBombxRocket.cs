@@ -13,7 +13,7 @@ public class ObjectEffectBoosterBombxRocket : ObjectEffectBooster
 
     public Animator? m_goAni;
 
-    private readonly List<ObjectEffectBoosterRocket> m_rockets = new();
+    private readonly List<ObjectEffectBoosterRocket> m_rockets = new(6);
 
     public override void Init(Vector2Int pos, GameMap parent)
     {

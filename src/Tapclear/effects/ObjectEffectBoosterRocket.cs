@@ -31,7 +31,7 @@ public class ObjectEffectBoosterRocket : ObjectEffectBooster
     protected bool m_useSfx = true;
 
     private readonly bool[] m_enabled = new bool[(int)GameValue.Direction.Max];
-    private readonly List<EffectParticle> m_tails = new();
+    private readonly List<EffectParticle> m_tails = new((int)GameValue.Direction.Max);
 
     public float lockedTime => m_lockedTime;
     public bool useSfx { get => m_useSfx; set => m_useSfx = value; }

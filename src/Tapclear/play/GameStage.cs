@@ -77,7 +77,8 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
     private CSVLevelInfo? m_csvLevel;
     private CSVEpisodeInfo? m_csvEpisode;
     private GameSlot? m_gameSlot;
-    private readonly List<ObjectEvent> m_objectEvent = new();
+    // Room for the mission flights of a large combination.
+    private readonly List<ObjectEvent> m_objectEvent = new(64);
     private int m_continueCount;
     private bool m_isStopPlayEnd;
     private bool m_isWarningLeftMove;
@@ -293,6 +294,7 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
         {
             pool.PreloadAfterGameMap(m_gameSlot);
             EffectManager.Inst?.PreloadAfterGameMap(m_gameSlot);
+            pool.ReserveForCascades(m_gameSlot, EffectManager.Inst?.Transform);
         }
 
         m_goConsumeIngame?.Init(this);

@@ -235,4 +235,31 @@ public class TaskTests
         Assert.False(r.StartPooledCoroutine(first.Begin(1)).IsRunning);
         Assert.Equal(1, log.Errors);
     }
+
+    [Fact]
+    public void Reserved_task_objects_let_a_burst_of_pooled_tasks_start_without_making_any()
+    {
+        using var host = new HeadlessHost();
+        var r = new SceneObject("a").AddComponent<Recorder>();
+        var routines = new Frames[40];
+        for (int i = 0; i < routines.Length; i++)
+            routines[i] = new Frames();
+        // Plain tasks first, so the owner's and the scheduler's lists already have room for forty.
+        foreach (Frames f in routines)
+            r.StartCoroutine(f.Begin(1));
+        host.StepFrames(3);
+        Assert.Equal(0, EngineLoop.RunningTaskCount);
+
+        EngineLoop.ReserveTasks(routines.Length);
+        EngineLoop.ReserveTasks(routines.Length);   // tops up, does not add
+        Assert.Equal(routines.Length, EngineLoop.PooledTaskCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Frames f in routines)
+            r.StartPooledCoroutine(f.Begin(2));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(routines.Length, EngineLoop.RunningTaskCount);
+        host.StepFrames(4);
+        Assert.Equal(0, EngineLoop.RunningTaskCount);
+        Assert.Equal(routines.Length, EngineLoop.PooledTaskCount);
+    }
 }

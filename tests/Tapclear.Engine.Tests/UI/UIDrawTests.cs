@@ -321,4 +321,23 @@ public class UIDrawTests
         }
         Assert.Equal(0, least);
     }
+
+    [Fact]
+    public void APanelReservedForItsWidgetsDrawsThemAllTheFirstTimeWithoutGrowingAList()
+    {
+        using var s = new UITestScene();
+        // Transparent widgets are gathered and sorted but draw no quad, so only the panel's lists can grow.
+        var group = new SceneObject("group", s.Panel.Transform);
+        for (int i = 0; i < 300; i++)
+            s.Sprite("s" + i, 10, 10, i % 9, group.Transform).alpha = 0f;
+        group.SetActive(false);
+        s.Frame(2);
+
+        UIDrawSystem.Reserve(s.Panel, 300);
+        group.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        EngineLoop.DrawList.Clear();
+        UIDrawSystem.Render(EngineLoop.DrawList);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
