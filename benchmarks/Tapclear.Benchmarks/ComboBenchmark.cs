@@ -65,16 +65,18 @@ public class ComboBenchmark
         return GameClock.FrameCount - f0;
     }
 
-    public static void Quick(int rounds)
+    /// <summary>Both modes for every pair, or only the board logic of the pairs named (for a profiler).</summary>
+    public static void Quick(int rounds, string? pairs = null)
     {
-        Quick(rounds, true);
-        Quick(rounds, false);
+        if (pairs == null)
+            Quick(rounds, true, new[] { "RB", "BB", "DD" });
+        Quick(rounds, false, pairs?.Split(',') ?? new[] { "RB", "BB", "DD" });
     }
 
-    private static void Quick(int rounds, bool draw)
+    private static void Quick(int rounds, bool draw, string[] pairs)
     {
         Console.WriteLine(draw ? "with particles and drawing:" : "board logic alone:");
-        foreach (string pair in new[] { "RB", "BB", "DD" })
+        foreach (string pair in pairs)
         {
             var b = new ComboBenchmark { Pair = pair, Draw = draw };
             b.Setup();

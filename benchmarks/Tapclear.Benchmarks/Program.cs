@@ -43,7 +43,8 @@ if (args.Length > 0 && args[0] == "--quick-draw")
 }
 if (args.Length > 0 && args[0] == "--quick-combo")
 {
-    ComboBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15);
+    ComboBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15,
+        args.Length > 2 ? args[2] : null);
     return;
 }
 if (args.Length > 0 && args[0] == "--quick-gravity")

@@ -61,9 +61,20 @@ public class SearchBenchmark
     [GlobalCleanup]
     public void Cleanup() => m_host.Dispose();
 
-    /// <summary>The board's search from every used cell.</summary>
+    /// <summary>The board's search from every used cell, the size of each tappable group, as the reference gives it.</summary>
     [Benchmark]
     public int GroupSearch()
+    {
+        GameMap map = m_board.Map;
+        int sum = 0;
+        foreach (Vector2Int c in m_cells)
+            sum += map.GetTabGroupSize(c);
+        return sum;
+    }
+
+    /// <summary>The same, each tappable group handed back as a list of its own (what a caller keeping the cells pays).</summary>
+    [Benchmark]
+    public int GroupSearchList()
     {
         GameMap map = m_board.Map;
         int sum = 0;
@@ -137,19 +148,25 @@ public class SearchBenchmark
             for (int i = 0; i < 2000; i++)
             {
                 b.GroupSearch();
+                b.GroupSearchList();
                 b.ReferenceFloodFill();
                 b.IdleBoardUpdate();
             }
+            if (b.GroupSearch() != b.GroupSearchList() || b.GroupSearch() != b.ReferenceFloodFill())
+                Console.WriteLine("the searches disagree on the group sizes");
             var search = new List<double>();
+            var listed = new List<double>();
             var reference = new List<double>();
             var update = new List<double>();
             for (int r = 0; r < rounds; r++)
             {
                 search.Add(Time(() => b.GroupSearch(), 200) / b.m_cells.Count);
                 reference.Add(Time(() => b.ReferenceFloodFill(), 200) / b.m_cells.Count);
+                listed.Add(Time(() => b.GroupSearchList(), 200) / b.m_cells.Count);
                 update.Add(Time(() => b.IdleBoardUpdate(), 200));
             }
             var ratios = search.Zip(reference, (s, f) => s / f).ToList();
+            var listRatios = listed.Zip(reference, (s, f) => s / f).ToList();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 600; i++)
                 b.IdleBoardUpdate();
@@ -160,6 +177,9 @@ public class SearchBenchmark
                 "{0}: search {1} us per cell, reference {2}, ratio {3}, ratio of the least rounds {7:F2}; idle board update {4} us ({5:F0} B/frame, per-frame lists {6})",
                 one ? "one group" : "as dealt", Stat(search), Stat(reference), Stat(ratios), Stat(update), frameBytes, counts,
                 search.Min() / reference.Min()));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0}, each group handed back as a list: search {1} us per cell, ratio {2}, ratio of the least rounds {3:F2}",
+                one ? "one group" : "as dealt", Stat(listed), Stat(listRatios), listed.Min() / reference.Min()));
             b.Cleanup();
         }
     }

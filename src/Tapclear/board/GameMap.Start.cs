@@ -62,7 +62,7 @@ public partial class GameMap
                     continue;
                 }
                 normalCount++;
-                if (grid[y][x] != StartMatch_Fixed && !IsEnableTabPos(new Vector2Int(x, y), out _))
+                if (grid[y][x] != StartMatch_Fixed && !IsEnableTabPos(new Vector2Int(x, y)))
                 {
                     grid[y][x] = StartMatch_NoGroup;
                     noGroup.Add(new Vector2Int(x, y));

@@ -16,6 +16,8 @@ public partial class GameMap
 {
     private readonly List<ObjectTile> m_tabTiles = new();
     private readonly List<ObjectTile?[]> m_searchGrid = new();
+    // The same grid as one array, cell y * width + x, for the searches' reads.
+    private readonly ObjectTile?[] m_searchFlat = new ObjectTile?[SearchCells];
     private readonly List<Vector2Int> m_searchScratch = new();
     private int m_searchGridChanges = -1;
     private long m_searchGridFrame = -1;
@@ -38,6 +40,7 @@ public partial class GameMap
         m_searchGridFrame = GameClock.FrameCount;
         foreach (ObjectTile?[] row in m_searchGrid)
             Array.Clear(row);
+        Array.Clear(m_searchFlat);
         foreach (int y in m_tileLineY)
         {
             if (y < 0 || y >= GameValue.Tile_CountY)
@@ -46,7 +49,7 @@ public partial class GameMap
             foreach (int x in m_tileLineX)
             {
                 if (x >= 0 && x < GameValue.Tile_CountX)
-                    row[x] = TargetTileInMap(x, y);
+                    m_searchFlat[y * GameValue.Tile_CountX + x] = row[x] = TargetTileInMap(x, y);
             }
         }
         return m_searchGrid;
@@ -72,8 +75,8 @@ public partial class GameMap
     {
         result.Clear();
         BeginSearch(tiles);
-        VisitX(result, x, y, tiles);
-        VisitY(result, x, y, tiles);
+        Walk(result, tiles, SearchRow, x, y);
+        Walk(result, tiles, SearchColumn, x, y);
     }
 
     partial void OnTabPos(Vector2Int pos)
@@ -88,36 +91,57 @@ public partial class GameMap
         StartPooledCoroutine(CoUpdateTabPos(pos));
     }
 
-    /// <summary>Whether the cell holds a tappable group; the group's cells in search order.</summary>
+    /// <summary>Whether the cell holds a tappable group; the group's cells in search order, in a list of the caller's own.</summary>
     public bool IsEnableTabPos(Vector2Int pos, out List<Vector2Int> matchPos)
     {
-        if (!CheckInMap(pos.x, pos.y))
-        {
-            matchPos = new List<Vector2Int>();
-            return false;
-        }
-        // The grid holds each used cell's target tile; a cell off the board's lines has none to search from.
-        List<ObjectTile?[]> grid = GetSearchGrid();
-        ObjectTile? t = grid[pos.y][pos.x];
-        if (t == null)
-        {
-            matchPos = new List<Vector2Int>();
-            return false;
-        }
-        if (t.type != GameValue.TileType.Normal && t.type != GameValue.TileType.Booster
-            && !(t.type == GameValue.TileType.Special && t.csv?.tileSubType == (int)GameValue.TileSpecialType.Bubble))
-        {
-            matchPos = new List<Vector2Int>();
-            return false;
-        }
         // The search runs into a list the board keeps; the caller gets its own copy of exactly the group's size.
-        GetMatchTileList(pos.x, pos.y, grid, m_tabSearch);
+        bool tappable = TabSearch(pos, m_tabSearch);
         matchPos = new List<Vector2Int>(m_tabSearch);
         m_tabSearch.Clear();
-        return matchPos.Count >= GameValue.GetMatchMin(t.type);
+        return tappable;
+    }
+
+    /// <summary>Whether the cell holds a tappable group; the group's cells in search order put into <paramref name="matchPos"/> (emptied first).</summary>
+    public bool IsEnableTabPos(Vector2Int pos, List<Vector2Int> matchPos) => TabSearch(pos, matchPos);
+
+    /// <summary>Whether the cell holds a tappable group, for a caller that needs no more than that.</summary>
+    public bool IsEnableTabPos(Vector2Int pos)
+    {
+        bool tappable = TabSearch(pos, m_tabSearch);
+        m_tabSearch.Clear();
+        return tappable;
+    }
+
+    /// <summary>The number of cells of the tappable group at the cell; 0 when the cell holds none.</summary>
+    public int GetTabGroupSize(Vector2Int pos)
+    {
+        int size = TabSearch(pos, m_tabSearch) ? m_tabSearch.Count : 0;
+        m_tabSearch.Clear();
+        return size;
+    }
+
+    private bool TabSearch(Vector2Int pos, List<Vector2Int> group)
+    {
+        group.Clear();
+        if (!CheckInMap(pos.x, pos.y))
+            return false;
+        // The grid holds each used cell's target tile; a cell off the board's lines has none to search from.
+        List<ObjectTile?[]> grid = GetSearchGrid();
+        int k = pos.y * GameValue.Tile_CountX + pos.x;
+        ObjectTile? t = m_searchFlat[k];
+        if (t == null)
+            return false;
+        CSVObjectTileInfo? row = t.csv;
+        GameValue.TileType type = DecodeRow(ref m_search[k], row);
+        if (type != GameValue.TileType.Normal && type != GameValue.TileType.Booster
+            && !(type == GameValue.TileType.Special && row?.tileSubType == (int)GameValue.TileSpecialType.Bubble))
+            return false;
+        GetMatchTileList(pos.x, pos.y, grid, group);
+        return group.Count >= GameValue.GetMatchMin(type);
     }
 
     private readonly List<Vector2Int> m_tabSearch = new();
+    private readonly List<Vector2Int> m_tabCells = new();
 
     /// <summary>The group through (x, y): runs along the row first, then the column, depth first.</summary>
     public List<Vector2Int> GetMatchTileList(int x, int y, List<ObjectTile?[]> tiles)
@@ -142,6 +166,10 @@ public partial class GameMap
         public int ColumnDone;
         public GameValue.TileType Type;
         public GameValue.TileColor Color;
+        // The tile row Type and Color (and Cage) were decoded from: a row's values are held masked and cost a
+        // division each to read, so they are decoded again only when the cell shows another row.
+        public CSVObjectTileInfo? Row;
+        public bool Cage;
         public bool HasTile;
         public bool Joins;
         public bool Frozen;
@@ -194,13 +222,13 @@ public partial class GameMap
     public void AddMatchTileListX(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
     {
         MarkVisited(matchList, tiles);
-        VisitX(matchList, x, y, tiles);
+        Walk(matchList, tiles, SearchRow, x, y);
     }
 
     public void AddMatchTileListY(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
     {
         MarkVisited(matchList, tiles);
-        VisitY(matchList, x, y, tiles);
+        Walk(matchList, tiles, SearchColumn, x, y);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -222,24 +250,38 @@ public partial class GameMap
     private bool ReadNewCell(List<ObjectTile?[]> tiles, int x, int y, ref SearchCell c)
     {
         c.Read = m_searchNumber;
-        ObjectTile? u = tiles[y][x];
+        ObjectTile? u = m_searchOnLiveGrid ? m_searchFlat[y * GameValue.Tile_CountX + x] : tiles[y][x];
         if (u == null)
         {
             c.HasTile = false;
             c.Type = GameValue.TileType.None;
+            c.Row = null;
             return false;
         }
         c.HasTile = true;
-        CSVObjectTileInfo? csv = u.csv;
-        c.Type = csv?.tileType ?? GameValue.TileType.None;
-        c.Color = csv?.tileColor ?? GameValue.TileColor.None;
+        DecodeRow(ref c, u.csv);
         c.Joins = u.isEnableMatch;
         // On the live grid a tile standing on its own anchor cell is that cell's target tile, so it is held by a
         // cage only when it is the cage itself.
-        c.Frozen = m_searchOnLiveGrid && u.pos.x == x && u.pos.y == y
-            ? csv != null && csv.type == CSVObjectTileInfo.Type.SpecialCage
-            : u.IsFreeze();
+        c.Frozen = m_searchOnLiveGrid && u.pos.x == x && u.pos.y == y ? c.Cage : u.IsFreeze();
         return true;
+    }
+
+    /// <summary>The kind of the tile row, with its colour and whether it is a cage left in the cell's entry.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static GameValue.TileType DecodeRow(ref SearchCell c, CSVObjectTileInfo? row)
+    {
+        if (!ReferenceEquals(c.Row, row) || row == null)
+            DecodeNewRow(ref c, row);
+        return c.Type;
+    }
+
+    private static void DecodeNewRow(ref SearchCell c, CSVObjectTileInfo? row)
+    {
+        c.Row = row;
+        c.Type = row?.tileType ?? GameValue.TileType.None;
+        c.Color = row?.tileColor ?? GameValue.TileColor.None;
+        c.Cage = row != null && row.type == CSVObjectTileInfo.Type.SpecialCage;
     }
 
     /// <summary>The fewest cells of a group of the kind, without a call for the two kinds that form groups.</summary>
@@ -339,54 +381,76 @@ public partial class GameMap
         }
     }
 
-    /// <summary>The run along the row through (x, y), each new cell followed by its own column run.</summary>
-    private void VisitX(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
+    private const int SearchRow = 0, SearchColumn = 1;
+
+    // A run the walk has opened and not yet closed: its axis and line, the cells of it still to take (a bit per
+    // cell) and its first and last cell, where it is noted as walked when it closes.
+    private struct SearchStep
     {
-        int row = y * GameValue.Tile_CountX;
-        ref SearchCell start = ref m_search[row + x];
-        if (!ReadCell(tiles, x, y, ref start))
-            return;
-        int from, to;
-        if (start.RowRun == m_searchNumber)
-        {
-            from = start.RowFrom;
-            to = start.RowTo;
-        }
-        else
-            RunX(tiles, x, y, out from, out to);
-        if (to - from + 1 < MatchMin(start.Type))
-            return;
-        ref SearchCell first = ref m_search[row + from];
-        if (first.RowDone == m_searchNumber && first.RowDoneTo == to)
-            return;
-        int number = m_searchNumber;
-        // Each cell of the run not yet in the group, in order; a column walked from one of them may take in later
-        // cells of this run, which are then passed over.
-        int run = ((1 << (to + 1)) - 1) & ~((1 << from) - 1);
-        ushort[] rowIn = m_searchRowIn;
-        while (true)
-        {
-            int left = run & ~rowIn[y];
-            if (left == 0)
-                break;
-            int i = BitOperations.TrailingZeroCount(left);
-            run &= ~((2 << i) - 1);
-            MarkInGroup(i, y);
-            matchList.Add(new Vector2Int(i, y));
-            VisitY(matchList, i, y, tiles);
-        }
-        first.RowDone = number;
-        first.RowDoneTo = (byte)to;
+        public int Left;
+        public byte Axis;
+        public byte Line;
+        public byte From;
+        public byte To;
     }
 
-    /// <summary>The run along the column through (x, y), each new cell followed by its own row run.</summary>
-    private void VisitY(List<Vector2Int> matchList, int x, int y, List<ObjectTile?[]> tiles)
+    // Every open run holds a cell taken by the run below it, so the walk is never deeper than the board's cells.
+    private readonly SearchStep[] m_searchSteps = new SearchStep[SearchCells + 1];
+
+    /// <summary>
+    /// The run along the axis through (x, y), each new cell of it followed at once by its own run along the other
+    /// axis, and so on, depth first; the runs still open wait on a stack the board keeps. A run's cells that a
+    /// deeper run took in meanwhile are passed over.
+    /// </summary>
+    private void Walk(List<Vector2Int> matchList, List<ObjectTile?[]> tiles, int axis, int x, int y)
+    {
+        SearchStep[] steps = m_searchSteps;
+        if (!OpenRun(tiles, axis, x, y, ref steps[0]))
+            return;
+        int top = 1;
+        ushort[] rowIn = m_searchRowIn, columnIn = m_searchColumnIn;
+        while (top > 0)
+        {
+            ref SearchStep step = ref steps[top - 1];
+            bool row = step.Axis == SearchRow;
+            int left = step.Left & ~(row ? rowIn[step.Line] : columnIn[step.Line]);
+            if (left == 0)
+            {
+                CloseRun(ref step);
+                top--;
+                continue;
+            }
+            int i = BitOperations.TrailingZeroCount(left);
+            step.Left = left & ~((2 << i) - 1);
+            int cx = row ? i : step.Line, cy = row ? step.Line : i;
+            MarkInGroup(cx, cy);
+            matchList.Add(new Vector2Int(cx, cy));
+            if (OpenRun(tiles, row ? SearchColumn : SearchRow, cx, cy, ref steps[top]))
+                top++;
+        }
+    }
+
+    /// <summary>
+    /// Finds the run along the axis through (x, y) into <paramref name="step"/>; false when there is nothing to
+    /// walk: no tile, a run too short for a group, or a run this search has walked already.
+    /// </summary>
+    private bool OpenRun(List<ObjectTile?[]> tiles, int axis, int x, int y, ref SearchStep step)
     {
         ref SearchCell start = ref m_search[y * GameValue.Tile_CountX + x];
         if (!ReadCell(tiles, x, y, ref start))
-            return;
+            return false;
         int from, to;
-        if (start.ColumnRun == m_searchNumber)
+        if (axis == SearchRow)
+        {
+            if (start.RowRun == m_searchNumber)
+            {
+                from = start.RowFrom;
+                to = start.RowTo;
+            }
+            else
+                RunX(tiles, x, y, out from, out to);
+        }
+        else if (start.ColumnRun == m_searchNumber)
         {
             from = start.ColumnFrom;
             to = start.ColumnTo;
@@ -394,32 +458,45 @@ public partial class GameMap
         else
             RunY(tiles, x, y, out from, out to);
         if (to - from + 1 < MatchMin(start.Type))
-            return;
-        ref SearchCell first = ref m_search[from * GameValue.Tile_CountX + x];
-        if (first.ColumnDone == m_searchNumber && first.ColumnDoneTo == to)
-            return;
-        int number = m_searchNumber;
-        int run = ((1 << (to + 1)) - 1) & ~((1 << from) - 1);
-        ushort[] columnIn = m_searchColumnIn;
-        while (true)
+            return false;
+        ref SearchCell first = ref axis == SearchRow
+            ? ref m_search[y * GameValue.Tile_CountX + from]
+            : ref m_search[from * GameValue.Tile_CountX + x];
+        if (axis == SearchRow
+            ? first.RowDone == m_searchNumber && first.RowDoneTo == to
+            : first.ColumnDone == m_searchNumber && first.ColumnDoneTo == to)
+            return false;
+        step.Axis = (byte)axis;
+        step.Line = (byte)(axis == SearchRow ? y : x);
+        step.From = (byte)from;
+        step.To = (byte)to;
+        step.Left = ((1 << (to + 1)) - 1) & ~((1 << from) - 1);
+        return true;
+    }
+
+    /// <summary>Notes at the run's first cell that this search has walked the run, so it is not walked again.</summary>
+    private void CloseRun(ref SearchStep step)
+    {
+        if (step.Axis == SearchRow)
         {
-            int left = run & ~columnIn[x];
-            if (left == 0)
-                break;
-            int i = BitOperations.TrailingZeroCount(left);
-            run &= ~((2 << i) - 1);
-            MarkInGroup(x, i);
-            matchList.Add(new Vector2Int(x, i));
-            VisitX(matchList, x, i, tiles);
+            ref SearchCell first = ref m_search[step.Line * GameValue.Tile_CountX + step.From];
+            first.RowDone = m_searchNumber;
+            first.RowDoneTo = step.To;
         }
-        first.ColumnDone = number;
-        first.ColumnDoneTo = (byte)to;
+        else
+        {
+            ref SearchCell first = ref m_search[step.From * GameValue.Tile_CountX + step.Line];
+            first.ColumnDone = m_searchNumber;
+            first.ColumnDoneTo = step.To;
+        }
     }
 
     /// <summary>The tap, resolved within the frame of the tap.</summary>
     public IEnumerator CoUpdateTabPos(Vector2Int pos)
     {
-        if (!IsEnableTabPos(pos, out List<Vector2Int> matchPos))
+        // The group's cells are read before anything else searches, so the board's own list serves.
+        List<Vector2Int> matchPos = m_tabCells;
+        if (!IsEnableTabPos(pos, matchPos))
         {
             foreach (ObjectTile t in GetTargetTilesFromPos(pos.x, pos.y, true))
                 t.ShowNoMatchEffect();
@@ -434,6 +511,7 @@ public partial class GameMap
             if (t != null)
                 group.Add(t);
         }
+        matchPos.Clear();
         ObjectTile? target = GetTargetTile(pos);
         if (target == null)
         {
