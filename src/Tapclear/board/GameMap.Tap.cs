@@ -74,6 +74,8 @@ public partial class GameMap
     public void GetMatchTileList(int x, int y, List<ObjectTile?[]> tiles, List<Vector2Int> result)
     {
         result.Clear();
+        if (TryMaskSearch(result, tiles, x, y))
+            return;
         BeginSearch(tiles);
         Walk(result, tiles, SearchRow, x, y);
         Walk(result, tiles, SearchColumn, x, y);
@@ -489,6 +491,177 @@ public partial class GameMap
             first.ColumnDone = m_searchNumber;
             first.ColumnDoneTo = step.To;
         }
+    }
+
+    // The search from a normal tile or a booster that no cage holds. Every cell taken into such a group after the
+    // start was taken in as a member of a run, so it is of the start's kind (and, for a normal tile, colour), free
+    // to match and not caged, and its own runs join on the same terms as the start's. What the search has read is
+    // then kept as bits: per row the cells read, per row and per column the cells that may join, and the cells in
+    // the group. A run is the stretch of joining cells on either side of its cell (the cell itself counts whatever
+    // it is: a start waiting to drop still starts its runs), found with bit steps, reading only the cells at its
+    // ends not read yet. The cells and their order are those of the walk above, which serves the other starts (a
+    // bubble, a caged tile, an empty cell).
+    private const int MaskRead = 0, MaskJoinRow = GameValue.Tile_CountY, MaskJoinColumn = 2 * GameValue.Tile_CountY,
+        MaskInRow = 2 * GameValue.Tile_CountY + GameValue.Tile_CountX,
+        MaskInColumn = 3 * GameValue.Tile_CountY + GameValue.Tile_CountX;
+    private readonly ushort[] m_mask = new ushort[3 * GameValue.Tile_CountY + 2 * GameValue.Tile_CountX];
+    private GameValue.TileType m_maskType;
+    private GameValue.TileColor m_maskColor;
+    private int m_maskMin;
+    private bool m_maskOnLiveGrid;
+
+    private bool TryMaskSearch(List<Vector2Int> result, List<ObjectTile?[]> tiles, int x, int y)
+    {
+        bool live = ReferenceEquals(tiles, m_searchGrid) && m_searchGridChanges == GameMapLayer.changes;
+        int k = y * GameValue.Tile_CountX + x;
+        ObjectTile? start = live ? m_searchFlat[k] : tiles[y][x];
+        if (start == null)
+            return false;
+        ref SearchCell c = ref m_search[k];
+        GameValue.TileType type = DecodeRow(ref c, start.csv);
+        if (type != GameValue.TileType.Normal && type != GameValue.TileType.Booster)
+            return false;
+        if (live && start.pos.x == x && start.pos.y == y ? c.Cage : start.IsFreeze())
+            return false;
+        m_maskType = type;
+        m_maskColor = c.Color;
+        m_maskMin = MatchMin(type);
+        m_maskOnLiveGrid = live;
+        Array.Clear(m_mask);
+        MaskRead1(tiles, x, y);
+        MaskWalk(result, tiles, SearchRow, x, y);
+        MaskWalk(result, tiles, SearchColumn, x, y);
+        return true;
+    }
+
+    /// <summary>Reads a cell not read yet in this search: whether it may join the search's runs.</summary>
+    private void MaskRead1(List<ObjectTile?[]> tiles, int x, int y)
+    {
+        ushort[] mask = m_mask;
+        mask[MaskRead + y] |= (ushort)(1 << x);
+        int k = y * GameValue.Tile_CountX + x;
+        ObjectTile? u = m_maskOnLiveGrid ? m_searchFlat[k] : tiles[y][x];
+        if (u == null || !u.isEnableMatch)
+            return;
+        ref SearchCell c = ref m_search[k];
+        if (DecodeRow(ref c, u.csv) != m_maskType)
+            return;
+        if (m_maskType == GameValue.TileType.Normal && c.Color != m_maskColor)
+            return;
+        if (m_maskOnLiveGrid && u.pos.x == x && u.pos.y == y ? c.Cage : u.IsFreeze())
+            return;
+        mask[MaskJoinRow + y] |= (ushort)(1 << x);
+        mask[MaskJoinColumn + x] |= (ushort)(1 << y);
+    }
+
+    /// <summary><see cref="Walk"/> over the search's bits.</summary>
+    private void MaskWalk(List<Vector2Int> matchList, List<ObjectTile?[]> tiles, int axis, int x, int y)
+    {
+        SearchStep[] steps = m_searchSteps;
+        if (!(axis == SearchRow ? MaskOpenRow(tiles, x, y, ref steps[0]) : MaskOpenColumn(tiles, x, y, ref steps[0])))
+            return;
+        int top = 1;
+        ushort[] mask = m_mask;
+        while (top > 0)
+        {
+            ref SearchStep step = ref steps[top - 1];
+            int line = step.Line;
+            // Each axis in code of its own: the walk turns from one to the other at nearly every step.
+            if (step.Axis == SearchRow)
+            {
+                int left = step.Left & ~mask[MaskInRow + line];
+                if (left == 0)
+                {
+                    top--;
+                    continue;
+                }
+                int i = BitOperations.TrailingZeroCount(left);
+                step.Left = left & ~((2 << i) - 1);
+                mask[MaskInRow + line] |= (ushort)(1 << i);
+                mask[MaskInColumn + i] |= (ushort)(1 << line);
+                matchList.Add(new Vector2Int(i, line));
+                if (MaskOpenColumn(tiles, i, line, ref steps[top]))
+                    top++;
+            }
+            else
+            {
+                int left = step.Left & ~mask[MaskInColumn + line];
+                if (left == 0)
+                {
+                    top--;
+                    continue;
+                }
+                int i = BitOperations.TrailingZeroCount(left);
+                step.Left = left & ~((2 << i) - 1);
+                mask[MaskInRow + i] |= (ushort)(1 << line);
+                mask[MaskInColumn + line] |= (ushort)(1 << i);
+                matchList.Add(new Vector2Int(line, i));
+                if (MaskOpenRow(tiles, line, i, ref steps[top]))
+                    top++;
+            }
+        }
+    }
+
+    /// <summary>The run along row y through (x, y) into <paramref name="step"/>; false when it is too short for a group.</summary>
+    private bool MaskOpenRow(List<ObjectTile?[]> tiles, int x, int y, ref SearchStep step)
+    {
+        ushort[] mask = m_mask;
+        int from, to;
+        while (true)
+        {
+            int members = mask[MaskJoinRow + y];
+            int below = ~members & ((1 << x) - 1);
+            from = below == 0 ? 0 : 32 - BitOperations.LeadingZeroCount((uint)below);
+            if (from == 0 || (mask[MaskRead + y] & (1 << (from - 1))) != 0)
+                break;
+            MaskRead1(tiles, from - 1, y);
+        }
+        while (true)
+        {
+            int members = mask[MaskJoinRow + y];
+            int above = ~members & ((1 << GameValue.Tile_CountX) - 1) & ~((2 << x) - 1);
+            to = above == 0 ? GameValue.Tile_CountX - 1 : BitOperations.TrailingZeroCount(above) - 1;
+            if (to == GameValue.Tile_CountX - 1 || (mask[MaskRead + y] & (1 << (to + 1))) != 0)
+                break;
+            MaskRead1(tiles, to + 1, y);
+        }
+        if (to - from + 1 < m_maskMin)
+            return false;
+        step.Axis = SearchRow;
+        step.Line = (byte)y;
+        step.Left = ((1 << (to + 1)) - 1) & ~((1 << from) - 1);
+        return true;
+    }
+
+    /// <summary>The run along column x through (x, y) into <paramref name="step"/>; false when it is too short for a group.</summary>
+    private bool MaskOpenColumn(List<ObjectTile?[]> tiles, int x, int y, ref SearchStep step)
+    {
+        ushort[] mask = m_mask;
+        int from, to;
+        while (true)
+        {
+            int members = mask[MaskJoinColumn + x];
+            int below = ~members & ((1 << y) - 1);
+            from = below == 0 ? 0 : 32 - BitOperations.LeadingZeroCount((uint)below);
+            if (from == 0 || (mask[MaskRead + from - 1] & (1 << x)) != 0)
+                break;
+            MaskRead1(tiles, x, from - 1);
+        }
+        while (true)
+        {
+            int members = mask[MaskJoinColumn + x];
+            int above = ~members & ((1 << GameValue.Tile_CountY) - 1) & ~((2 << y) - 1);
+            to = above == 0 ? GameValue.Tile_CountY - 1 : BitOperations.TrailingZeroCount(above) - 1;
+            if (to == GameValue.Tile_CountY - 1 || (mask[MaskRead + to + 1] & (1 << x)) != 0)
+                break;
+            MaskRead1(tiles, x, to + 1);
+        }
+        if (to - from + 1 < m_maskMin)
+            return false;
+        step.Axis = SearchColumn;
+        step.Line = (byte)x;
+        step.Left = ((1 << (to + 1)) - 1) & ~((1 << from) - 1);
+        return true;
     }
 
     /// <summary>The tap, resolved within the frame of the tap.</summary>

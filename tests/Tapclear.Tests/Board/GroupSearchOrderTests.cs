@@ -90,6 +90,45 @@ public class GroupSearchOrderTests
         Assert.Empty(h.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(5, "bg")]
+    [InlineData(6, "bgrRBU")]
+    public void Searches_over_the_tile_layer_and_every_form_of_the_tap_test_agree_with_the_plain_search(int seed, string letters)
+    {
+        using var h = GameRig.Board();
+        var random = new Random(seed);
+        for (int board = 0; board < 4; board++)
+        {
+            h.Paint(Enumerable.Range(0, 7).Select(_ => new string(Enumerable.Range(0, 7)
+                .Select(_ => letters[random.Next(letters.Length)]).ToArray())).ToArray());
+            // Cages over some tiles and tiles waiting to drop: in the tile layer a caged tile is read itself, so
+            // it starts searches and stands in runs as a tile that cannot join.
+            var cages = new List<ObjectTile>();
+            List<Vector2Int> cells = h.UsedCells();
+            for (int i = 0; i < 4; i++)
+            {
+                Vector2Int c = cells[random.Next(cells.Count)];
+                if (h.Map.GetTileAtLayer(c.x, c.y, 2) == null)
+                    cages.Add(h.Set(c.x, c.y, BoardRig.Cage, layer: 2));
+                h.Map.GetTileAtLayer(cells[random.Next(cells.Count)].x, cells[random.Next(cells.Count)].y, GameValue.Map_LayerTile)?.SetWaitDrop();
+            }
+            List<ObjectTile?[]> layer = h.Map.GetTileListFromLayer(GameValue.Map_LayerTile)!;
+            var list = new List<Vector2Int>();
+            foreach (Vector2Int c in cells)
+            {
+                Assert.Equal(PlainSearch(layer, c.x, c.y), h.Map.GetMatchTileList(c.x, c.y, layer));
+                bool tappable = h.Map.IsEnableTabPos(c, out List<Vector2Int> own);
+                Assert.Equal(tappable, h.Map.IsEnableTabPos(c));
+                Assert.Equal(tappable, h.Map.IsEnableTabPos(c, list));
+                Assert.Equal(own, list);
+                Assert.Equal(tappable ? own.Count : 0, h.Map.GetTabGroupSize(c));
+            }
+            foreach (ObjectTile cage in cages)
+                cage.ReturnObject();
+        }
+        Assert.Empty(h.Log.Errors);
+    }
+
     [Fact]
     public void A_tile_changed_between_two_searches_of_one_frame_is_seen_by_the_second()
     {
