@@ -75,6 +75,8 @@ public sealed class ParticleSystem : FxRenderer
     private float m_time;
     private float m_emitCarry;
     private int m_nextBurst;
+    private Matrix4x4 m_spawnToRoot;
+    private bool m_hasSpawnToRoot;
 
     public static void SeedRandom(int seed) => s_random = new Random(seed);
 
@@ -201,6 +203,7 @@ public sealed class ParticleSystem : FxRenderer
     public void Emit(int count)
     {
         EnsureCapacity();
+        m_hasSpawnToRoot = false;
         for (int i = 0; i < count; i++)
             SpawnOne();
     }
@@ -217,6 +220,7 @@ public sealed class ParticleSystem : FxRenderer
     private void Step(float dt)
     {
         EnsureCapacity();
+        m_hasSpawnToRoot = false;
         if (m_emitting)
         {
             float before = m_time;
@@ -299,8 +303,14 @@ public sealed class ParticleSystem : FxRenderer
         Vector2 vel = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Range(startSpeed);
         if (simulationSpace == SimulationSpace.World)
         {
-            // World particles live in the root's space, so they stay where they were emitted.
-            Matrix4x4 m = LocalToRoot();
+            // World particles live in the root's space, so they stay where they were emitted. The system does
+            // not move while it emits one step's particles, so the matrix is formed once for them.
+            if (!m_hasSpawnToRoot)
+            {
+                m_spawnToRoot = LocalToRoot();
+                m_hasSpawnToRoot = true;
+            }
+            Matrix4x4 m = m_spawnToRoot;
             Vector3 rp = Vector3.Transform(new Vector3(pos, 0f), m);
             Vector3 rv = Vector3.TransformNormal(new Vector3(vel, 0f), m);
             pos = new Vector2(rp.X, rp.Y);

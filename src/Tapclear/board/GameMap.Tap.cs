@@ -46,10 +46,11 @@ public partial class GameMap
             if (y < 0 || y >= GameValue.Tile_CountY)
                 continue;
             ObjectTile?[] row = m_searchGrid[y];
+            ObjectMapUnit?[][] layers = LayerRows(y);
             foreach (int x in m_tileLineX)
             {
                 if (x >= 0 && x < GameValue.Tile_CountX)
-                    m_searchFlat[y * GameValue.Tile_CountX + x] = row[x] = TargetTileInMap(x, y);
+                    m_searchFlat[y * GameValue.Tile_CountX + x] = row[x] = TargetTileInRows(layers, x);
             }
         }
         return m_searchGrid;
@@ -59,12 +60,25 @@ public partial class GameMap
     private bool IsSearchGridCurrent() =>
         m_searchGrid.Count != 0 && m_searchGridChanges == GameMapLayer.changes && m_searchGridFrame == GameClock.FrameCount;
 
-    /// <summary><see cref="GetTargetTile(int, int)"/> for a cell known to lie on the board.</summary>
-    private ObjectTile? TargetTileInMap(int x, int y)
+    // Row y of every layer, for a pass along the row that looks at each cell's layers.
+    private readonly ObjectMapUnit?[][] m_layerRows = new ObjectMapUnit?[GameValue.Map_LayerMax][];
+
+    /// <summary>Row y of every layer, in an array the board keeps (valid until the next call).</summary>
+    private ObjectMapUnit?[][] LayerRows(int y)
     {
-        for (int l = GameValue.Map_LayerMax - 1; l >= 0; l--)
+        ObjectMapUnit?[][] rows = m_layerRows;
+        for (int l = 0; l < rows.Length; l++)
+            rows[l] = m_layer[l].tiles[y];
+        return rows;
+    }
+
+    /// <summary><see cref="GetTargetTile(int, int)"/> at x of the row <see cref="LayerRows"/> gave, for a cell on the board.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ObjectTile? TargetTileInRows(ObjectMapUnit?[][] rows, int x)
+    {
+        for (int l = rows.Length - 1; l >= 0; l--)
         {
-            if (m_layer[l].tiles[y][x] is ObjectTile t && !t.isCover)
+            if (rows[l][x] is ObjectTile t && !t.isCover)
                 return t;
         }
         return null;

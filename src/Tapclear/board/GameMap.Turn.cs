@@ -153,9 +153,14 @@ public partial class GameMap
             List<ObjectTile?[]>? grid = IsSearchGridCurrent() ? m_searchGrid : null;
             foreach (int y in m_tileLineY)
             {
+                // Otherwise each row's layers are looked up once for the row, not once per cell.
+                ObjectMapUnit?[][]? layers = grid == null && y >= 0 && y < GameValue.Tile_CountY ? LayerRows(y) : null;
                 foreach (int x in m_tileLineX)
                 {
-                    ObjectTile? t = grid != null && GameValue.IsInMap(x, y) ? grid[y][x] : GetTargetTile(x, y);
+                    bool inMap = GameValue.IsInMap(x, y);
+                    ObjectTile? t = grid != null && inMap ? grid[y][x]
+                        : layers != null && inMap ? TargetTileInRows(layers, x)
+                        : GetTargetTile(x, y);
                     if (t != null && t.isPlayingTurn)
                         return true;
                     // A piece that lands over a tile still falling (a sprout's wave) hides it from the target
