@@ -20,17 +20,29 @@ public partial class GameMap
     public ObjectTile? CreateTile(int x, int y, int layerIdx, CSVObjectTileInfo csv)
     {
         Transform? parent = layerIdx >= 0 && layerIdx < GameValue.Map_LayerMax ? m_transParentLayer[layerIdx] : null;
-        if (ObjectPool.Inst?.GetObject(ObjectPool.Type.Tile, csv, parent) is not ObjectTile tile)
+        ObjectBase? taken = ObjectPool.Inst?.TakeObject(ObjectPool.Type.Tile, csv, parent);
+        if (taken is not ObjectTile tile)
         {
+            // The pool hands its objects out switched on and given their row.
+            taken?.SceneObject.SetActive(true);
+            taken?.GetObject(csv.key);
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[GameMap] CreateTile : no tile for key {0} Pos({1},{2})", csv.key, x, y));
             return null;
         }
+        // A tile is set up switched on and then switched off and on again, so that every part of it starts afresh
+        // from the new row. A kind whose setup does not depend on being on is set up switched off and switched on
+        // once, which ends the same.
+        bool once = tile.setsUpSwitchedOff;
+        if (!once)
+            tile.SceneObject.SetActive(true);
+        tile.GetObject(csv.key);
         tile.Init(new Vector2Int(x, y), layerIdx, this);
         GiveBackLayerCells(x, y, layerIdx, tile);
         int drawLayer = Math.Clamp(tile.layerDepthIdx, 0, GameValue.Map_LayerMax - 1);
         tile.Transform.SetParent(m_transParentLayer[drawLayer], false);
         tile.Transform.LocalPosition = GetLocalPosition(x, y);
-        tile.SceneObject.SetActive(false);
+        if (!once)
+            tile.SceneObject.SetActive(false);
         tile.SceneObject.SetActive(true);
         BoardServices.quests.DailyQuestCreateTile(csv.tileType, csv.tileSubType);
         LinkTile(x, y, layerIdx, tile);

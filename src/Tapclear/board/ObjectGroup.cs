@@ -12,7 +12,8 @@ public class ObjectGroup
 {
     public ObjectPool.Type m_type = ObjectPool.Type.None;
     public int m_loadCountOnce = 1;
-    public readonly Dictionary<string, List<ObjectBase>> m_list = new();
+    // Oldest given back first: each template's free objects wait in a queue.
+    public readonly Dictionary<string, Queue<ObjectBase>> m_list = new();
     private readonly HashSet<ObjectBase> m_free = new();
 
     public void Init(ObjectPool.Type type, int loadCountOnce)
@@ -23,7 +24,7 @@ public class ObjectGroup
 
     /// <summary>Number of free objects of a template.</summary>
     public int GetFreeCount(string templateName) =>
-        m_list.TryGetValue(templateName, out List<ObjectBase>? list) ? list.Count : 0;
+        m_list.TryGetValue(templateName, out Queue<ObjectBase>? list) ? list.Count : 0;
 
     /// <summary>
     /// A free object of the row's template under the parent, activated and given the row. When the list is
@@ -31,7 +32,21 @@ public class ObjectGroup
     /// </summary>
     public ObjectBase? GetObject(CSVObjectBase csv, Transform? parent)
     {
-        List<ObjectBase> list = GetList(csv.templateName);
+        ObjectBase? obj = TakeObject(csv, parent);
+        if (obj == null)
+            return null;
+        obj.SceneObject.SetActive(true);
+        obj.GetObject(csv.key);
+        return obj;
+    }
+
+    /// <summary>
+    /// A free object of the row's template under the parent, still switched off and not yet given the row: the
+    /// caller switches it on and calls <see cref="ObjectBase.GetObject"/>. Grows the group as GetObject does.
+    /// </summary>
+    public ObjectBase? TakeObject(CSVObjectBase csv, Transform? parent)
+    {
+        Queue<ObjectBase> list = GetList(csv.templateName);
         if (list.Count == 0)
         {
             LoadAdd(csv, parent, m_loadCountOnce);
@@ -41,19 +56,16 @@ public class ObjectGroup
                 return null;
             }
         }
-        ObjectBase obj = list[0];
-        list.RemoveAt(0);
+        ObjectBase obj = list.Dequeue();
         m_free.Remove(obj);
         obj.Transform.SetParent(parent, false);
-        obj.SceneObject.SetActive(true);
-        obj.GetObject(csv.key);
         return obj;
     }
 
     /// <summary>Tops the template's free list up to count objects.</summary>
     public void LoadTo(CSVObjectBase csv, Transform? parent, int count)
     {
-        List<ObjectBase> list = GetList(csv.templateName);
+        Queue<ObjectBase> list = GetList(csv.templateName);
         if (list.Count < count)
             LoadAdd(csv, parent, count - list.Count);
     }
@@ -61,13 +73,13 @@ public class ObjectGroup
     /// <summary>Makes count more free objects of the row's template, whatever the list holds.</summary>
     public void LoadAdd(CSVObjectBase csv, Transform? parent, int count)
     {
-        List<ObjectBase> list = GetList(csv.templateName);
+        Queue<ObjectBase> list = GetList(csv.templateName);
         for (int i = 0; i < count; i++)
         {
             ObjectBase? obj = MakeObject(csv, parent);
             if (obj == null)
                 return;
-            list.Add(obj);
+            list.Enqueue(obj);
             m_free.Add(obj);
         }
     }
@@ -80,15 +92,15 @@ public class ObjectGroup
             Debug.LogError("[ObjectPool] ReturnObject : already free, " + obj.Name);
             return;
         }
-        GetList(csv.templateName).Add(obj);
+        GetList(csv.templateName).Enqueue(obj);
         obj.Transform.SetParent(parent, false);
     }
 
-    private List<ObjectBase> GetList(string templateName)
+    private Queue<ObjectBase> GetList(string templateName)
     {
-        if (!m_list.TryGetValue(templateName, out List<ObjectBase>? list))
+        if (!m_list.TryGetValue(templateName, out Queue<ObjectBase>? list))
         {
-            list = new List<ObjectBase>();
+            list = new Queue<ObjectBase>();
             m_list[templateName] = list;
         }
         return list;

@@ -88,6 +88,17 @@ public partial class ObjectPool : ObjectPoolKinds
         return GetGroup(type)?.GetObject(csv, parent);
     }
 
+    /// <summary>As <see cref="GetObject"/>, but the object stays switched off and without its row (see <see cref="ObjectGroup.TakeObject"/>).</summary>
+    public ObjectBase? TakeObject(Type type, CSVObjectBase? csv, Transform? parent)
+    {
+        if (csv == null)
+        {
+            Debug.LogError("[ObjectPool] GetObject : no row, Type:" + type);
+            return null;
+        }
+        return GetGroup(type)?.TakeObject(csv, parent);
+    }
+
     public void ReturnObject(Type type, CSVObjectBase? csv, ObjectBase obj)
     {
         if (csv == null)

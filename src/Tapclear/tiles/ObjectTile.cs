@@ -64,11 +64,23 @@ public partial class ObjectTile : ObjectMapUnit
     public int sizeX => Math.Max(m_csv?.sizeX ?? 1, 1);
     public int sizeY => Math.Max(m_csv?.sizeY ?? 1, 1);
 
+    private bool m_isAwake;
+
     protected override void Awake()
     {
+        m_isAwake = true;
         if (m_goTweenDropEndPos != null)
             m_initPos = m_goTweenDropEndPos.LocalPosition;
     }
+
+    /// <summary>
+    /// The kind's setup (its row, <see cref="Init"/>) reads nothing of whether it is switched on, starts no task,
+    /// and none of its parts does anything on being switched on or off but take up drawing and updating again.
+    /// </summary>
+    protected virtual bool SetsUpAlikeSwitchedOff => false;
+
+    /// <summary>Taken from the pool, the tile may be set up switched off and then switched on just once.</summary>
+    public bool setsUpSwitchedOff => m_isAwake && SetsUpAlikeSwitchedOff;
 
     public override void GetObject(int key)
     {

@@ -27,6 +27,9 @@ public class ObjectTileNormal : ObjectTile
     public GameValue.TileBoosterType previewBooter => m_previewBooster;
     public string currSpriteName => m_goIcon?.spriteName ?? "";
 
+    // Its face, shake, helper and pulse have no switch-on or switch-off work, and its setup starts no task.
+    protected override bool SetsUpAlikeSwitchedOff => true;
+
     public override void Init(Vector2Int pos, int layerIdx, GameMap? parent)
     {
         base.Init(pos, layerIdx, parent);

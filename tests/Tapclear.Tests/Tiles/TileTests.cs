@@ -91,6 +91,36 @@ public class TileTests
         Assert.False(map.isUpdatePreviewBoosterIcon);
     }
 
+    /// <summary>Counts what the engine tells a tile's object when it is switched on and off.</summary>
+    private sealed class SwitchCounter : Component
+    {
+        public int Enables, Disables;
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
+    }
+
+    [Theory]
+    [InlineData(BoardRig.Blue, 1, 0)]        // set up switched off, switched on once
+    [InlineData(BoardRig.RocketLR, 2, 1)]    // set up switched on, then switched off and on again
+    public void A_tile_taken_from_the_pool_is_switched_on_once_where_its_kind_allows(int key, int enables, int disables)
+    {
+        using var board = GameRig.BareBoard();
+        board.Build(1);
+        CSVObjectTileInfo row = CSVManager.Inst.GetTileInfo(key)!;
+        board.Pool.LoadObjectTo(ObjectPool.Type.Tile, row, 1);
+        ObjectBase next = board.Pool.GetGroup(ObjectPool.Type.Tile)!.m_list[row.templateName].Peek();
+        // A part that does work on being switched on sees every switch.
+        SwitchCounter counter = next.SceneObject.AddComponent<SwitchCounter>();
+
+        board.Clear(4, 4);
+        ObjectTile tile = board.Map.CreateTile(4, 4, GameValue.Map_LayerTile, row)!;
+        Assert.Same(next, tile);
+        Assert.Equal((enables, disables), (counter.Enables, counter.Disables));
+        Assert.True(tile.SceneObject.ActiveInHierarchy);
+        Assert.Same(tile, board.Map.GetTargetTile(4, 4));
+        Assert.Equal(key, tile.csv!.key);
+    }
+
     [Fact]
     public void DropToPosDuringAFallMovesTheTarget()
     {
