@@ -96,6 +96,7 @@ public partial class GameMap
         frame.Transform.LocalPosition = GetLocalPosition(x, y);
         frame.Init(new Vector2Int(x, y), layerIdx, this);
         frame.SetUsable(use);
+        MarkDropColumns(x, 1);
         return frame;
     }
 
@@ -119,14 +120,25 @@ public partial class GameMap
 
     public void LinkTile(int x, int y, int layerIdx, ObjectTile tile)
     {
+        // Linking over a cell's piece can leave the cell without a piece to land on (a cover in its place).
+        MarkDropColumns(x, tile.sizeX);
         m_layer[layerIdx].LinkTile(x, y, tile);
         m_isUpdatePreviewBoosterIcon = true;
     }
 
     public void UnlinkTile(int x, int y, int layerIdx)
     {
+        if (GameValue.IsInMap(x, y) && m_layer[layerIdx].tiles[y][x] is ObjectTile gone)
+            MarkDropColumns(gone.pos.x, gone.sizeX);
         m_layer[layerIdx].UnlinkTile(x, y);
         m_isUpdatePreviewBoosterIcon = true;
+    }
+
+    /// <summary>The next gravity pass looks at the columns x to x + width - 1 (those on the board).</summary>
+    public void MarkDropColumns(int x, int width)
+    {
+        for (int cx = Math.Max(x, 0); cx < x + width && cx < GameValue.Tile_CountX; cx++)
+            m_dropColumns |= 1 << cx;
     }
 
     public void SetTilePos(ObjectTile tile, Vector2Int to) => LinkTile(to.x, to.y, tile.layerIdx, tile);

@@ -43,14 +43,24 @@ public partial class GameMap
         // A free cell that waits on a lock (its own or one above it) gets another pass once that lock ends:
         // nothing else would ask for one, and the cell would stay empty.
         float retry = float.MaxValue;
+        // Only the marked columns hold free landing cells. The marks are taken up now; whatever this pass changes
+        // marks columns again (a wide piece moving down frees cells above in every column it spans, looked at
+        // in the rows still to come), and so does every column where the pass found a free cell.
+        int visit = m_dropColumns;
+        m_dropColumns = 0;
+        int found = 0;
         for (int yi = m_tileLineY.Count - 1; yi >= 0; yi--)
         {
             int y = m_tileLineY[yi];
             foreach (int x in m_tileLineX)
             {
+                int bit = 1 << x;
+                if (((visit | m_dropColumns) & bit) == 0)
+                    continue;
                 ObjectFrame? frame = GetTargetFrame(x, y);
                 if (frame == null || !frame.isObjectOn || GetTargetTileForDrop(x, y) != null)
                     continue;
+                found |= bit;
                 if (IsTileLocked(x, y))
                 {
                     retry = Math.Min(retry, m_lockEndTime[y][x].m_endTime);
@@ -78,6 +88,7 @@ public partial class GameMap
                     refill.Add(new Vector2Int(x, y));
             }
         }
+        m_dropColumns |= found;
         if (refill.Count > 0)
             CreateTopDropTile(refill);
         if (retry < float.MaxValue)

@@ -51,6 +51,12 @@ public partial class GameMap : Component
     protected readonly List<float> m_dropTileTime = new(GameValue.Tile_CountX * GameValue.Tile_CountY);
     protected float m_lastTopDropTileTime;
     protected readonly List<ObjectTile>[] m_topDropTile = new List<ObjectTile>[GameValue.Tile_CountX];
+    // The columns the next gravity pass looks at: every column where a cell may have become free to land on (a
+    // piece left or changed its row, a frame was set) or where the last pass left a free cell. A column outside
+    // holds no free landing cell, so passing over it would do nothing.
+    private int m_dropColumns = AllDropColumns;
+    private const int AllDropColumns = (1 << GameValue.Tile_CountX) - 1;
+
     protected readonly List<ObjectEffect> m_effectList = new(GameValue.Tile_CountX * GameValue.Tile_CountY);
     public Vector3 posOriginalMap;
     protected bool m_shuffleEnable = true;
@@ -140,6 +146,7 @@ public partial class GameMap : Component
         InitDepthWidget(eventDepthWidget);
         for (int i = 0; i < GameValue.Map_LayerMax; i++)
             m_layer[i].Init(this);
+        m_dropColumns = AllDropColumns;
         InitGameMapLayer(levelNum);
         InitLockTime();
         InitDropTileTime();

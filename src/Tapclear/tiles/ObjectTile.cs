@@ -150,6 +150,14 @@ public partial class ObjectTile : ObjectMapUnit
     {
     }
 
+    /// <summary>The piece takes another row where it lies; the board's next gravity pass looks at its columns again.</summary>
+    protected void ChangeRowInPlace(CSVObjectTileInfo? row)
+    {
+        m_parent?.MarkDropColumns(m_pos.x, sizeX);
+        m_csv = row;
+        m_parent?.MarkDropColumns(m_pos.x, sizeX);
+    }
+
     public void InitEffectDestroy(GameValue.EffectType type) => m_effectTypeDestrory = type;
 
     public void SetInactiveEffectDestroy() => m_effectTypeDestrory = GameValue.EffectType.None;

@@ -199,11 +199,12 @@ public class ObjectTileNormal : ObjectTile
     /// <summary>Takes the other tile's row (colour, key and face); hit points and cell stay.</summary>
     public void SetChangeColor(ObjectTile objectTile)
     {
-        if (objectTile.csv == null)
+        CSVObjectTileInfo? row = objectTile.csv;
+        if (row == null)
             return;
-        m_csv = objectTile.csv;
+        ChangeRowInPlace(row);
         if (m_goIcon != null)
-            m_goIcon.spriteName = m_csv.spriteName;
+            m_goIcon.spriteName = row.spriteName;
         SetPreviewBooster(GameValue.TileBoosterType.None);
         InitEffect();
     }

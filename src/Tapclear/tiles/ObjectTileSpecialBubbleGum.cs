@@ -88,7 +88,7 @@ public class ObjectTileSpecialBubbleGum : ObjectTileSpecialSingleDamage
     {
         CSVObjectTileInfo? gum = CSVManager.Inst.GetTileInfo((int)CSVObjectTileInfo.Type.SpecialBubbleGumInside);
         if (gum != null)
-            m_csv = gum;
+            ChangeRowInPlace(gum);
     }
 
     private void StopCandyToGum()

@@ -85,7 +85,7 @@ public class ObjectTileSpecialChange : ObjectTileSpecial
         if (m_rotateIndex >= m_listChangeRotate.Count)
             m_rotateIndex = 0;
         if (m_listChangeRotate.Count > 0)
-            m_csv = m_listChangeRotate[m_rotateIndex];
+            ChangeRowInPlace(m_listChangeRotate[m_rotateIndex]);
     }
 
     public virtual void UpdateIcon()
@@ -118,7 +118,7 @@ public class ObjectTileSpecialChange : ObjectTileSpecial
             m_rotateIndex = index;
         }
         if (m_rotateIndex >= 0 && m_rotateIndex < m_listChangeRotate.Count)
-            m_csv = m_listChangeRotate[m_rotateIndex];
+            ChangeRowInPlace(m_listChangeRotate[m_rotateIndex]);
         UpdateIcon();
     }
 }

@@ -101,7 +101,7 @@ public class ObjectTileSpecialCube : ObjectTileSpecialChange
             m_rotateIndex = 0;
         if (m_listChangeRotate.Count == 0)
             yield break;
-        m_csv = m_listChangeRotate[m_rotateIndex];
+        ChangeRowInPlace(m_listChangeRotate[m_rotateIndex]);
         UpdateIcon();
         if (!m_aniSkip)
         {

@@ -60,7 +60,7 @@ public class ObjectTileSpecialFlindoChoco : ObjectTileSpecial
             GameValue.TileColor take = color == GameValue.TileColor.None ? DrawLevelColor() : color;
             CSVObjectTileInfo? row = CSVManager.Inst.GetTileInfo((int)CSVObjectTileInfo.Type.SpecialFlindoChocoBlue + (int)take);
             if (row != null)
-                m_csv = row;
+                ChangeRowInPlace(row);
         }
         UpdateDurationByDamage(damage);
         if (m_duration.Data > 0)

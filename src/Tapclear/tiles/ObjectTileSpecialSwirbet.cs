@@ -72,7 +72,7 @@ public class ObjectTileSpecialSwirbet : ObjectTileSpecial
         if (m_candidates.Count > 0)
         {
             BaseShuffle.ShuffleList(m_candidates);
-            m_csv = m_candidates[0];
+            ChangeRowInPlace(m_candidates[0]);
         }
         UpdateIcon();
     }
