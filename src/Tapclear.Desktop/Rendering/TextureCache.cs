@@ -32,10 +32,10 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Uploads counted since creation (for tests).</summary>
     public int Uploads { get; private set; }
 
-    /// <summary>The GPU texture for the engine texture, or null when it has been released.</summary>
+    /// <summary>The GPU texture for the engine texture, or null when it has been released or its pixels are still being made.</summary>
     public Texture2D? Get(EngineTexture texture, long frame)
     {
-        if (texture.IsReleased)
+        if (texture.IsReleased || texture.IsPending)
             return null;
         if (!m_entries.TryGetValue(texture.Id, out Entry? entry))
         {

@@ -13,6 +13,7 @@ public sealed class EngineTexture
 
     private byte[]? m_pixels;
     private volatile Func<Stream?>? m_source;
+    private volatile bool m_pending;
 
     public EngineTexture(string name, int width, int height, byte[]? pixels = null)
     {
@@ -108,6 +109,16 @@ public sealed class EngineTexture
             EngineLog.Warning("[EngineTexture] reading " + Name + " again : " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// True while the pixels are still being made on other threads: the renderer draws nothing of the texture (nor
+    /// uploads it) until it is cleared. Set and cleared from any thread.
+    /// </summary>
+    public bool IsPending
+    {
+        get => m_pending;
+        set => m_pending = value;
     }
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it differs.</summary>

@@ -143,6 +143,8 @@ public sealed class LoginStage : BaseStage
                 FadeInOutManager.Inst?.PlayFadeOut(StageManager.Stage.Login, StageManager.Stage.Login);
                 if (m_goSoundBI != null)
                 {
+                    if (m_goSoundBI.Clip == null && StartScene.UseAssets)
+                        m_goSoundBI.Clip = SoundBank.Get(StageTemplates.IntroSoundName);
                     m_goSoundBI.SceneObject.SetActive(true);
                     m_goSoundBI.Play();
                 }
@@ -357,8 +359,9 @@ public sealed class LoginStage : BaseStage
         FrameServices.notifications.InitNotification();
         if (Const.Inst != null)
             Const.Inst.reloadCSV = false;
-        // The sounds are made on the worker threads meanwhile; the bar shows their share until they are all there.
-        while (assetProgress < 1f)
+        // The pictures and sounds are made on the worker threads meanwhile; the bar shows their share until they are
+        // all there.
+        while (assetProgress < 1f || !StartupAssets.IsDone)
             yield return null;
         m_loadStep = LoadStepCount;
         m_isLoadComplete = true;

@@ -56,7 +56,7 @@ public static class StageTemplates
         {
             float x = (i - 2.5f) * 150f;
             float ty = 250f - MathF.Abs(i - 2.5f) * 22f;
-            UISprite tile = FrameUi.Sprite(mark, "Tile" + i, GameAtlases.Main, TilePainter.TileName(i), 128, 128, depth + 1, x, ty);
+            UISprite tile = FrameUi.Sprite(mark, "Tile" + i, FramePainter.Main, TilePainter.TileName(i), 128, 128, depth + 1, x, ty);
             tile.Transform.LocalEulerAngles = new Vector3(0f, 0f, (i - 2.5f) * -6f);
             FrameUi.Bob(tile.SceneObject, 18f, 0.9f, i * 0.12f);
         }
@@ -102,7 +102,8 @@ public static class StageTemplates
 
         SceneObject sound = FrameUi.Child(root, "SoundBI");
         AudioSource source = sound.AddComponent<AudioSource>();
-        if (StartScene.UseAssets)
+        // Made on a worker meanwhile (the start asks for it first); set when the splash ends if not made yet.
+        if (StartScene.UseAssets && SoundBank.IsReady(IntroSoundName))
             source.Clip = SoundBank.Get(IntroSoundName);
         stage.m_goSoundBI = source;
         return root;

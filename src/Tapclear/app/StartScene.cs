@@ -56,8 +56,11 @@ public static class StartScene
         GameServices.Connect();
         if (UseAssets)
         {
-            GameAtlases.Build();
+            // The intro sound first, then the splash's own small atlas; the game's atlas is painted on the worker
+            // threads while the loading screen shows (a later start loads its copy here), the sounds beside it.
+            _ = SoundBank.Request(StageTemplates.IntroSoundName);
             FramePainter.Build();
+            GameAtlases.BuildInBackground();
             GameAtlases.RegisterLoader();
             SoundBank.RegisterLoader();
             // Starts once per run; a restart finds the effects made or being made.

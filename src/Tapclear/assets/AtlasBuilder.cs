@@ -44,6 +44,9 @@ public sealed class AtlasBuilder
     private static int s_paintTotal;
     private static int s_paintDone;
 
+    /// <summary>When set, each sprite painted in the background first takes one of its permits (tests pace the painting).</summary>
+    internal static SemaphoreSlim? BackgroundPaintGate { get; set; }
+
     /// <summary>Sprites given to the painters so far in this run, and how many of them are painted.</summary>
     public static (int done, int total) PaintCounts => (Volatile.Read(ref s_paintDone), Volatile.Read(ref s_paintTotal));
 
@@ -68,18 +71,70 @@ public sealed class AtlasBuilder
     /// <summary>Packs and paints every sprite. The texture is as narrow as <paramref name="width"/> allows and a multiple of 4 high.</summary>
     public Atlas Build(string atlasName, int width = 2048, int padding = 2)
     {
+        (Atlas atlas, RectPacker.Placement[] placements) = Plan(atlasName, width, padding);
+        Paint(atlas.Texture, placements);
+        return atlas;
+    }
+
+    /// <summary>
+    /// Packs the sprites and gives the atlas at once, its sprite table complete, while the sprites are painted on the
+    /// worker threads: its texture is <see cref="EngineTexture.IsPending"/> (drawn by nothing) until the task ends.
+    /// The sprites count towards <see cref="PaintCounts"/> from this call on.
+    /// </summary>
+    public (Atlas atlas, Task painted) BuildInBackground(string atlasName, int width = 2048, int padding = 2)
+    {
+        (Atlas atlas, RectPacker.Placement[] placements) = Plan(atlasName, width, padding);
+        EngineTexture texture = atlas.Texture;
+        texture.IsPending = true;
+        SemaphoreSlim? gate = BackgroundPaintGate;
+        Task painted = Task.Run(() =>
+        {
+            try
+            {
+                Paint(texture, placements, gate);
+            }
+            finally
+            {
+                texture.IsPending = false;
+            }
+        });
+        return (atlas, painted);
+    }
+
+    /// <summary>The packing, the atlas with every sprite's place and a texture of transparent pixels to paint into.</summary>
+    private (Atlas atlas, RectPacker.Placement[] placements) Plan(string atlasName, int width, int padding)
+    {
         var sizes = new (int, int)[m_entries.Count];
         for (int i = 0; i < sizes.Length; i++)
             sizes[i] = (m_entries[i].Width, m_entries[i].Height);
         (RectPacker.Placement[] placements, int usedHeight) = RectPacker.Pack(sizes, width, padding);
         int height = Math.Max(4, (usedHeight + 3) / 4 * 4);
 
-        // Each sprite is painted into a bitmap of its own, on as many threads as there are cores, and copied into
-        // its place; the places never overlap, so the copies need no lock.
-        var pixels = new byte[width * height * 4];
+        var texture = new EngineTexture(atlasName, width, height, new byte[width * height * 4]);
+        var atlas = new Atlas(atlasName, texture);
+        for (int i = 0; i < m_entries.Count; i++)
+        {
+            Entry e = m_entries[i];
+            if (placements[i].X < 0)
+                continue;
+            atlas.Add(new AtlasSprite(e.Name, placements[i].X, placements[i].Y, e.Width, e.Height,
+                e.BorderLeft, e.BorderRight, e.BorderTop, e.BorderBottom));
+        }
         Interlocked.Add(ref s_paintTotal, m_entries.Count);
+        return (atlas, placements);
+    }
+
+    /// <summary>
+    /// Paints each sprite into a bitmap of its own, on as many threads as there are cores, and copies it into its
+    /// place; the places never overlap, so the copies need no lock.
+    /// </summary>
+    private void Paint(EngineTexture texture, RectPacker.Placement[] placements, SemaphoreSlim? gate = null)
+    {
+        byte[] pixels = texture.Pixels;
+        int width = texture.Width;
         Parallel.For(0, m_entries.Count, i =>
         {
+            gate?.Wait();
             RectPacker.Placement p = placements[i];
             Entry e = m_entries[i];
             try
@@ -100,17 +155,5 @@ public sealed class AtlasBuilder
                 Interlocked.Increment(ref s_paintDone);
             }
         });
-
-        var texture = new EngineTexture(atlasName, width, height, pixels);
-        var atlas = new Atlas(atlasName, texture);
-        for (int i = 0; i < m_entries.Count; i++)
-        {
-            Entry e = m_entries[i];
-            if (placements[i].X < 0)
-                continue;
-            atlas.Add(new AtlasSprite(e.Name, placements[i].X, placements[i].Y, e.Width, e.Height,
-                e.BorderLeft, e.BorderRight, e.BorderTop, e.BorderBottom));
-        }
-        return atlas;
     }
 }

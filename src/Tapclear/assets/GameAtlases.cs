@@ -10,7 +10,7 @@ namespace Tapclear.Assets;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 20;
+    public const int PainterVersion = 21;
 
     public const string MainAtlasName = "GameAtlas";
 
@@ -28,13 +28,22 @@ public static class GameAtlases
     public static Atlas Build(bool useCache = true) => s_main.Build(useCache);
 
     /// <summary>
+    /// Loads the atlas, or starts painting it on the worker threads and gives it at once (its sprites are all there,
+    /// their pictures drawn once painted), so a first start shows its loading screen meanwhile.
+    /// </summary>
+    public static Atlas BuildInBackground() => s_main.BuildInBackground();
+
+    /// <summary>True unless the atlas is being painted on the worker threads.</summary>
+    public static bool IsReady => s_main.IsReady;
+
+    /// <summary>
     /// Lets the resource manager load the atlas by path: any path whose last part is <see cref="MainAtlasName"/>
     /// ("Atlas/GameAtlas") gives the built atlas.
     /// </summary>
     public static void RegisterLoader() => ResourceStore.RegisterLoader(typeof(Atlas), path =>
     {
         int slash = path.LastIndexOf('/');
-        return string.Equals(slash >= 0 ? path[(slash + 1)..] : path, MainAtlasName, StringComparison.Ordinal) ? Build() : null;
+        return string.Equals(slash >= 0 ? path[(slash + 1)..] : path, MainAtlasName, StringComparison.Ordinal) ? BuildInBackground() : null;
     });
 
     /// <summary>Forgets the built atlas (tests).</summary>

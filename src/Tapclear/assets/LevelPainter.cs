@@ -53,6 +53,12 @@ internal static class LevelPainter
     /// <summary>Paints (or loads) the level atlas once.</summary>
     public static Atlas Build(bool useCache = true) => s_atlas.Build(useCache);
 
+    /// <summary>Loads the level atlas, or starts painting it on the worker threads and gives it at once.</summary>
+    public static Atlas BuildInBackground() => s_atlas.BuildInBackground();
+
+    /// <summary>True unless the level atlas is being painted on the worker threads.</summary>
+    public static bool IsReady => s_atlas.IsReady;
+
     internal static void Reset() => s_atlas.Reset();
 
     // Sky top, sky bottom, far hills, near hills, accent (bokeh) per episode.

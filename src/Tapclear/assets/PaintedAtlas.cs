@@ -26,7 +26,10 @@ internal sealed class PaintedAtlas
     /// <summary>The folder of the cached atlases.</summary>
     public static string CacheFolder => Path.Combine(Application.PersistentDataPath, "cache", "atlas");
 
-    /// <summary>The built atlas; none before <see cref="Build"/>.</summary>
+    private static int s_painting;
+    private Task? m_painting;
+
+    /// <summary>The built atlas (its sprites perhaps still being painted); none before <see cref="Build"/>.</summary>
     public Atlas? atlas { get; private set; }
 
     /// <summary>A builder holding every sprite painter of the atlas.</summary>
@@ -37,37 +40,83 @@ internal sealed class PaintedAtlas
         return b;
     }
 
-    /// <summary>Paints (or loads) the atlas once; later calls return the same atlas.</summary>
+    /// <summary>Paints (or loads) the atlas once; later calls return the same atlas (waiting for a painting underway).</summary>
     public Atlas Build(bool useCache = true)
     {
         if (atlas != null)
-            return atlas;
-        string cacheDir = CacheFolder;
-        Atlas? built = useCache ? AtlasCache.TryLoad(cacheDir, m_name, m_version) : null;
-        if (built != null)
-            built.Texture.PixelSource = SourceOf(built.Texture, built.Texture.PixelSource!);
-        else
         {
-            built = CreateBuilder().Build(m_name);
-            if (useCache)
-            {
-                // The copy for later starts is written on a worker; the pixels are not changed after. Once it is
-                // on disk the texture may drop its managed pixels and read them from the copy again.
-                // (The pixels are not dropped before the copy is written, so the worker still finds them.)
-                Atlas saved = built;
-                int version = m_version;
-                _ = Task.Run(() =>
-                {
-                    if (AtlasCache.Save(cacheDir, saved, version, saved.Texture.Pixels))
-                    {
-                        string path = Path.Combine(AtlasCache.FolderOf(cacheDir, version), saved.Name + AtlasCache.PixelExtension);
-                        saved.Texture.PixelSource = SourceOf(saved.Texture, CopyOpener(path, saved.Texture.Width, saved.Texture.Height));
-                    }
-                });
-            }
+            m_painting?.GetAwaiter().GetResult();
+            return atlas;
         }
+        Atlas? loaded = useCache ? Load() : null;
+        if (loaded != null)
+            return loaded;
+        Atlas built = CreateBuilder().Build(m_name);
+        if (useCache)
+            SaveInBackground(built);
         atlas = built;
         return built;
+    }
+
+    /// <summary>
+    /// Loads the cached copy, or gives the atlas at once with its sprites still being painted on the worker
+    /// threads (see <see cref="AtlasBuilder.BuildInBackground"/>): whatever is built with it meanwhile finds every
+    /// sprite, and its pictures are drawn from when the painting ends. Later calls return the same atlas.
+    /// </summary>
+    public Atlas BuildInBackground(bool useCache = true)
+    {
+        if (atlas != null)
+            return atlas;
+        Atlas? loaded = useCache ? Load() : null;
+        if (loaded != null)
+            return loaded;
+        (Atlas built, Task painted) = CreateBuilder().BuildInBackground(m_name);
+        Interlocked.Increment(ref s_painting);
+        m_painting = painted.ContinueWith(t =>
+        {
+            Interlocked.Decrement(ref s_painting);
+            if (t.Exception != null)
+                Debug.LogError("[PaintedAtlas] painting " + m_name + " failed: " + t.Exception.GetBaseException().Message);
+            else if (useCache)
+                SaveInBackground(built);
+        }, TaskScheduler.Default);
+        atlas = built;
+        return built;
+    }
+
+    /// <summary>True unless the atlas is being painted on the worker threads.</summary>
+    public bool IsReady => m_painting is not { IsCompleted: false };
+
+    /// <summary>Atlases being painted on the worker threads now, in this run.</summary>
+    public static bool IsAnyPainting => Volatile.Read(ref s_painting) > 0;
+
+    private Atlas? Load()
+    {
+        Atlas? loaded = AtlasCache.TryLoad(CacheFolder, m_name, m_version);
+        if (loaded == null)
+            return null;
+        loaded.Texture.PixelSource = SourceOf(loaded.Texture, loaded.Texture.PixelSource!);
+        atlas = loaded;
+        return loaded;
+    }
+
+    /// <summary>
+    /// Writes the copy for later starts on a worker; the pixels are not changed after. Once it is on disk the texture
+    /// may drop its managed pixels and read them from the copy again. (The pixels are not dropped before the copy is
+    /// written, so the worker still finds them.)
+    /// </summary>
+    private void SaveInBackground(Atlas saved)
+    {
+        string cacheDir = CacheFolder;
+        int version = m_version;
+        _ = Task.Run(() =>
+        {
+            if (AtlasCache.Save(cacheDir, saved, version, saved.Texture.Pixels))
+            {
+                string path = Path.Combine(AtlasCache.FolderOf(cacheDir, version), saved.Name + AtlasCache.PixelExtension);
+                saved.Texture.PixelSource = SourceOf(saved.Texture, CopyOpener(path, saved.Texture.Width, saved.Texture.Height));
+            }
+        });
     }
 
     /// <summary>
@@ -91,6 +140,11 @@ internal sealed class PaintedAtlas
         return new MemoryStream(painted.Texture.Pixels, writable: false);
     }
 
-    /// <summary>Forgets the built atlas (tests).</summary>
-    public void Reset() => atlas = null;
+    /// <summary>Forgets the built atlas, once a painting underway has ended (tests).</summary>
+    public void Reset()
+    {
+        m_painting?.GetAwaiter().GetResult();
+        m_painting = null;
+        atlas = null;
+    }
 }

@@ -16,4 +16,14 @@ public static class StartupAssets
             return total <= 0 ? 1f : Math.Min(1f, (painted + made) / (float)total);
         }
     }
+
+    /// <summary>True once no atlas is being painted and every sound effect asked for is made.</summary>
+    public static bool IsDone
+    {
+        get
+        {
+            (int made, int soundTotal) = SoundBank.WarmUpCounts;
+            return !PaintedAtlas.IsAnyPainting && made >= soundTotal;
+        }
+    }
 }

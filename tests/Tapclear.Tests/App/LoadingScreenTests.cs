@@ -88,6 +88,60 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public async Task A_first_start_paints_its_atlases_behind_a_loading_bar_that_climbs_in_many_steps()
+    {
+        string saved = Application.PersistentDataPath;
+        using var gate = new SemaphoreSlim(0);
+        try
+        {
+            await SoundBank.WarmUpAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            // An empty data folder: no copy of any atlas, so they are painted while the loading screen shows.
+            Application.PersistentDataPath = TestContent.NewTempDir();
+            GameAtlases.Reset();
+            LevelPainter.Reset();
+            Tapclear.Frame.FramePainter.Reset();
+            // The painting is paced, a few sprites a frame: the fake clock steps frames far faster than the painters.
+            AtlasBuilder.BackgroundPaintGate = gate;
+            using var rig = GameRig.Road();
+
+            var frames = new List<(float target, float shown, bool painting)>();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (LoginStage.Inst is not { isLoadComplete: true } && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                gate.Release(12);
+                rig.Host.StepFrame();
+                if (LoginStage.Inst?.SceneObject.GetComponentInChildren<LoginLoadingBar>() is { SceneObject.ActiveInHierarchy: true } bar)
+                    frames.Add((bar.target, bar.shown, !GameAtlases.IsReady || !LevelPainter.IsReady));
+            }
+            Assert.True(LoginStage.Inst is { isLoadComplete: true }, "the boot never finished");
+
+            // The bar was up while the pictures were painted and climbed in many small steps, short of full.
+            float[] painting = frames.Where(f => f.painting).Select(f => f.target).Distinct().ToArray();
+            Assert.True(painting.Length >= 5, "the bar took " + painting.Length + " values while the atlases were painted");
+            Assert.All(painting, t => Assert.InRange(t, 0.01f, 0.9f));
+            Assert.True(frames.Where(f => f.painting).Select(f => f.shown).Distinct().Count() >= 5, "the bar hardly moved while painting");
+            for (int i = 1; i < frames.Count; i++)
+                Assert.True(frames[i].target >= frames[i - 1].target, "the bar's target went back at frame " + i);
+
+            // The boot ends with every picture painted and drawable.
+            foreach (Atlas atlas in new[] { GameAtlases.Main!, LevelPainter.Main! })
+            {
+                Assert.False(atlas.Texture.IsPending, atlas.Name);
+                Assert.True(atlas.Sprites.Any(sp => Alpha(atlas, sp) > 0), atlas.Name + " is blank");
+            }
+        }
+        finally
+        {
+            AtlasBuilder.BackgroundPaintGate = null;
+            gate.Release(100_000);
+            Application.PersistentDataPath = saved;
+        }
+    }
+
+    private static int Alpha(Atlas atlas, AtlasSprite sprite) =>
+        atlas.Texture.Pixels[((sprite.Y + sprite.Height / 2) * atlas.Texture.Width + sprite.X + sprite.Width / 2) * 4 + 3];
+
+    [Fact]
     public async Task A_warm_start_waits_for_no_sound_copy_and_the_first_play_of_an_unread_effect_starts_at_once()
     {
         string saved = Application.PersistentDataPath;
@@ -98,6 +152,9 @@ public class LoadingScreenTests
             SoundBank.ClearMemory();
             await SoundBank.WarmUpAsync().WaitAsync(TimeSpan.FromSeconds(60));
             SoundBank.ClearMemory();
+            // Its pictures too, so the boot has nothing else to wait for.
+            GameAtlases.Build();
+            LevelPainter.Build();
 
             using var rig = GameRig.Road();
             Assert.Equal((0, 0), SoundBank.WarmUpCounts);

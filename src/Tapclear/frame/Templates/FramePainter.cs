@@ -11,7 +11,7 @@ namespace Tapclear.Frame;
 internal static class FramePainter
 {
     /// <summary>Raise whenever a painter here changes.</summary>
-    public const int PainterVersion = 4;
+    public const int PainterVersion = 5;
 
     public const string AtlasName = "FrameAtlas";
 
@@ -50,6 +50,12 @@ internal static class FramePainter
     public static void Register(AtlasBuilder b)
     {
         b.Add(White, 16, 16, c => c.Clear(SKColors.White));
+        // The word mark's tiles, here too, so the splash needs no other atlas while the game's is painted.
+        for (int i = 0; i < TilePainter.ColorNames.Length; i++)
+        {
+            int color = i;
+            b.Add(TilePainter.TileName(color), TilePainter.TileSize, TilePainter.TileSize, c => TilePainter.PaintTile(c, color));
+        }
         b.Add(BgSplash, 64, 512, c => PaintBackdrop(c, new SKColor(0x7F, 0xE0, 0xFF), new SKColor(0x3C, 0x9E, 0xF5), new SKColor(0x2B, 0x46, 0xB8)));
         b.Add(BgLobby, 64, 512, c => PaintBackdrop(c, new SKColor(0xFF, 0xE0, 0x9A), new SKColor(0x7E, 0xD0, 0xF2), new SKColor(0x3B, 0x7E, 0xD8)));
         b.Add(BgGame, 64, 512, c => PaintBackdrop(c, new SKColor(0x4A, 0x3F, 0x9E), new SKColor(0x2C, 0x2F, 0x78), new SKColor(0x17, 0x1A, 0x45)));

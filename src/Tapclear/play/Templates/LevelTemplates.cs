@@ -34,7 +34,7 @@ public static class LevelTemplates
     public static void Register()
     {
         if (GameAtlases.UseAssets)
-            LevelPainter.Build();
+            LevelPainter.BuildInBackground();
         BoardTemplates.Register();
         Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Game]), BuildGameStage);
         Templates.Register(PopupTemplates.Path(PopupManager.PopupType.GameSuccess), LevelPopupTemplates.BuildGameSuccess);
