@@ -64,6 +64,15 @@ public sealed class TextureMemoryTests
             cache.Get(early, 10_004);
             Assert.False(early.HoldsPixels);
             Assert.Equal(pixels, early.Pixels);
+
+            // Still being painted: not drawn and not uploaded, so no half-painted copy stays on the GPU.
+            var painting = new EngineTexture("painting", W, H, new byte[W * H * 4]) { IsPending = true };
+            int uploads = cache.Uploads;
+            Assert.Null(cache.Get(painting, 10_005));
+            pixels.CopyTo(painting.Pixels, 0);
+            painting.IsPending = false;
+            Assert.Equal(pixels, OnGpu(cache.Get(painting, 10_006)!));
+            Assert.Equal(uploads + 1, cache.Uploads);
             return 0;
         });
     }
