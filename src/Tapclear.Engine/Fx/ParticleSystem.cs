@@ -286,21 +286,30 @@ public sealed class ParticleSystem : FxRenderer
             return;
         float angle = direction * MathF.PI / 180f;
         Vector2 pos = Vector2.Zero;
+        // The direction of emission, worked out once per particle: the place on a circle or cone and the
+        // velocity share it.
+        Vector2 heading;
         switch (shape)
         {
             case Shape.Circle:
                 angle = (float)s_random.NextDouble() * MathF.PI * 2f;
-                pos = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (shapeRadius * MathF.Sqrt((float)s_random.NextDouble()));
+                heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                pos = heading * (shapeRadius * MathF.Sqrt((float)s_random.NextDouble()));
                 break;
             case Shape.Cone:
                 angle += ((float)s_random.NextDouble() * 2f - 1f) * shapeAngle * MathF.PI / 180f;
-                pos = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (shapeRadius * (float)s_random.NextDouble());
+                heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                pos = heading * (shapeRadius * (float)s_random.NextDouble());
                 break;
             case Shape.Box:
                 pos = new Vector2(((float)s_random.NextDouble() - 0.5f) * shapeBox.X, ((float)s_random.NextDouble() - 0.5f) * shapeBox.Y);
+                heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                break;
+            default:
+                heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
                 break;
         }
-        Vector2 vel = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Range(startSpeed);
+        Vector2 vel = heading * Range(startSpeed);
         if (simulationSpace == SimulationSpace.World)
         {
             // World particles live in the root's space, so they stay where they were emitted. The system does

@@ -267,9 +267,12 @@ public sealed class Transform
 
     private void Recompute()
     {
-        Matrix4x4 local = Matrix4x4.CreateScale(m_localScale)
-            * Matrix4x4.CreateFromQuaternion(m_localRotation)
-            * Matrix4x4.CreateTranslation(m_localPosition);
+        // Unscaled and unturned (most objects), the product of the three is the translation itself, to the bit.
+        Matrix4x4 local = m_localScale == Vector3.One && m_localRotation == Quaternion.Identity
+            ? Matrix4x4.CreateTranslation(m_localPosition)
+            : Matrix4x4.CreateScale(m_localScale)
+                * Matrix4x4.CreateFromQuaternion(m_localRotation)
+                * Matrix4x4.CreateTranslation(m_localPosition);
         m_localToWorld = m_parent == null ? local : local * m_parent.LocalToWorldMatrix;
         m_dirty = false;
         m_inverseDirty = true;
