@@ -15,7 +15,7 @@ public partial class ObjectTile
 
         public DropRoutine(ObjectTile tile) => m_tile = tile;
 
-        /// <summary>Begun and not yet landed; a fall stopped on the way keeps it set, and its routine is not used again.</summary>
+        /// <summary>Begun and not yet landed; a fall stopped on the way keeps it set, and the stopped task tells it is free.</summary>
         public bool InUse { get; private set; }
 
         public DropRoutine Begin()

@@ -44,6 +44,8 @@ public partial class ObjectTile : ObjectMapUnit
     private float m_dropBounce;
     private CoroutineHandle m_coBounce;
     private DropRoutine? m_dropRoutine;
+    // The task of the last fall started; once it no longer runs, no step of its routine can come.
+    private CoroutineHandle m_coDrop;
     private BounceRoutine? m_bounceRoutine;
 
     public CSVObjectTileInfo? csv => m_csv;
@@ -206,7 +208,7 @@ public partial class ObjectTile : ObjectMapUnit
         SetPos(new Vector2Int(x, y));
         m_isWaitDrop = false;
         if (!m_isMoving)
-            StartPooledCoroutine(CoUpdateDropToPos());
+            m_coDrop = StartPooledCoroutine(CoUpdateDropToPos());
     }
 
     /// <summary>Whether the tile could fall to row toY: not static, not dying, and every cell of its columns down to toY free and unlocked.</summary>
@@ -250,8 +252,9 @@ public partial class ObjectTile : ObjectMapUnit
     /// <summary>The fall to the current cell, at the board's falling speed, landing on the first frame its centre reaches the cell.</summary>
     public virtual IEnumerator CoUpdateDropToPos()
     {
-        // A tile falls once at a time: the routine of its last fall serves again once that fall has landed.
-        if (m_dropRoutine == null || m_dropRoutine.InUse)
+        // A tile falls once at a time: the routine of its last fall serves again once that fall has landed, or
+        // once the fall's task was stopped on the way (the tile went back to the pool falling).
+        if (m_dropRoutine == null || (m_dropRoutine.InUse && m_coDrop.IsRunning))
             m_dropRoutine = new DropRoutine(this);
         return m_dropRoutine.Begin();
     }

@@ -122,6 +122,32 @@ public class TileTests
     }
 
     [Fact]
+    public void A_tile_given_back_while_falling_falls_again_on_its_own_routine_and_task_object()
+    {
+        using var board = GameRig.BareBoard();
+        board.Build(1);
+        GameMap map = board.Map;
+        ObjectTile tile = map.GetTargetTile(4, 1)!;
+        CSVObjectTileInfo row = tile.csv!;
+        tile.DropToPos(4, 6);
+        board.Host.StepFrames(2);
+        Assert.True(tile.isMoving);
+        tile.ReturnObject();   // its fall is stopped on the way
+
+        // The pool hands it out again (free tiles of a template come oldest first: the others are moved behind it).
+        Queue<ObjectBase> free = board.Pool.GetGroup(ObjectPool.Type.Tile)!.m_list[row.templateName];
+        for (int i = 0; i < free.Count && free.Peek() != tile; i++)
+            free.Enqueue(free.Dequeue());
+        Assert.Same(tile, map.CreateTile(4, 1, GameValue.Map_LayerTile, row));
+        board.Host.StepFrames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        tile.DropToPos(4, 6);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(board.Host.RunUntil(() => !tile.isMoving, 2f));
+        Assert.Equal(GameMap.GetLocalPosition(4, 6).Y, tile.Transform.LocalPosition.Y, 2);
+    }
+
+    [Fact]
     public void DropToPosDuringAFallMovesTheTarget()
     {
         using var board = GameRig.BareBoard();
