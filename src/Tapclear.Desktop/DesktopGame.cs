@@ -110,7 +110,7 @@ public sealed class DesktopGame : Game, IHost
     protected override void Initialize()
     {
         base.Initialize();
-        m_fonts = FontLibrary.Load(null, out string? fontProblem);
+        m_fonts = FontLibrary.Load(null, out string? fontProblem, fallbacksWhenNeeded: true);
         if (m_fonts == null)
         {
             StartFailure = fontProblem ?? "the fonts could not be loaded";

@@ -5,7 +5,8 @@ namespace Tapclear.Desktop;
 
 /// <summary>
 /// Plays the engine's voices through MonoGame's sound effects. Each clip becomes one sound effect (made on
-/// first use and kept); each voice keeps one instance for the clip it last played. Playing state and position
+/// first use and kept; a music track's only while a voice holds it, as its samples are megabytes); each voice
+/// keeps one instance for the clip it last played. Playing state and position
 /// are the clocked bookkeeping of the base class, so they match the silent device exactly. Should the audio
 /// system fail while playing, the device goes silent and keeps its bookkeeping.
 /// </summary>
@@ -14,6 +15,12 @@ public sealed class MonoGameAudioDevice : ClockedAudioDevice
     private readonly Dictionary<AudioClip, SoundEffect> m_effects = new(ReferenceEqualityComparer.Instance);
     private readonly List<VoiceOutput> m_outputs = new();
     private bool m_failed;
+
+    /// <summary>Clips at least this long (the music) keep their sound effect only while a voice holds them.</summary>
+    public const float KeptWhileHeldSeconds = 10f;
+
+    /// <summary>Sound effects held now, one per clip (tests).</summary>
+    internal int HeldEffects => m_effects.Count;
 
     private sealed class VoiceOutput
     {
@@ -54,13 +61,19 @@ public sealed class MonoGameAudioDevice : ClockedAudioDevice
             m_outputs.Add(new VoiceOutput());
     }
 
-    protected override void OnVoiceReleased(int voice) => DisposeOutput(m_outputs[voice]);
+    protected override void OnVoiceReleased(int voice)
+    {
+        AudioClip? held = m_outputs[voice].Clip;
+        DisposeOutput(m_outputs[voice]);
+        Forget(held);
+    }
 
     protected override void OnPlay(int voice, AudioClip clip, float startSeconds, bool loop, float volume)
     {
         if (m_failed)
             return;
         VoiceOutput o = m_outputs[voice];
+        AudioClip? before = o.Clip;
         try
         {
             o.Instance?.Stop();
@@ -81,6 +94,8 @@ public sealed class MonoGameAudioDevice : ClockedAudioDevice
             o.Instance.IsLooped = loop;
             o.Instance.Volume = volume;
             o.Instance.Play();
+            if (!ReferenceEquals(before, clip))
+                Forget(before);
         }
         catch (Exception e) when (IsAudioFailure(e))
         {
@@ -90,11 +105,29 @@ public sealed class MonoGameAudioDevice : ClockedAudioDevice
 
     private enum Op { Stop, Pause, Resume, Volume }
 
-    protected override void OnStop(int voice) => Apply(voice, Op.Stop, 0f);
+    protected override void OnStop(int voice)
+    {
+        Apply(voice, Op.Stop, 0f);
+        LetGoIfLong(voice);
+    }
+
     protected override void OnPause(int voice) => Apply(voice, Op.Pause, 0f);
     protected override void OnResume(int voice) => Apply(voice, Op.Resume, 0f);
     protected override void OnVolume(int voice, float volume) => Apply(voice, Op.Volume, volume);
-    protected override void OnFinished(int voice) => Apply(voice, Op.Stop, 0f);
+    protected override void OnFinished(int voice)
+    {
+        Apply(voice, Op.Stop, 0f);
+        LetGoIfLong(voice);
+    }
+
+    /// <summary>A stopped voice of a long clip lets its instance and (when no other voice holds the clip) the effect go.</summary>
+    private void LetGoIfLong(int voice)
+    {
+        if (voice < 0 || voice >= m_outputs.Count || m_outputs[voice].Clip is not { } clip || clip.Length < KeptWhileHeldSeconds)
+            return;
+        DisposeOutput(m_outputs[voice]);
+        Forget(clip);
+    }
 
     // No delegates here: volume changes come every frame during music fades.
     private void Apply(int voice, Op op, float value)
@@ -133,6 +166,27 @@ public sealed class MonoGameAudioDevice : ClockedAudioDevice
             m_effects[clip] = effect;
         }
         return effect;
+    }
+
+    /// <summary>Lets a long clip's sound effect go once no voice holds the clip; it is made again when next played.</summary>
+    private void Forget(AudioClip? clip)
+    {
+        if (clip == null || clip.Length < KeptWhileHeldSeconds || !m_effects.TryGetValue(clip, out SoundEffect? effect))
+            return;
+        foreach (VoiceOutput o in m_outputs)
+        {
+            if (ReferenceEquals(o.Clip, clip))
+                return;
+        }
+        m_effects.Remove(clip);
+        try
+        {
+            effect.Dispose();
+        }
+        catch (Exception e) when (IsAudioFailure(e))
+        {
+            Fail(e);
+        }
     }
 
     private static SoundEffect MakeEffect(AudioClip clip, int startFrame)

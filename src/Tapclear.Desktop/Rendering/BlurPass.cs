@@ -140,11 +140,24 @@ internal sealed class BlurPass : IDisposable
         return m_pingPong;
     }
 
+    /// <summary>True while any of the reduced-size targets is held.</summary>
+    public bool HoldsTargets => m_pingPong != null || Array.Exists(m_levels, rt => rt != null);
+
+    /// <summary>Lets the reduced-size targets go; the next blur makes them again.</summary>
+    public void ReleaseTargets()
+    {
+        for (int i = 0; i < m_levels.Length; i++)
+        {
+            m_levels[i]?.Dispose();
+            m_levels[i] = null;
+        }
+        m_pingPong?.Dispose();
+        m_pingPong = null;
+    }
+
     public void Dispose()
     {
         m_effect.Dispose();
-        foreach (RenderTarget2D? rt in m_levels)
-            rt?.Dispose();
-        m_pingPong?.Dispose();
+        ReleaseTargets();
     }
 }

@@ -31,6 +31,10 @@ public sealed class DrawListRenderer : IDisposable
     private readonly StringBuilder m_measure = new(256);
     private readonly Rectangle[] m_clips = new Rectangle[MaxClipDepth];
     private RenderTarget2D? m_scene;
+    private long m_lastBlurFrame;
+
+    /// <summary>Frames without a blur after which the targets a blur composes in are let go (made again when needed).</summary>
+    internal const int BlurTargetsKeptFrames = 120;
     private int m_clipDepth;
     private int m_ignoredPops;
     private long m_frame;
@@ -72,6 +76,9 @@ public sealed class DrawListRenderer : IDisposable
     public int TextLayouts => m_layouts.Layouts;
     public int CachedTextLayouts => m_layouts.Count;
 
+    /// <summary>True while the targets a blur composes in are held (for tests).</summary>
+    internal bool HoldsBlurTargets => m_scene != null || m_blur.HoldsTargets;
+
     /// <summary>Device state changes of the last frame (for tests).</summary>
     public int LastStateChanges { get; private set; }
 
@@ -99,6 +106,15 @@ public sealed class DrawListRenderer : IDisposable
         LastLetterbox = box;
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         bool blurs = HasBlur(commands);
+        if (blurs)
+            m_lastBlurFrame = m_frame;
+        else if (m_scene != null && m_frame - m_lastBlurFrame > BlurTargetsKeptFrames)
+        {
+            // A popup's backdrop blur is over: its full-size targets are megabytes for nothing until the next one.
+            m_scene.Dispose();
+            m_scene = null;
+            m_blur.ReleaseTargets();
+        }
 
         // With a blur in the list the picture is composed in a target of the letterbox's size, so
         // what was drawn so far can be read back; otherwise straight into the target.

@@ -9,7 +9,8 @@ namespace Tapclear.Desktop;
 /// The game's fonts: one FontStashSharp font system holding the fallback chain, so every character
 /// is drawn from the first font that has it. Latin, Greek and Cyrillic come from DejaVu Sans, kana and
 /// kanji from IPA Gothic (ahead of Nanum Gothic, whose kana would not match IPA's kanji), Hangul
-/// from Nanum Gothic.
+/// from Nanum Gothic. The game reads the fonts after the first only when a character needs them
+/// (<c>fallbacksWhenNeeded</c>), so a game in a Latin language never holds the megabytes of the kanji and Hangul fonts.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -35,7 +36,11 @@ public sealed class FontLibrary : IDisposable
     public static FontLibrary? Load(string? folder = null) => Load(folder, out _);
 
     /// <summary>Loads the chain from the folder; null when a font is missing or unreadable, with the cause.</summary>
-    public static FontLibrary? Load(string? folder, out string? problem)
+    /// <param name="fallbacksWhenNeeded">
+    /// Reads the fonts after the first from their files only when a character first needs one; until then only
+    /// their headers are checked.
+    /// </param>
+    public static FontLibrary? Load(string? folder, out string? problem, bool fallbacksWhenNeeded = false)
     {
         problem = null;
         folder ??= DefaultFolder;
@@ -62,7 +67,16 @@ public sealed class FontLibrary : IDisposable
             }
             try
             {
-                fonts.AddFont(File.ReadAllBytes(path));
+                if (fallbacksWhenNeeded && file != ChainFiles[0])
+                {
+                    LazyFontSource? lazy = LazyFontSource.Open(path, loader.LoadNow, out string? cause);
+                    if (lazy == null)
+                        throw new InvalidDataException(cause);
+                    loader.Next = lazy;
+                    fonts.AddFont(Array.Empty<byte>());
+                }
+                else
+                    fonts.AddFont(File.ReadAllBytes(path));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -90,17 +104,29 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose() => Fonts.Dispose();
 
-    /// <summary>The stock loader, keeping the sources it makes so glyph coverage can be asked.</summary>
+    /// <summary>The fallback fonts read from their files so far (tests).</summary>
+    internal int LoadedFallbacks => m_loader.Sources.Count(s => s is LazyFontSource { IsLoaded: true });
+
+    /// <summary>
+    /// The stock loader, keeping the sources it makes so glyph coverage can be asked; a font read when needed is
+    /// handed to the font system through <see cref="Next"/>.
+    /// </summary>
     private sealed class RecordingLoader : IFontLoader
     {
         private readonly StbTrueTypeSharpLoader m_inner = new(new StbTrueTypeSharpSettings());
         public readonly List<IFontSource> Sources = new();
 
+        /// <summary>The source the next load gives instead of reading its data.</summary>
+        public IFontSource? Next;
+
         public IFontSource Load(byte[] data)
         {
-            IFontSource source = m_inner.Load(data);
+            IFontSource source = Next ?? m_inner.Load(data);
+            Next = null;
             Sources.Add(source);
             return source;
         }
+
+        public IFontSource LoadNow(byte[] data) => m_inner.Load(data);
     }
 }
