@@ -70,6 +70,9 @@ public sealed class DrawListRenderer : IDisposable
 
     /// <summary>Engine textures held on the GPU now, and uploads since start (for tests).</summary>
     public int CachedTextures => m_textures.Count;
+
+    /// <summary>Bands of banded textures held on the GPU now (for tests).</summary>
+    public int CachedBands => m_textures.HeldBands;
     public int TextureUploads => m_textures.Uploads;
 
     /// <summary>Text runs laid out since start, and held now (for tests).</summary>
@@ -206,16 +209,18 @@ public sealed class DrawListRenderer : IDisposable
     {
         Texture2D gpu = m_white;
         SamplerState sampler = SamplerState.PointClamp;
+        float v0 = c.Uv0.Y, v1 = c.Uv1.Y;
         if (c.Texture != null)
         {
-            Texture2D? t = m_textures.Get(c.Texture, m_frame);
+            // A texture held in bands gives the band of the quad's rows, its coordinates moved into it.
+            Texture2D? t = m_textures.Get(c.Texture, m_frame, ref v0, ref v1);
             if (t == null)
                 return;
             gpu = t;
             sampler = c.Texture.Linear ? SamplerState.LinearClamp : SamplerState.PointClamp;
         }
         m_batch.Add(gpu, sampler, ToTarget(c.P0), ToTarget(c.P1), ToTarget(c.P2), ToTarget(c.P3),
-            new XnaVector2(c.Uv0.X, c.Uv0.Y), new XnaVector2(c.Uv1.X, c.Uv1.Y), ToXna(c.Color));
+            new XnaVector2(c.Uv0.X, v0), new XnaVector2(c.Uv1.X, v1), ToXna(c.Color));
     }
 
     private void FillRect(Rectangle r, Color color) =>

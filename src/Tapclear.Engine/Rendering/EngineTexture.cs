@@ -124,6 +124,13 @@ public sealed class EngineTexture
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it differs.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Rows of the bands the texture's pictures are packed in: none reaches across a multiple of it (a painted
+    /// atlas). The renderer may then hold a texture it can read again band by band, only the bands drawn lately.
+    /// 0 when pictures may lie anywhere.
+    /// </summary>
+    public int BandRows { get; set; }
+
     /// <summary>Set when the texture should be sampled with linear filtering (the default) or point.</summary>
     public bool Linear { get; set; } = true;
 

@@ -12,7 +12,14 @@ namespace Tapclear.Assets;
 public sealed class AtlasBuilder
 {
     public sealed record Entry(string Name, int Width, int Height, Action<SKCanvas> Paint,
-        int BorderLeft, int BorderRight, int BorderTop, int BorderBottom);
+        int BorderLeft, int BorderRight, int BorderTop, int BorderBottom)
+    {
+        /// <summary>The sprites drawn together: each group is packed apart, below the one before.</summary>
+        public int Group { get; init; }
+    }
+
+    /// <summary>The group of the sprites added from now on (0 at first).</summary>
+    public int Group { get; set; }
 
     private readonly List<Entry> m_entries = new();
     private readonly HashSet<string> m_names = new(StringComparer.Ordinal);
@@ -38,7 +45,7 @@ public sealed class AtlasBuilder
             Debug.LogError("[AtlasBuilder] Add : duplicate sprite name " + name);
             return;
         }
-        m_entries.Add(new Entry(name, width, height, paint, left, right, top, bottom));
+        m_entries.Add(new Entry(name, width, height, paint, left, right, top, bottom) { Group = Group });
     }
 
     private static int s_paintTotal;
@@ -68,10 +75,15 @@ public sealed class AtlasBuilder
             src.Slice(r * stride, row).CopyTo(atlas.AsSpan(((y + r) * atlasWidth + x) * 4, row));
     }
 
-    /// <summary>Packs and paints every sprite. The texture is as narrow as <paramref name="width"/> allows and a multiple of 4 high.</summary>
-    public Atlas Build(string atlasName, int width = 2048, int padding = 2)
+    /// <summary>
+    /// Packs and paints every sprite. The texture is as narrow as <paramref name="width"/> allows and a multiple of 4
+    /// high. With <paramref name="bandRows"/> no sprite (none taller than a band) reaches across a multiple of it and
+    /// each group starts on a band of its own, so a renderer holding the texture band by band holds only the bands
+    /// of the groups drawn.
+    /// </summary>
+    public Atlas Build(string atlasName, int width = 2048, int padding = 2, int bandRows = 0)
     {
-        (Atlas atlas, RectPacker.Placement[] placements) = Plan(atlasName, width, padding);
+        (Atlas atlas, RectPacker.Placement[] placements) = Plan(atlasName, width, padding, bandRows);
         Paint(atlas.Texture, placements);
         return atlas;
     }
@@ -81,9 +93,9 @@ public sealed class AtlasBuilder
     /// worker threads: its texture is <see cref="EngineTexture.IsPending"/> (drawn by nothing) until the task ends.
     /// The sprites count towards <see cref="PaintCounts"/> from this call on.
     /// </summary>
-    public (Atlas atlas, Task painted) BuildInBackground(string atlasName, int width = 2048, int padding = 2)
+    public (Atlas atlas, Task painted) BuildInBackground(string atlasName, int width = 2048, int padding = 2, int bandRows = 0)
     {
-        (Atlas atlas, RectPacker.Placement[] placements) = Plan(atlasName, width, padding);
+        (Atlas atlas, RectPacker.Placement[] placements) = Plan(atlasName, width, padding, bandRows);
         EngineTexture texture = atlas.Texture;
         texture.IsPending = true;
         SemaphoreSlim? gate = BackgroundPaintGate;
@@ -102,15 +114,28 @@ public sealed class AtlasBuilder
     }
 
     /// <summary>The packing, the atlas with every sprite's place and a texture of transparent pixels to paint into.</summary>
-    private (Atlas atlas, RectPacker.Placement[] placements) Plan(string atlasName, int width, int padding)
+    private (Atlas atlas, RectPacker.Placement[] placements) Plan(string atlasName, int width, int padding, int bandRows)
     {
-        var sizes = new (int, int)[m_entries.Count];
-        for (int i = 0; i < sizes.Length; i++)
-            sizes[i] = (m_entries[i].Width, m_entries[i].Height);
-        (RectPacker.Placement[] placements, int usedHeight) = RectPacker.Pack(sizes, width, padding);
+        var placements = new RectPacker.Placement[m_entries.Count];
+        int usedHeight = 0;
+        foreach (int group in m_entries.Select(e => e.Group).Distinct().Order())
+        {
+            var members = new List<int>();
+            for (int i = 0; i < m_entries.Count; i++)
+            {
+                if (m_entries[i].Group == group)
+                    members.Add(i);
+            }
+            int top = usedHeight == 0 ? 0 : bandRows > 0 ? (usedHeight + bandRows - 1) / bandRows * bandRows : usedHeight;
+            (RectPacker.Placement[] placed, int groupHeight) = RectPacker.Pack(members.Select(i => (m_entries[i].Width, m_entries[i].Height)).ToList(),
+                width, padding, bandRows);
+            for (int k = 0; k < members.Count; k++)
+                placements[members[k]] = placed[k].X < 0 ? placed[k] : new RectPacker.Placement(placed[k].X, placed[k].Y + top);
+            usedHeight = Math.Max(usedHeight, top + groupHeight);
+        }
         int height = Math.Max(4, (usedHeight + 3) / 4 * 4);
 
-        var texture = new EngineTexture(atlasName, width, height, new byte[width * height * 4]);
+        var texture = new EngineTexture(atlasName, width, height, new byte[width * height * 4]) { BandRows = bandRows };
         var atlas = new Atlas(atlasName, texture);
         for (int i = 0; i < m_entries.Count; i++)
         {

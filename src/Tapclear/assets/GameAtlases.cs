@@ -14,7 +14,13 @@ public static class GameAtlases
 
     public const string MainAtlasName = "GameAtlas";
 
-    private static readonly PaintedAtlas s_main = new(MainAtlasName, PainterVersion, RegisterAll);
+    /// <summary>
+    /// Rows of the bands the main atlas is packed in; the lobby's pictures have bands of their own, so a renderer
+    /// holding the atlas band by band holds none of them during a level.
+    /// </summary>
+    public const int BandRows = 512;
+
+    private static readonly PaintedAtlas s_main = new(MainAtlasName, PainterVersion, RegisterAll, BandRows);
 
     public static Atlas? Main => s_main.atlas;
 
@@ -71,11 +77,13 @@ public static class GameAtlases
         UiPainter.Register(b);
         DigitPainter.Register(b);
         ItemPainter.Register(b);
+        PlayFxPainter.Register(b);
+        TutorialPainter.Register(b);
+        // The pages of the lobby, drawn apart from a level.
+        b.Group = 1;
         LobbyPainter.Register(b);
         LobbyStagePainter.Register(b);
-        PlayFxPainter.Register(b);
         QuestPainter.Register(b);
-        TutorialPainter.Register(b);
         TeamPainter.Register(b);
         ShopPainter.Register(b);
     }

@@ -16,12 +16,16 @@ internal sealed class PaintedAtlas
     /// <param name="name">The atlas name (and the cached files' name).</param>
     /// <param name="version">The painter version; a cached copy of another version is painted anew.</param>
     /// <param name="register">Adds every sprite painter of the atlas to a builder.</param>
-    public PaintedAtlas(string name, int version, Action<AtlasBuilder> register)
+    /// <param name="bandRows">Rows of the bands the sprites are packed in (0: anywhere); see <see cref="AtlasBuilder.Build"/>.</param>
+    public PaintedAtlas(string name, int version, Action<AtlasBuilder> register, int bandRows = 0)
     {
         m_name = name;
         m_version = version;
         m_register = register;
+        m_bandRows = bandRows;
     }
+
+    private readonly int m_bandRows;
 
     /// <summary>The folder of the cached atlases.</summary>
     public static string CacheFolder => Path.Combine(Application.PersistentDataPath, "cache", "atlas");
@@ -51,7 +55,7 @@ internal sealed class PaintedAtlas
         Atlas? loaded = useCache ? Load() : null;
         if (loaded != null)
             return loaded;
-        Atlas built = CreateBuilder().Build(m_name);
+        Atlas built = CreateBuilder().Build(m_name, bandRows: m_bandRows);
         if (useCache)
             SaveInBackground(built);
         atlas = built;
@@ -70,7 +74,7 @@ internal sealed class PaintedAtlas
         Atlas? loaded = useCache ? Load() : null;
         if (loaded != null)
             return loaded;
-        (Atlas built, Task painted) = CreateBuilder().BuildInBackground(m_name);
+        (Atlas built, Task painted) = CreateBuilder().BuildInBackground(m_name, bandRows: m_bandRows);
         Interlocked.Increment(ref s_painting);
         m_painting = painted.ContinueWith(t =>
         {
@@ -96,6 +100,7 @@ internal sealed class PaintedAtlas
         if (loaded == null)
             return null;
         loaded.Texture.PixelSource = SourceOf(loaded.Texture, loaded.Texture.PixelSource!);
+        loaded.Texture.BandRows = m_bandRows;
         atlas = loaded;
         return loaded;
     }
@@ -134,7 +139,7 @@ internal sealed class PaintedAtlas
     private Stream? Repaint(EngineTexture texture)
     {
         Debug.LogWarning("[PaintedAtlas] the copy of " + m_name + " is gone; painting it again");
-        Atlas painted = CreateBuilder().Build(m_name);
+        Atlas painted = CreateBuilder().Build(m_name, bandRows: m_bandRows);
         if (painted.Texture.Width != texture.Width || painted.Texture.Height != texture.Height)
             return null;
         return new MemoryStream(painted.Texture.Pixels, writable: false);

@@ -11,9 +11,11 @@ public static class RectPacker
     /// <summary>
     /// Places every (width, height) inside <paramref name="binWidth"/> with <paramref name="padding"/> pixels
     /// between rectangles and around the edge. Returns the placements in input order and the used height;
-    /// a rectangle wider than the bin gets (-1, -1).
+    /// a rectangle wider than the bin gets (-1, -1). With <paramref name="bandRows"/> no rectangle reaches across a
+    /// multiple of it (one taller than a band excepted): it is raised to the next band instead.
     /// </summary>
-    public static (Placement[] Placements, int Height) Pack(IReadOnlyList<(int Width, int Height)> sizes, int binWidth, int padding)
+    public static (Placement[] Placements, int Height) Pack(IReadOnlyList<(int Width, int Height)> sizes, int binWidth, int padding,
+        int bandRows = 0)
     {
         var result = new Placement[sizes.Count];
         int[] order = new int[sizes.Count];
@@ -39,6 +41,8 @@ public static class RectPacker
             for (int s = 0; s < skyline.Count; s++)
             {
                 int y = FitAt(skyline, s, w, binWidth);
+                if (y >= 0 && bandRows > 0 && sizes[index].Height <= bandRows && y / bandRows != (y + sizes[index].Height - 1) / bandRows)
+                    y = (y / bandRows + 1) * bandRows;
                 if (y >= 0 && y < bestY)
                 {
                     bestY = y;
