@@ -10,7 +10,7 @@ namespace Tapclear.Assets;
 public static class GameAtlases
 {
     /// <summary>Raise whenever a painter changes, so cached atlases of older painters are painted anew.</summary>
-    public const int PainterVersion = 21;
+    public const int PainterVersion = 22;
 
     public const string MainAtlasName = "GameAtlas";
 
@@ -60,11 +60,19 @@ public static class GameAtlases
 
     private static void RegisterAll(AtlasBuilder b)
     {
+        // What every level draws: the tiles, the specials and their effects, the board and the head-up pieces.
         FlightFxPainter.Register(b);
         TilePainter.Register(b);
-        BlockerPainter.Register(b);
         SpecialTilePainter.Register(b);
         SpecialFxPainter.Register(b);
+        BoardPainter.Register(b);
+        UiPainter.Register(b);
+        DigitPainter.Register(b);
+        ItemPainter.Register(b);
+        PlayFxPainter.Register(b);
+        // The blockers, drawn in the levels that have them.
+        b.Group = 2;
+        BlockerPainter.Register(b);
         CreaturePainter.Register(b);
         SeaCreaturePainter.Register(b);
         ChangeTilePainter.Register(b);
@@ -73,11 +81,8 @@ public static class GameAtlases
         MachinePainter.Register(b);
         GatherTilePainter.Register(b);
         MissionMachinePainter.Register(b);
-        BoardPainter.Register(b);
-        UiPainter.Register(b);
-        DigitPainter.Register(b);
-        ItemPainter.Register(b);
-        PlayFxPainter.Register(b);
+        // The tutorials' pictures, drawn in the levels that teach.
+        b.Group = 3;
         TutorialPainter.Register(b);
         // The pages of the lobby, drawn apart from a level.
         b.Group = 1;
