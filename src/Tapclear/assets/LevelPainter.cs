@@ -11,7 +11,7 @@ namespace Tapclear.Assets;
 internal static class LevelPainter
 {
     /// <summary>Raise whenever a painter here changes.</summary>
-    public const int PainterVersion = 3;
+    public const int PainterVersion = 4;
 
     public const string AtlasName = "LevelAtlas";
 

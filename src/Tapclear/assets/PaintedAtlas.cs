@@ -55,7 +55,7 @@ internal sealed class PaintedAtlas
         Atlas? loaded = useCache ? Load() : null;
         if (loaded != null)
             return loaded;
-        Atlas built = CreateBuilder().Build(m_name, bandRows: m_bandRows);
+        Atlas built = Paint();
         if (useCache)
             SaveInBackground(built);
         atlas = built;
@@ -74,7 +74,8 @@ internal sealed class PaintedAtlas
         Atlas? loaded = useCache ? Load() : null;
         if (loaded != null)
             return loaded;
-        (Atlas built, Task painted) = CreateBuilder().BuildInBackground(m_name, bandRows: m_bandRows);
+        AtlasBuilder builder = CreateBuilder();
+        (Atlas built, Task painted) = builder.BuildInBackground(m_name, WidthFor(builder), bandRows: m_bandRows);
         Interlocked.Increment(ref s_painting);
         m_painting = painted.ContinueWith(t =>
         {
@@ -139,10 +140,43 @@ internal sealed class PaintedAtlas
     private Stream? Repaint(EngineTexture texture)
     {
         Debug.LogWarning("[PaintedAtlas] the copy of " + m_name + " is gone; painting it again");
-        Atlas painted = CreateBuilder().Build(m_name, bandRows: m_bandRows);
+        Atlas painted = Paint();
         if (painted.Texture.Width != texture.Width || painted.Texture.Height != texture.Height)
             return null;
         return new MemoryStream(painted.Texture.Pixels, writable: false);
+    }
+
+    /// <summary>The widths an atlas without bands may take; a banded one is always the widest.</summary>
+    internal static readonly int[] Widths = [2048, 1536, 1024, 768, 512];
+
+    /// <summary>
+    /// Paints the atlas: a banded one at the full width (its bands are whole rows), any other at the width of
+    /// <see cref="Widths"/> that packs it into the fewest pixels, so a few tall pictures do not leave most of a wide
+    /// texture empty. The same sprites always give the same layout.
+    /// </summary>
+    private Atlas Paint()
+    {
+        AtlasBuilder builder = CreateBuilder();
+        return builder.Build(m_name, WidthFor(builder), bandRows: m_bandRows);
+    }
+
+    private int WidthFor(AtlasBuilder builder) => m_bandRows > 0 ? Widths[0] : TightestWidth(builder);
+
+    internal static int TightestWidth(AtlasBuilder builder, int padding = 2)
+    {
+        var sizes = builder.Entries.Select(e => (e.Width, e.Height)).ToList();
+        int best = Widths[0];
+        long bestArea = long.MaxValue;
+        foreach (int width in Widths)
+        {
+            (RectPacker.Placement[] placed, int height) = RectPacker.Pack(sizes, width, padding);
+            if (placed.Any(p => p.X < 0))
+                continue;
+            long area = (long)width * ((height + 3) / 4 * 4);
+            if (area < bestArea)
+                (best, bestArea) = (width, area);
+        }
+        return best;
     }
 
     /// <summary>Forgets the built atlas, once a painting underway has ended (tests).</summary>

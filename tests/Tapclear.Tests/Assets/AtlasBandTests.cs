@@ -77,4 +77,26 @@ public sealed class AtlasBandTests
         Assert.Contains(atlas.Sprites, s => groups[s.Name] == 1 && s.Name.StartsWith("lobby_", StringComparison.Ordinal));
         Assert.Contains(atlas.Sprites, s => groups[s.Name] == 0 && s.Name.StartsWith("ingame_", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AnAtlasWithoutBands_TakesTheWidthThatPacksItIntoTheFewestPixels()
+    {
+        // Two tall strips and some small pieces: at 2048 wide most of the texture would stay empty.
+        var b = new AtlasBuilder();
+        b.Add("strip_a", 64, 512, _ => { });
+        b.Add("strip_b", 64, 512, _ => { });
+        for (int i = 0; i < 12; i++)
+            b.Add("piece_" + i, 100, 60, _ => { });
+        int width = PaintedAtlas.TightestWidth(b);
+        Assert.Equal(PaintedAtlas.Widths.Min(), width);
+        foreach (int other in PaintedAtlas.Widths)
+        {
+            int Area(int w) => w * RectPacker.Pack(b.Entries.Select(e => (e.Width, e.Height)).ToList(), w, 2).Height;
+            Assert.True(Area(width) <= Area(other), "width " + other + " packs tighter than " + width);
+        }
+
+        // A sprite wider than the narrow widths keeps the atlas wide enough for it.
+        b.Add("logo", 1000, 300, _ => { });
+        Assert.True(PaintedAtlas.TightestWidth(b) >= 1004);
+    }
 }

@@ -11,7 +11,7 @@ namespace Tapclear.Frame;
 internal static class FramePainter
 {
     /// <summary>Raise whenever a painter here changes.</summary>
-    public const int PainterVersion = 5;
+    public const int PainterVersion = 6;
 
     public const string AtlasName = "FrameAtlas";
 
