@@ -38,6 +38,13 @@ public sealed class DesktopGame : Game, IHost
     private bool m_startPending;
     private int m_startCardFrames;
     private DrawList? m_startCard;
+    private long m_updateTicksSinceDraw;
+
+    /// <summary>
+    /// How much time the updates since the last draw may take before the time lost is dropped (see
+    /// <see cref="Update"/>): three frames at 60 per second.
+    /// </summary>
+    public const int MaxUpdateWorkMs = 50;
 
     /// <param name="buildStartScene">Builds the first scene; run again whenever the scene is reloaded.</param>
     /// <param name="showStartCard">
@@ -154,10 +161,18 @@ public sealed class DesktopGame : Game, IHost
 
         // After a load (quiet frames following a burst of allocation), the free memory goes back to the system.
         m_reclaim.Tick();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         StepUpdate((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (Application.IsQuitRequested)
             Exit();
         base.Update(gameTime);
+        // Updates that are themselves slower than frames (a first start's loading steps) leave MonoGame behind: it
+        // would run update after update to catch up and draw only about twice a second, so the loading bar would
+        // jump. Once the updates since the last draw have taken that long, the time lost is dropped instead and this
+        // update is followed by a draw. (A pause outside the updates is still caught up step by step.)
+        m_updateTicksSinceDraw += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        if (m_updateTicksSinceDraw > MaxUpdateWorkMs * System.Diagnostics.Stopwatch.Frequency / 1000)
+            ResetElapsedTime();
     }
 
     /// <summary>
@@ -180,6 +195,7 @@ public sealed class DesktopGame : Game, IHost
 
     protected override void Draw(GameTime gameTime)
     {
+        m_updateTicksSinceDraw = 0;
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
         if (m_renderer != null && m_startPending)
         {

@@ -17,10 +17,13 @@ public sealed class DesktopHostTests
     {
         public int Updates;
         public int BackKeys;
+        public int SleepMs;
 
         protected override void Update()
         {
             Updates++;
+            if (SleepMs > 0)
+                Thread.Sleep(SleepMs);
             if (EngineInput.IsBackKeyDown)
                 BackKeys++;
         }
@@ -71,6 +74,36 @@ public sealed class DesktopHostTests
         Assert.Equal(updates / 60.0, unscaled, 4);
         Assert.Equal(1, backKeys);
         Assert.Equal(window, screen);
+    }
+
+    [Fact]
+    public void Updates_slower_than_frames_are_followed_by_a_draw_instead_of_catching_up_for_half_a_second()
+    {
+        (int updates, int renders) = m_gfx.Run(game =>
+        {
+            EngineLoop.ResetAll();
+            int renders = 0;
+            Action<DrawList> count = _ => renders++;
+            EngineLoop.RenderPhase += count;
+            try
+            {
+                // Each update takes 30 ms (a loading step): catching up the 300 ms behind would run a dozen of them
+                // before the one draw.
+                UpdateCounter counter = new SceneObject("slow").AddComponent<UpdateCounter>();
+                counter.SleepMs = 30;
+                game.ResetElapsedTime();
+                Thread.Sleep(300);
+                game.Tick();
+                return (counter.Updates, renders);
+            }
+            finally
+            {
+                EngineLoop.RenderPhase -= count;
+                EngineLoop.ResetAll();
+            }
+        });
+        Assert.Equal(1, renders);
+        Assert.InRange(updates, 1, DesktopGame.MaxUpdateWorkMs / 30 + 1);
     }
 
     [Fact]

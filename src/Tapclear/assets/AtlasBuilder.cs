@@ -103,7 +103,8 @@ public sealed class AtlasBuilder
         {
             try
             {
-                Paint(texture, placements, gate);
+                // One core fewer than the machine has: the game's own thread goes on with the start meanwhile.
+                Paint(texture, placements, gate, Math.Max(1, Environment.ProcessorCount - 1));
             }
             finally
             {
@@ -153,11 +154,11 @@ public sealed class AtlasBuilder
     /// Paints each sprite into a bitmap of its own, on as many threads as there are cores, and copies it into its
     /// place; the places never overlap, so the copies need no lock.
     /// </summary>
-    private void Paint(EngineTexture texture, RectPacker.Placement[] placements, SemaphoreSlim? gate = null)
+    private void Paint(EngineTexture texture, RectPacker.Placement[] placements, SemaphoreSlim? gate = null, int threads = -1)
     {
         byte[] pixels = texture.Pixels;
         int width = texture.Width;
-        Parallel.For(0, m_entries.Count, i =>
+        Parallel.For(0, m_entries.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
         {
             gate?.Wait();
             RectPacker.Placement p = placements[i];
