@@ -72,11 +72,15 @@ internal static class SceneWorld
     }
 }
 
-/// <summary>Which per-frame calls a component type overrides, found once per type.</summary>
+/// <summary>
+/// Which per-frame calls a component type overrides, found once per type: a type has what its base type has plus
+/// what it declares itself, so each class of a hierarchy is looked at once, for its own methods only.
+/// </summary>
 internal sealed class ComponentTypeInfo
 {
     private static readonly Dictionary<Type, ComponentTypeInfo> s_cache = new();
     private static readonly object s_lock = new();
+    private static readonly ComponentTypeInfo s_none = new();
 
     public bool HasUpdate;
     public bool HasLateUpdate;
@@ -85,24 +89,27 @@ internal sealed class ComponentTypeInfo
     public static ComponentTypeInfo Get(Type type)
     {
         lock (s_lock)
-        {
-            if (s_cache.TryGetValue(type, out ComponentTypeInfo? info))
-                return info;
-            info = new ComponentTypeInfo
-            {
-                HasUpdate = Overrides(type, "Update"),
-                HasLateUpdate = Overrides(type, "LateUpdate"),
-                HasStart = Overrides(type, "Start"),
-            };
-            s_cache[type] = info;
-            return info;
-        }
+            return GetLocked(type);
     }
 
-    private static bool Overrides(Type type, string name)
+    private static ComponentTypeInfo GetLocked(Type type)
     {
-        var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
-            | System.Reflection.BindingFlags.Public, null, Type.EmptyTypes, null);
-        return method != null && method.DeclaringType != typeof(Component);
+        if (type == typeof(Component) || !type.IsSubclassOf(typeof(Component)))
+            return s_none;
+        if (s_cache.TryGetValue(type, out ComponentTypeInfo? info))
+            return info;
+        ComponentTypeInfo inherited = GetLocked(type.BaseType!);
+        info = new ComponentTypeInfo
+        {
+            HasUpdate = inherited.HasUpdate || Declares(type, "Update"),
+            HasLateUpdate = inherited.HasLateUpdate || Declares(type, "LateUpdate"),
+            HasStart = inherited.HasStart || Declares(type, "Start"),
+        };
+        s_cache[type] = info;
+        return info;
     }
+
+    private static bool Declares(Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null) != null;
 }

@@ -139,4 +139,40 @@ public class ActiveListTests
         host.StepFrame();
         Assert.Empty(log);
     }
+
+    private class Updates : Component
+    {
+        protected override void Update() { }
+    }
+    private sealed class InheritsUpdates : Updates { }
+    private class StartsLate : Updates
+    {
+        protected override void Start() { }
+        protected override void LateUpdate() { }
+    }
+    private sealed class BelowStartsLate : StartsLate { }
+    private sealed class Plain : Component
+    {
+        // Not the per-frame calls: other names, or a parameter.
+        public void Update(int times) { }
+        public void Updated() { }
+    }
+
+    public static TheoryData<Type, bool, bool, bool> TypeInfoCases => new()
+    {
+        { typeof(Updates), true, false, false },
+        { typeof(InheritsUpdates), true, false, false },
+        { typeof(StartsLate), true, true, true },
+        { typeof(BelowStartsLate), true, true, true },
+        { typeof(Plain), false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypeInfoCases))]
+    public void A_type_has_the_per_frame_calls_it_or_a_base_class_overrides(Type type, bool update, bool lateUpdate, bool start)
+    {
+        ComponentTypeInfo info = ComponentTypeInfo.Get(type);
+        Assert.Equal((update, lateUpdate, start), (info.HasUpdate, info.HasLateUpdate, info.HasStart));
+        Assert.Same(info, ComponentTypeInfo.Get(type));
+    }
 }
