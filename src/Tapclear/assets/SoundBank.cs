@@ -104,9 +104,10 @@ public static class SoundBank
 
     /// <summary>
     /// Starts making every sound effect at once on the worker threads, so that the first start does not wait for
-    /// the synthesiser when the game asks for a sound; the music tracks are made when first played. An effect
-    /// whose copy is already cached is left to its first use, which reads it (a fraction of a millisecond), so a
-    /// later start waits for nothing. Calling it again starts nothing new.
+    /// the synthesiser when the game asks for a sound; the music tracks are made when first played. The effects
+    /// whose copies are already cached are read on the workers too, but neither counted nor waited for: a later
+    /// start waits for no sound, and a sound asked for before its copy is read waits only for that read. The task
+    /// and the counts are those of the effects synthesised. Calling it again starts nothing new.
     /// </summary>
     public static Task WarmUpAsync()
     {
@@ -117,6 +118,11 @@ public static class SoundBank
         }
         HashSet<string> cached = CachedNames();
         string[] names = SoundRecipes.Names.Where(n => !cached.Contains(n)).ToArray();
+        foreach (string name in cached)
+        {
+            if (SoundRecipes.Contains(name))
+                _ = Request(name);
+        }
         var tasks = new List<Task>(names.Length);
         lock (s_lock)
         {

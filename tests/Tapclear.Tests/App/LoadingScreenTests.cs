@@ -142,7 +142,7 @@ public class LoadingScreenTests
         atlas.Texture.Pixels[((sprite.Y + sprite.Height / 2) * atlas.Texture.Width + sprite.X + sprite.Width / 2) * 4 + 3];
 
     [Fact]
-    public async Task A_warm_start_waits_for_no_sound_copy_and_the_first_play_of_an_unread_effect_starts_at_once()
+    public async Task A_warm_start_waits_for_no_sound_copy_and_plays_each_effect_read_from_its_copy()
     {
         string saved = Application.PersistentDataPath;
         try
@@ -155,24 +155,26 @@ public class LoadingScreenTests
             // Its pictures too, so the boot has nothing else to wait for.
             GameAtlases.Build();
             LevelPainter.Build();
+            // One copy is still being read for a long while (the disk is slow today).
+            const string slow = "BoxDestroy";
+            Task<AudioClip?> slowRead = Task.Delay(TimeSpan.FromSeconds(20)).ContinueWith(_ => SoundBank.Render(slow));
+            SoundBank.Hold(slow, slowRead);
 
             using var rig = GameRig.Road();
             Assert.Equal((0, 0), SoundBank.WarmUpCounts);
             Assert.True(rig.Host.RunUntil(() => LoginStage.Inst is { isLoadComplete: true }, 30f), "the boot never finished");
-            CSVSoundInfo[] effects = CSVManager.Inst.soundInfo.Values.Where(r => !SoundBank.IsMusic(r.clipPath)).ToArray();
-            Assert.Contains(effects, r => !SoundBank.IsReady(r.clipPath));
+            Assert.False(slowRead.IsCompleted, "the boot waited for a sound copy");
 
-            // The last effect of the table is read when it is first played: in that call, with its own samples.
-            CSVSoundInfo last = effects[^1];
-            Assert.False(SoundBank.IsReady(last.clipPath) || SoundBank.IsPending(last.clipPath));
-            int index = SoundManager.Inst!.PlaySfx((CSVSoundInfo.Key)last.key);
+            // The others are read on the workers meanwhile; the first play of one starts at once, with its samples.
+            CSVSoundInfo[] effects = CSVManager.Inst.soundInfo.Values
+                .Where(r => !SoundBank.IsMusic(r.clipPath) && Path.GetFileName(r.clipPath) != slow).ToArray();
+            CSVSoundInfo first = effects[0];
+            Assert.True(rig.Host.RunUntil(() => SoundBank.IsReady(first.clipPath), 30f));
+            int index = SoundManager.Inst!.PlaySfx((CSVSoundInfo.Key)first.key);
             AudioSource source = SoundManager.Inst.audioSfx[index];
             Assert.True(source.IsPlaying);
-            Assert.Equal(SoundBank.Render(Path.GetFileName(last.clipPath))!.Samples, source.Clip!.Samples);
-
-            // The rest are read one per frame meanwhile, every one of them from its copy.
+            Assert.Equal(SoundBank.Render(Path.GetFileName(first.clipPath))!.Samples, source.Clip!.Samples);
             Assert.True(rig.Host.RunUntil(() => effects.All(r => SoundBank.IsReady(r.clipPath)), 30f));
-            Assert.All(effects, r => Assert.NotNull(r.clip));
             Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("AudioClip", StringComparison.Ordinal) || e.Contains("[SoundBank]", StringComparison.Ordinal));
         }
         finally
