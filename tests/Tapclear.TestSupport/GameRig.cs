@@ -86,6 +86,9 @@ public static class GameRig
     /// </summary>
     public static RoadRig Road(MemoryPreferenceStore? store = null) => new(store);
 
+    /// <summary>The same, but the atlases left for the start itself to paint behind its loading screen (a first start).</summary>
+    public static RoadRig RoadPaintingAtStart() => new(null, paintFirst: false);
+
     /// <summary>
     /// The game booted on the shipped content with the terms accepted, against the web back end at the address, into
     /// the lobby; the store, when given, stands for an earlier run's; painted and with its sounds when told, as shipped.

@@ -21,7 +21,10 @@ public sealed class OnlineRig : StageRig
         // A painted start makes its sound effects on worker threads and the boot waits for them: made here first, as
         // the road rig does, so the boot's limit on the fake clock is not raced against the machine's speed.
         if (paint)
+        {
             Tapclear.Assets.SoundBank.WarmUpAsync().Wait();
+            RoadRig.PaintAtlases();
+        }
         LoadStartScene(RepoContent.Built, paint, store, termsAccepted: true, beforeLoad: () =>
             ResourceStore.AddMemory(ServerSettings.ResourcePath, Encoding.UTF8.GetBytes(Settings(baseUrl))));
     }

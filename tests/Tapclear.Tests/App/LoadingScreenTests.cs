@@ -102,7 +102,7 @@ public class LoadingScreenTests
             Tapclear.Frame.FramePainter.Reset();
             // The painting is paced, a few sprites a frame: the fake clock steps frames far faster than the painters.
             AtlasBuilder.BackgroundPaintGate = gate;
-            using var rig = GameRig.Road();
+            using var rig = GameRig.RoadPaintingAtStart();
 
             var frames = new List<(float target, float shown, bool painting)>();
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -152,9 +152,6 @@ public class LoadingScreenTests
             SoundBank.ClearMemory();
             await SoundBank.WarmUpAsync().WaitAsync(TimeSpan.FromSeconds(60));
             SoundBank.ClearMemory();
-            // Its pictures too, so the boot has nothing else to wait for.
-            GameAtlases.Build();
-            LevelPainter.Build();
             // One copy is still being read for a long while (the disk is slow today).
             const string slow = "BoxDestroy";
             Task<AudioClip?> slowRead = Task.Delay(TimeSpan.FromSeconds(20)).ContinueWith(_ => SoundBank.Render(slow));
