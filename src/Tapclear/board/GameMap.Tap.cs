@@ -148,9 +148,18 @@ public partial class GameMap
         if (t == null)
             return false;
         CSVObjectTileInfo? row = t.csv;
-        GameValue.TileType type = DecodeRow(ref m_search[k], row);
-        if (type != GameValue.TileType.Normal && type != GameValue.TileType.Booster
-            && !(type == GameValue.TileType.Special && row?.tileSubType == (int)GameValue.TileSpecialType.Bubble))
+        ref SearchCell c = ref m_search[k];
+        GameValue.TileType type = DecodeRow(ref c, row);
+        if (type == GameValue.TileType.Normal || type == GameValue.TileType.Booster)
+        {
+            // The grid is the board's own and current, so a tile on its own cell is caged only if it is the cage.
+            if (!(t.pos.x == pos.x && t.pos.y == pos.y ? c.Cage : t.IsFreeze()))
+            {
+                MaskSearch(group, grid, pos.x, pos.y, type, c.Color, true);
+                return group.Count >= MatchMin(type);
+            }
+        }
+        else if (!(type == GameValue.TileType.Special && row?.tileSubType == (int)GameValue.TileSpecialType.Bubble))
             return false;
         GetMatchTileList(pos.x, pos.y, grid, group);
         return group.Count >= GameValue.GetMatchMin(type);
@@ -537,15 +546,22 @@ public partial class GameMap
             return false;
         if (live && start.pos.x == x && start.pos.y == y ? c.Cage : start.IsFreeze())
             return false;
+        MaskSearch(result, tiles, x, y, type, c.Color, live);
+        return true;
+    }
+
+    /// <summary>The search from (x, y), a tile of the kind and colour that no cage holds, into the list.</summary>
+    private void MaskSearch(List<Vector2Int> result, List<ObjectTile?[]> tiles, int x, int y, GameValue.TileType type,
+        GameValue.TileColor color, bool live)
+    {
         m_maskType = type;
-        m_maskColor = c.Color;
+        m_maskColor = color;
         m_maskMin = MatchMin(type);
         m_maskOnLiveGrid = live;
         Array.Clear(m_mask);
         MaskRead1(tiles, x, y);
         MaskWalk(result, tiles, SearchRow, x, y);
         MaskWalk(result, tiles, SearchColumn, x, y);
-        return true;
     }
 
     /// <summary>Reads a cell not read yet in this search: whether it may join the search's runs.</summary>
