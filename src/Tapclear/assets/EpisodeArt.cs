@@ -7,7 +7,8 @@ namespace Tapclear.Assets;
 /// <summary>
 /// Paints the scene of each episode: as the full-screen background texture of the level page and the level
 /// ("Texture/GameBg/game_bg_01" ...), and as the thumbnails of the episode list. Backgrounds are painted at half
-/// the screen's size on first use and kept.
+/// the screen's size on first use and kept; a background's pixels the renderer let go after its upload are painted
+/// again when next needed.
 /// </summary>
 public static class EpisodeArt
 {
@@ -38,6 +39,16 @@ public static class EpisodeArt
 
     private static EngineTexture PaintBackground(int episode)
     {
+        var texture = new EngineTexture(BackgroundPrefix + episode.ToString("00", System.Globalization.CultureInfo.InvariantCulture),
+            SceneWidth, SceneHeight, PaintPixels(episode));
+        // Painted again when its pixels are needed after the renderer let them go.
+        texture.PixelSource = () => new MemoryStream(PaintPixels(episode), writable: false);
+        return texture;
+    }
+
+    /// <summary>The episode's scene as RGBA8 premultiplied pixels, rows top to bottom.</summary>
+    private static byte[] PaintPixels(int episode)
+    {
         var info = new SKImageInfo(SceneWidth, SceneHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
@@ -46,8 +57,7 @@ public static class EpisodeArt
             PaintScene(canvas, episode);
             canvas.Flush();
         }
-        return new EngineTexture(BackgroundPrefix + episode.ToString("00", System.Globalization.CultureInfo.InvariantCulture),
-            SceneWidth, SceneHeight, bitmap.Bytes);
+        return bitmap.Bytes;
     }
 
     /// <summary>Where the scene's horizon lies (the middle of a thumbnail).</summary>

@@ -51,8 +51,9 @@ public partial class GameMapLayer
         int w = GameMap.FrameTextureWidth;
         int h = GameMap.FrameTextureHeight;
         ObjectMapUnit?[][] grid = tiles;
-        // A board laid out as the last one was (the same level again, a retry) gets the same pixels: they are
-        // shared, not painted again. Nothing writes to a backdrop's pixels once it is painted.
+        // The backdrop is painted from each cell's block alone, so the blocks are its whole recipe: a board laid out
+        // as the last one was (the same level again, a retry) shares the pixels while they are in memory, and a
+        // backdrop whose pixels went after the upload paints them again when they are next needed.
         FrameBlockKey[] key = new FrameBlockKey[GameValue.Tile_CountX * GameValue.Tile_CountY];
         for (int y = 0; y < GameValue.Tile_CountY; y++)
         {
@@ -62,41 +63,58 @@ public partial class GameMapLayer
                     key[y * GameValue.Tile_CountX + x] = new FrameBlockKey(f.GetFrameData(), f.isObjectOn, f.m_topActive, f.m_leftActive, f.m_rightActive);
             }
         }
+        Func<Stream?> repaint = () => new MemoryStream(PaintFrame(key, w, h), writable: false);
         lock (s_lastFrameLock)
         {
-            if (s_lastFramePixels != null && s_lastFrameKey.AsSpan().SequenceEqual(key))
-                return new EngineTexture("GameMapFrame", w, h, s_lastFramePixels);
+            if (s_lastFrame is { } last && s_lastFrameKey.AsSpan().SequenceEqual(key))
+            {
+                // Nothing writes to a backdrop's pixels once it is painted, so the last one's can be shared.
+                EngineTexture again = last.HoldsPixels
+                    ? new EngineTexture("GameMapFrame", w, h, last.Pixels)
+                    : new EngineTexture("GameMapFrame", w, h, repaint);
+                again.PixelSource = repaint;
+                s_lastFrame = again;
+                return again;
+            }
         }
-        var tex = new EngineTexture("GameMapFrame", w, h);
-        byte[] px = tex.Pixels;
+        var tex = new EngineTexture("GameMapFrame", w, h, PaintFrame(key, w, h));
+        tex.PixelSource = repaint;
+        lock (s_lastFrameLock)
+        {
+            s_lastFrameKey = key;
+            s_lastFrame = tex;
+        }
+        return tex;
+    }
+
+    /// <summary>The backdrop's pixels painted from the blocks of the cells (row by row, all default for a cell without a frame).</summary>
+    private static byte[] PaintFrame(FrameBlockKey[] key, int w, int h)
+    {
+        byte[] px = new byte[w * h * 4];
         for (int pass = 0; pass < 2; pass++)
         {
             for (int y = 0; y < GameValue.Tile_CountY; y++)
             {
                 for (int x = 0; x < GameValue.Tile_CountX; x++)
                 {
-                    if (grid[y][x] is not ObjectFrame frame)
+                    FrameBlockKey k = key[y * GameValue.Tile_CountX + x];
+                    if (!k.frame || k.used != (pass == 1))
                         continue;
-                    bool used = frame.isObjectOn;
-                    if (used != (pass == 1))
-                        continue;
-                    WriteBlock(px, w, h, frame.GetFrameData(), used, ((x + y) & 1) == 1,
-                        !frame.m_topActive, !frame.m_leftActive, !frame.m_rightActive);
+                    var d = new ObjectFrame.FrameData
+                    {
+                        x = k.x, y = k.y, width = k.width, height = k.height,
+                        topLeft = k.topLeft, topRight = k.topRight, bottomLeft = k.bottomLeft, bottomRight = k.bottomRight,
+                    };
+                    WriteBlock(px, w, h, d, k.used, ((x + y) & 1) == 1, !k.top, !k.left, !k.right);
                 }
             }
         }
-        tex.MarkChanged();
-        lock (s_lastFrameLock)
-        {
-            s_lastFrameKey = key;
-            s_lastFramePixels = px;
-        }
-        return tex;
+        return px;
     }
 
     private static readonly object s_lastFrameLock = new();
     private static FrameBlockKey[] s_lastFrameKey = [];
-    private static byte[]? s_lastFramePixels;
+    private static EngineTexture? s_lastFrame;
 
     /// <summary>What the backdrop's block of one cell is painted from (all default for a cell without a frame).</summary>
     private readonly record struct FrameBlockKey(int x, int y, int width, int height, bool topLeft, bool topRight,
