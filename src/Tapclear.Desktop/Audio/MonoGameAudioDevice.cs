@@ -5,7 +5,8 @@ namespace Tapclear.Desktop;
 
 /// <summary>
 /// Plays the engine's voices through MonoGame's sound effects. Each clip becomes one sound effect (made on
-/// first use and kept; a music track's only while a voice holds it, as its samples are megabytes); each voice
+/// first use and kept; a music track's only while a voice holds it, as its samples are megabytes); a clip that
+/// can read its samples back lets them go once its effect is made. Each voice
 /// keeps one instance for the clip it last played. Playing state and position
 /// are the clocked bookkeeping of the base class, so they match the silent device exactly. Should the audio
 /// system fail while playing, the device goes silent and keeps its bookkeeping.
@@ -191,16 +192,27 @@ public sealed class MonoGameAudioDevice : ClockedAudioDevice
 
     private static SoundEffect MakeEffect(AudioClip clip, int startFrame)
     {
+        byte[] bytes = PcmBytes(clip, startFrame);
+        // The effect holds the sound library's copy, so the managed samples are a second one: they go when they can
+        // be read back (a part-way start, or a music track's effect made again, reads them again).
+        clip.ReleaseSamples();
+        return new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+    }
+
+    /// <summary>The clip's samples from the frame on as the little-endian bytes a sound effect is made of.</summary>
+    internal static byte[] PcmBytes(AudioClip clip, int startFrame)
+    {
+        short[] samples = clip.Samples;
         int first = startFrame * clip.Channels;
-        int count = Math.Max(clip.Channels, clip.Samples.Length - first);
+        int count = Math.Max(clip.Channels, samples.Length - first);
         byte[] bytes = new byte[count * 2];
-        for (int i = 0; i < count && first + i < clip.Samples.Length; i++)
+        for (int i = 0; i < count && first + i < samples.Length; i++)
         {
-            short v = clip.Samples[first + i];
+            short v = samples[first + i];
             bytes[2 * i] = (byte)v;
             bytes[2 * i + 1] = (byte)(v >> 8);
         }
-        return new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        return bytes;
     }
 
     private static void DisposeOutput(VoiceOutput o)

@@ -8,7 +8,8 @@ public static class WavFile
 {
     public static void Write(AudioClip clip, Stream output)
     {
-        int dataBytes = clip.Samples.Length * 2;
+        short[] samples = clip.Samples;
+        int dataBytes = samples.Length * 2;
         byte[] header = new byte[44];
         "RIFF"u8.CopyTo(header);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), 36 + dataBytes);
@@ -26,12 +27,12 @@ public static class WavFile
         output.Write(header);
         if (BitConverter.IsLittleEndian)
         {
-            output.Write(MemoryMarshal.AsBytes(clip.Samples.AsSpan()));
+            output.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
             return;
         }
         byte[] data = new byte[dataBytes];
-        for (int i = 0; i < clip.Samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), clip.Samples[i]);
+        for (int i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), samples[i]);
         output.Write(data);
     }
 

@@ -6,7 +6,7 @@ namespace Tapclear.Assets;
 
 /// <summary>
 /// The game's synthesised sounds by clip name: every effect and music track is rendered on first use and
-/// kept in memory; the rendered WAV files are cached under the user's data folder (in a folder named by
+/// kept (a clip with its copy on disk may let its samples go and reads them back when asked); the rendered WAV files are cached under the user's data folder (in a folder named by
 /// <see cref="SynthVersion"/>), so later starts only read them. Each clip is made once: whoever asks first
 /// starts its one task, and every later request, on any thread, waits for that task.
 /// </summary>
@@ -134,7 +134,13 @@ public static class SoundBank
             Task<AudioClip?>? t = Request(name);
             if (t == null)
                 continue;
-            tasks.Add(t.ContinueWith(static _ => Interlocked.Increment(ref s_warmDone), TaskScheduler.Default));
+            // A warmed effect with its copy on disk lets its samples go: its first use reads them back, as a later
+            // start does, instead of every effect (most never played in a run) staying in memory.
+            tasks.Add(t.ContinueWith(static done =>
+            {
+                done.Result?.ReleaseSamples();
+                Interlocked.Increment(ref s_warmDone);
+            }, TaskScheduler.Default));
         }
         Task all = Task.WhenAll(tasks);
         lock (s_lock)
@@ -151,16 +157,38 @@ public static class SoundBank
         try
         {
             AudioClip? clip = UseDiskCache ? ReadCached(key) : null;
-            if (clip != null)
-                return clip;
-            clip = Render(key);
-            if (clip != null && UseDiskCache)
-                WriteCached(clip);
+            bool onDisk = clip != null;
+            if (clip == null)
+            {
+                clip = Render(key);
+                onDisk = clip != null && UseDiskCache && WriteCached(clip);
+            }
+            // With a copy on disk the clip may let its samples go (once the sound device holds them, or after the
+            // warm-up) and read them back when needed.
+            if (clip != null && onDisk)
+                clip.SetSampleSource(() => ReadBack(key));
             return clip;
         }
         catch (Exception e)
         {
             Debug.LogError("[SoundBank] Make " + key + " : " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The samples of a clip that let its own go (the sound device holds a copy): read from the disk cache, else
+    /// rendered again; null when neither works.
+    /// </summary>
+    private static short[]? ReadBack(string key)
+    {
+        try
+        {
+            return (UseDiskCache ? ReadCached(key) : null)?.Samples ?? Render(key)?.Samples;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[SoundBank] ReadBack " + key + " : " + e.Message);
             return null;
         }
     }
@@ -254,7 +282,8 @@ public static class SoundBank
         }
     }
 
-    private static void WriteCached(AudioClip clip)
+    /// <summary>Writes the clip's copy to the disk cache; false (after a warning) when it could not.</summary>
+    private static bool WriteCached(AudioClip clip)
     {
         try
         {
@@ -264,6 +293,7 @@ public static class SoundBank
             using (var fs = File.Create(tmp))
                 WavFile.Write(clip, fs);
             File.Move(tmp, path, overwrite: true);
+            return true;
         }
         catch (IOException e)
         {
@@ -273,5 +303,6 @@ public static class SoundBank
         {
             Debug.LogWarning("[SoundBank] WriteCached : " + e.Message);
         }
+        return false;
     }
 }

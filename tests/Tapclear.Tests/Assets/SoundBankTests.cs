@@ -142,4 +142,34 @@ public class SoundBankTests
             SoundBank.UseDiskCache = savedCache;
         }
     }
+
+    [Fact]
+    public async Task Warmed_effects_let_their_samples_go_and_read_the_same_ones_back_from_disk_or_render_them_again()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tapclear-sound-" + Guid.NewGuid().ToString("N"));
+        string saved = Application.PersistentDataPath;
+        try
+        {
+            Application.PersistentDataPath = dir;
+            SoundBank.ClearMemory();
+            await SoundBank.WarmUpAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            AudioClip box = SoundBank.Get("BoxDestroy")!;
+            Assert.False(box.HoldsSamples);
+            Assert.Equal(s_all.Value["BoxDestroy"].Frames, box.Frames);
+            Assert.Equal(s_all.Value["BoxDestroy"].Samples, box.Samples);   // read back from its copy
+            Assert.True(box.HoldsSamples);
+
+            // A copy gone from the disk meanwhile: rendered again, the same sound.
+            Assert.True(box.ReleaseSamples());
+            File.Delete(Directory.GetFiles(dir, "BoxDestroy.wav", SearchOption.AllDirectories).Single());
+            Assert.Equal(s_all.Value["BoxDestroy"].Samples, box.Samples);
+        }
+        finally
+        {
+            SoundBank.ClearMemory();
+            Application.PersistentDataPath = saved;
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
 }
