@@ -24,6 +24,8 @@ internal sealed class MemoryReclaim
 
     private readonly Func<long> m_allocated;
     private readonly Action m_collect;
+    private readonly Action m_trim;
+    private bool m_trimRequested;
     private long m_sinceRun;
     private long m_last;
     private int m_quiet;
@@ -31,10 +33,12 @@ internal sealed class MemoryReclaim
 
     /// <param name="allocated">Managed bytes allocated so far by the process (a counter that only grows).</param>
     /// <param name="collect">What a run does; the compacting collection and the native trim unless given.</param>
-    public MemoryReclaim(Func<long>? allocated = null, Action? collect = null)
+    /// <param name="trim">What a trim alone does; the native heap's free pages back unless given.</param>
+    public MemoryReclaim(Func<long>? allocated = null, Action? collect = null, Action? trim = null)
     {
         m_allocated = allocated ?? (() => GC.GetTotalAllocatedBytes(false));
         m_collect = collect ?? Collect;
+        m_trim = trim ?? (() => TrimNativeHeap());
         m_last = m_allocated();
     }
 
@@ -44,6 +48,15 @@ internal sealed class MemoryReclaim
     /// <summary>Asks for a run at the next quiet spell: something large was let go (the painted pixels of an atlas).</summary>
     public void Request() => m_requested = true;
 
+    /// <summary>
+    /// Asks for the native heap's free pages to go back at the next quiet spell, without a collection: GPU copies
+    /// were let go, which a software renderer holds in the process's own heap.
+    /// </summary>
+    public void RequestTrim() => m_trimRequested = true;
+
+    /// <summary>Trims alone so far (a run trims too and is not counted here).</summary>
+    public int Trims { get; private set; }
+
     /// <summary>Once a frame: runs when a burst or a request has been followed by quiet frames; true when it ran.</summary>
     public bool Tick()
     {
@@ -52,10 +65,21 @@ internal sealed class MemoryReclaim
         m_last = now;
         m_sinceRun += frame;
         m_quiet = frame < QuietBytes ? m_quiet + 1 : 0;
-        if (m_quiet < QuietFrames || (!m_requested && m_sinceRun < BurstBytes))
+        if (m_quiet < QuietFrames)
             return false;
+        if (!m_requested && m_sinceRun < BurstBytes)
+        {
+            if (m_trimRequested)
+            {
+                m_trimRequested = false;
+                m_trim();
+                Trims++;
+            }
+            return false;
+        }
         m_collect();
         m_requested = false;
+        m_trimRequested = false;
         m_sinceRun = 0;
         m_last = m_allocated();
         Runs++;

@@ -85,6 +85,43 @@ public sealed class MemoryReclaimTests
         });
     }
 
+    [Fact]
+    public void GpuCopiesLetGo_TrimTheNativeHeapOnceAtTheNextQuiet_WithoutACollection()
+    {
+        m_gfx.Run(game =>
+        {
+            int runs = 0, trims = 0;
+            var reclaim = new MemoryReclaim(() => 0, () => runs++, () => trims++);
+            using var cache = new TextureCache(game.GraphicsDevice, reclaim);
+            var shown = new EngineTexture("shown", 16, 16);
+            cache.Get(shown, 0);
+            cache.Sweep(1);
+            void Quiet()
+            {
+                for (int i = 0; i < MemoryReclaim.QuietFrames * 2; i++)
+                    reclaim.Tick();
+            }
+            Quiet();
+            Assert.Equal((0, 0), (runs, trims));   // still held: nothing to give back
+
+            shown.Release();
+            cache.Sweep(2);
+            Quiet();
+            Assert.Equal((0, 1), (runs, trims));
+            Assert.Equal(1, reclaim.Trims);
+
+            // Asked for together with a run, the run's own trim does it.
+            var again = new EngineTexture("again", 16, 16);
+            cache.Get(again, 3);
+            again.Release();
+            cache.Sweep(4);
+            reclaim.Request();
+            Quiet();
+            Assert.Equal((1, 1), (runs, trims));
+            return 0;
+        });
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static (EngineTexture, WeakReference) Painted(int w, int h, byte[] copy)
     {

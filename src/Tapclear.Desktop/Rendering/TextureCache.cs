@@ -160,6 +160,7 @@ internal sealed class TextureCache : IDisposable
                 {
                     e.Bands[i].Gpu!.Dispose();
                     e.Bands[i].Gpu = null;
+                    m_reclaim?.RequestTrim();
                 }
             }
         }
@@ -170,6 +171,8 @@ internal sealed class TextureCache : IDisposable
             e.DropBands();
             m_entries.Remove(m_dropped[i]);
         }
+        if (m_dropped.Count > 0)
+            m_reclaim?.RequestTrim();
         m_dropped.Clear();
     }
 
