@@ -77,10 +77,14 @@ internal sealed class MemoryReclaim
             }
             return false;
         }
+        bool burst = m_sinceRun >= BurstBytes;
         m_collect();
         m_requested = false;
         m_trimRequested = false;
-        m_sinceRun = 0;
+        // A run a release asked for in the middle of a load does not end the load's count: what the load allocates
+        // after it still adds up to the run the load itself is owed once it is over.
+        if (burst)
+            m_sinceRun = 0;
         m_last = m_allocated();
         Runs++;
         return true;

@@ -24,6 +24,8 @@ public sealed class MemoryReclaimTests
         { "a release alone runs at the next quiet", [.. Quiet(80)], [.. Enumerable.Repeat(false, 10), true], [MemoryReclaim.QuietFrames - 1] },
         { "two loads far apart run twice; what one run took is not counted again", [40 * MB, .. Quiet(40), 10 * MB, .. Quiet(40), 10 * MB, .. Quiet(40)], [],
             [MemoryReclaim.QuietFrames, 1 + 40 + 1 + 40 + MemoryReclaim.QuietFrames] },
+        { "a release in the middle of a load runs early; the rest of the load still gets its own run", [10 * MB, .. Quiet(40), 10 * MB, .. Quiet(40)], [false, true],
+            [MemoryReclaim.QuietFrames, 1 + 40 + MemoryReclaim.QuietFrames] },
     };
 
     private static long[] Quiet(int frames) => Enumerable.Repeat(0L, frames).ToArray();
