@@ -105,19 +105,21 @@ public class FrameAllocationTests
         Assert.InRange(bytes / frames, 0, 99);
     }
 
-    [Fact]
-    public void The_first_rocket_and_bomb_of_a_level_allocate_no_frame_over_4_KB()
+    /// <summary>Level 1 through the real start scene, settled, with sounds left out (the rig plays without clips, and a sound without its clip logs a line).</summary>
+    private static (LevelRig rig, Tapclear.DevTools.HeadlessBoard play) SettledLevelOne()
     {
-        // The level start readies what a first large combination fills for the first time: the board panel's
-        // draw lists, the task objects, the particles' parents and the board's own lists.
-        using var rig = GameRig.Level();
+        var rig = GameRig.Level();
         EngineRandom.Seed(7);
         rig.EnterLevel(1);
-        // The rig plays without sound clips, and a sound without its clip logs a line: sounds are left out here.
         Tapclear.Player.UserData.InstOrNull!.stuff.sfxOn = false;
         rig.Host.StepFrames(200);
+        return (rig, new Tapclear.DevTools.HeadlessBoard(rig.Host, rig.Slot));
+    }
+
+    /// <summary>A rocket and a bomb side by side in the middle row (the rocket at <see cref="RocketCell"/>), moves and missions out of the way.</summary>
+    private static void PlaceRocketBesideBomb(LevelRig rig)
+    {
         Tapclear.Board.GameMap map = rig.Slot.gameMap!;
-        var play = new Tapclear.DevTools.HeadlessBoard(rig.Host, rig.Slot);
         rig.Slot.leftMoves = 1000;
         foreach (MissionInfo m in rig.Slot.mission)
             m.leftCount = 1_000_000;
@@ -127,60 +129,62 @@ public class FrameAllocationTests
             map.CreateTile(x, 4, Tapclear.Board.GameValue.Map_LayerTile, CSVManager.Inst.GetTileInfo(key)!);
         }
         rig.Host.StepFrames(10);
-        int tasksBefore = EngineLoop.RunningTaskCount;
-        Assert.True(play.Tap(new Tapclear.Board.Vector2Int(4, 4)));
-        long largest = 0;
-        int mostTasks = 0;
-        for (int f = 0; f < 300; f++)
+    }
+
+    private static readonly Tapclear.Board.Vector2Int RocketCell = new(4, 4);
+
+    [Fact]
+    public void The_first_rocket_and_bomb_of_a_level_allocate_no_frame_over_4_KB()
+    {
+        // The level start readies what a first large combination fills for the first time: the board panel's
+        // draw lists, the task objects, the particles' parents and the board's own lists.
+        (LevelRig rig, Tapclear.DevTools.HeadlessBoard play) = SettledLevelOne();
+        using (rig)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Host.StepFrame();
-            largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - before);
-            mostTasks = Math.Max(mostTasks, EngineLoop.RunningTaskCount - tasksBefore);
+            PlaceRocketBesideBomb(rig);
+            int tasksBefore = EngineLoop.RunningTaskCount;
+            Assert.True(play.Tap(RocketCell));
+            long largest = 0;
+            int mostTasks = 0;
+            for (int f = 0; f < 300; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rig.Host.StepFrame();
+                largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - before);
+                mostTasks = Math.Max(mostTasks, EngineLoop.RunningTaskCount - tasksBefore);
+            }
+            // The combination did its work: it ran a burst of tasks and the board settled again.
+            Assert.True(mostTasks > 20, mostTasks + " tasks at once");
+            Assert.False(rig.Slot.isPlayingTurn);
+            Assert.InRange(largest, 0, 4096);
         }
-        // The combination did its work: it ran a burst of tasks and the board settled again.
-        Assert.True(mostTasks > 20, mostTasks + " tasks at once");
-        Assert.False(rig.Slot.isPlayingTurn);
-        Assert.InRange(largest, 0, 4096);
     }
 
     [Fact]
     public void A_rocket_and_a_bomb_combined_again_in_a_level_allocate_no_frame_over_4_KB()
     {
         // The first combination of a level makes its effect objects; every later one finds them pooled.
-        using var rig = GameRig.Level();
-        EngineRandom.Seed(7);
-        rig.EnterLevel(1);
-        // The rig plays without sound clips, and a sound without its clip logs a line: sounds are left out here.
-        Tapclear.Player.UserData.InstOrNull!.stuff.sfxOn = false;
-        rig.Host.StepFrames(200);
-        Tapclear.Board.GameMap map = rig.Slot.gameMap!;
-        var play = new Tapclear.DevTools.HeadlessBoard(rig.Host, rig.Slot);
-        long largest = 0, frames = 0;
-        for (int round = 0; round < 2; round++)
+        (LevelRig rig, Tapclear.DevTools.HeadlessBoard play) = SettledLevelOne();
+        using (rig)
         {
-            rig.Slot.leftMoves = 1000;
-            foreach (MissionInfo m in rig.Slot.mission)
-                m.leftCount = 1_000_000;
-            foreach ((int x, int key) in new[] { (4, BoardRig.RocketLR), (5, BoardRig.Bomb) })
+            long largest = 0, frames = 0;
+            for (int round = 0; round < 2; round++)
             {
-                map.GetTileAtLayer(x, 4, Tapclear.Board.GameValue.Map_LayerTile)?.ReturnObject();
-                map.CreateTile(x, 4, Tapclear.Board.GameValue.Map_LayerTile, CSVManager.Inst.GetTileInfo(key)!);
-            }
-            rig.Host.StepFrames(10);
-            Assert.True(play.Tap(new Tapclear.Board.Vector2Int(4, 4)));
-            for (int f = 0; f < 300; f++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                rig.Host.StepFrame();
-                if (round == 1)
+                PlaceRocketBesideBomb(rig);
+                Assert.True(play.Tap(RocketCell));
+                for (int f = 0; f < 300; f++)
                 {
-                    largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - before);
-                    frames++;
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    rig.Host.StepFrame();
+                    if (round == 1)
+                    {
+                        largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - before);
+                        frames++;
+                    }
                 }
             }
+            Assert.Equal(300, frames);
+            Assert.InRange(largest, 0, 4096);
         }
-        Assert.Equal(300, frames);
-        Assert.InRange(largest, 0, 4096);
     }
 }
