@@ -36,6 +36,9 @@ public class ComboBenchmark
         {
             m_rig.Host.DrawsNothing = true;
             BoardServices.effects = new SilentEffects();
+            // The rockets' tails play through the effect manager itself: without it no particle plays at all.
+            if (Tapclear.Effects.EffectManager.Inst is { } manager)
+                SceneObject.DestroyImmediate(manager.SceneObject);
         }
         // The first combinations fill the pools; they are not what a steady game pays.
         for (int i = 0; i < 3; i++)
