@@ -16,20 +16,15 @@ public sealed class EngineTexture
     private volatile bool m_pending;
 
     public EngineTexture(string name, int width, int height, byte[]? pixels = null)
+        : this(width, height, name)
     {
-        if (width <= 0 || height <= 0)
-            throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
-        Id = Interlocked.Increment(ref s_nextId);
-        Name = name;
-        Width = width;
-        Height = height;
         m_pixels = pixels ?? new byte[width * height * 4];
         if (m_pixels.Length != width * height * 4)
             throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
     }
 
-    /// <summary>A texture whose pixels are not read until asked for (or streamed by the renderer) from the source.</summary>
-    public EngineTexture(string name, int width, int height, Func<Stream?> source)
+    /// <summary>The size checked and the texture numbered; the public constructors then give it its pixels or their source.</summary>
+    private EngineTexture(int width, int height, string name)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
@@ -37,6 +32,12 @@ public sealed class EngineTexture
         Name = name;
         Width = width;
         Height = height;
+    }
+
+    /// <summary>A texture whose pixels are not read until asked for (or streamed by the renderer) from the source.</summary>
+    public EngineTexture(string name, int width, int height, Func<Stream?> source)
+        : this(width, height, name)
+    {
         m_source = source;
     }
 
