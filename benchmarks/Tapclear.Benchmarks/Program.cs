@@ -31,6 +31,11 @@ if (args.Length > 1 && args[0] == "--start")
     StartBenchmark.Run(args[1]);
     return;
 }
+if (args.Length > 1 && args[0] == "--desktop-start")
+{
+    Environment.ExitCode = DesktopStartBenchmark.Run(args[1]);
+    return;
+}
 if (args.Length > 0 && args[0] == "--quick-level")
 {
     LevelFrameBenchmark.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15);

@@ -39,6 +39,7 @@ public sealed class DesktopGame : Game, IHost
     private int m_startCardFrames;
     private DrawList? m_startCard;
     private long m_updateTicksSinceDraw;
+    private readonly SteppedRealtime? m_steppedClock;
 
     /// <summary>
     /// How much time the updates since the last draw may take before the time lost is dropped (see
@@ -51,7 +52,12 @@ public sealed class DesktopGame : Game, IHost
     /// Shows a plain title card in the first frame and builds the first scene only after it is on screen, so the
     /// window is never black while a first start paints and caches its pictures.
     /// </param>
-    public DesktopGame(Action? buildStartScene, bool showStartCard = false)
+    /// <param name="stepWholeFrames">
+    /// Each update moves the game's clocks by exactly one frame, however long it took, and the loop neither waits
+    /// for the next frame's time nor for the screen: the game runs as fast as it can with every fixed wait still
+    /// taking its frames, so a timed start counts the game's own work and not its waits.
+    /// </param>
+    public DesktopGame(Action? buildStartScene, bool showStartCard = false, bool stepWholeFrames = false)
     {
         // Named before anything can read the data folder (preferences, the log file, caches).
         Application.DataFolderName = DataFolder;
@@ -61,9 +67,14 @@ public sealed class DesktopGame : Game, IHost
         {
             PreferredBackBufferWidth = DefaultWidth,
             PreferredBackBufferHeight = DefaultHeight,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !stepWholeFrames,
         };
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !stepWholeFrames;
+        if (stepWholeFrames)
+        {
+            m_steppedClock = new SteppedRealtime();
+            GameClock.Realtime = m_steppedClock;
+        }
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
         Window.Title = WindowTitle;
@@ -162,7 +173,13 @@ public sealed class DesktopGame : Game, IHost
         // After a load (quiet frames following a burst of allocation), the free memory goes back to the system.
         m_reclaim.Tick();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        StepUpdate((float)gameTime.ElapsedGameTime.TotalSeconds);
+        float seconds = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (m_steppedClock != null)
+        {
+            seconds = 1f / m_frameRate;
+            m_steppedClock.Seconds += seconds;
+        }
+        StepUpdate(seconds);
         if (Application.IsQuitRequested)
             Exit();
         base.Update(gameTime);
@@ -210,7 +227,11 @@ public sealed class DesktopGame : Game, IHost
         else
             GraphicsDevice.Clear(Color.Black);
         base.Draw(gameTime);
+        FrameDrawn?.Invoke();
     }
+
+    /// <summary>Raised after each frame has been drawn (the start card's too), before it is shown.</summary>
+    public event Action? FrameDrawn;
 
     /// <summary>The title card of a first start: the splash's sky colour and the game's name.</summary>
     private static DrawList StartCard()
@@ -269,6 +290,12 @@ public sealed class DesktopGame : Game, IHost
         {
             Debug.LogWarning("[DesktopGame] OpenInBrowser : no browser could be started, " + e.Message);
         }
+    }
+
+    /// <summary>The real-time clock of a game that steps whole frames: it moves only with the updates.</summary>
+    private sealed class SteppedRealtime : IRealtimeSource
+    {
+        public double Seconds { get; set; }
     }
 
     private static void OnTextInput(object? sender, TextInputEventArgs e)

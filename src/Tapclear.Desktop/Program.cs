@@ -10,7 +10,14 @@ public static class Program
     /// <summary>The exit code of a start refused because the content or the fonts are broken.</summary>
     public const int StartFailedExitCode = 1;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run();
+
+    /// <summary>
+    /// The game's run, as the program starts it: the content and fonts checked, the desktop's notifications
+    /// connected, the window opened on the start scene. <paramref name="prepare"/> gets the game before it runs
+    /// (a timed start watches its frames); see <see cref="DesktopGame"/> for <paramref name="stepWholeFrames"/>.
+    /// </summary>
+    public static int Run(bool stepWholeFrames = false, Action<DesktopGame>? prepare = null)
     {
         Debug.RouteEngineLog();
         List<string> problems = StartupProblems();
@@ -19,7 +26,8 @@ public static class Program
         // Notifications that fall due while the game runs go to the desktop's notification service.
         using var notifications = new DBusNotificationPoster();
         ThirdPartyServices.notifications = new ScheduledNotifications(notifications);
-        using var game = new DesktopGame(StartScene.Build, showStartCard: true);
+        using var game = new DesktopGame(StartScene.Build, showStartCard: true, stepWholeFrames);
+        prepare?.Invoke(game);
         game.Run();
         return game.StartFailure == null ? 0 : Refuse([game.StartFailure], Console.Error);
     }
