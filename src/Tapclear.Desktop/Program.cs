@@ -20,13 +20,16 @@ public static class Program
     public static int Run(bool stepWholeFrames = false, Action<DesktopGame>? prepare = null)
     {
         Debug.RouteEngineLog();
-        List<string> problems = StartupProblems();
+        // The checks read every table, string table and font: they run on the workers while the window's platform
+        // is set up (its window stays hidden until the game runs), and a broken installation is refused before it shows.
+        Task<List<string>> checks = Task.Run(() => StartupProblems());
+        using var game = new DesktopGame(StartScene.Build, showStartCard: true, stepWholeFrames);
+        List<string> problems = checks.Result;
         if (problems.Count > 0)
             return Refuse(problems, Console.Error);
         // Notifications that fall due while the game runs go to the desktop's notification service.
         using var notifications = new DBusNotificationPoster();
         ThirdPartyServices.notifications = new ScheduledNotifications(notifications);
-        using var game = new DesktopGame(StartScene.Build, showStartCard: true, stepWholeFrames);
         prepare?.Invoke(game);
         game.Run();
         return game.StartFailure == null ? 0 : Refuse([game.StartFailure], Console.Error);
@@ -35,10 +38,15 @@ public static class Program
     /// <summary>What keeps the game from starting, checked before a window opens: the content folder and the fonts.</summary>
     public static List<string> StartupProblems(string? fontFolder = null)
     {
+        // The fonts are read on a worker beside the content; their problem follows the content's.
+        Task<string?> fontCheck = Task.Run(() =>
+        {
+            using FontLibrary? fonts = FontLibrary.Load(fontFolder, out string? fontProblem);
+            return fontProblem;
+        });
         List<string> problems = ContentCheck.Problems();
-        using FontLibrary? fonts = FontLibrary.Load(fontFolder, out string? fontProblem);
-        if (fontProblem != null)
-            problems.Add(fontProblem);
+        if (fontCheck.Result is { } problem)
+            problems.Add(problem);
         return problems;
     }
 

@@ -26,6 +26,8 @@ public static class ContentCheck
             problems.Add("the cipher settings " + Path.Combine(root, CipherSettings.ResourcePath + ".xml") + " are missing or broken");
             return problems;
         }
+        // The string tables are read on a worker while the tables are deciphered here; their problems follow the tables'.
+        Task<List<string>> strings = Task.Run(() => StringTableProblems(root));
         foreach (ICsvFormat table in CSVManager.Inst.RowFormats())
         {
             string path = "CSV/" + table.File;
@@ -35,6 +37,13 @@ public static class ContentCheck
             else if (SecurityPlayerPrefs.Decrypt(bytes) == null)
                 problems.Add("the table " + path + " does not decipher: it is damaged or was built with other cipher settings");
         }
+        problems.AddRange(strings.Result);
+        return problems;
+    }
+
+    private static List<string> StringTableProblems(string root)
+    {
+        var problems = new List<string>();
         foreach (string name in ExLocalization.StringInfoFileNames)
         {
             string path = ResourceStringInfo.StringFolder + name;
