@@ -12,7 +12,8 @@ namespace Tapclear.Benchmarks;
 /// One start of the real first scene, painted and with its sounds, headless, on the user data folder given
 /// (empty: a first start; kept from an earlier run: a warm start), up to the terms popup or the lobby. The fake
 /// clock steps the fixed waits (splash, cover), so the wall time is the start's own work, the wait for the
-/// worker threads included. One start per process: the painted atlas and the sounds stay in memory.
+/// worker threads included. One start per process: the painted atlas and the sounds stay in memory. The desktop
+/// program's own steps before the scene (its checks, the window) are timed by <see cref="DesktopStartBenchmark"/>.
 /// </summary>
 public static class StartBenchmark
 {
@@ -26,8 +27,8 @@ public static class StartBenchmark
         using var host = new HeadlessHost();
         Application.PersistentDataPath = dataFolder;
         StartScene.UseAssets = true;
+        // The shipped server list, as the game reads it in the start scene's first frame.
         TestContent.Use(content);
-        TestContent.UseOfflineServers();
         SceneManager.SetStartScene(StartScene.Build);
         sw.Restart();
         SceneManager.LoadStartScene();

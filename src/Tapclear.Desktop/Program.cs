@@ -1,6 +1,7 @@
 using Tapclear.App;
 using Tapclear.Core;
 using Tapclear.Desktop.Services;
+using Tapclear.Net;
 using Tapclear.Services;
 
 namespace Tapclear.Desktop;
@@ -23,6 +24,8 @@ public static class Program
         // The checks read every table, string table and font: they run on the workers while the window's platform
         // is set up (its window stays hidden until the game runs), and a broken installation is refused before it shows.
         Task<List<string>> checks = Task.Run(() => StartupProblems());
+        // The server list's first read sets up the address and network parsers: done beside the window's set-up too.
+        ServerSettings.ReadAhead();
         using var game = new DesktopGame(StartScene.Build, showStartCard: true, stepWholeFrames);
         List<string> problems = checks.Result;
         if (problems.Count > 0)

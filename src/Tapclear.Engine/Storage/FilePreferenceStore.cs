@@ -52,6 +52,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private readonly Queue<PreferenceNotice> m_notices = new();
     private bool m_readOnly;
     private bool m_mainIsGood;
+    private bool m_backupIsMain;
     private bool m_toldSaveFailed;
 
     public FilePreferenceStore(string filePath)
@@ -362,6 +363,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         if (m_readOnly)
             return;
+        // A save that changed nothing since the last one, once the backup too holds what the file holds, would write
+        // the same two files again: it is skipped (the start saves the language it just read, and more), so no write
+        // to the disk waits for the drive. The first such save still writes, so two saves in a row leave the values
+        // in both files.
+        if (m_mainIsGood && m_backupIsMain && !HasChanges && !LastFlushFailed && File.Exists(FilePath) && File.Exists(BackupPath))
+            return;
+        bool unchanged = !HasChanges;
         string temp = TempPath;
         try
         {
@@ -386,11 +394,18 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 stream.Flush(flushToDisk: true);
             }
             // The previous good file becomes the backup by a rename; the finished temporary file then takes its place.
+            bool rotated = false;
             if (m_mainIsGood && File.Exists(FilePath) && !Directory.Exists(FilePath))
+            {
                 File.Move(FilePath, BackupPath, overwrite: true);
+                rotated = true;
+            }
             File.Move(temp, FilePath, overwrite: true);
+            // The backup holds these values too when the file it was held the same ones.
+            m_backupIsMain = rotated && unchanged && !LastFlushFailed;
             m_mainIsGood = true;
             LastFlushFailed = false;
+            HasChanges = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

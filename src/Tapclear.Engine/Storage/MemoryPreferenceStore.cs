@@ -9,6 +9,12 @@ public class MemoryPreferenceStore : IPreferenceStore
     /// <summary>How many times <see cref="Flush"/> was called.</summary>
     public int FlushCount { get; private set; }
 
+    /// <summary>
+    /// Whether a value was set, changed or deleted since this was last cleared (a store that writes clears it once
+    /// written). Setting a key to the value it holds changes nothing.
+    /// </summary>
+    protected bool HasChanges { get; set; }
+
     /// <summary>Every key held, strings and integers alike.</summary>
     public IEnumerable<string> Keys => m_strings.Keys.Concat(m_ints.Keys);
 
@@ -19,8 +25,11 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value)
     {
+        if (m_strings.TryGetValue(key, out string? held) && held == value)
+            return;
         m_ints.Remove(key);
         m_strings[key] = value;
+        HasChanges = true;
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -28,18 +37,23 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public void SetInt(string key, int value)
     {
+        if (m_ints.TryGetValue(key, out int held) && held == value)
+            return;
         m_strings.Remove(key);
         m_ints[key] = value;
+        HasChanges = true;
     }
 
     public void DeleteKey(string key)
     {
-        m_strings.Remove(key);
-        m_ints.Remove(key);
+        if (m_strings.Remove(key) | m_ints.Remove(key))
+            HasChanges = true;
     }
 
     public void DeleteAll()
     {
+        if (m_strings.Count > 0 || m_ints.Count > 0)
+            HasChanges = true;
         m_strings.Clear();
         m_ints.Clear();
     }

@@ -47,6 +47,20 @@ public sealed class ServerSettings
         Array.Fill(gameServerAllow, Array.Empty<System.Net.IPNetwork>());
     }
 
+    private static Task<(string? text, ServerSettings? settings)>? s_readAhead;
+
+    /// <summary>
+    /// Reads and parses the settings file on a worker, so the next <see cref="LoadFromResource"/> (the network
+    /// manager's, in the start scene's first frame) finds it done: the desktop program asks for it before its window
+    /// is set up. Only a read of the same text is taken; a file that changed meanwhile is parsed again.
+    /// </summary>
+    public static void ReadAhead() =>
+        s_readAhead = Task.Run<(string?, ServerSettings?)>(() =>
+        {
+            string? text = ResourceStore.LoadTextAsset(ResourcePath)?.Text;
+            return (text, text == null ? null : Parse(text));
+        });
+
     /// <summary>The settings file of the game; empty settings (and an error line) when it is missing or broken.</summary>
     public static ServerSettings LoadFromResource()
     {
@@ -56,6 +70,9 @@ public sealed class ServerSettings
             Debug.LogError("[ServerSettings] Missing settings resource : " + ResourcePath);
             return new ServerSettings();
         }
+        Task<(string? text, ServerSettings? settings)>? ahead = Interlocked.Exchange(ref s_readAhead, null);
+        if (ahead != null && ahead.Result is { settings: { } read } && ahead.Result.text == text)
+            return read;
         return Parse(text);
     }
 

@@ -241,6 +241,54 @@ public class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void SavesThatChangeNothingWriteOnlyUntilBothFilesHoldTheValues()
+    {
+        string backup = m_path + FilePreferenceStore.BackupSuffix;
+        // A file written by another hand: a save that writes puts the store's values over it, a skipped one leaves it.
+        string Outside(int coins)
+        {
+            File.WriteAllText(m_path, Good(coins));
+            return Good(coins);
+        }
+
+        File.WriteAllText(m_path, Good(5));
+        File.WriteAllText(backup, Good(4));
+        var store = new FilePreferenceStore(m_path);
+        // The first save after the start writes, though nothing changed: the backup then holds the start's values.
+        store.Flush();
+        Assert.Equal(5, new FilePreferenceStore(m_path).GetInt(Coins, 0));
+        Assert.Equal(5, new FilePreferenceStore(backup).GetInt(Coins, 0));
+
+        // Nothing changed and both files hold the values: no write, also for a value set to what it was.
+        string outside = Outside(7);
+        store.Flush();
+        store.SetInt(Coins, 5);
+        store.SetString("name", "Kim");
+        store.Flush();
+        Assert.Equal(outside, File.ReadAllText(m_path));
+
+        // A change writes, and the first save after it writes again so that the backup catches up.
+        store.SetInt(Coins, 8);
+        store.Flush();
+        Assert.Equal(8, new FilePreferenceStore(m_path).GetInt(Coins, 0));
+        Assert.Equal(7, new FilePreferenceStore(backup).GetInt(Coins, 0));
+        store.Flush();
+        Assert.Equal(8, new FilePreferenceStore(backup).GetInt(Coins, 0));
+        outside = Outside(9);
+        store.Flush();
+        Assert.Equal(outside, File.ReadAllText(m_path));
+
+        // A key deleted, or a file gone, is written again.
+        store.DeleteKey("name");
+        store.Flush();
+        Assert.False(new FilePreferenceStore(m_path).HasKey("name"));
+        store.Flush();
+        File.Delete(m_path);
+        store.Flush();
+        Assert.Equal(8, new FilePreferenceStore(m_path).GetInt(Coins, 0));
+    }
+
+    [Fact]
     public void AFolderThatCannotBeWrittenFailsEachSaveButTellsOnceAndKeepsTrying()
     {
         File.WriteAllText(m_path, Good(5));

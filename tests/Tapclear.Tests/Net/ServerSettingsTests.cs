@@ -61,6 +61,34 @@ public class ServerSettingsTests
         Assert.Equal(2, settings.gameServerAllow[(int)NetworkManager.GameServerType.LocalTestServer].Length);
         Assert.Empty(settings.gameServerAllow[(int)NetworkManager.GameServerType.Release]);
     }
+
+    /// <summary>Every value the settings hold, in one text to compare.</summary>
+    private static string Dump(ServerSettings s) => string.Join("|",
+        s.selected, string.Join(",", s.url), string.Join(",", s.ip), string.Join(",", s.countryLookup1), string.Join(",", s.countryLookup2),
+        string.Join(",", s.pictureHost), string.Join(",", s.webHost), string.Join(";", s.allowHosts.Select(h => string.Join(",", h))),
+        string.Join(";", s.gameServerAllow.Select(n => string.Join(",", n))));
+
+    [Fact]
+    public void ASettingsReadAheadGivesWhatReadingTheFileThenGives()
+    {
+        TestContent.Use(Path.Combine(AppContext.BaseDirectory, "content"));
+        string shipped = Tapclear.Engine.ResourceStore.LoadTextAsset(ServerSettings.ResourcePath)!.Text;
+        string expected = Dump(ServerSettings.Parse(shipped));
+        ServerSettings.ReadAhead();
+        ServerSettings read = ServerSettings.LoadFromResource();
+        Assert.Equal(expected, Dump(read));
+        // Taken once: the next read is a read of its own, not the same object.
+        Assert.NotSame(read, ServerSettings.LoadFromResource());
+
+        // A file that changed after the read ahead (here to settings with bad entries) is read as it is then, with its errors.
+        ServerSettings.ReadAhead();
+        Tapclear.Engine.ResourceStore.AddMemory(ServerSettings.ResourcePath, System.Text.Encoding.UTF8.GetBytes(Text));
+        using var log = new LogCapture();
+        Assert.Equal(Dump(ServerSettings.Parse(Text)), Dump(ServerSettings.LoadFromResource()));
+        Assert.Equal(NetworkManager.GameServerType.Review, ServerSettings.LoadFromResource().selected);
+        Assert.Equal(6, log.Errors.Count());
+    }
+
     [Theory]
     [InlineData(NetworkManager.GameServerType.Release, "1.01.02")]
     [InlineData(NetworkManager.GameServerType.LocalTestServer, "1.01.02_03_LocalHost")]
