@@ -1,6 +1,7 @@
 using System.Runtime;
 using System.Runtime.InteropServices;
 using Tapclear.Core;
+using Tapclear.Engine;
 
 namespace Tapclear.Desktop;
 
@@ -10,7 +11,8 @@ namespace Tapclear.Desktop;
 /// sounds and building a scene leave tens of megabytes of free space in both heaps that a game whose frames
 /// allocate nothing would otherwise hold for the whole run. It runs when a burst of allocation (or a large release,
 /// <see cref="Request"/>) has been followed by quiet frames, so one load is reclaimed once and a frame of play never
-/// pays for it.
+/// pays for it. The end of a load the game reports (<see cref="Application.NotifyLoadFinished"/>) asks for a run too,
+/// so what the load's last part allocated after an earlier run is given back however the load fell around it.
 /// </summary>
 internal sealed class MemoryReclaim
 {
@@ -22,25 +24,39 @@ internal sealed class MemoryReclaim
 
     public const long QuietBytes = 64 << 10;
 
+    /// <summary>Managed bytes allocated since the last run that make a run worth it once a load has ended.</summary>
+    public const long LoadEndBytes = 1L << 20;
+
     private readonly Func<long> m_allocated;
     private readonly Action m_collect;
     private readonly Action m_trim;
+    private readonly Func<int> m_loads;
+    private int m_lastLoads;
     private bool m_trimRequested;
     private long m_sinceRun;
     private long m_last;
     private int m_quiet;
     private bool m_requested;
+    private bool m_loadEnded;
 
     /// <param name="allocated">Managed bytes allocated so far by the process (a counter that only grows).</param>
     /// <param name="collect">What a run does; the compacting collection and the native trim unless given.</param>
     /// <param name="trim">What a trim alone does; the native heap's free pages back unless given.</param>
-    public MemoryReclaim(Func<long>? allocated = null, Action? collect = null, Action? trim = null)
+    /// <param name="loadsFinished">
+    /// The loads reported finished so far; the engine's count when the allocation counter is the process's own, none
+    /// otherwise.
+    /// </param>
+    public MemoryReclaim(Func<long>? allocated = null, Action? collect = null, Action? trim = null, Func<int>? loadsFinished = null)
     {
+        m_loads = loadsFinished ?? (allocated == null ? new Func<int>(static () => Application.LoadsFinished) : NoLoads);
         m_allocated = allocated ?? (() => GC.GetTotalAllocatedBytes(false));
         m_collect = collect ?? Collect;
         m_trim = trim ?? (() => TrimNativeHeap());
         m_last = m_allocated();
+        m_lastLoads = m_loads();
     }
+
+    private static int NoLoads() => 0;
 
     /// <summary>Runs so far.</summary>
     public int Runs { get; private set; }
@@ -65,9 +81,19 @@ internal sealed class MemoryReclaim
         m_last = now;
         m_sinceRun += frame;
         m_quiet = frame < QuietBytes ? m_quiet + 1 : 0;
+        int loads = m_loads();
+        if (loads != m_lastLoads)
+        {
+            m_lastLoads = loads;
+            m_loadEnded = true;
+            m_quiet = 0;   // the quiet that counts is the one after the load
+        }
         if (m_quiet < QuietFrames)
             return false;
-        if (!m_requested && m_sinceRun < BurstBytes)
+        // A load that is over owes a run for what it allocated since the last one, short of a burst or not.
+        bool loadEnd = m_loadEnded && m_sinceRun >= LoadEndBytes;
+        m_loadEnded = false;
+        if (!m_requested && !loadEnd && m_sinceRun < BurstBytes)
         {
             if (m_trimRequested)
             {
@@ -77,7 +103,7 @@ internal sealed class MemoryReclaim
             }
             return false;
         }
-        bool burst = m_sinceRun >= BurstBytes;
+        bool burst = loadEnd || m_sinceRun >= BurstBytes;
         m_collect();
         m_requested = false;
         m_trimRequested = false;

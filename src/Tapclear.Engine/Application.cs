@@ -65,6 +65,17 @@ public static class Application
         QuitRequested?.Invoke();
     }
 
+    private static int s_loadsFinished;
+
+    /// <summary>
+    /// Loads the game has reported finished so far (a counter that only grows): a host that gives memory back after
+    /// loading does it once the next load is over rather than guessing from the allocation alone.
+    /// </summary>
+    public static int LoadsFinished => Volatile.Read(ref s_loadsFinished);
+
+    /// <summary>Tells the host that a load (a stage switch, a level's start) is over and what it left is garbage.</summary>
+    public static void NotifyLoadFinished() => Interlocked.Increment(ref s_loadsFinished);
+
     /// <summary>Opening an address is handed to the host (a browser on the desktop); tests record it.</summary>
     public static Action<string>? UrlOpener { get; set; }
 

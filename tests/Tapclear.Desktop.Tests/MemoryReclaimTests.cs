@@ -49,6 +49,37 @@ public sealed class MemoryReclaimTests
         Assert.Equal(runs.Count, reclaim.Runs);
     }
 
+    /// <summary>Frames as the bytes each allocates, the frames before which a load is reported over; the frames of the runs.</summary>
+    public static TheoryData<string, long[], int[], int[]> LoadEnds => new()
+    {
+        { "the rest of a load after a run in its middle gets a run once the load is over", [20 * MB, .. Quiet(40), 5 * MB, .. Quiet(80)], [42],
+            [MemoryReclaim.QuietFrames, 42 + MemoryReclaim.QuietFrames] },
+        { "without the report that rest stays", [20 * MB, .. Quiet(40), 5 * MB, .. Quiet(80)], [], [MemoryReclaim.QuietFrames] },
+        { "the quiet that counts is the one after the report", [2 * MB, .. Quiet(100)], [45], [45 + MemoryReclaim.QuietFrames] },
+        { "a load that left next to nothing since the last run does not run again", [20 * MB, .. Quiet(40), 200 << 10, .. Quiet(80)], [42],
+            [MemoryReclaim.QuietFrames] },
+        { "allocation going on after the report waits for its quiet", [2 * MB, 1 * MB, 1 * MB, .. Quiet(60)], [1], [2 + MemoryReclaim.QuietFrames] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoadEnds))]
+    public void TheEndOfALoad_AsksForARunAtTheQuietAfterIt(string what, long[] frames, int[] loadEnds, int[] expectedRuns)
+    {
+        long allocated = 0;
+        int loads = 0;
+        var runs = new List<int>();
+        int frame = 0;
+        var reclaim = new MemoryReclaim(() => allocated, () => runs.Add(frame), () => { }, () => loads);
+        for (; frame < frames.Length; frame++)
+        {
+            if (loadEnds.Contains(frame))
+                loads++;
+            allocated += frames[frame];
+            reclaim.Tick();
+        }
+        Assert.True(expectedRuns.SequenceEqual(runs), what + ": ran at " + string.Join(",", runs));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference Garbage() => new(new byte[8 * MB]);
 

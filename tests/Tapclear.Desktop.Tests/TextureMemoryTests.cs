@@ -78,6 +78,21 @@ public sealed class TextureMemoryTests
     }
 
     [Fact]
+    public void AWideTextureStreamedFromItsSource_IsReadThroughABufferOfAFewRows_AndArrivesWhole()
+    {
+        const int W = 2048, H = 300;
+        byte[] pixels = Pattern(W, H);
+        m_gfx.Run(game =>
+        {
+            using var cache = new TextureCache(game.GraphicsDevice);
+            var wide = new EngineTexture("wide", W, H, () => new MemoryStream(pixels));
+            Assert.Equal(pixels, OnGpu(cache.Get(wide, 0)!));
+            Assert.InRange(cache.StreamBufferHeld, W * 4, TextureCache.StreamBufferBytes);
+            return 0;
+        });
+    }
+
+    [Fact]
     public void ASourceThatFails_FallsBackToTheTexturesPixels_AndNeverUploadsHalfATexture()
     {
         const int W = 64, H = TextureCache.BandRows + 10;

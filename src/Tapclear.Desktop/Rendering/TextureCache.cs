@@ -218,7 +218,7 @@ internal sealed class TextureCache : IDisposable
             stream.Seek(bytes, SeekOrigin.Current);
             return;
         }
-        m_band ??= new byte[1 << 16];
+        m_band ??= new byte[StreamBufferBytes];
         while (bytes > 0)
         {
             int n = (int)Math.Min(bytes, m_band.Length);
@@ -231,7 +231,7 @@ internal sealed class TextureCache : IDisposable
     private void CopyRows(Stream stream, Texture2D gpu, int width, int first, int count)
     {
         int rowBytes = width * 4;
-        int rows = Math.Clamp(BandRows, 1, count);
+        int rows = Math.Clamp(Math.Min(BandRows, StreamBufferBytes / rowBytes), 1, count);
         if (m_band == null || m_band.Length < rows * rowBytes)
             m_band = new byte[rows * rowBytes];
         for (int y = 0; y < count; y += rows)
@@ -258,10 +258,19 @@ internal sealed class TextureCache : IDisposable
         return gpu;
     }
 
-    /// <summary>Rows per band of a streamed upload (a 2048-wide texture: 2 MB a band).</summary>
+    /// <summary>Rows per band of a streamed upload at most.</summary>
     internal const int BandRows = 256;
 
+    /// <summary>
+    /// Bytes of the buffer a streamed upload reads its rows through, kept for the run: a few rows of a wide atlas,
+    /// small enough to stay out of the large-object heap.
+    /// </summary>
+    internal const int StreamBufferBytes = 64 << 10;
+
     private byte[]? m_band;
+
+    /// <summary>Bytes of the streaming buffer held now (tests).</summary>
+    internal int StreamBufferHeld => m_band?.Length ?? 0;
 
     /// <summary>Uploads the texture band by band from its source; false when it has none or it fell short.</summary>
     private bool UploadFromSource(Texture2D gpu, EngineTexture texture)

@@ -280,6 +280,7 @@ public sealed class StageManager : Component
         FadeInOutManager.Inst?.PlayFadeIn();
         yield return new WaitForSeconds(0.2f);
         m_isChangingStage = false;
+        Application.NotifyLoadFinished();
     }
 
     /// <summary>

@@ -209,6 +209,8 @@ public sealed partial class GameStage : BaseStage, IGameStage, IGamePlayInput
                 BgAnimationPlay(GameBgAni.AnimationStateType.Idle);
                 BgAnimationSetBoringTime();
                 InitPlay();
+                // The level's start is over once play begins: what building it left is garbage now.
+                Application.NotifyLoadFinished();
                 break;
             case State.End:
                 ResetHelper();

@@ -121,6 +121,23 @@ public class LevelStartTests
     }
 
     [Fact]
+    public void TheSwitchIntoALevel_AndTheStartOfPlay_EachReportALoadOver()
+    {
+        using var rig = GameRig.Lobby();
+        rig.SetNextLevel(3);
+        int before = Application.LoadsFinished;
+        rig.Level.OnClickedPlay();
+        Assert.True(rig.Host.RunUntil(() => rig.Stages.stage == StageManager.Stage.Game, 5f));
+        Assert.Equal(before, Application.LoadsFinished);   // the level is still being built and shown
+        var game = (Tapclear.Play.GameStage)rig.Stages.GetStage(StageManager.Stage.Game)!;
+        Assert.True(rig.Host.RunUntil(() => !rig.Stages.isChangingStage, 5f));
+        Assert.Equal(before + 1, Application.LoadsFinished);
+        Assert.NotEqual(Tapclear.Play.GameStage.State.Play, game.state);
+        Assert.True(rig.Host.RunUntil(() => game.state == Tapclear.Play.GameStage.State.Play, 10f));
+        Assert.Equal(before + 2, Application.LoadsFinished);
+    }
+
+    [Fact]
     public void PlayIsIgnoredWhileTheStageChanges()
     {
         using var rig = GameRig.Lobby();
