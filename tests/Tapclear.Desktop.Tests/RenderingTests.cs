@@ -191,6 +191,41 @@ public sealed class RenderingTests
     }
 
     [Fact]
+    public void TextSpreadOverSeveralSmallGlyphPages_DrawsThePixelsOfOneLargePage()
+    {
+        const string glyphs = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+        var list = new DrawList { ClearColor = Color32.Black };
+        float y = 20;
+        foreach (int size in new[] { 36, 70, 110 })
+        {
+            for (int part = 0; part < glyphs.Length; part += 16)
+            {
+                list.AddText(glyphs, part, Math.Min(16, glyphs.Length - part), size, new System.Numerics.Vector2(20, y), Color32.White,
+                    outlineWidth: part % 32 == 0 ? 3f : 0f, outlineColor: Red);
+                y += size * 1.2f;
+            }
+        }
+        (Color[] pixels, int pages) Draw(int pageSize) => m_gfx.Run(game =>
+        {
+            using FontLibrary fonts = FontLibrary.Load(null, out _, fallbacksWhenNeeded: true, pageSize)!;
+            using var renderer = new DrawListRenderer(game.GraphicsDevice, fonts, null);
+            using var target = new RenderTarget2D(game.GraphicsDevice, 1080, 1920, false, SurfaceFormat.Color, DepthFormat.None);
+            renderer.Render(list, target, 1080, 1920);
+            game.GraphicsDevice.SetRenderTarget(null);
+            var read = new Color[1080 * 1920];
+            target.GetData(read);
+            return (read, fonts.Fonts.Atlases.Count);
+        });
+
+        (Color[] large, int largePages) = Draw(1024);
+        (Color[] small, int smallPages) = Draw(FontLibrary.GlyphPageSize);
+        Assert.Equal(1, largePages);
+        Assert.True(smallPages >= 2, smallPages + " page(s)");
+        Assert.True(large.AsSpan().SequenceEqual(small), "the pixels differ");
+        Assert.Contains(small, c => Bright(c));
+    }
+
+    [Fact]
     public void Textures_UploadOnce_FollowTheirVersion_AndAreDroppedWhenReleased()
     {
         static byte[] Solid(Color32 c) => Enumerable.Range(0, 16).Select(i => (i % 4) switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A }).ToArray();

@@ -16,8 +16,11 @@ public sealed class FontLibrary : IDisposable
 {
     public static readonly string[] ChainFiles = { "DejaVuSans.ttf", "ipag.ttf", "NanumGothic.ttf" };
 
-    /// <summary>Width and height of a glyph atlas page.</summary>
-    public const int GlyphPageSize = 1024;
+    /// <summary>
+    /// Width and height of a glyph atlas page: a screen's glyphs in a Latin language fill about one, and a page is
+    /// added only when one is full, so a game holds what its texts need, a megabyte at a time.
+    /// </summary>
+    public const int GlyphPageSize = 512;
 
     private readonly RecordingLoader m_loader;
 
@@ -40,17 +43,20 @@ public sealed class FontLibrary : IDisposable
     /// Reads the fonts after the first from their files only when a character first needs one; until then only
     /// their headers are checked.
     /// </param>
-    public static FontLibrary? Load(string? folder, out string? problem, bool fallbacksWhenNeeded = false)
+    public static FontLibrary? Load(string? folder, out string? problem, bool fallbacksWhenNeeded = false) =>
+        Load(folder, out problem, fallbacksWhenNeeded, GlyphPageSize);
+
+    /// <summary>The same with pages of another size (tests).</summary>
+    internal static FontLibrary? Load(string? folder, out string? problem, bool fallbacksWhenNeeded, int pageSize)
     {
         problem = null;
         folder ??= DefaultFolder;
         var loader = new RecordingLoader();
         var settings = new FontSystemSettings
         {
-            // One page holds the glyphs of a language's screens at window sizes; more pages are added only when a
-            // language's texts fill it (the kanji of a long Japanese page), so a Latin game holds 4 MB, not 16.
-            TextureWidth = GlyphPageSize,
-            TextureHeight = GlyphPageSize,
+            // More pages are added only when the texts fill one (the kanji of a long Japanese page).
+            TextureWidth = pageSize,
+            TextureHeight = pageSize,
             PremultiplyAlpha = true,
             FontLoader = loader,
         };
