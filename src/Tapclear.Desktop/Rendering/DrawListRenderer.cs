@@ -141,6 +141,14 @@ public sealed class DrawListRenderer : IDisposable
         if (!blurs)
             FillRect(m_clips[0], ToXna(list.ClearColor));
 
+        // What the frame draws from each band of a banded texture, so a band grows at most once a frame.
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly DrawCommand c = ref commands[i];
+            if (c.Op == DrawOp.Quad && c.Texture is { BandRows: > 0 } banded)
+                m_textures.Want(banded, m_frame, c.Uv0.X, c.Uv1.X, c.Uv0.Y, c.Uv1.Y);
+        }
+
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
@@ -209,18 +217,18 @@ public sealed class DrawListRenderer : IDisposable
     {
         Texture2D gpu = m_white;
         SamplerState sampler = SamplerState.PointClamp;
-        float v0 = c.Uv0.Y, v1 = c.Uv1.Y;
+        float u0 = c.Uv0.X, u1 = c.Uv1.X, v0 = c.Uv0.Y, v1 = c.Uv1.Y;
         if (c.Texture != null)
         {
-            // A texture held in bands gives the band of the quad's rows, its coordinates moved into it.
-            Texture2D? t = m_textures.Get(c.Texture, m_frame, ref v0, ref v1);
+            // A texture held in bands gives the part of the band the quad reads, its coordinates moved into it.
+            Texture2D? t = m_textures.Get(c.Texture, m_frame, ref u0, ref u1, ref v0, ref v1);
             if (t == null)
                 return;
             gpu = t;
             sampler = c.Texture.Linear ? SamplerState.LinearClamp : SamplerState.PointClamp;
         }
         m_batch.Add(gpu, sampler, ToTarget(c.P0), ToTarget(c.P1), ToTarget(c.P2), ToTarget(c.P3),
-            new XnaVector2(c.Uv0.X, v0), new XnaVector2(c.Uv1.X, v1), ToXna(c.Color));
+            new XnaVector2(u0, v0), new XnaVector2(u1, v1), ToXna(c.Color));
     }
 
     private void FillRect(Rectangle r, Color color) =>

@@ -10,7 +10,9 @@ namespace Tapclear.Desktop;
 /// pixels again (a painted atlas with its copy on disk) loses its managed pixels once they are on the GPU, and is
 /// streamed from its source in bands of rows when it is uploaded again, so no whole managed copy comes back. A
 /// texture whose sprites are packed in bands of rows (a painted atlas) is held band by band: only the bands drawn
-/// lately are on the GPU, so a level does not hold the lobby's pictures.
+/// lately are on the GPU, so a level does not hold the lobby's pictures. The renderer's quads hold even less of a
+/// band: the rectangle around what has been drawn from it while it stayed on the GPU (with a margin, so a filtered
+/// edge reads the same texels), grown when a quad reaches past it.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -37,8 +39,8 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The GPU texture for the engine texture, or null when it has been released or its pixels are still being made.</summary>
     public Texture2D? Get(EngineTexture texture, long frame)
     {
-        float v0 = 0f, v1 = 1f;
-        return Get(texture, frame, ref v0, ref v1, whole: true);
+        float u0 = 0f, u1 = 1f, v0 = 0f, v1 = 1f;
+        return Get(texture, frame, ref u0, ref u1, ref v0, ref v1, whole: true, box: false);
     }
 
     /// <summary>
@@ -47,9 +49,51 @@ internal sealed class TextureCache : IDisposable
     /// again, the band holding them, the coordinates moved into it; otherwise the whole texture. Null when released or
     /// its pixels are still being made.
     /// </summary>
-    public Texture2D? Get(EngineTexture texture, long frame, ref float v0, ref float v1) => Get(texture, frame, ref v0, ref v1, whole: false);
+    public Texture2D? Get(EngineTexture texture, long frame, ref float v0, ref float v1)
+    {
+        float u0 = 0f, u1 = 1f;
+        return Get(texture, frame, ref u0, ref u1, ref v0, ref v1, whole: false, box: false);
+    }
 
-    private Texture2D? Get(EngineTexture texture, long frame, ref float v0, ref float v1, bool whole)
+    /// <summary>
+    /// The GPU texture for drawing the part between (<paramref name="u0"/>, <paramref name="v0"/>) and
+    /// (<paramref name="u1"/>, <paramref name="v1"/>): for a texture held in bands, the rectangle of the band that holds
+    /// it and everything drawn from that band lately (see <see cref="Want"/>), the coordinates moved into it; otherwise
+    /// the whole texture. Null when released or its pixels are still being made.
+    /// </summary>
+    public Texture2D? Get(EngineTexture texture, long frame, ref float u0, ref float u1, ref float v0, ref float v1) =>
+        Get(texture, frame, ref u0, ref u1, ref v0, ref v1, whole: false, box: true);
+
+    /// <summary>Pixels of margin kept around what is drawn from a band, so a filtered edge reads the texels it would read whole.</summary>
+    internal const int BoxMargin = 2;
+
+    /// <summary>
+    /// Tells that a quad of this frame will draw the part between the coordinates, before any is drawn: the first
+    /// quad of the frame that needs a band to grow grows it to hold all of them, so a band is uploaded at most once a
+    /// frame however its quads are ordered.
+    /// </summary>
+    public void Want(EngineTexture texture, long frame, float u0, float u1, float v0, float v1)
+    {
+        if (texture.IsReleased || texture.IsPending || texture.BandRows <= 0 || texture.PixelSource == null)
+            return;
+        if (m_entries.TryGetValue(texture.Id, out Entry? entry) && entry.Whole)
+            return;
+        int band = BandOf(texture, v0, v1);
+        if (band < 0)
+            return;
+        if (entry == null)
+        {
+            entry = new Entry(texture);
+            m_entries.Add(texture.Id, entry);
+        }
+        entry.Bands ??= new Band[(texture.Height + texture.BandRows - 1) / texture.BandRows];
+        ref Band b = ref entry.Bands[band];
+        Box want = QuadBox(texture, band, u0, u1, v0, v1);
+        b.Want = b.WantFrame == frame + 1 ? b.Want.Union(want) : want;
+        b.WantFrame = frame + 1;
+    }
+
+    private Texture2D? Get(EngineTexture texture, long frame, ref float u0, ref float u1, ref float v0, ref float v1, bool whole, bool box)
     {
         if (texture.IsReleased || texture.IsPending)
             return null;
@@ -95,21 +139,62 @@ internal sealed class TextureCache : IDisposable
         int rows = texture.BandRows, top = band * rows, height = Math.Min(rows, texture.Height - top);
         entry.Bands ??= new Band[(texture.Height + rows - 1) / rows];
         ref Band b = ref entry.Bands[band];
-        if (b.Gpu == null)
+        Box need = box ? QuadBox(texture, band, u0, u1, v0, v1) : new Box(0, 0, texture.Width, height);
+        if (b.Gpu == null || !b.Held.Contains(need))
         {
-            b.Gpu = UploadBand(texture, top, height);
+            if (b.WantFrame == frame + 1)
+                need = need.Union(b.Want);
+            if (b.Gpu != null)
+            {
+                need = need.Union(b.Held);
+                // Quads of this frame may still be batched with the smaller copy: it goes at the end of the frame.
+                m_retired.Add(b.Gpu);
+                b.Gpu = null;
+            }
+            b.Gpu = UploadRect(texture, need.X0, top + need.Y0, need.Width, need.Height);
             if (b.Gpu == null)
             {
                 entry.Whole = true;
-                float a = 0f, z = 1f;
-                return Get(texture, frame, ref a, ref z, whole: true);
+                float a = 0f, z = 1f, c = 0f, d = 1f;
+                return Get(texture, frame, ref c, ref d, ref a, ref z, whole: true, box: false);
             }
+            b.Held = need;
         }
         b.LastFrame = frame;
-        v0 = (v0 * texture.Height - top) / height;
-        v1 = (v1 * texture.Height - top) / height;
+        Box held = b.Held;
+        if (box)
+        {
+            u0 = (u0 * texture.Width - held.X0) / held.Width;
+            u1 = (u1 * texture.Width - held.X0) / held.Width;
+        }
+        v0 = (v0 * texture.Height - top - held.Y0) / held.Height;
+        v1 = (v1 * texture.Height - top - held.Y0) / held.Height;
         return b.Gpu;
     }
+
+    /// <summary>The pixels of a band a quad reads, with the margin, clipped to the band.</summary>
+    private static Box QuadBox(EngineTexture texture, int band, float u0, float u1, float v0, float v1)
+    {
+        int top = band * texture.BandRows, rows = Math.Min(texture.BandRows, texture.Height - top);
+        // A coordinate a rounding step off a pixel's edge counts as on it; the margin covers the rest.
+        const float Step = 1f / 1024f;
+        int x0 = Math.Clamp((int)MathF.Floor(MathF.Min(u0, u1) * texture.Width + Step) - BoxMargin, 0, texture.Width - 1);
+        int x1 = Math.Clamp((int)MathF.Ceiling(MathF.Max(u0, u1) * texture.Width - Step) + BoxMargin, x0 + 1, texture.Width);
+        int y0 = Math.Clamp((int)MathF.Floor(MathF.Min(v0, v1) * texture.Height + Step) - top - BoxMargin, 0, rows - 1);
+        int y1 = Math.Clamp((int)MathF.Ceiling(MathF.Max(v0, v1) * texture.Height - Step) - top + BoxMargin, y0 + 1, rows);
+        return new Box(x0, y0, x1, y1);
+    }
+
+    /// <summary>A rectangle of a band's pixels: columns [X0, X1), rows [Y0, Y1) from the band's top.</summary>
+    private readonly record struct Box(int X0, int Y0, int X1, int Y1)
+    {
+        public int Width => X1 - X0;
+        public int Height => Y1 - Y0;
+        public bool Contains(Box o) => o.X0 >= X0 && o.Y0 >= Y0 && o.X1 <= X1 && o.Y1 <= Y1;
+        public Box Union(Box o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    }
+
+    private readonly List<Texture2D> m_retired = new();
 
     /// <summary>The band holding the rows between the coordinates, or -1 when they reach into two.</summary>
     private static int BandOf(EngineTexture texture, float v0, float v1)
@@ -141,9 +226,33 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Bytes of the bands held on the GPU now, over every texture (for tests).</summary>
+    public long HeldBandBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (Entry e in m_entries.Values)
+            {
+                if (e.Bands == null)
+                    continue;
+                foreach (Band b in e.Bands)
+                    n += b.Gpu != null ? (long)b.Gpu.Width * b.Gpu.Height * 4 : 0;
+            }
+            return n;
+        }
+    }
+
     /// <summary>Drops released textures and those not drawn for a while, and the bands not drawn for a while.</summary>
     public void Sweep(long frame)
     {
+        if (m_retired.Count > 0)
+        {
+            foreach (Texture2D t in m_retired)
+                t.Dispose();
+            m_retired.Clear();
+            m_reclaim?.RequestTrim();
+        }
         foreach (KeyValuePair<int, Entry> pair in m_entries)
         {
             Entry e = pair.Value;
@@ -177,16 +286,19 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// Uploads the rows of one band: from the managed pixels while the texture holds them (then lets them go, as
+    /// Uploads a rectangle of a band: from the managed pixels while the texture holds them (then lets them go, as
     /// the source has them), else streamed from the source. Null when the source fell short.
     /// </summary>
-    private Texture2D? UploadBand(EngineTexture texture, int top, int height)
+    private Texture2D? UploadRect(EngineTexture texture, int left, int top, int width, int height)
     {
-        var gpu = new Texture2D(m_device, texture.Width, height, false, SurfaceFormat.Color);
+        var gpu = new Texture2D(m_device, width, height, false, SurfaceFormat.Color);
         int rowBytes = texture.Width * 4;
         if (texture.HoldsPixels)
         {
-            gpu.SetData(texture.Pixels, top * rowBytes, height * rowBytes);
+            if (width == texture.Width)
+                gpu.SetData(texture.Pixels, top * rowBytes, height * rowBytes);
+            else
+                CopyRows(new MemoryStream(texture.Pixels, top * rowBytes, height * rowBytes, writable: false), gpu, texture.Width, left, height);
             if (texture.DropPixels())
                 m_reclaim?.Request();
             Uploads++;
@@ -198,7 +310,7 @@ internal sealed class TextureCache : IDisposable
             if (stream != null)
             {
                 Skip(stream, (long)top * rowBytes);
-                CopyRows(stream, gpu, texture.Width, 0, height);
+                CopyRows(stream, gpu, texture.Width, left, height);
                 Uploads++;
                 return gpu;
             }
@@ -227,10 +339,14 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Reads <paramref name="count"/> rows from the stream into the GPU texture from row <paramref name="first"/>, a few rows at a time.</summary>
-    private void CopyRows(Stream stream, Texture2D gpu, int width, int first, int count)
+    /// <summary>
+    /// Reads <paramref name="count"/> rows of a texture <paramref name="width"/> pixels wide from the stream, a few
+    /// rows at a time, into the GPU texture from its top: the columns from <paramref name="left"/> on, as many as the
+    /// GPU texture is wide.
+    /// </summary>
+    private void CopyRows(Stream stream, Texture2D gpu, int width, int left, int count)
     {
-        int rowBytes = width * 4;
+        int rowBytes = width * 4, keptBytes = gpu.Width * 4;
         int rows = Math.Clamp(Math.Min(BandRows, StreamBufferBytes / rowBytes), 1, count);
         if (m_band == null || m_band.Length < rows * rowBytes)
             m_band = new byte[rows * rowBytes];
@@ -238,7 +354,13 @@ internal sealed class TextureCache : IDisposable
         {
             int n = Math.Min(rows, count - y);
             stream.ReadExactly(m_band, 0, n * rowBytes);
-            gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first + y, width, n), m_band, 0, n * rowBytes);
+            if (keptBytes != rowBytes)
+            {
+                // The kept columns of each row moved to the front, one row after the other (never over a row still to move).
+                for (int r = 0; r < n; r++)
+                    Buffer.BlockCopy(m_band, r * rowBytes + left * 4, m_band, r * keptBytes, keptBytes);
+            }
+            gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, gpu.Width, n), m_band, 0, n * keptBytes);
         }
     }
 
@@ -307,6 +429,13 @@ internal sealed class TextureCache : IDisposable
     {
         public Texture2D? Gpu;
         public long LastFrame;
+
+        /// <summary>The part of the band <see cref="Gpu"/> holds.</summary>
+        public Box Held;
+
+        /// <summary>What the quads of one frame draw from the band; that frame + 1 in <see cref="WantFrame"/> (0: none yet).</summary>
+        public Box Want;
+        public long WantFrame;
     }
 
     private sealed class Entry
