@@ -87,6 +87,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             case ReadKind.Good:
                 State = PreferenceFileState.Loaded;
                 m_mainIsGood = true;
+                m_backupIsMain = SameBytes(FilePath, BackupPath);
                 return;
             case ReadKind.Missing:
                 // A save interrupted between its two renames leaves the finished temporary file and the backup.
@@ -185,6 +186,21 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         for (int n = 1; File.Exists(path) || Directory.Exists(path); n++)
             path = FilePath + DamagedInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         return path;
+    }
+
+    /// <summary>Whether both files can be read and hold the same bytes (the last run's last saves changed nothing).</summary>
+    private static bool SameBytes(string a, string b)
+    {
+        try
+        {
+            if (!File.Exists(b) || new FileInfo(a).Length != new FileInfo(b).Length)
+                return false;
+            return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Reads one file into the entries (on <see cref="ReadKind.Good"/> only; otherwise they are untouched).</summary>

@@ -258,9 +258,15 @@ public class PreferenceFileTests : IDisposable
         store.Flush();
         Assert.Equal(5, new FilePreferenceStore(m_path).GetInt(Coins, 0));
         Assert.Equal(5, new FilePreferenceStore(backup).GetInt(Coins, 0));
+        // A start on two files that hold the same bytes writes nothing for such a save.
+        store = new FilePreferenceStore(m_path);
+        string outside = Outside(6);
+        store.Flush();
+        Assert.Equal(outside, File.ReadAllText(m_path));
+        File.WriteAllText(m_path, File.ReadAllText(backup));
 
         // Nothing changed and both files hold the values: no write, also for a value set to what it was.
-        string outside = Outside(7);
+        outside = Outside(7);
         store.Flush();
         store.SetInt(Coins, 5);
         store.SetString("name", "Kim");
