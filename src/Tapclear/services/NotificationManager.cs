@@ -88,11 +88,13 @@ public static class NotificationManager
     public static void SendNotificationPlayCheck()
     {
         UnregisterAllLocalNotification(NotificationIdHandler.MessageType.PlayCheck);
+        // The new ids are recorded together, in one save of the preferences instead of one per notification.
+        List<int> ids = NotificationIdHandler.GetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.PlayCheck);
         for (int k = 0; k < PlayCheckCount; k++)
         {
-            int id = SendCustomWithAppIcon(TimeSpan.FromSeconds(PlayCheckFirstSeconds + (long)PlayCheckStepSeconds * k), Text(310), Text(311),
-                NotificationSmallIconColor, NotificationIcon.Pobble, false, false);
-            NotificationIdHandler.AddScheduledNotificaionMessage(NotificationIdHandler.MessageType.PlayCheck, id);
+            ids.Add(SendCustomWithAppIcon(TimeSpan.FromSeconds(PlayCheckFirstSeconds + (long)PlayCheckStepSeconds * k), Text(310), Text(311),
+                NotificationSmallIconColor, NotificationIcon.Pobble, false, false));
         }
+        NotificationIdHandler.SetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.PlayCheck, ids);
     }
 }

@@ -32,6 +32,24 @@ public sealed class NotificationTests
         Assert.Equal(7, NotificationIdHandler.GetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.PlayCheck).Count);
     }
 
+    [Fact]
+    public void TheDailyRemindersAreRecordedAsScheduledInTwoSavesAtMost()
+    {
+        var service = new RecordingNotifications();
+        var store = new MemoryPreferenceStore();
+        using ShopRig rig = GameRig.Shop(notifications: service, store: store);
+        rig.BootToLobby();
+        NotificationIdHandler.AddScheduledNotificaionMessage(NotificationIdHandler.MessageType.PlayCheck, 99);
+        int saves = store.FlushCount;
+        NotificationManager.SendNotificationPlayCheck();
+
+        // The one cancelling the older ids and the one recording the new: not a save, each waiting for the disk, per reminder.
+        Assert.InRange(store.FlushCount - saves, 1, 2);
+        Assert.Contains(99, service.cancelled);
+        Assert.Equal(service.pending.Keys.Order(), NotificationIdHandler.GetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.PlayCheck).Order());
+        Assert.Equal(7, service.pending.Count);
+    }
+
     [Theory]
     [InlineData(5, 0, null)]
     [InlineData(2, 1200, 4200)]
