@@ -53,6 +53,8 @@ public static class StartScene
     /// <summary>Builds the first scene; the engine runs it again on every restart.</summary>
     public static void Build()
     {
+        // The network manager reads the server list in the scene's first frame: it is read on a worker meanwhile.
+        ServerSettings.ReadAhead();
         GameServices.Connect();
         if (UseAssets)
         {

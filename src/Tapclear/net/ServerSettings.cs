@@ -51,15 +51,20 @@ public sealed class ServerSettings
 
     /// <summary>
     /// Reads and parses the settings file on a worker, so the next <see cref="LoadFromResource"/> (the network
-    /// manager's, in the start scene's first frame) finds it done: the desktop program asks for it before its window
-    /// is set up. Only a read of the same text is taken; a file that changed meanwhile is parsed again.
+    /// manager's, in the start scene's first frame) finds it done: the start scene asks for it before it builds its
+    /// templates, the desktop program already before its window is set up. Only a read of the same text is taken; a
+    /// file that changed meanwhile is parsed again. A read ahead not yet taken is kept.
     /// </summary>
-    public static void ReadAhead() =>
+    public static void ReadAhead()
+    {
+        if (s_readAhead != null)
+            return;
         s_readAhead = Task.Run<(string?, ServerSettings?)>(() =>
         {
             string? text = ResourceStore.LoadTextAsset(ResourcePath)?.Text;
             return (text, text == null ? null : Parse(text));
         });
+    }
 
     /// <summary>The settings file of the game; empty settings (and an error line) when it is missing or broken.</summary>
     public static ServerSettings LoadFromResource()

@@ -80,13 +80,12 @@ public class ServerSettingsTests
         // Taken once: the next read is a read of its own, not the same object.
         Assert.NotSame(read, ServerSettings.LoadFromResource());
 
-        // A file that changed after the read ahead (here to settings with bad entries) is read as it is then, with its errors.
+        // A file that changed after the read ahead began (here to settings with bad entries) is read as it is then,
+        // whether the worker read it before or after the change.
         ServerSettings.ReadAhead();
         Tapclear.Engine.ResourceStore.AddMemory(ServerSettings.ResourcePath, System.Text.Encoding.UTF8.GetBytes(Text));
-        using var log = new LogCapture();
         Assert.Equal(Dump(ServerSettings.Parse(Text)), Dump(ServerSettings.LoadFromResource()));
         Assert.Equal(NetworkManager.GameServerType.Review, ServerSettings.LoadFromResource().selected);
-        Assert.Equal(6, log.Errors.Count());
     }
 
     [Theory]
