@@ -40,6 +40,7 @@ public sealed class DesktopGame : Game, IHost
     private DrawList? m_startCard;
     private long m_updateTicksSinceDraw;
     private readonly SteppedRealtime? m_steppedClock;
+    private readonly Task<IAudioDevice> m_audio;
 
     /// <summary>
     /// How much time the updates since the last draw may take before the time lost is dropped (see
@@ -70,6 +71,8 @@ public sealed class DesktopGame : Game, IHost
             SynchronizeWithVerticalRetrace = !stepWholeFrames,
         };
         IsFixedTimeStep = !stepWholeFrames;
+        // The sound output opens on a worker while the window and its graphics device are set up.
+        m_audio = Task.Run(MonoGameAudioDevice.Create);
         if (stepWholeFrames)
         {
             m_steppedClock = new SteppedRealtime();
@@ -139,7 +142,7 @@ public sealed class DesktopGame : Game, IHost
         TextMetrics.Measurer = new FontTextMeasurer(m_fonts);
         m_renderer = new DrawListRenderer(GraphicsDevice, m_fonts, m_reclaim);
         // Sound through MonoGame when this machine has an audio output; silent otherwise.
-        AudioSystem.Device = MonoGameAudioDevice.Create();
+        AudioSystem.Device = m_audio.GetAwaiter().GetResult();
         if (m_buildStartScene != null)
         {
             SceneManager.SetStartScene(m_buildStartScene);

@@ -53,8 +53,10 @@ public static class StartScene
     /// <summary>Builds the first scene; the engine runs it again on every restart.</summary>
     public static void Build()
     {
-        // The network manager reads the server list in the scene's first frame: it is read on a worker meanwhile.
+        // The network manager reads the server list in the scene's first frame, the boot the tables a few frames later:
+        // both are read on the workers meanwhile.
         ServerSettings.ReadAhead();
+        Tapclear.Data.CSVManager.Inst.ReadAhead();
         GameServices.Connect();
         if (UseAssets)
         {

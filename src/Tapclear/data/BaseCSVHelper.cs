@@ -7,6 +7,48 @@ namespace Tapclear.Data;
 /// <summary>Loads tables from the game's resources.</summary>
 public static class BaseCSVHelper
 {
+    private static readonly object s_readAheadLock = new();
+    private static Dictionary<string, Task<(byte[]? stored, CSVFile? file)>> s_readAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Deciphers and parses the enciphered tables on the workers, so the load that follows (the boot's, a few frames
+    /// later) finds them done. A table is taken from the read ahead only when its stored bytes are the ones read
+    /// then; anything else (a table changed, damaged, or with a byte-order mark to warn about) is loaded as always.
+    /// An earlier read ahead not taken is dropped.
+    /// </summary>
+    public static void ReadAhead(IEnumerable<string> csvPaths)
+    {
+        var ahead = new Dictionary<string, Task<(byte[]?, CSVFile?)>>(StringComparer.Ordinal);
+        foreach (string path in csvPaths)
+        {
+            ahead[path] = Task.Run<(byte[]?, CSVFile?)>(() =>
+            {
+                byte[]? stored = ResourceStore.LoadBytes(path);
+                byte[]? plain = stored == null ? null : SecurityPlayerPrefs.Decrypt(stored);
+                if (plain == null || plain.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+                    return (null, null);
+                var file = new CSVFile();
+                file.Load(new System.Text.UTF8Encoding(false).GetString(plain), path);
+                return (stored, file);
+            });
+        }
+        lock (s_readAheadLock)
+            s_readAhead = ahead;
+    }
+
+    /// <summary>The table read ahead for the path, when its stored bytes are these; taken once.</summary>
+    private static CSVFile? TakeReadAhead(string csvPath, byte[] stored)
+    {
+        Task<(byte[]? stored, CSVFile? file)>? task;
+        lock (s_readAheadLock)
+        {
+            if (!s_readAhead.Remove(csvPath, out task))
+                return null;
+        }
+        (byte[]? read, CSVFile? file) = task.GetAwaiter().GetResult();
+        return read != null && read.AsSpan().SequenceEqual(stored) ? file : null;
+    }
+
     /// <summary>Loads, deciphers and parses an enciphered table resource; null when it is missing or damaged.</summary>
     public static CSVFile? LoadEncInResource(string csvPath)
     {
@@ -17,6 +59,8 @@ public static class BaseCSVHelper
             return null;
         }
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[debug] encData File Size [{0}] : {1}", csvPath, asset.Bytes.Length));
+        if (TakeReadAhead(csvPath, asset.Bytes) is { } ready)
+            return ready;
         byte[]? plain = SecurityPlayerPrefs.Decrypt(asset.Bytes);
         if (plain == null)
         {

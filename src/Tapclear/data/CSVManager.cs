@@ -150,6 +150,17 @@ public sealed partial class CSVManager
         public object MapRow(CSVRow row) => Map(row);
     }
 
+    /// <summary>
+    /// Has every table <see cref="Init"/> loads deciphered and parsed on the workers meanwhile (the start scene asks
+    /// for it when it is built; the boot loads the tables a few frames later). Nothing when the cipher settings are missing.
+    /// </summary>
+    public void ReadAhead()
+    {
+        if (CipherSettings.Current == null)
+            return;
+        BaseCSVHelper.ReadAhead(RowFormats().Select(t => "CSV/" + t.File));
+    }
+
     /// <summary>Loads every table again; the board-file cache stays.</summary>
     public void Reload() => Init();
 
