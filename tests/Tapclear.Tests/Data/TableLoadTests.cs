@@ -154,4 +154,31 @@ public class TableLoadTests
         errors = log.Errors.ToList();
         return m;
     }
+
+    [Fact]
+    public void TablesReadAheadAreTheTablesAsStoredWhenTheyAreLoaded()
+    {
+        TestContent.Use(RepoContent.Built);
+        CSVManager m = CSVManager.Inst;
+        string[] paths = m.RowFormats().Select(t => "CSV/" + t.File).ToArray();
+        string Rows(CSVFile? f) => f == null ? "none" : string.Join("\n", f.Data.Select(r => string.Join(",", r)));
+        Dictionary<string, string> plain = paths.ToDictionary(p => p, p => Rows(BaseCSVHelper.LoadEncInResource(p)));
+
+        // Every shipped table read ahead is the table loaded the usual way.
+        m.ReadAhead();
+        Assert.All(paths, p => Assert.Equal(plain[p], Rows(BaseCSVHelper.LoadEncInResource(p))));
+
+        // A table stored anew after the read ahead, or damaged, is loaded as it is then; an earlier read ahead is dropped.
+        const string level = "CSV/LevelInfo", mission = "CSV/MissionInfo";
+        m.ReadAhead();
+        m.ReadAhead();
+        byte[] other = ResourceStore.LoadBytes("CSV/EpisodeInfo")!;
+        ResourceStore.AddMemory(level, other);
+        ResourceStore.AddMemory(mission, [1, 2, 3]);
+        using var log = new LogCapture();
+        Assert.Equal(plain["CSV/EpisodeInfo"], Rows(BaseCSVHelper.LoadEncInResource(level)));
+        Assert.Null(BaseCSVHelper.LoadEncInResource(mission));
+        Assert.Contains("[csv] Invalid enc Data : " + mission, log.Errors);
+        Assert.Equal(plain["CSV/ObjectTileInfo"], Rows(BaseCSVHelper.LoadEncInResource("CSV/ObjectTileInfo")));
+    }
 }
