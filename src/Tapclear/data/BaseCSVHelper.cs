@@ -8,30 +8,32 @@ namespace Tapclear.Data;
 public static class BaseCSVHelper
 {
     private static readonly object s_readAheadLock = new();
-    private static Dictionary<string, Task<(byte[]? stored, CSVFile? file)>> s_readAhead = new(StringComparer.Ordinal);
+    private static Task<Dictionary<string, (byte[] stored, CSVFile file)>>? s_readAhead;
 
     /// <summary>
-    /// Deciphers and parses the enciphered tables on the workers, so the load that follows (the boot's, a few frames
-    /// later) finds them done. A table is taken from the read ahead only when its stored bytes are the ones read
-    /// then; anything else (a table changed, damaged, or with a byte-order mark to warn about) is loaded as always.
-    /// An earlier read ahead not taken is dropped.
+    /// Deciphers and parses the enciphered tables on a worker, one after the other (the game's own thread keeps the
+    /// other cores), so the load that follows (the boot's, a few frames later) finds them done. A table is taken from
+    /// the read ahead only when its stored bytes are the ones read then; anything else (a table changed, damaged, or
+    /// with a byte-order mark to warn about) is loaded as always. An earlier read ahead not taken is dropped.
     /// </summary>
     public static void ReadAhead(IEnumerable<string> csvPaths)
     {
-        var ahead = new Dictionary<string, Task<(byte[]?, CSVFile?)>>(StringComparer.Ordinal);
-        foreach (string path in csvPaths)
+        string[] paths = csvPaths.ToArray();
+        var ahead = Task.Run(() =>
         {
-            ahead[path] = Task.Run<(byte[]?, CSVFile?)>(() =>
+            var read = new Dictionary<string, (byte[], CSVFile)>(StringComparer.Ordinal);
+            foreach (string path in paths)
             {
                 byte[]? stored = ResourceStore.LoadBytes(path);
                 byte[]? plain = stored == null ? null : SecurityPlayerPrefs.Decrypt(stored);
-                if (plain == null || plain.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-                    return (null, null);
+                if (stored == null || plain == null || plain.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+                    continue;
                 var file = new CSVFile();
                 file.Load(new System.Text.UTF8Encoding(false).GetString(plain), path);
-                return (stored, file);
-            });
-        }
+                read[path] = (stored, file);
+            }
+            return read;
+        });
         lock (s_readAheadLock)
             s_readAhead = ahead;
     }
@@ -39,14 +41,19 @@ public static class BaseCSVHelper
     /// <summary>The table read ahead for the path, when its stored bytes are these; taken once.</summary>
     private static CSVFile? TakeReadAhead(string csvPath, byte[] stored)
     {
-        Task<(byte[]? stored, CSVFile? file)>? task;
+        Task<Dictionary<string, (byte[] stored, CSVFile file)>>? ahead;
+        lock (s_readAheadLock)
+            ahead = s_readAhead;
+        if (ahead == null)
+            return null;
+        Dictionary<string, (byte[] stored, CSVFile file)> read = ahead.GetAwaiter().GetResult();
+        (byte[] stored, CSVFile file) entry;
         lock (s_readAheadLock)
         {
-            if (!s_readAhead.Remove(csvPath, out task))
+            if (!read.Remove(csvPath, out entry))
                 return null;
         }
-        (byte[]? read, CSVFile? file) = task.GetAwaiter().GetResult();
-        return read != null && read.AsSpan().SequenceEqual(stored) ? file : null;
+        return entry.stored.AsSpan().SequenceEqual(stored) ? entry.file : null;
     }
 
     /// <summary>Loads, deciphers and parses an enciphered table resource; null when it is missing or damaged.</summary>
