@@ -17,7 +17,23 @@ public static class SceneManager
     public static void SetStartScene(Action build) => s_startScene = build;
 
     /// <summary>Asks for the first scene to be (re)built at the start of the next frame.</summary>
-    public static void LoadStartScene() => s_loadPending = true;
+    public static void LoadStartScene()
+    {
+        if (LoadCount == 0 && !s_loadPending)
+        {
+            // The first look at a component type sets up the reflection it uses: a worker takes the interface's own
+            // types meanwhile, so the first scene's build finds them looked at.
+            _ = Task.Run(() =>
+            {
+                foreach (Type type in s_firstTypes)
+                    ComponentTypeInfo.Get(type);
+            });
+        }
+        s_loadPending = true;
+    }
+
+    private static readonly Type[] s_firstTypes =
+        [typeof(UI.UIRoot), typeof(UI.UIPanel), typeof(UI.UISprite), typeof(UI.UILabel), typeof(UI.BoxCollider), typeof(UI.UIButton)];
 
     public static bool IsLoadPending => s_loadPending;
 
