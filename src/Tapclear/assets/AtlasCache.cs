@@ -123,7 +123,9 @@ internal static class AtlasCache
         FileStream? fs = null;
         try
         {
-            fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            // Unbuffered: its readers take rows in blocks of their own, and the renderer opens it at every band it
+            // streams, so a buffer here would be 64 KB of garbage each time.
+            fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
             Span<byte> header = stackalloc byte[HeaderBytes];
             if (fs.Length != HeaderBytes + (long)width * height * 4 || fs.Read(header) != HeaderBytes || !header[..4].SequenceEqual(Magic)
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)

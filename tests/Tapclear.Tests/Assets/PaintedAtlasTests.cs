@@ -142,6 +142,35 @@ public class PaintedAtlasTests
     }
 
     [Fact]
+    public void A_cached_copy_opened_for_a_few_rows_reads_them_without_a_buffer_of_its_own()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tapclear-atlas-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Atlas atlas = s_atlas.Value;
+            Assert.True(AtlasCache.Save(dir, atlas, 7, atlas.Texture.Pixels));
+            Func<Stream?> source = AtlasCache.TryLoad(dir, atlas.Name, 7)!.Texture.PixelSource!;
+            int rowBytes = atlas.Texture.Width * 4;
+            var rows = new byte[rowBytes * 4];
+            source()!.Dispose();   // the first opening's one-time costs
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            using (Stream stream = source()!)
+            {
+                stream.Seek(rowBytes * 100L, SeekOrigin.Current);
+                stream.ReadExactly(rows);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(atlas.Texture.Pixels.AsSpan(rowBytes * 100, rows.Length).SequenceEqual(rows));
+            Assert.True(allocated < 8 << 10, allocated + " bytes allocated to read four rows");
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_damaged_copy_is_not_loaded_and_one_gone_after_loading_is_painted_again()
     {
         string dir = Path.Combine(Path.GetTempPath(), "tapclear-atlas-" + Guid.NewGuid().ToString("N"));
