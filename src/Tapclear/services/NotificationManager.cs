@@ -87,9 +87,12 @@ public static class NotificationManager
 
     public static void SendNotificationPlayCheck()
     {
-        UnregisterAllLocalNotification(NotificationIdHandler.MessageType.PlayCheck);
-        // The new ids are recorded together, in one save of the preferences instead of one per notification.
+        // The earlier reminders are cancelled and the new ids recorded in their place in one save of the preferences,
+        // not one save for the cancelling and one per reminder.
         List<int> ids = NotificationIdHandler.GetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.PlayCheck);
+        foreach (int id in ids)
+            plugin.Cancel(id);
+        ids.Clear();
         for (int k = 0; k < PlayCheckCount; k++)
         {
             ids.Add(SendCustomWithAppIcon(TimeSpan.FromSeconds(PlayCheckFirstSeconds + (long)PlayCheckStepSeconds * k), Text(310), Text(311),

@@ -33,7 +33,7 @@ public sealed class NotificationTests
     }
 
     [Fact]
-    public void TheDailyRemindersAreRecordedAsScheduledInTwoSavesAtMost()
+    public void TheDailyRemindersReplaceTheEarlierOnesInOneSave()
     {
         var service = new RecordingNotifications();
         var store = new MemoryPreferenceStore();
@@ -43,8 +43,8 @@ public sealed class NotificationTests
         int saves = store.FlushCount;
         NotificationManager.SendNotificationPlayCheck();
 
-        // The one cancelling the older ids and the one recording the new: not a save, each waiting for the disk, per reminder.
-        Assert.InRange(store.FlushCount - saves, 1, 2);
+        // One save records the new ids in place of the cancelled ones: not a save, each waiting for the disk, per reminder.
+        Assert.Equal(1, store.FlushCount - saves);
         Assert.Contains(99, service.cancelled);
         Assert.Equal(service.pending.Keys.Order(), NotificationIdHandler.GetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.PlayCheck).Order());
         Assert.Equal(7, service.pending.Count);
