@@ -11,15 +11,16 @@ public static class BaseCSVHelper
     private static Task<Dictionary<string, (byte[] stored, CSVFile file)>>? s_readAhead;
 
     /// <summary>
-    /// Deciphers and parses the enciphered tables on a worker, one after the other (the game's own thread keeps the
-    /// other cores), so the load that follows (the boot's, a few frames later) finds them done. A table is taken from
-    /// the read ahead only when its stored bytes are the ones read then; anything else (a table changed, damaged, or
-    /// with a byte-order mark to warn about) is loaded as always. An earlier read ahead not taken is dropped.
+    /// Deciphers and parses the enciphered tables on a thread of their own, one after the other (the game's thread
+    /// keeps the other cores; the pool's workers may be busy painting), so the load that follows (the boot's, a few
+    /// frames later) finds them done. A table is taken from the read ahead only when it is done and its stored bytes
+    /// are the ones read then; anything else (still reading, a table changed, damaged, or with a byte-order mark to warn
+    /// about) is loaded as always, never waited for. An earlier read ahead not taken is dropped.
     /// </summary>
     public static void ReadAhead(IEnumerable<string> csvPaths)
     {
         string[] paths = csvPaths.ToArray();
-        var ahead = Task.Run(() =>
+        var ahead = Task.Factory.StartNew(() =>
         {
             var read = new Dictionary<string, (byte[], CSVFile)>(StringComparer.Ordinal);
             foreach (string path in paths)
@@ -33,9 +34,16 @@ public static class BaseCSVHelper
                 read[path] = (stored, file);
             }
             return read;
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         lock (s_readAheadLock)
             s_readAhead = ahead;
+    }
+
+    /// <summary>Waits until the last read ahead is done (tests).</summary>
+    internal static void WaitForReadAhead()
+    {
+        lock (s_readAheadLock)
+            s_readAhead?.Wait();
     }
 
     /// <summary>The table read ahead for the path, when its stored bytes are these; taken once.</summary>
@@ -44,9 +52,9 @@ public static class BaseCSVHelper
         Task<Dictionary<string, (byte[] stored, CSVFile file)>>? ahead;
         lock (s_readAheadLock)
             ahead = s_readAhead;
-        if (ahead == null)
+        if (ahead == null || !ahead.IsCompletedSuccessfully)
             return null;
-        Dictionary<string, (byte[] stored, CSVFile file)> read = ahead.GetAwaiter().GetResult();
+        Dictionary<string, (byte[] stored, CSVFile file)> read = ahead.Result;
         (byte[] stored, CSVFile file) entry;
         lock (s_readAheadLock)
         {

@@ -50,21 +50,25 @@ public sealed class ServerSettings
     private static Task<(string? text, ServerSettings? settings)>? s_readAhead;
 
     /// <summary>
-    /// Reads and parses the settings file on a worker, so the next <see cref="LoadFromResource"/> (the network
-    /// manager's, in the start scene's first frame) finds it done: the start scene asks for it before it builds its
-    /// templates, the desktop program already before its window is set up. Only a read of the same text is taken; a
-    /// file that changed meanwhile is parsed again. A read ahead not yet taken is kept.
+    /// Reads and parses the settings file on a thread of its own, so the next <see cref="LoadFromResource"/> (the
+    /// network manager's, in the start scene's first frame) finds it done: the start scene asks for it before it builds
+    /// its templates, the desktop program already before its window is set up. Only a finished read of the same text
+    /// is taken; one still running is not waited for, and a file that changed meanwhile is parsed again. A read ahead
+    /// not yet taken is kept.
     /// </summary>
     public static void ReadAhead()
     {
         if (s_readAhead != null)
             return;
-        s_readAhead = Task.Run<(string?, ServerSettings?)>(() =>
+        s_readAhead = Task.Factory.StartNew<(string?, ServerSettings?)>(() =>
         {
             string? text = ResourceStore.LoadTextAsset(ResourcePath)?.Text;
             return (text, text == null ? null : Parse(text));
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
+
+    /// <summary>Waits until a read ahead not yet taken is done (tests).</summary>
+    internal static void WaitForReadAhead() => s_readAhead?.Wait();
 
     /// <summary>The settings file of the game; empty settings (and an error line) when it is missing or broken.</summary>
     public static ServerSettings LoadFromResource()
@@ -76,7 +80,7 @@ public sealed class ServerSettings
             return new ServerSettings();
         }
         Task<(string? text, ServerSettings? settings)>? ahead = Interlocked.Exchange(ref s_readAhead, null);
-        if (ahead != null && ahead.Result is { settings: { } read } && ahead.Result.text == text)
+        if (ahead != null && ahead.IsCompletedSuccessfully && ahead.Result is { settings: { } read } && ahead.Result.text == text)
             return read;
         return Parse(text);
     }

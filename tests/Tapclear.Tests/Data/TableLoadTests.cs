@@ -166,12 +166,14 @@ public class TableLoadTests
 
         // Every shipped table read ahead is the table loaded the usual way.
         m.ReadAhead();
+        BaseCSVHelper.WaitForReadAhead();
         Assert.All(paths, p => Assert.Equal(plain[p], Rows(BaseCSVHelper.LoadEncInResource(p))));
 
         // A table stored anew after the read ahead, or damaged, is loaded as it is then; an earlier read ahead is dropped.
         const string level = "CSV/LevelInfo", mission = "CSV/MissionInfo";
         m.ReadAhead();
         m.ReadAhead();
+        BaseCSVHelper.WaitForReadAhead();
         byte[] other = ResourceStore.LoadBytes("CSV/EpisodeInfo")!;
         ResourceStore.AddMemory(level, other);
         ResourceStore.AddMemory(mission, [1, 2, 3]);

@@ -75,14 +75,15 @@ public class ServerSettingsTests
         string shipped = Tapclear.Engine.ResourceStore.LoadTextAsset(ServerSettings.ResourcePath)!.Text;
         string expected = Dump(ServerSettings.Parse(shipped));
         ServerSettings.ReadAhead();
+        ServerSettings.WaitForReadAhead();
         ServerSettings read = ServerSettings.LoadFromResource();
         Assert.Equal(expected, Dump(read));
         // Taken once: the next read is a read of its own, not the same object.
         Assert.NotSame(read, ServerSettings.LoadFromResource());
 
-        // A file that changed after the read ahead began (here to settings with bad entries) is read as it is then,
-        // whether the worker read it before or after the change.
+        // A file that changed after the read ahead (here to settings with bad entries) is read as it is then.
         ServerSettings.ReadAhead();
+        ServerSettings.WaitForReadAhead();
         Tapclear.Engine.ResourceStore.AddMemory(ServerSettings.ResourcePath, System.Text.Encoding.UTF8.GetBytes(Text));
         Assert.Equal(Dump(ServerSettings.Parse(Text)), Dump(ServerSettings.LoadFromResource()));
         Assert.Equal(NetworkManager.GameServerType.Review, ServerSettings.LoadFromResource().selected);
