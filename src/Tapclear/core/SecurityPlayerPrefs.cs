@@ -22,6 +22,8 @@ public static class SecurityPlayerPrefs
     private static int columnCount;
     private static string columnTag = "";
     private static bool s_ready;
+    // The tables are deciphered on worker threads while the start goes on: the derivation is made once, under a lock.
+    private static readonly object s_deriveLock = new();
 
     private const int DeriveIterations = 2;
 
@@ -37,33 +39,45 @@ public static class SecurityPlayerPrefs
     /// <summary>Forgets the derived state so the next use reads the settings again.</summary>
     internal static void ForgetDerivation()
     {
-        s_ready = false;
-        _saltForKey = "";
-        _keys = Array.Empty<byte>();
-        _iv = Array.Empty<byte>();
+        lock (s_deriveLock)
+        {
+            Volatile.Write(ref s_ready, false);
+            _saltForKey = "";
+            _keys = Array.Empty<byte>();
+            _iv = Array.Empty<byte>();
+        }
     }
 
     /// <summary>Derives the salt, key and IV from the given settings (the content build and tests use this).</summary>
     public static void UseSettings(CipherSettings settings)
     {
-        _saltForKey = Convert.ToBase64String(Rfc2898DeriveBytes.Pbkdf2(settings.PassPhraseName, settings.Salt,
+        string salt = Convert.ToBase64String(Rfc2898DeriveBytes.Pbkdf2(settings.PassPhraseName, settings.Salt,
             DeriveIterations, HashAlgorithmName.SHA1, blockSize / 8));
         byte[] stream = Rfc2898DeriveBytes.Pbkdf2(settings.PassPhraseKey, settings.Salt, DeriveIterations,
             HashAlgorithmName.SHA1, keySize / 8 + blockSize / 8);
-        _keys = stream.AsSpan(0, keySize / 8).ToArray();
-        _iv = stream.AsSpan(keySize / 8, blockSize / 8).ToArray();
-        s_ready = true;
+        lock (s_deriveLock)
+        {
+            _saltForKey = salt;
+            _keys = stream.AsSpan(0, keySize / 8).ToArray();
+            _iv = stream.AsSpan(keySize / 8, blockSize / 8).ToArray();
+            Volatile.Write(ref s_ready, true);
+        }
     }
 
     private static bool EnsureReady()
     {
-        if (s_ready)
+        if (Volatile.Read(ref s_ready))
             return true;
-        CipherSettings? settings = CipherSettings.Current;
-        if (settings == null)
-            return false;
-        UseSettings(settings);
-        return true;
+        lock (s_deriveLock)
+        {
+            if (s_ready)
+                return true;
+            CipherSettings? settings = CipherSettings.Current;
+            if (settings == null)
+                return false;
+            UseSettings(settings);
+            return true;
+        }
     }
 
     public static void SetInt(string key, int value)
