@@ -36,12 +36,9 @@ public static class BoardPlayTemplates
         Templates.Register(EffectFolder + "EffectBoosterBombxRocket", BuildBombxRocket);
         Templates.Register(EffectFolder + "EffectMatchBooster", BuildMatchBooster);
         Templates.Register(EffectFolder + "EffectMatchEffectBooster", BuildMatchEffectBooster);
-        RegisterEffectManager();
+        Templates.Register(EffectManager.TemplatePath, BuildEffectManager);
         ParticleTemplates.Register();
     }
-
-    /// <summary>The effect manager's own template: the boot makes the manager before any level is played.</summary>
-    public static void RegisterEffectManager() => Templates.Register(EffectManager.TemplatePath, BuildEffectManager);
 
     /// <summary>The effect manager with the merge flight's curve as its scene data.</summary>
     public static SceneObject BuildEffectManager()
