@@ -210,36 +210,22 @@ internal sealed class TextureCache : IDisposable
     internal const long UnusedBandFrames = 120;
 
     /// <summary>Bands held on the GPU now, over every texture (for tests).</summary>
-    public int HeldBands
-    {
-        get
-        {
-            int n = 0;
-            foreach (Entry e in m_entries.Values)
-            {
-                if (e.Bands == null)
-                    continue;
-                foreach (Band b in e.Bands)
-                    n += b.Gpu != null ? 1 : 0;
-            }
-            return n;
-        }
-    }
+    public int HeldBands => HeldBandCopies().Count();
 
     /// <summary>Bytes of the bands held on the GPU now, over every texture (for tests).</summary>
-    public long HeldBandBytes
+    public long HeldBandBytes => HeldBandCopies().Sum(g => (long)g.Width * g.Height * 4);
+
+    private IEnumerable<Texture2D> HeldBandCopies()
     {
-        get
+        foreach (Entry e in m_entries.Values)
         {
-            long n = 0;
-            foreach (Entry e in m_entries.Values)
+            if (e.Bands == null)
+                continue;
+            foreach (Band b in e.Bands)
             {
-                if (e.Bands == null)
-                    continue;
-                foreach (Band b in e.Bands)
-                    n += b.Gpu != null ? (long)b.Gpu.Width * b.Gpu.Height * 4 : 0;
+                if (b.Gpu != null)
+                    yield return b.Gpu;
             }
-            return n;
         }
     }
 
