@@ -35,6 +35,13 @@ public static class BoardTemplates
     /// <summary>Height above the centre of row 0 at which new tiles enter the board.</summary>
     public const float DropStartHeight = 114f;
 
+    /// <summary>The folders every template of the board lies in: its pieces, tiles, effects and events.</summary>
+    public static readonly string[] Folders =
+    [
+        CSVObjectBase.TemplateFolder + "/GameStage", CSVObjectBase.TemplateFolder + "/Tile", CSVObjectBase.TemplateFolder + "/Effect",
+        CSVObjectBase.TemplateFolder + "/Event", CSVObjectBase.TemplateFolder + "/MapFrameLine", EffectManager.EFFECT_PATH,
+    ];
+
     public static void Register()
     {
         Templates.Register(GameSlotPath, () => BuildGameSlot());

@@ -36,9 +36,12 @@ public static class BoardPlayTemplates
         Templates.Register(EffectFolder + "EffectBoosterBombxRocket", BuildBombxRocket);
         Templates.Register(EffectFolder + "EffectMatchBooster", BuildMatchBooster);
         Templates.Register(EffectFolder + "EffectMatchEffectBooster", BuildMatchEffectBooster);
-        Templates.Register(EffectManager.TemplatePath, BuildEffectManager);
+        RegisterEffectManager();
         ParticleTemplates.Register();
     }
+
+    /// <summary>The effect manager's own template: the boot makes the manager before any level is played.</summary>
+    public static void RegisterEffectManager() => Templates.Register(EffectManager.TemplatePath, BuildEffectManager);
 
     /// <summary>The effect manager with the merge flight's curve as its scene data.</summary>
     public static SceneObject BuildEffectManager()

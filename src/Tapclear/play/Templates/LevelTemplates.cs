@@ -35,7 +35,10 @@ public static class LevelTemplates
     {
         if (GameAtlases.UseAssets)
             LevelPainter.BuildInBackground();
-        BoardTemplates.Register();
+        // The board's few hundred templates are registered when a level first asks for one, not at every start; the
+        // effect manager, made by the boot, at once.
+        Tapclear.Effects.BoardPlayTemplates.RegisterEffectManager();
+        Templates.RegisterOnDemand(BoardTemplates.Folders, BoardTemplates.Register);
         Templates.Register(StageManager.TemplatePath(StageManager.StagePaths[(int)StageManager.Stage.Game]), BuildGameStage);
         Templates.Register(PopupTemplates.Path(PopupManager.PopupType.GameSuccess), LevelPopupTemplates.BuildGameSuccess);
         Templates.Register(PopupTemplates.Path(PopupManager.PopupType.GameFail), LevelPopupTemplates.BuildGameFail);
