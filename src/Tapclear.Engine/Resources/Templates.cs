@@ -109,7 +109,8 @@ public static class Templates
     public static bool Exists(string path)
     {
         string key = Normalize(path);
-        return s_templates.ContainsKey(key) || RunOnDemand(key, anyFolder: false) && s_templates.ContainsKey(key);
+        RunOnDemand(key, anyFolder: false);
+        return s_templates.ContainsKey(key);
     }
 
     public static IEnumerable<string> Paths
@@ -127,6 +128,7 @@ public static class Templates
         if (path != null)
         {
             string key = Normalize(path);
+            RunOnDemand(key, anyFolder: false);
             if (s_templates.TryGetValue(key, out Template? t)
                 || RunOnDemand(key, anyFolder: true) && s_templates.TryGetValue(key, out t))
                 return t;
@@ -146,8 +148,10 @@ public static class Templates
     }
 
     /// <summary>
-    /// Runs the registrations on demand for a path not registered (those of its folder; all of them when
-    /// <paramref name="anyFolder"/>), in the order they were asked for; tells whether any ran.
+    /// Runs the registrations on demand that a look-up of the path needs, in the order they were asked for: those of
+    /// its folder while the path is missing or was registered before the registration was asked for (a template
+    /// registered earlier, by an earlier start or by a test's stand-in, would otherwise be taken in its place); all of
+    /// them when <paramref name="anyFolder"/>. Tells whether any ran.
     /// </summary>
     private static bool RunOnDemand(string? key, bool anyFolder)
     {
@@ -157,7 +161,8 @@ public static class Templates
         for (int i = 0; i < s_onDemand.Count; i++)
         {
             OnDemand d = s_onDemand[i];
-            if (!anyFolder && !Array.Exists(d.Folders, f => key!.StartsWith(f, StringComparison.OrdinalIgnoreCase)))
+            if (!anyFolder && !(InFolders(d.Folders, key!)
+                    && (!s_registeredAt.TryGetValue(key!, out long at) || at < d.At)))
                 continue;
             s_onDemand.RemoveAt(i--);
             s_runningAt = d.At;
@@ -176,5 +181,15 @@ public static class Templates
             ran = true;
         }
         return ran;
+    }
+
+    private static bool InFolders(string[] folders, string key)
+    {
+        foreach (string f in folders)
+        {
+            if (key.StartsWith(f, StringComparison.OrdinalIgnoreCase))
+                return true;
+        }
+        return false;
     }
 }

@@ -2,7 +2,8 @@ namespace Tapclear.Engine.Tests.Resources;
 
 /// <summary>
 /// Templates registered on demand stand as if they had been registered when asked for: registered at the first look-up
-/// that needs them, with registrations made after the request still winning and earlier ones overwritten.
+/// that needs them (a path of their folders missing, or registered before the request), with registrations made after
+/// the request still winning and earlier ones overwritten.
 /// </summary>
 public sealed class TemplateOnDemandTests
 {
@@ -30,6 +31,9 @@ public sealed class TemplateOnDemandTests
     {
         s_runs = 0;
         Templates.Register(P + "/Shared", () => Named("earlier"));
+        // Registered before the request (by an earlier start, or a test's stand-in): the first look-up of it
+        // registers what waits instead of taking the old one.
+        Templates.Register(P + "/Board/Tile", () => Named("stale"));
         Templates.RegisterOnDemand([P + "/Board"], RegisterBoard);
         Templates.RegisterOnDemand([P + "/Board"], RegisterBoard);
         Templates.Register(P + "/Board/Overridden", () => Named("later"));
