@@ -24,8 +24,10 @@ public static class StartBenchmark
         Tapclear.Core.Debug.WriteToConsole = false;
         string content = RepoContent.Built;
         var sw = Stopwatch.StartNew();
-        using var host = new HeadlessHost();
         Application.PersistentDataPath = dataFolder;
+        // As the desktop program starts: what the runtime compiled in the last start is compiled again on a worker.
+        Tapclear.Desktop.StartupJitProfile.Begin();
+        using var host = new HeadlessHost();
         StartScene.UseAssets = true;
         // The shipped server list, as the game reads it in the start scene's first frame.
         TestContent.Use(content);

@@ -1,6 +1,7 @@
 using Tapclear.App;
 using Tapclear.Core;
 using Tapclear.Desktop.Services;
+using Tapclear.Engine;
 using Tapclear.Net;
 using Tapclear.Services;
 
@@ -20,7 +21,9 @@ public static class Program
     /// </summary>
     public static int Run(bool stepWholeFrames = false, Action<DesktopGame>? prepare = null)
     {
+        Application.DataFolderName = DesktopGame.DataFolder;
         Debug.RouteEngineLog();
+        StartupJitProfile.Begin();
         // The checks read every table, string table and font: they run on the workers while the window's platform
         // is set up (its window stays hidden until the game runs), and a broken installation is refused before it shows.
         Task<List<string>> checks = Task.Run(() => StartupProblems());

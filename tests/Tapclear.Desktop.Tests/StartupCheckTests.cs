@@ -78,4 +78,29 @@ public sealed class StartupCheckTests : IDisposable
             Directory.Delete(dir, recursive: true);
         }
     }
+    [Fact]
+    public void TheStartsCompileRecordGoesToTheDataFoldersCacheAndAnUnusableFolderOnlyWarns()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tapclear-jit-" + Guid.NewGuid().ToString("N"));
+        using var log = new Tapclear.Tests.Support.LogCapture();
+        try
+        {
+            Application.PersistentDataPath = dir;
+            StartupJitProfile.Begin();
+            Assert.True(Directory.Exists(Path.Combine(dir, "cache", "jit")));
+
+            // A data folder that is a file: the start goes on, with a warning and no error.
+            Directory.CreateDirectory(dir);
+            string blocked = Path.Combine(dir, "blocked");
+            File.WriteAllText(blocked, "");
+            Application.PersistentDataPath = blocked;
+            StartupJitProfile.Begin();
+            Assert.Contains(log.Lines, l => l.Type == LogType.Warning && l.Text.StartsWith("[StartupJitProfile]", StringComparison.Ordinal));
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            Application.PersistentDataPath = null;
+        }
+    }
 }

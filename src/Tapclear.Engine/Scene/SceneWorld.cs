@@ -86,27 +86,34 @@ internal sealed class ComponentTypeInfo
     public bool HasLateUpdate;
     public bool HasStart;
 
+    /// <summary>
+    /// The type's calls. The look at a new type runs outside the lock (a worker may be looking at other types
+    /// meanwhile, and the first look sets up the reflection, which takes milliseconds); the first answer stored for
+    /// a type is the one every caller gets.
+    /// </summary>
     public static ComponentTypeInfo Get(Type type)
-    {
-        lock (s_lock)
-            return GetLocked(type);
-    }
-
-    private static ComponentTypeInfo GetLocked(Type type)
     {
         if (type == typeof(Component) || !type.IsSubclassOf(typeof(Component)))
             return s_none;
-        if (s_cache.TryGetValue(type, out ComponentTypeInfo? info))
-            return info;
-        ComponentTypeInfo inherited = GetLocked(type.BaseType!);
-        info = new ComponentTypeInfo
+        lock (s_lock)
+        {
+            if (s_cache.TryGetValue(type, out ComponentTypeInfo? known))
+                return known;
+        }
+        ComponentTypeInfo inherited = Get(type.BaseType!);
+        var info = new ComponentTypeInfo
         {
             HasUpdate = inherited.HasUpdate || Declares(type, "Update"),
             HasLateUpdate = inherited.HasLateUpdate || Declares(type, "LateUpdate"),
             HasStart = inherited.HasStart || Declares(type, "Start"),
         };
-        s_cache[type] = info;
-        return info;
+        lock (s_lock)
+        {
+            if (s_cache.TryGetValue(type, out ComponentTypeInfo? stored))
+                return stored;
+            s_cache[type] = info;
+            return info;
+        }
     }
 
     private static bool Declares(Type type, string name) =>
