@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tapclear.Assets;
 using Tapclear.Core;
+using Tapclear.Data;
 using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Tiles;
@@ -390,11 +391,17 @@ public partial class GameMap
             return null;
         for (int l = GameValue.Map_LayerMax - 1; l >= 0; l--)
         {
-            if (m_layer[l].tiles[y][x] is not ObjectTile t || t.isCover)
+            if (m_layer[l].tiles[y][x] is not ObjectTile t)
                 continue;
-            if (t.type == GameValue.TileType.Special && t.csv != null)
+            // A tile without a row is neither a cover nor a special.
+            CSVObjectTileInfo? row = t.csv;
+            if (row == null)
+                return t;
+            if (row.isCover)
+                continue;
+            if (row.tileType == GameValue.TileType.Special)
             {
-                var sub = (GameValue.TileSpecialType)t.csv.tileSubType;
+                var sub = (GameValue.TileSpecialType)row.tileSubType;
                 if (sub == GameValue.TileSpecialType.Wave || sub == GameValue.TileSpecialType.RoseBeds
                     || sub == GameValue.TileSpecialType.BeadCurtain)
                     continue;

@@ -9,6 +9,9 @@ public class ObjectBase : Component
 
     public bool isObjectOn => m_isObjectOn;
 
+    /// <summary>The pool group whose free list holds the object, or null while it is handed out.</summary>
+    internal ObjectGroup? m_freeIn;
+
     /// <summary>Gives the object back; the pooled kinds also return it to the pool and switch it off.</summary>
     public virtual void ReturnObject()
     {

@@ -14,7 +14,10 @@ public class ObjectGroup
     public int m_loadCountOnce = 1;
     // Oldest given back first: each template's free objects wait in a queue.
     public readonly Dictionary<string, Queue<ObjectBase>> m_list = new();
-    private readonly HashSet<ObjectBase> m_free = new();
+    // The same lists by the name string itself: a row asks with its own name every time, so a take finds its list
+    // without hashing the name's text. Names not seen before go through the list by text once.
+    private readonly Dictionary<string, Queue<ObjectBase>> m_listByName = new(ReferenceEqualityComparer.Instance);
+    private const int ListByNameMax = 512;
 
     public void Init(ObjectPool.Type type, int loadCountOnce)
     {
@@ -57,7 +60,8 @@ public class ObjectGroup
             }
         }
         ObjectBase obj = list.Dequeue();
-        m_free.Remove(obj);
+        if (obj.m_freeIn == this)
+            obj.m_freeIn = null;
         obj.Transform.SetParent(parent, false);
         return obj;
     }
@@ -80,29 +84,34 @@ public class ObjectGroup
             if (obj == null)
                 return;
             list.Enqueue(obj);
-            m_free.Add(obj);
+            obj.m_freeIn = this;
         }
     }
 
     /// <summary>Appends the object to its template's free list and moves it under the parent.</summary>
     public void ReturnObject(CSVObjectBase csv, ObjectBase obj, Transform? parent)
     {
-        if (!m_free.Add(obj))
+        if (obj.m_freeIn == this)
         {
             Debug.LogError("[ObjectPool] ReturnObject : already free, " + obj.Name);
             return;
         }
+        obj.m_freeIn = this;
         GetList(csv.templateName).Enqueue(obj);
         obj.Transform.SetParent(parent, false);
     }
 
     private Queue<ObjectBase> GetList(string templateName)
     {
-        if (!m_list.TryGetValue(templateName, out Queue<ObjectBase>? list))
+        if (m_listByName.TryGetValue(templateName, out Queue<ObjectBase>? list))
+            return list;
+        if (!m_list.TryGetValue(templateName, out list))
         {
             list = new Queue<ObjectBase>();
             m_list[templateName] = list;
         }
+        if (m_listByName.Count < ListByNameMax)
+            m_listByName[templateName] = list;
         return list;
     }
 
