@@ -57,6 +57,7 @@ public static class StartScene
         // both are read on the workers meanwhile.
         ServerSettings.ReadAhead();
         Tapclear.Data.CSVManager.Inst.ReadAhead();
+        WarmUpOnce();
         GameServices.Connect();
         if (UseAssets)
         {
@@ -110,6 +111,18 @@ public static class StartScene
         popups.m_parentPopup = new SceneObject("PopupRoot", popupGo.Transform);
 
         Tutorial.TutorialTemplates.Build(rootGo);
+    }
+
+    private static int s_warmedUp;
+
+    /// <summary>
+    /// Once a run: the analytics and the notification schedule write JSON, whose default escaping builds its tables
+    /// at its first use (milliseconds in the start's first frames); a worker builds them meanwhile.
+    /// </summary>
+    private static void WarmUpOnce()
+    {
+        if (Interlocked.Exchange(ref s_warmedUp, 1) == 0)
+            _ = Task.Run(static () => System.Text.Encodings.Web.JavaScriptEncoder.Default);
     }
 
     /// <summary>The loading text and the bar that fills with the stage switch, low on a cover picture.</summary>

@@ -45,6 +45,12 @@ public interface INotificationPlugin
     int Schedule(LocalNotificationParams p);
 
     void Cancel(int id);
+
+    /// <summary>
+    /// Holds the saving of the schedule until the scope given is disposed, for a run of cancels and schedules made
+    /// together, which is then saved once; a service that saves nothing of its own gives none.
+    /// </summary>
+    IDisposable? HoldSaving() => null;
 }
 
 /// <summary>Shows one notification now (the desktop's notification service, or a log line).</summary>

@@ -89,6 +89,8 @@ public static class NotificationManager
     {
         // The earlier reminders are cancelled and the new ids recorded in their place in one save of the preferences,
         // not one save for the cancelling and one per reminder.
+        // The schedule itself is saved once too, after the cancels and the new reminders.
+        using IDisposable? hold = plugin.HoldSaving();
         List<int> ids = NotificationIdHandler.GetScheduledNotificaionsMesssage(NotificationIdHandler.MessageType.PlayCheck);
         foreach (int id in ids)
             plugin.Cancel(id);

@@ -22,6 +22,8 @@ public sealed class ScheduledNotifications : INotificationPlugin
     private readonly Random m_random = new();
     private List<Entry>? m_entries;
     private long m_nextDue = long.MaxValue;
+    private int m_holds;
+    private bool m_writeHeld;
 
     /// <param name="poster">Shows a notification that falls due.</param>
     /// <param name="path">The schedule file; the user's data folder's when null.</param>
@@ -80,6 +82,12 @@ public sealed class ScheduledNotifications : INotificationPlugin
     {
         if (m_entries == null)
             return;
+        if (m_holds > 0)
+        {
+            m_writeHeld = true;
+            return;
+        }
+        m_writeHeld = false;
         try
         {
             string file = path;
@@ -93,6 +101,27 @@ public sealed class ScheduledNotifications : INotificationPlugin
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("[ScheduledNotifications] The schedule could not be written : " + e.Message);
+        }
+    }
+
+    /// <summary>The file is written once when the scope ends, if anything changed within it (scopes may nest).</summary>
+    public IDisposable HoldSaving()
+    {
+        m_holds++;
+        return new Hold(this);
+    }
+
+    private sealed class Hold(ScheduledNotifications owner) : IDisposable
+    {
+        private bool m_released;
+
+        public void Dispose()
+        {
+            if (m_released)
+                return;
+            m_released = true;
+            if (--owner.m_holds == 0 && owner.m_writeHeld)
+                owner.Write();
         }
     }
 

@@ -147,6 +147,34 @@ public sealed class NotificationTests
     }
 
     [Fact]
+    public void ChangesMadeWhileTheSavingIsHeldAreWrittenOnceWhenTheOuterHoldEnds()
+    {
+        using var host = new HeadlessHost();
+        string file = Path.Combine(TestContent.NewTempDir(), ScheduledNotifications.FileName);
+        var schedule = new ScheduledNotifications(new Poster(), file);
+        int kept = schedule.Schedule(new LocalNotificationParams { id = 1, delay = TimeSpan.FromHours(1), title = "kept" });
+        int[] Stored() => new ScheduledNotifications(new Poster(), file).pending.Select(e => e.id).ToArray();
+
+        using (schedule.HoldSaving())
+        {
+            using (schedule.HoldSaving())
+            {
+                schedule.Cancel(kept);
+                schedule.Schedule(new LocalNotificationParams { id = 2, delay = TimeSpan.FromHours(2), title = "new" });
+            }
+            Assert.Equal([kept], Stored());
+            schedule.Schedule(new LocalNotificationParams { id = 3, delay = TimeSpan.FromHours(3), title = "newer" });
+        }
+        Assert.Equal([2, 3], Stored());
+
+        // A hold in which nothing changed writes nothing.
+        File.Delete(file);
+        using (schedule.HoldSaving())
+            schedule.Cancel(99);
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
     public void TheScheduleFileKeepsTheSerializersTextAndABadFileStartsAnEmptySchedule()
     {
         using var host = new HeadlessHost();
