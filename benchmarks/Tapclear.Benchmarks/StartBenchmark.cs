@@ -39,12 +39,11 @@ public static class StartBenchmark
         {
             host.StepFrame();
             frames++;
-            PopupManager? popups = PopupManager.Inst;
-            if (popups != null && popups.GetPopup(PopupManager.PopupType.Terms) is Popup p && p.SceneObject.ActiveInHierarchy)
-                break;
-            if (StageManager.Inst is { stage: StageManager.Stage.Lobby, isChangingStage: false })
+            if (Tapclear.Desktop.StartupJitProfile.StartIsUsable())
                 break;
         }
+        // As the program does after the frame that shows it.
+        _ = Tapclear.Desktop.StartupJitProfile.End();
         // The window would upload the atlases at the first draws: a warm start reads their pixels from the copies
         // then (the headless host draws nothing), so that read is counted here as the renderer does it.
         long read = ReadAtlasPixels();

@@ -36,6 +36,7 @@ public static class Program
         // Notifications that fall due while the game runs go to the desktop's notification service.
         using var notifications = new DBusNotificationPoster();
         ThirdPartyServices.notifications = new ScheduledNotifications(notifications);
+        StartupJitProfile.EndWhenUsable(game);
         prepare?.Invoke(game);
         game.Run();
         return game.StartFailure == null ? 0 : Refuse([game.StartFailure], Console.Error);

@@ -79,7 +79,7 @@ public sealed class StartupCheckTests : IDisposable
         }
     }
     [Fact]
-    public void TheStartsCompileRecordGoesToTheDataFoldersCacheAndAnUnusableFolderOnlyWarns()
+    public async Task TheStartsCompileRecordIsWrittenToTheDataFoldersCacheAndAnUnusableFolderOnlyWarns()
     {
         string dir = Path.Combine(Path.GetTempPath(), "tapclear-jit-" + Guid.NewGuid().ToString("N"));
         using var log = new Tapclear.Tests.Support.LogCapture();
@@ -87,7 +87,11 @@ public sealed class StartupCheckTests : IDisposable
         {
             Application.PersistentDataPath = dir;
             StartupJitProfile.Begin();
-            Assert.True(Directory.Exists(Path.Combine(dir, "cache", "jit")));
+            // Code run for the first time now is compiled, and so recorded; the record is written when the start's screen is up.
+            var firstRun = new List<(int, Guid, decimal)> { (1, Guid.Empty, 2m) };
+            Assert.Single(firstRun);
+            await StartupJitProfile.End();
+            Assert.True(File.Exists(Path.Combine(dir, "cache", "jit", StartupJitProfile.FileName)));
 
             // A data folder that is a file: the start goes on, with a warning and no error.
             Directory.CreateDirectory(dir);
