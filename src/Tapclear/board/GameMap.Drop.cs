@@ -130,18 +130,23 @@ public partial class GameMap
     public void CreateTopDropTileRandom(List<Vector2Int> topDropTileList)
     {
         foreach (Vector2Int p in topDropTileList)
-            CreateQueuedTile(GetRefillKey(p.x, null), p);
+        {
+            int key = GetRefillKey(p.x, null, out CSVObjectTileInfo? row);
+            CreateQueuedTile(key, row, p);
+        }
     }
 
     /// <summary>
     /// The next key of column x. A draw that gives no tile row (no weight left, no colour) gives a normal tile
-    /// of one of the level's colours instead, so that no used cell stays empty.
+    /// of one of the level's colours instead, so that no used cell stays empty. The row comes with a drawn key
+    /// found in the table.
     /// </summary>
-    private int GetRefillKey(int x, List<GameValue.TileColor>? except)
+    private int GetRefillKey(int x, List<GameValue.TileColor>? except, out CSVObjectTileInfo? row)
     {
         int key = m_parent?.GetRandomTile(x, except) ?? -1;
-        if (key > 0 && CSVManager.Inst.tileInfo.ContainsKey(key))
+        if (key > 0 && CSVManager.Inst.tileInfo.TryGetValue(key, out row))
             return key;
+        row = null;
         CSVLevelInfo? level = m_parent?.csvLevel;
         List<CSVObjectTileInfo> candidates = GameMapCreator.GetRandomColorCandidates(CSVManager.Inst, level);
         if (candidates.Count == 0)
@@ -149,10 +154,10 @@ public partial class GameMap
         return candidates[EngineRandom.Range(0, candidates.Count)].key;
     }
 
-    private void CreateQueuedTile(int key, Vector2Int p)
+    private void CreateQueuedTile(int key, CSVObjectTileInfo? row, Vector2Int p)
     {
         Vector3 start = m_topDropTilePos + new Vector3(GameValue.Tile_SizeX * p.x, 0f, 0f);
-        ObjectTile? tile = CreateTileTop(key, p.x, p.y, start);
+        ObjectTile? tile = row != null ? CreateTileTop(row, p.x, p.y, start) : CreateTileTop(key, p.x, p.y, start);
         if (tile == null)
             return;
         tile.SetWaitDrop();
@@ -163,8 +168,11 @@ public partial class GameMap
     public ObjectTile? CreateTileTop(int tileKey, int x, int y, Vector3 startPos)
     {
         CSVObjectTileInfo? row = CSVManager.Inst.GetTileInfo(tileKey);
-        if (row == null)
-            return null;
+        return row == null ? null : CreateTileTop(row, x, y, startPos);
+    }
+
+    private ObjectTile? CreateTileTop(CSVObjectTileInfo row, int x, int y, Vector3 startPos)
+    {
         ObjectTile? tile = CreateTile(x, y, GameValue.Map_LayerTile, row);
         if (tile != null)
             tile.Transform.LocalPosition = startPos;
@@ -306,7 +314,11 @@ public partial class GameMap
             m_exceptColor.Add(m.tile.color);
             int groupKey = m.tile.csv?.key ?? -1;
             foreach (Vector2Int p in topDropTileList)
-                CreateQueuedTile(collected.Contains(p) ? groupKey : GetRefillKey(p.x, m_exceptColor), p);
+            {
+                CSVObjectTileInfo? row = null;
+                int key = collected.Contains(p) ? groupKey : GetRefillKey(p.x, m_exceptColor, out row);
+                CreateQueuedTile(key, row, p);
+            }
             return true;
         }
         return false;

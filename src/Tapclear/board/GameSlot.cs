@@ -278,6 +278,9 @@ public partial class GameSlot : Component
         }
         if (colors.Count == 1)
             return (int)CSVObjectTileInfo.GetNormalKey((GameValue.TileColor)colors[0].Data);
+        // No colour left out: the candidates are the level's colours in their order.
+        if (exceptNormalColor == null)
+            return (int)CSVObjectTileInfo.GetNormalKey((GameValue.TileColor)colors[EngineRandom.Range(0, colors.Count)].Data);
         m_colorCandidates.Clear();
         foreach (SecInt c in colors)
         {
