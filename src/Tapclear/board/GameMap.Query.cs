@@ -59,7 +59,8 @@ public partial class GameMap
             return null;
         for (int l = GameValue.Map_LayerMax - 1; l >= 0; l--)
         {
-            if (m_layer[l].tiles[y][x] is ObjectTile t && !t.isCover)
+            GameMapLayer layer = m_layer[l];
+            if (layer.mayHoldTiles && layer.tiles[y][x] is ObjectTile t && !t.isCover)
                 return t;
         }
         return null;
@@ -391,7 +392,8 @@ public partial class GameMap
             return null;
         for (int l = GameValue.Map_LayerMax - 1; l >= 0; l--)
         {
-            if (m_layer[l].tiles[y][x] is not ObjectTile t)
+            GameMapLayer layer = m_layer[l];
+            if (!layer.mayHoldTiles || layer.tiles[y][x] is not ObjectTile t)
                 continue;
             // A tile without a row is neither a cover nor a special.
             CSVObjectTileInfo? row = t.csv;

@@ -16,6 +16,15 @@ public partial class GameMapLayer
 
     public ObjectMapUnit?[][] tiles => m_tiles ??= MakeGrid();
 
+    // Whether a tile may lie in some cell: set by every link, worked out afresh when the layer is emptied.
+    private bool m_mayHoldTiles;
+
+    /// <summary>
+    /// False only when no cell holds a tile (frames at most): the board's cell queries pass over the layer then.
+    /// Most levels use only a few of the layers.
+    /// </summary>
+    public bool mayHoldTiles => m_mayHoldTiles;
+
     /// <summary>Counts every entry and removal of a tile in any layer, so a search can tell its grid is still the board's.</summary>
     public static int changes { get; private set; }
 
@@ -45,12 +54,23 @@ public partial class GameMapLayer
                 grid[y][x] = null;
             }
         }
+        // A piece given back above may have put another in (a link sets the flag): look at what is left.
+        m_mayHoldTiles = false;
+        foreach (ObjectMapUnit?[] row in grid)
+        {
+            foreach (ObjectMapUnit? unit in row)
+            {
+                if (unit is ObjectTile)
+                    m_mayHoldTiles = true;
+            }
+        }
     }
 
     /// <summary>Enters the tile into every on-board cell of its block; a cell held by another unit is taken over (logged).</summary>
     public void LinkTile(int x, int y, ObjectTile tile)
     {
         changes++;
+        m_mayHoldTiles = true;
         int w = tile.csv?.sizeX ?? 0;
         int h = tile.csv?.sizeY ?? 0;
         ObjectMapUnit?[][] grid = tiles;
