@@ -109,6 +109,19 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void RowsNamingATemplateEachInTheirOwnStringShareFreeObjects()
+    {
+        // The tables read every row's template name into a string of its own.
+        var own = new string("Test/Pooled".AsSpan());
+        ObjectBase first = m_pool.GetObject(ObjectPool.Type.Tile, Row(1), null)!;
+        m_pool.ReturnObject(ObjectPool.Type.Tile, Row(1), first);
+        ObjectBase second = m_pool.GetObject(ObjectPool.Type.Tile, Row(2, own), null)!;
+        Assert.Equal(10, m_made);
+        Assert.NotSame(first, second);
+        Assert.Equal(9, m_pool.GetFreeCount(ObjectPool.Type.Tile, Row(3, new string(own.AsSpan()))));
+    }
+
+    [Fact]
     public void MissingTemplateGivesNullWithALogLine()
     {
         using var log = new LogCapture();
