@@ -10,12 +10,9 @@ public class CSVObjectBase
     public const string TemplateFolder = "Templates";
 
     private readonly SecInt m_key = new();
-    // The key is read wherever a row is looked at (the board's cell passes among them): kept in the clear beside
-    // the masked value, written by the same setter.
-    private int m_keyRead;
     private Template? m_templateObject;
 
-    public int key { get => m_keyRead; set { m_key.Data = value; m_keyRead = m_key.Data; } }
+    public int key { get => m_key.Data; set => m_key.Data = value; }
 
     public string templateName { get; set; } = "";
 

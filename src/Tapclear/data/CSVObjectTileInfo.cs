@@ -297,25 +297,16 @@ public class CSVObjectTileInfo : CSVObjectBase
     private readonly SecInt m_param02 = new();
     private readonly SecInt m_param03 = new();
     private readonly SecInt m_gamePoint = new();
-    // The kind, cover and size are read for every cell the board's passes look at (gravity, searches): they are
-    // kept in the clear beside their masked values, written by the same setters.
-    private GameValueKinds.TileType m_tileTypeRead;
-    private int m_tileSubTypeRead;
-    private GameValueKinds.TileColor m_tileColorRead;
-    private bool m_isStaticRead;
-    private bool m_isCoverRead;
-    private int m_sizeXRead;
-    private int m_sizeYRead;
 
     public Type type => (Type)key;
-    public GameValueKinds.TileType tileType { get => m_tileTypeRead; set { m_tileType.Data = (int)value; m_tileTypeRead = (GameValueKinds.TileType)m_tileType.Data; } }
-    public int tileSubType { get => m_tileSubTypeRead; set { m_tileSubType.Data = value; m_tileSubTypeRead = m_tileSubType.Data; } }
-    public GameValueKinds.TileColor tileColor { get => m_tileColorRead; set { m_tileColor.Data = (int)value; m_tileColorRead = (GameValueKinds.TileColor)m_tileColor.Data; } }
+    public GameValueKinds.TileType tileType { get => (GameValueKinds.TileType)m_tileType.Data; set => m_tileType.Data = (int)value; }
+    public int tileSubType { get => m_tileSubType.Data; set => m_tileSubType.Data = value; }
+    public GameValueKinds.TileColor tileColor { get => (GameValueKinds.TileColor)m_tileColor.Data; set => m_tileColor.Data = (int)value; }
     public int duration { get => m_duration.Data; set => m_duration.Data = value; }
-    public bool isStatic { get => m_isStaticRead; set { m_isStatic.Data = value; m_isStaticRead = value; } }
-    public bool isCover { get => m_isCoverRead; set { m_isCover.Data = value; m_isCoverRead = value; } }
-    public int sizeX { get => m_sizeXRead; set { m_sizeX.Data = value; m_sizeXRead = m_sizeX.Data; } }
-    public int sizeY { get => m_sizeYRead; set { m_sizeY.Data = value; m_sizeYRead = m_sizeY.Data; } }
+    public bool isStatic { get => m_isStatic.Data; set => m_isStatic.Data = value; }
+    public bool isCover { get => m_isCover.Data; set => m_isCover.Data = value; }
+    public int sizeX { get => m_sizeX.Data; set => m_sizeX.Data = value; }
+    public int sizeY { get => m_sizeY.Data; set => m_sizeY.Data = value; }
     public int param00 { get => m_param00.Data; set => m_param00.Data = value; }
     public int param01 { get => m_param01.Data; set => m_param01.Data = value; }
     public int param02 { get => m_param02.Data; set => m_param02.Data = value; }
