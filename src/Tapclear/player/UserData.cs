@@ -645,6 +645,7 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync, IT
             Debug.LogError("[UserData] Check Logic, UpdateItemByServer() isModifiedAll==false");
         var list = new List<ItemInfo>();
         bool heartNoLimit = false;
+        var heldBefore = new HashSet<int>(m_inven.itemList.Keys);
         foreach (XmlNode node in nodeItemList)
         {
             if (node is not XmlElement element)
@@ -669,6 +670,13 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync, IT
             {
                 PlayerServices.shop.GrantItemByServer(info);
             }
+        }
+        // A kind the player held none of gets a new entry, and a new entry starts marked for upload; the back end
+        // put these goods into its own copy before answering, so nothing of such an entry waits for an upload.
+        foreach ((int key, UserItem item) in m_inven.itemList)
+        {
+            if (!heldBefore.Contains(key))
+                item.SetModifiedFalse();
         }
         if (isModifiedNormal)
             Debug.LogError("[UserData] Check Logic, UpdateItemByServer() isModifiedAll==false");

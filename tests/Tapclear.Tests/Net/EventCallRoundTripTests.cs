@@ -107,6 +107,39 @@ public class EventCallRoundTripTests : IClassFixture<LocalServerFixture>
     }
 
     [Fact]
+    public void AQueuedRewardOfAKindThePlayerNeverHeldLeavesNothingToUploadAndNoErrorLine()
+    {
+        var store = new MemoryPreferenceStore();
+        uint member;
+        using (OnlineRig rig = GameRig.Online(Server.BaseUrl, store))
+        {
+            rig.Boot();
+            member = rig.User.memberNo;
+            Assert.Equal(0, rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeIngame, 2));
+            Assert.True(Upload(rig));
+        }
+        Server.Store.AddReward(member, new RewardItem(RewardItem.EventKind, (int)CommonValue.ItemCategory.ConsumeIngame, 2, 4));
+
+        using (OnlineRig rig = GameRig.Online(Server.BaseUrl, store))
+        {
+            rig.Boot();
+            Assert.Equal(4, rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeIngame, 2));
+            Assert.False(rig.User.isModifiedNormal);
+            Assert.Equal(4, Server.Store.Load(member).inven.Single(e => e.Category == 4 && e.Index == 2).Count);
+            Assert.Empty(Faults(rig));
+        }
+
+        // The entry came back from the device's own save unmarked, and the back end still counts it once.
+        using (OnlineRig rig = GameRig.Online(Server.BaseUrl, store))
+        {
+            rig.Boot();
+            Assert.Equal(4, rig.User.inven.GetItemCount(CommonValue.ItemCategory.ConsumeIngame, 2));
+            Assert.False(rig.User.inven.IsModified());
+            Assert.Equal(4, Server.Store.Load(member).inven.Single(e => e.Category == 4 && e.Index == 2).Count);
+        }
+    }
+
+    [Fact]
     public void TeamEventsListTheTeamAndItsMates_AndAnotherTeamsMembersAreRefused()
     {
         const uint Team = 3_000_000_000;
