@@ -280,11 +280,12 @@ public class UILabel : UIWidget
             }
             default:
             {
+                // A smaller font is taken before a word is cut in two: a word only breaks where no size keeps it whole.
                 int size = m_fontSize;
                 while (true)
                 {
                     bool all = l.BreakLines(m, size, width, m_maxLineCount);
-                    if (size <= 1 || (all && l.MaxLineWidth <= width + 0.01f && l.TextHeight(m_spacingY) <= height + 0.01f))
+                    if (size <= 1 || (all && !l.SplitWord && l.MaxLineWidth <= width + 0.01f && l.TextHeight(m_spacingY) <= height + 0.01f))
                         break;
                     size--;
                 }

@@ -40,6 +40,9 @@ internal sealed class UITextLayout
     public int FontSize;
     public float LineHeight;
     public float MaxLineWidth;
+    /// <summary>The last <see cref="BreakLines"/> had to cut a word of a spaced script in two: no space or wide
+    /// character left a place to break before the line ran out of width.</summary>
+    public bool SplitWord;
 
     /// <summary>CJK and other wide scripts: a line may break before any of these characters.</summary>
     public static bool IsWide(char c) =>
@@ -128,6 +131,7 @@ internal sealed class UITextLayout
         LineHeight = fontSize;
         Lines.Clear();
         MaxLineWidth = 0f;
+        SplitWord = false;
         string s = Plain;
         int n = s.Length;
         int lineStart = 0;
@@ -167,6 +171,8 @@ internal sealed class UITextLayout
                 {
                     end = i;
                     next = i;
+                    if (!IsWide(s[i]) && !IsWide(s[i - 1]))
+                        SplitWord = true;
                     // A closing mark pulls the character before it onto the next line.
                     if (IsNoLineStart(s[i]) && i - 1 > lineStart)
                     {

@@ -84,11 +84,13 @@ public static class HeartTemplates
         SceneObject go = FrameUi.Child(root, name, 0f, 60f);
         Atlas? game = GameAtlases.Main;
         FrameUi.Sprite(go, "Box", game, "popup_bg_inner", 860, 520, 2, 0f, 0f, UISprite.Type.Sliced);
-        FrameUi.Sprite(go, "Icon", game, ShopPainter.HeartEmpty, 200, 200, 3, 0f, 130f);
-        LobbyUi.Key(go, "Text", key, 48, 760, 170, 3, 0f, -40f, FrameUi.TextDark).spacingY = 6;
-        if (target != null && method != null)
+        FrameUi.Sprite(go, "Icon", game, ShopPainter.HeartEmpty, 200, 200, 3, 0f, 150f);
+        // The text keeps clear of the heart above it and of the button below it, however many lines it takes.
+        bool button = target != null && method != null;
+        LobbyUi.Key(go, "Text", key, 48, 760, button ? 150 : 170, 3, 0f, button ? -30f : -40f, FrameUi.TextDark).spacingY = 6;
+        if (button)
         {
-            UIButton bt = FrameUi.Button(go, "BtTeam", "blue", 420, 130, 3, 0f, -180f, target, method);
+            UIButton bt = FrameUi.Button(go, "BtTeam", "blue", 420, 130, 3, 0f, -180f, target!, method!);
             LobbyUi.Key(bt.SceneObject, "Text", KeyGoToTeam, 46, 380, 90, 4, 0f, 6f, Color.white, 4f);
         }
         go.SetActive(false);

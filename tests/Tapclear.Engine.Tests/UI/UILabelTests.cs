@@ -118,6 +118,45 @@ public class UILabelTests
         Assert.Equal(40, l.finalFontSize);
     }
 
+    // Box sizes of the options popup's wide buttons and of the shop's pack badge.
+    public static TheoryData<string, int, int, int> LongWordCases => new()
+    {
+        { "Datenschutzerklärung", 340, 90, 44 },
+        { "Nutzungsbedingungen", 340, 90, 44 },
+        { "ПОПУЛЯРНО", 150, 60, 38 },
+        { "Politica di riservatezza dei dati", 340, 90, 44 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongWordCases))]
+    public void ShrinkContentTakesASmallerFontBeforeItCutsAWord(string text, int w, int h, int size)
+    {
+        using var s = new UITestScene();
+        UILabel l = s.Add<UILabel>("l");
+        l.overflowMethod = UILabel.Overflow.ShrinkContent;
+        l.SetDimensions(w, h);
+        l.fontSize = size;
+        l.text = text;
+        string[] lines = s.Frame().Where(c => c.Op == DrawOp.Text)
+            .Select(c => c.Text!.Substring(c.TextStart, c.TextLength).Trim()).ToArray();
+        string[] words = text.Split(' ');
+        Assert.All(lines, line => Assert.All(line.Split(' '), word => Assert.Contains(word, words)));
+        Assert.True(l.printedSize.X <= w && l.printedSize.Y <= h);
+    }
+
+    [Fact]
+    public void ShrinkContentStillBreaksWideScriptsBetweenCharactersAtFullSize()
+    {
+        using var s = new UITestScene();
+        UILabel l = s.Add<UILabel>("l");
+        l.overflowMethod = UILabel.Overflow.ShrinkContent;
+        l.SetDimensions(340, 90);
+        l.fontSize = 44;
+        l.text = "プライバシーポリシー";
+        Assert.Equal(2, l.lineCount);
+        Assert.Equal(44, l.finalFontSize);
+    }
+
     [Fact]
     public void ClampAndLineLimitDropTheLinesThatDoNotFit()
     {

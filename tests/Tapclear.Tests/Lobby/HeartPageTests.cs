@@ -1,6 +1,8 @@
 using Tapclear.Core;
 using Tapclear.Data;
+using Tapclear.Engine;
 using Tapclear.Engine.UI;
+using Tapclear.Tests.Support;
 using Tapclear.Lobby;
 using Tapclear.Player;
 using T = Tapclear.Frame.PopupManager.PopupType;
@@ -36,6 +38,44 @@ public sealed class HeartPageTests
         Assert.Equal(message, Shown(page));
         Assert.False(page.m_goListBack!.ActiveSelf);
         Assert.Empty(ShownRows(page));
+    }
+
+    [Fact]
+    public void TheEmptyBoxTextStaysBetweenItsHeartAndItsButtonInEveryLanguage()
+    {
+        using LobbyRig rig = GameRig.Lobby();
+        TextMetrics.Measurer = StbTextMeasurer.Shared;
+        var faults = new List<string>();
+        try
+        {
+            rig.Lobby.SetPage(LobbyStage.Page.HeartBox);
+            rig.Host.StepSeconds(0.5f);
+            PageHeartBox page = Page(rig);
+            foreach (ExLocalization.Language lang in Enum.GetValues<ExLocalization.Language>().Where(l => l >= 0 && l < ExLocalization.Language.Max))
+            {
+                ExLocalization.Inst!.SetLanguage(lang);
+                rig.Host.StepFrame();
+                foreach (SceneObject box in new[] { page.m_goNoHeartJoinedTeam!, page.m_goNoHeartNotJoinedTeam!, page.m_goNoHeartInitFailed! })
+                {
+                    UILabel text = box.Transform.Find("Text")!.SceneObject.GetComponent<UILabel>()!;
+                    text.ProcessText();
+                    float y = text.Transform.LocalPosition.Y;
+                    (float top, float bottom) = (y + text.printedSize.Y * 0.5f, y - text.printedSize.Y * 0.5f);
+                    UISprite heart = box.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>()!;
+                    if (top > heart.Transform.LocalPosition.Y - heart.height * 0.5f)
+                        faults.Add(lang + " " + box.Name + ": the text reaches into the heart");
+                    UISprite? button = box.Transform.Find("BtTeam")?.SceneObject.GetComponent<UISprite>();
+                    if (button != null && bottom < button.Transform.LocalPosition.Y + button.height * 0.5f)
+                        faults.Add(lang + " " + box.Name + ": the text reaches into the button");
+                }
+            }
+        }
+        finally
+        {
+            TextMetrics.Measurer = null;
+            ExLocalization.Inst!.SetLanguage(ExLocalization.Language.English);
+        }
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 
     [Fact]
