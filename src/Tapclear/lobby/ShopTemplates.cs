@@ -110,7 +110,8 @@ public static class ShopTemplates
 
         SceneObject mark = FrameUi.Child(root, "Mark", -330f, 170f);
         FrameUi.Sprite(mark, "Badge", game, ShopPainter.Badge, 200, 84, 5);
-        item.m_goMarkText = LobbyUi.Key(mark, "Text", ShopItemPackage.KeySale, 38, 150, 60, 6, 0f, 2f, Color.white, 3f);
+        // The text with its outline stays between the badge's two notches (148 units apart).
+        item.m_goMarkText = LobbyUi.Key(mark, "Text", ShopItemPackage.KeySale, 38, 136, 60, 6, 0f, 2f, Color.white, 3f);
         item.m_goMark = mark;
 
         SceneObject gridGo = FrameUi.Child(root, "Contents", -10f, 110f);

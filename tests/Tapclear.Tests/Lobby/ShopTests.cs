@@ -1,8 +1,11 @@
 using Tapclear.Core;
 using Tapclear.Data;
+using Tapclear.Engine;
+using Tapclear.Engine.UI;
 using Tapclear.Frame;
 using Tapclear.Lobby;
 using Tapclear.Play;
+using Tapclear.Tests.Support;
 using T = Tapclear.Frame.PopupManager.PopupType;
 
 namespace Tapclear.Tests.Lobby;
@@ -42,6 +45,38 @@ public sealed class ShopTests
         List<(int key, float y)> moved = before.Skip(1).Select(r => (r.key, r.y + height)).ToList();
         Assert.Equal(moved, Rows(page.m_list));
         Assert.Equal(moved, Rows(popup.m_list));
+    }
+
+    [Fact]
+    public void EveryPackageBadgeShowsItsWordWholeBetweenTheBadgesNotchesInEveryLanguage()
+    {
+        using LobbyRig rig = GameRig.Lobby();
+        TextMetrics.Measurer = StbTextMeasurer.Shared;
+        var faults = new List<string>();
+        try
+        {
+            List<ShopItemPackage> badged = Page(rig).m_list.ShownRows().OfType<ShopItemPackage>().Where(p => p.m_goMark!.ActiveSelf).ToList();
+            Assert.NotEmpty(badged);
+            foreach (ExLocalization.Language lang in Enum.GetValues<ExLocalization.Language>().Where(l => l >= 0 && l < ExLocalization.Language.Max))
+            {
+                ExLocalization.Inst!.SetLanguage(lang);
+                rig.Host.StepFrame();
+                foreach (ShopItemPackage row in badged)
+                {
+                    UILabel text = row.m_goMarkText!;
+                    text.ProcessText();
+                    // Notch tip to notch tip of the painted badge, less the outline on both sides.
+                    if (text.lineCount != 1 || text.printedSize.X + 2f * text.effectDistance.X > 148f)
+                        faults.Add(lang + " \"" + text.text + "\": " + text.lineCount + " lines, " + text.printedSize.X + " wide");
+                }
+            }
+        }
+        finally
+        {
+            TextMetrics.Measurer = null;
+            ExLocalization.Inst!.SetLanguage(ExLocalization.Language.English);
+        }
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 
     [Fact]
