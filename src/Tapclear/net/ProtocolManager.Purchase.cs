@@ -77,7 +77,7 @@ public sealed partial class ProtocolManager
         ProtocolError error = ProtocolError.None;
         int errorCode = 0;
         m_uploadAfterPurchaseItem = false;
-        Coroutine task = StartCoroutine(CoSendProtocol(Protocol.GetPurchaseItem, message, OnResGetUserPurchaseItem, (r, e, c) => (ret, error, errorCode) = (r, e, c)));
+        Coroutine task = StartCoroutine(CoSendProtocol(Protocol.GetPurchaseItem, () => message, OnResGetUserPurchaseItem, (r, e, c) => (ret, error, errorCode) = (r, e, c)));
         if (!task.IsDone)
             yield return task;
         if (m_uploadAfterPurchaseItem)

@@ -78,17 +78,24 @@ public sealed partial class ProtocolManager
         return true;
     }
 
-    /// <summary>Uploads the changed parts: the common fields, then the seven parts' blocks in the fixed order.</summary>
+    /// <summary>
+    /// Uploads the changed parts: the common fields, then the seven parts' blocks in the fixed order. The blocks are
+    /// written (and the parts' changes recorded as sent) only when the call goes out, so a call refused because
+    /// another is in flight cannot make that one's answer clear changes it never carried.
+    /// </summary>
     public IEnumerator SaveUserDataModifiedNormal(Callback? callback)
     {
         IUserDataSync? data = userData;
         if (data == null || !HasParts(data, data.syncParts))
             return Refused(Protocol.SaveData, "no player data", callback);
-        var message = new Post(PhpSaveUserDataAll);
-        AddCommonFields(message, data);
-        foreach (IServerSyncPart part in data.syncParts)
-            part.SaveToServer(message);
-        return SendProtocol(Protocol.SaveData, message, OnResSaveUserData, callback);
+        return SendProtocol(Protocol.SaveData, () =>
+        {
+            var message = new Post(PhpSaveUserDataAll);
+            AddCommonFields(message, data);
+            foreach (IServerSyncPart part in data.syncParts)
+                part.SaveToServer(message);
+            return message;
+        }, OnResSaveUserData, callback);
     }
 
     private void OnResSaveUserData(bool response)

@@ -195,13 +195,17 @@ public sealed partial class ProtocolManager : Component
     }
 
     private IEnumerator SendProtocol(Protocol protocol, Post message, NetworkManagerBase.Callback handler, Callback? callback) =>
-        OnManager(cb => CoSendProtocol(protocol, message, handler, cb), callback);
+        OnManager(cb => CoSendProtocol(protocol, () => message, handler, cb), callback);
+
+    /// <summary>The same with a message built only once the call goes out: a refused call builds nothing.</summary>
+    private IEnumerator SendProtocol(Protocol protocol, Func<Post> build, NetworkManagerBase.Callback handler, Callback? callback) =>
+        OnManager(cb => CoSendProtocol(protocol, build, handler, cb), callback);
 
     /// <summary>
     /// The call frame: refuses the call while another is in flight, runs the version check when none has
     /// succeeded, sends, lets the handler judge the answer, releases the slot and calls back.
     /// </summary>
-    private IEnumerator CoSendProtocol(Protocol protocol, Post message, NetworkManagerBase.Callback handler, Callback callback)
+    private IEnumerator CoSendProtocol(Protocol protocol, Func<Post> build, NetworkManagerBase.Callback handler, Callback callback)
     {
         Protocol busy = Protocol.None;
         for (int i = 0; i < m_state.Length; i++)
@@ -222,6 +226,7 @@ public sealed partial class ProtocolManager : Component
             callback?.Invoke((int)ProtocolState.Error, ProtocolError.Err_NoGetVersion, 0);
             yield break;
         }
+        Post message = build();
         Debug.Log("[Protocol] Protocol:" + protocol + ", php:" + message.GetPHPName());
         NetworkManager manager = net;
         yield return manager.Send(message, handler);

@@ -328,9 +328,9 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync, IT
     // ---- upload --------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Uploads the changed parts, logging in first when needed. The callback is called exactly once: true after a
-    /// successful upload or when nothing needs one, false on every failure, also when the upload is refused
-    /// because another one with a callback is under way.
+    /// Uploads the changed parts, logging in first when needed; while another web call is in flight the upload waits
+    /// for it to end. The callback is called exactly once: true after a successful upload or when nothing needs one,
+    /// false on every failure, also when the upload is refused because another one with a callback is under way.
     /// </summary>
     public void SaveToServer(CallbackSaveDataToServer? callback)
     {
@@ -342,10 +342,21 @@ public sealed partial class UserData : Component, IUserDataSync, ISocialSync, IT
             return;
         }
         ProtocolManager protocol = ProtocolManager.Inst;
-        if (protocol.isWaitingProtocol)
-            Debug.Log("[UserData] UserData Save To Server Waiting!!");
         m_callbackForSaveToServer = callback;
         m_isSaveToServerPending = callback != null;
+        if (protocol.isWaitingProtocol)
+        {
+            // Another call is in flight (the level start's own upload, say): this upload starts once it has ended
+            // rather than being refused, so the changes it carries are not left waiting for some later upload.
+            Debug.Log("[UserData] UserData Save To Server Waiting!!");
+            protocol.StartWhenIdle(() => BeginSaveToServer(protocol));
+            return;
+        }
+        BeginSaveToServer(protocol);
+    }
+
+    private void BeginSaveToServer(ProtocolManager protocol)
+    {
         if (protocol.isLogin)
             DoSaveToServer();
         else
