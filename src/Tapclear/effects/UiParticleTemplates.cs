@@ -8,7 +8,8 @@ namespace Tapclear.Effects;
 
 /// <summary>
 /// Particles of the level's interface: each star of the level-complete popup bursting as it lands (the later
-/// stars fuller), a mission counter taking in a collected target, and a star of the score gauge lighting up.
+/// stars fuller), a mission counter taking in a collected target, a star of the score gauge lighting up, and the
+/// sparkles around an armed in-level item.
 /// </summary>
 public static class UiParticleTemplates
 {
@@ -28,6 +29,28 @@ public static class UiParticleTemplates
         ParticleTemplates.Add(GameValue.EffectType.UITutorialTouch, false, 0f, TutorialTouch);
         // Light motes drifting up behind the board for as long as the level lasts.
         ParticleTemplates.Add(GameValue.EffectType.UIGameBgAni, true, 0f, GameBgMotes);
+        // Sparkles around an armed in-level item's button, until the item is used or put away.
+        ParticleTemplates.Add(GameValue.EffectType.UIIngameButtonActive, true, 0f, IngameButtonActive);
+    }
+
+    /// <summary>Gold sparkles drifting out from around the button, a few at a time.</summary>
+    private static SceneObject IngameButtonActive()
+    {
+        var root = new SceneObject("IngameButtonActive");
+        ParticleSystem sparks = ParticleTemplates.System(root, "Sparkles", PlayFxPainter.Sparkle);
+        sparks.duration = 1f;
+        sparks.loop = true;
+        sparks.emissionRate = 10f;
+        sparks.maxParticles = 16;
+        sparks.shapeRadius = 110f;
+        sparks.startLifetime = new Vector2(0.6f, 1f);
+        sparks.startSpeed = new Vector2(20f, 60f);
+        sparks.startSize = new Vector2(18f, 34f);
+        sparks.startColor = Gold;
+        sparks.startColor2 = Light;
+        sparks.sizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0.2f));
+        sparks.colorOverLifetime = new Gradient((0f, new Color(1f, 1f, 1f, 0f)), (0.25f, Color.white), (1f, new Color(1f, 1f, 1f, 0f)));
+        return root;
     }
 
     /// <summary>A tap ring growing out of the fingertip with a few sparkles.</summary>

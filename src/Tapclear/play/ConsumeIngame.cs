@@ -3,6 +3,7 @@ using System.Globalization;
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Engine;
 using Tapclear.Engine.UI;
 
@@ -34,6 +35,7 @@ public sealed class ConsumeIngame : Component
     private readonly List<UIPanel> m_panelList = new();
     private readonly List<int> m_panelDepthInit = new();
     private ButtonIngameItem? m_ingameItemTarget;
+    private EffectParticle? m_ingameItemParticle;
     private GameValue.ConsumeIngameItemType m_activeType = GameValue.ConsumeIngameItemType.None;
     private bool m_isPlayingTopUIOff;
 
@@ -185,8 +187,25 @@ public sealed class ConsumeIngame : Component
             m_ingameItemTarget.Init(0, m_activeType, false, this);
         }
         m_ingameItemEffect?.SetActive(true);
-        BoardServices.PlayEffect(GameValue.EffectType.UIIngameButtonActive, m_ingameItemTarget?.Transform.Position ?? default,
-            m_ingameItemTarget?.Transform, 1f);
+        // An interface effect: drawn behind the bar's depth object, around the armed copy, until the overlay closes.
+        StopButtonParticle();
+        if (EffectManager.Inst != null)
+        {
+            m_ingameItemParticle = EffectManager.Inst.PlayEffectWithDepthObject(GameValue.EffectType.UIIngameButtonActive, m_goDepthObject,
+                RenderQueueModifier.renderType.back, m_ingameItemTarget?.Transform.Position ?? default, m_ingameItemTarget?.Transform, 1f);
+        }
+    }
+
+    /// <summary>The sparkles around the armed copy, while they play.</summary>
+    public EffectParticle? ingameItemParticle => m_ingameItemParticle;
+
+    private void StopButtonParticle()
+    {
+        if (m_ingameItemParticle == null)
+            return;
+        m_ingameItemParticle.Stop();
+        m_ingameItemParticle.SceneObject.SetActive(false);
+        m_ingameItemParticle = null;
     }
 
     public IEnumerator CoUpdateTopUIOff()
@@ -201,6 +220,7 @@ public sealed class ConsumeIngame : Component
             m_panelList[i].depth = m_panelDepthInit[i];
         m_ingameItemTarget?.SceneObject.SetActive(false);
         m_ingameItemEffect?.SetActive(false);
+        StopButtonParticle();
         m_isPlayingTopUIOff = true;
         if (wait > 0f)
             yield return new WaitForSeconds(wait);

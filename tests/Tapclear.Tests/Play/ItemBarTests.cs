@@ -1,6 +1,7 @@
 using Tapclear.Board;
 using Tapclear.Core;
 using Tapclear.Data;
+using Tapclear.Effects;
 using Tapclear.Frame;
 using Tapclear.Play;
 
@@ -71,6 +72,32 @@ public class ItemBarTests
         rig.Host.StepFrame();
         Assert.Equal(GameValue.ConsumeIngameItemType.None, bar.activeType);
         Assert.False(rig.Popups.IsActivePopup(PopupManager.PopupType.GameOption));
+    }
+
+    [Fact]
+    public void AnArmedItemSparklesBehindItsCopyUntilItIsPutAway_WithoutAnErrorLine()
+    {
+        using var rig = GameRig.Level();
+        rig.EnterLevel(20);
+        ConsumeIngame bar = rig.Game.m_goConsumeIngame!;
+        rig.Data.UpdateInvenItem(Ingame, (int)GameValue.ConsumeIngameItemType.Hammer, 1);
+        int errors = rig.Log.Errors.Count();
+
+        bar.OnClickedItem(GameValue.ConsumeIngameItemType.Hammer);
+        rig.Host.StepFrames(10);
+        EffectParticle sparkles = Assert.IsType<EffectParticle>(bar.ingameItemParticle);
+        Assert.Same(bar.m_goDepthObject, sparkles.m_goInitTarget);
+        Assert.Equal(RenderQueueModifier.renderType.back, sparkles.m_type);
+        Assert.True(sparkles.IsPlaying());
+        Assert.Contains(sparkles.m_particle, ps => ps.particleCount > 0);
+
+        // Put away with the back key: the sparkles stop and go back to the effect manager.
+        Tapclear.Engine.EngineInput.EnqueueBackKey();
+        rig.Host.StepFrame();
+        Assert.Null(bar.ingameItemParticle);
+        Assert.False(sparkles.SceneObject.ActiveSelf);
+        Assert.Equal(1, EffectManager.Inst!.GetFreeCount(GameValue.EffectType.UIIngameButtonActive));
+        Assert.Equal(errors, rig.Log.Errors.Count());
     }
 
     [Theory]
