@@ -252,19 +252,30 @@ public static class TeamPopupTemplates
         ui.m_goIconTexture = Texture(go, "Icon", 180, 180, 5, -320f, 120f);
         ui.m_goName = LobbyUi.Left(LobbyUi.Key(go, "Name", KeyPlain, 52, 560, 80, 5, -200f, 170f, FrameUi.TextDark));
         ui.m_goMemberCount = LobbyUi.Left(LobbyUi.Key(go, "Members", KeyMembers, 36, 560, 56, 5, -200f, 100f, LobbyUi.Brown));
-        // Two columns of caption and value.
-        (float caption, float value)[] cols = [(-200f, -50f), (75f, 330f)];
-        LobbyUi.Left(LobbyUi.Key(go, "ScoreCaption", KeyScore, 32, 150, 50, 5, cols[0].caption, 40f, LobbyUi.Brown));
-        ui.m_goTeamScore = LobbyUi.Left(FrameUi.Label(go, "Score", "", 36, 110, 50, 5, cols[0].value, 40f, FrameUi.TextDark));
-        LobbyUi.Left(LobbyUi.Key(go, "HelpCaption", KeyHelp, 32, 260, 50, 5, cols[1].caption, 40f, LobbyUi.Brown));
-        ui.m_goTeamHelp = LobbyUi.Left(FrameUi.Label(go, "Help", "", 36, 110, 50, 5, cols[1].value, 40f, FrameUi.TextDark));
-        LobbyUi.Left(LobbyUi.Key(go, "TypeCaption", KeyType, 32, 150, 50, 5, cols[0].caption, -20f, LobbyUi.Brown));
-        ui.m_goTeamTypeText = LobbyUi.Left(FrameUi.Label(go, "Type", "", 36, 110, 50, 5, cols[0].value, -20f, FrameUi.TextDark));
-        LobbyUi.Left(LobbyUi.Key(go, "LevelCaption", KeyRequiredLevel, 32, 260, 50, 5, cols[1].caption, -20f, LobbyUi.Brown));
-        ui.m_goRequiredLevelNumText = LobbyUi.Left(FrameUi.Label(go, "Level", "", 36, 110, 50, 5, cols[1].value, -20f, FrameUi.TextDark));
+        // Two columns of caption and value, each on one line and shrunk to its box: a caption box ends short of
+        // its value, a left value short of the right caption, the right value at the description box's edge.
+        (float caption, int captionWidth, float value, int valueWidth)[] cols = [(-200f, 140, -50f, 120), (80f, 240, 330f, 80)];
+        UILabel Caption(string name, string key, int col, float row) =>
+            OneLine(LobbyUi.Left(LobbyUi.Key(go, name, key, 32, cols[col].captionWidth, 50, 5, cols[col].caption, row, LobbyUi.Brown)));
+        UILabel Value(string name, int col, float row) =>
+            OneLine(LobbyUi.Left(FrameUi.Label(go, name, "", 36, cols[col].valueWidth, 50, 5, cols[col].value, row, FrameUi.TextDark)));
+        Caption("ScoreCaption", KeyScore, 0, 40f);
+        ui.m_goTeamScore = Value("Score", 0, 40f);
+        Caption("HelpCaption", KeyHelp, 1, 40f);
+        ui.m_goTeamHelp = Value("Help", 1, 40f);
+        Caption("TypeCaption", KeyType, 0, -20f);
+        ui.m_goTeamTypeText = Value("Type", 0, -20f);
+        Caption("LevelCaption", KeyRequiredLevel, 1, -20f);
+        ui.m_goRequiredLevelNumText = Value("Level", 1, -20f);
         FrameUi.Sprite(go, "DescriptionBox", GameAtlases.Main, "popup_bg_inner", 820, 170, 4, 0f, -150f, UISprite.Type.Sliced);
         ui.m_goDescription = LobbyUi.Key(go, "Description", KeyPlain, 32, 780, 150, 5, 0f, -150f, FrameUi.TextDark);
         return ui;
+    }
+
+    private static UILabel OneLine(UILabel label)
+    {
+        label.maxLineCount = 1;
+        return label;
     }
 
     public static SceneObject BuildInfoMyself()

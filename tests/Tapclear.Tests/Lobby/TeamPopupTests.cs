@@ -8,6 +8,7 @@ using Tapclear.Net;
 using Tapclear.Player;
 using Tapclear.Tests.Net;
 using Tapclear.Tests.Player;
+using Tapclear.Tests.Support;
 using static Tapclear.Tests.Net.GameServerLinkSupport;
 using T = Tapclear.Frame.PopupManager.PopupType;
 
@@ -319,6 +320,68 @@ public sealed class TeamPopupTests : IDisposable
         popup = Open<TeamInfoOtherPopup>(new TeamInfoParam(T.TeamInfoOther, 70, info, Members(2)));
         Assert.Equal(5, popup.m_memberItem.Count);
         Assert.Equal(2, popup.m_memberItem.Count(r => r.SceneObject.ActiveSelf));
+    }
+
+    public static TheoryData<ExLocalization.Language, CommonValue.TeamType> LanguagesAndTypes()
+    {
+        var data = new TheoryData<ExLocalization.Language, CommonValue.TeamType>();
+        for (var l = ExLocalization.Language.English; l < ExLocalization.Language.Max; l++)
+        {
+            data.Add(l, CommonValue.TeamType.Open);
+            data.Add(l, CommonValue.TeamType.Closed);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LanguagesAndTypes))]
+    public void TheCardsCaptionsAndValuesStayOnOneLineAndClearOfEachOtherInEveryLanguage(ExLocalization.Language language, CommonValue.TeamType type)
+    {
+        ITextMeasurer? before = TextMetrics.Measurer;
+        TextMetrics.Measurer = StbTextMeasurer.Shared;
+        try
+        {
+            ExpectCardFits(language, type);
+        }
+        finally
+        {
+            TextMetrics.Measurer = before;
+        }
+    }
+
+    private void ExpectCardFits(ExLocalization.Language language, CommonValue.TeamType type)
+    {
+        ExLocalization.Inst!.SetLanguage(language);
+        // The longest values a full team shows: five-digit score, four-digit help count and minimum level.
+        var info = new TeamInfo { name = "Reef", teamType = type, requiredLevelNum = 1000 };
+        List<TeamMember> members = Enumerable.Range(1, 50).Select(i => new TeamMember { nid = (uint)(100 + i), levelNum = 990, heartHelpCount = 48, nickName = "N" + i }).ToList();
+        TeamInfoOtherPopup popup = Open<TeamInfoOtherPopup>(new TeamInfoParam(T.TeamInfoOther, 70, info, members));
+        m_rig.StepSeconds(0.1f);
+        TeamInfoUI card = popup.m_goTeamInfoUI!;
+        UILabel Caption(string name) => card.SceneObject.Transform.Find(name)!.SceneObject.GetComponent<UILabel>()!;
+        float Left(UILabel l) => l.Transform.LocalPosition.X;
+        float Right(UILabel l) => Left(l) + l.printedSize.X;
+        const float Gap = 8f, CardRight = 410f;
+        // Per row the left pair, then the right pair; the right value ends inside the description box's edge.
+        (UILabel Caption, UILabel Value)[] pairs =
+        [
+            (Caption("ScoreCaption"), card.m_goTeamScore!), (Caption("HelpCaption"), card.m_goTeamHelp!),
+            (Caption("TypeCaption"), card.m_goTeamTypeText!), (Caption("LevelCaption"), card.m_goRequiredLevelNumText!),
+        ];
+        var faults = new List<string>();
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            (UILabel caption, UILabel value) = pairs[i];
+            string what = caption.SceneObject.Name + " '" + caption.processedText + "' / '" + value.processedText + "'";
+            if (caption.lineCount != 1 || value.lineCount != 1)
+                faults.Add(what + ": more than one line");
+            if (Right(caption) + Gap > Left(value))
+                faults.Add(what + ": the caption runs into its value (" + Right(caption) + " against " + Left(value) + ")");
+            float end = i % 2 == 0 ? Left(pairs[i + 1].Caption) - Gap : CardRight;
+            if (Right(value) > end)
+                faults.Add(what + ": the value runs past " + end + " (" + Right(value) + ")");
+        }
+        Assert.Empty(faults);
     }
 
     [Fact]
