@@ -24,6 +24,8 @@ public sealed class QuestDailyQuestPopup : Popup
     public SceneObject?[] m_goIconGroup2 = new SceneObject?[CommonValue.DailyQuestTypeCount];
     public UISprite? m_goSpProgress;
     public UISprite? m_goSpClock;
+    /// <summary>The icon beside the reward's count: the drawn reward's own sprite.</summary>
+    public UISprite? m_goSpReward;
     public TweenRotation? tr;
     public UIButton? m_goBtOk;
 
@@ -94,6 +96,12 @@ public sealed class QuestDailyQuestPopup : Popup
         foreach (SceneObject?[] group in new[] { m_goIconGroup1, m_goIconGroup2 })
             for (int i = 0; i < group.Length; i++)
                 group[i]?.SetActive(i == task);
+        if (m_goSpReward != null)
+        {
+            m_goSpReward.SceneObject.SetActive(m_itemInfo != null && m_itemInfo.spriteName.Length > 0);
+            if (m_itemInfo != null && m_itemInfo.spriteName.Length > 0)
+                m_goSpReward.spriteName = m_itemInfo.spriteName;
+        }
         foreach (UILabel? reward in m_goLbReward)
         {
             if (reward == null)

@@ -164,7 +164,8 @@ public static class QuestPopupTemplates
         }
         popup.m_goLbDescription = LobbyUi.Key(content, "Description", "", 44, 760, 120, 6, 0f, 20f, FrameUi.TextDark);
         popup.m_goLbReward = [LobbyUi.Key(content, "Reward", QuestDailyQuestPopup.RewardKey, 50, 200, 70, 6, -180f, -150f, FrameUi.TextDark)];
-        FrameUi.Sprite(content, "Coin", game, "item_icon_coin", 80, 80, 5, -40f, -150f);
+        // The reward's icon beside its count, clear of the clock of the time line.
+        popup.m_goSpReward = FrameUi.Sprite(content, "RewardIcon", game, "item_icon_coin", 80, 80, 5, -70f, -150f);
 
         SceneObject timer = FrameUi.Child(content, "Timer", 120f, -150f);
         popup.tr = Clock(timer, -110f, 0f, out popup.m_goSpClock);

@@ -162,6 +162,24 @@ public sealed class QuestPopupTests
         Assert.Equal(1, popup.m_goIconGroup1.Count(g => g!.ActiveSelf));
     }
 
+    // Monday gives a rocket booster, Saturday 200 coins: the icon beside the count is the reward's own.
+    [Theory]
+    [InlineData(false, "item_icon_booster_rocket", 1)]
+    [InlineData(true, "item_icon_coin", 200)]
+    public void TheDailyRewardShowsItsOwnIconClearOfTheClock(bool saturday, string sprite, int count)
+    {
+        using LobbyRig rig = Lobby(10, saturday ? Saturday : Monday);
+        SetState(rig, Q.DailyQuest, R.NotReceivable, 0);
+        rig.TapButton(rig.Level.m_goIconItemDailyQuest!, nameof(PageLevel.OnClickedDailyQuest));
+        var popup = rig.WaitOpen<QuestDailyQuestPopup>(T.QuestDailyQuest);
+        UISprite icon = popup.m_goSpReward!;
+        Assert.Equal((true, sprite), (icon.SceneObject.ActiveSelf, icon.spriteName));
+        Assert.Equal((object?)count, Param(popup.m_goLbReward[0]!, 0));
+        UISprite clock = popup.m_goSpClock!;
+        float clockLeft = clock.Transform.Parent!.LocalPosition.X + clock.Transform.LocalPosition.X - clock.width * 0.5f;
+        Assert.True(icon.Transform.LocalPosition.X + icon.width * 0.5f <= clockLeft, "the reward icon covers the clock");
+    }
+
     [Theory]
     [InlineData(3, 0, 0f, 0)]
     [InlineData(3, -2, 0f, 0)]
