@@ -101,12 +101,13 @@ public static class TeamPopupTemplates
     private static UILabel Stepper(SceneObject parent, string name, string captionKey, float y, Component target, string pre, string next)
     {
         SceneObject row = FrameUi.Child(parent, name, 0f, y);
-        LobbyUi.Left(LobbyUi.Key(row, "Caption", captionKey, 42, 340, 70, 5, -400f, 0f, FrameUi.TextDark));
+        // The caption ends short of the left arrow (which starts at -80); a long one shrinks on its one line.
+        OneLine(LobbyUi.Left(LobbyUi.Key(row, "Caption", captionKey, 42, 300, 70, 5, -400f, 0f, FrameUi.TextDark)));
         // The right arrow ends inside the window's frame.
         FrameUi.Sprite(row, "Box", GameAtlases.Main, "popup_bg_inner", 280, 96, 4, 170f, 0f, UISprite.Type.Sliced);
         Arrow(row, "BtPre", "<", -30f, 0f, target, pre);
         Arrow(row, "BtNext", ">", 370f, 0f, target, next);
-        return FrameUi.Label(row, "Value", "", 44, 200, 70, 5, 170f, 0f, FrameUi.TextDark);
+        return OneLine(FrameUi.Label(row, "Value", "", 44, 200, 70, 5, 170f, 0f, FrameUi.TextDark));
     }
 
     internal static UIButton Wide(SceneObject parent, string name, string key, string colour, float x, float y, Component target, string method, int w = 380)

@@ -384,6 +384,42 @@ public sealed class TeamPopupTests : IDisposable
         Assert.Empty(faults);
     }
 
+    [Theory]
+    [MemberData(nameof(LanguagesAndTypes))]
+    public void TheFormsStepperCaptionsStayOnOneLineAndClearOfTheirArrowsInEveryLanguage(ExLocalization.Language language, CommonValue.TeamType type)
+    {
+        ITextMeasurer? before = TextMetrics.Measurer;
+        TextMetrics.Measurer = StbTextMeasurer.Shared;
+        try
+        {
+            ExLocalization.Inst!.SetLanguage(language);
+            TeamCreatePopup popup = Open<TeamCreatePopup>(new PopupParam(T.TeamCreate, null));
+            if (type == CommonValue.TeamType.Closed)
+                m_rig.TapButton(popup, nameof(TeamCreatePopup.OnClickedTeamTypeNext));
+            m_rig.StepSeconds(0.1f);
+            Assert.Equal(CommonValue.GetTeamTypeText(type), popup.m_goTeamTypeText!.text);
+            var faults = new List<string>();
+            foreach (UILabel value in new[] { popup.m_goTeamTypeText, popup.m_goRequiredLevelNumText! })
+            {
+                Transform row = value.Transform.Parent!;
+                UILabel caption = row.Find("Caption")!.SceneObject.GetComponent<UILabel>()!;
+                UIWidget arrow = row.Find("BtPre")!.SceneObject.GetComponent<UIWidget>()!;
+                float captionRight = caption.Transform.LocalPosition.X + caption.printedSize.X;
+                float arrowLeft = arrow.Transform.LocalPosition.X - arrow.width / 2f;
+                string what = row.SceneObject.Name + " '" + caption.processedText + "' / '" + value.processedText + "'";
+                if (caption.lineCount != 1 || value.lineCount != 1)
+                    faults.Add(what + ": more than one line");
+                if (captionRight + 8f > arrowLeft)
+                    faults.Add(what + ": the caption runs under the arrow (" + captionRight + " against " + arrowLeft + ")");
+            }
+            Assert.Empty(faults);
+        }
+        finally
+        {
+            TextMetrics.Measurer = before;
+        }
+    }
+
     [Fact]
     public void JoiningFromTheSearchClosesBothPopupsAndAFailedJoinKeepsThem()
     {
