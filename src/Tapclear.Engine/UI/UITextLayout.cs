@@ -150,8 +150,12 @@ internal sealed class UITextLayout
             char c = s[i];
             if (c == ' ')
             {
-                breakEnd = i;
-                breakNext = i + 1;
+                // A closing mark after a space (French "série !") stays on the line of the word before it.
+                if (i + 1 >= n || !IsNoLineStart(s[i + 1]))
+                {
+                    breakEnd = i;
+                    breakNext = i + 1;
+                }
                 continue;
             }
             if (IsWide(c) && i > lineStart && !IsNoLineStart(c))

@@ -84,6 +84,25 @@ public class UILabelTests
         Assert.Equal(lh, texts[1].Position.Y - texts[0].Position.Y, 3);
     }
 
+    // The width ends just after the word before the mark, so a break at the space would leave the mark alone.
+    [Theory]
+    [InlineData("Gagne un niveau pour lancer une série !", "Gagne un niveau pour lancer une série")]
+    [InlineData("Veux-tu vraiment quitter ce niveau ?", "Veux-tu vraiment quitter ce niveau")]
+    [InlineData("Temps restant : 5 minutes", "Temps restant")]
+    public void AClosingMarkAfterASpaceNeverStartsALine(string text, string before)
+    {
+        using var s = new UITestScene();
+        UILabel l = s.Add<UILabel>("l");
+        l.overflowMethod = UILabel.Overflow.ResizeHeight;
+        l.fontSize = 32;
+        l.width = (int)MathF.Ceiling(StbTextMeasurer.Shared.MeasureWidth(before, 32)) + 2;
+        l.text = text;
+        string[] lines = s.Frame().Where(c => c.Op == DrawOp.Text).Select(c => c.Text!.Substring(c.TextStart, c.TextLength)).ToArray();
+        Assert.True(lines.Length > 1);
+        Assert.All(lines, line => Assert.False(line.Length > 0 && UITextLayout.IsNoLineStart(line[0]), "a line starts with \"" + line + "\""));
+        Assert.Equal(text.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+    }
+
     [Fact]
     public void PrintedSizeAndPlacementFollowTheMeasurer()
     {
