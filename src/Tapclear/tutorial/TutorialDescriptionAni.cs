@@ -38,6 +38,8 @@ public sealed class TutorialDescriptionAni : Component
     public TweenController? m_goTooltipDestroy;
     public UILabel? m_goDescription;
     public UILabel? m_goName;
+    /// <summary>The plate behind the name: shown only for a speaker with a name (Tumbo has none).</summary>
+    public SceneObject? m_goNamePlate;
     public TutorialCharacterAni?[] m_goCharacterAni = [];
     public TweenController?[] m_goTweenMove = [];
 
@@ -80,8 +82,9 @@ public sealed class TutorialDescriptionAni : Component
         m_idx = idx;
         m_max = count;
         m_parent = parent;
-        if (m_goName != null)
-            m_goName.SetKey(charType >= 0 && charType < CharNameKey.Length ? CharNameKey[charType] : "");
+        string nameKey = charType >= 0 && charType < CharNameKey.Length ? CharNameKey[charType] : "";
+        m_goName?.SetKey(nameKey);
+        m_goNamePlate?.SetActive(nameKey.Length > 0);
         m_goTooltip?.SetActive(false);
         if (m_goDescription != null)
         {

@@ -192,6 +192,7 @@ public static class TutorialTemplates
         UILabel name = FrameUi.Label(plate, "Name", "", 36, 210, 56, 6 + d, 0f, 2f, Color.white);
         name.SceneObject.AddComponent<ExLocalize>();
         ani.m_goName = name;
+        ani.m_goNamePlate = plate;
         TweenScale grow = FrameUi.Scale(tooltip, 0.2f, 1f, 0.2f, UITweener.Method.EaseOut);
         TweenScale shrink = FrameUi.Scale(tooltip, 1f, 0.2f, 0.15f, UITweener.Method.EaseIn);
         ani.m_goTooltipCreate = FrameUi.Controller(tooltip, [grow], []);

@@ -204,6 +204,10 @@ public sealed class TutorialRoadTests
         Assert.True(m.m_goDescriptionPopup!.SceneObject.ActiveSelf);
         // The figures show above the dim; the level's other newcomer follows in the same tutorial.
         Assert.Equal(3, m.listTutorialObject.Count(o => o.GetComponent<ObjectTileSpecialTumbo>() != null));
+        // Tumbo speaks without a name, so no empty name plate shows over its words.
+        TutorialDescriptionAni tumbo = m.m_goDescriptionPopup.m_goDescription.Single(d => d!.SceneObject.ActiveSelf)!;
+        Assert.Equal(TutorialDescriptionAni.CharType.Tumbo, tumbo.charType);
+        Assert.False(tumbo.m_goNamePlate!.ActiveSelf);
         rig.TapBlank();
         rig.WaitStep(1311);
         Assert.Contains(m.listTutorialObject, o => o.GetComponent<ObjectTileSpecialJellyfish>() != null);
@@ -238,6 +242,10 @@ public sealed class TutorialRoadTests
             Assert.Same(rig.Slot.gameMap!.GetTargetTile(x, y)!.SceneObject, m.listTarget[0]);
             Assert.Equal((int)TutorialKinds.ArrowType.Down, m.listArrow[0].shownDirection);
             Assert.True(m.isSkipButtonShown);
+            // A speaker with a name shows it on its plate.
+            TutorialDescriptionAni speaker = m.m_goDescriptionPopup!.m_goDescription.Single(d => d!.SceneObject.ActiveSelf)!;
+            Assert.True(speaker.m_goNamePlate!.ActiveSelf);
+            Assert.NotEqual("", speaker.m_goName!.text);
             rig.TapBlank();
         }
         rig.WaitTutorialOver();
