@@ -90,6 +90,9 @@ public class ItemBarTests
         Assert.Equal(RenderQueueModifier.renderType.back, sparkles.m_type);
         Assert.True(sparkles.IsPlaying());
         Assert.Contains(sparkles.m_particle, ps => ps.particleCount > 0);
+        // Drawn behind the copy: on the far side of its glow, the lowest of its widgets.
+        Tapclear.Engine.UI.UIWidget glow = bar.m_goDepthObject!.GetComponent<Tapclear.Engine.UI.UIWidget>()!;
+        Assert.All(sparkles.m_renderers, r => Assert.Equal((glow, false), (r.depthWidget, r.drawInFront)));
 
         // Put away with the back key: the sparkles stop and go back to the effect manager.
         Tapclear.Engine.EngineInput.EnqueueBackKey();

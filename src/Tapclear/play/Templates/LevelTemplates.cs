@@ -248,7 +248,8 @@ public static class LevelTemplates
         bar.m_ingameItemEffect = LevelUi.Sprite(target, "Glow", LevelUi.Level, LevelPainter.Soft, 320, 320, 1).SceneObject;
         LevelUi.Pulse(bar.m_ingameItemEffect, 1.15f, 0.5f);
         bar.m_parentButtonTarget = target;
-        bar.m_goDepthObject = target;
+        // The glow, the lowest widget of the armed copy: its sparkles draw behind the copy's button.
+        bar.m_goDepthObject = bar.m_ingameItemEffect;
         content.SetActive(false);
     }
 
