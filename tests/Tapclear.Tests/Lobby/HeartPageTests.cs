@@ -44,14 +44,13 @@ public sealed class HeartPageTests
     public void TheEmptyBoxTextStaysBetweenItsHeartAndItsButtonInEveryLanguage()
     {
         using LobbyRig rig = GameRig.Lobby();
-        TextMetrics.Measurer = StbTextMeasurer.Shared;
         var faults = new List<string>();
-        try
+        using (new RealFonts())
         {
             rig.Lobby.SetPage(LobbyStage.Page.HeartBox);
             rig.Host.StepSeconds(0.5f);
             PageHeartBox page = Page(rig);
-            foreach (ExLocalization.Language lang in Enum.GetValues<ExLocalization.Language>().Where(l => l >= 0 && l < ExLocalization.Language.Max))
+            foreach (ExLocalization.Language lang in RealFonts.Languages)
             {
                 ExLocalization.Inst!.SetLanguage(lang);
                 rig.Host.StepFrame();
@@ -69,11 +68,6 @@ public sealed class HeartPageTests
                         faults.Add(lang + " " + box.Name + ": the text reaches into the button");
                 }
             }
-        }
-        finally
-        {
-            TextMetrics.Measurer = null;
-            ExLocalization.Inst!.SetLanguage(ExLocalization.Language.English);
         }
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }

@@ -51,13 +51,12 @@ public sealed class ShopTests
     public void EveryPackageBadgeShowsItsWordWholeBetweenTheBadgesNotchesInEveryLanguage()
     {
         using LobbyRig rig = GameRig.Lobby();
-        TextMetrics.Measurer = StbTextMeasurer.Shared;
         var faults = new List<string>();
-        try
+        using (new RealFonts())
         {
             List<ShopItemPackage> badged = Page(rig).m_list.ShownRows().OfType<ShopItemPackage>().Where(p => p.m_goMark!.ActiveSelf).ToList();
             Assert.NotEmpty(badged);
-            foreach (ExLocalization.Language lang in Enum.GetValues<ExLocalization.Language>().Where(l => l >= 0 && l < ExLocalization.Language.Max))
+            foreach (ExLocalization.Language lang in RealFonts.Languages)
             {
                 ExLocalization.Inst!.SetLanguage(lang);
                 rig.Host.StepFrame();
@@ -70,11 +69,6 @@ public sealed class ShopTests
                         faults.Add(lang + " \"" + text.text + "\": " + text.lineCount + " lines, " + text.printedSize.X + " wide");
                 }
             }
-        }
-        finally
-        {
-            TextMetrics.Measurer = null;
-            ExLocalization.Inst!.SetLanguage(ExLocalization.Language.English);
         }
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }

@@ -325,7 +325,7 @@ public sealed class TeamPopupTests : IDisposable
     public static TheoryData<ExLocalization.Language, CommonValue.TeamType> LanguagesAndTypes()
     {
         var data = new TheoryData<ExLocalization.Language, CommonValue.TeamType>();
-        for (var l = ExLocalization.Language.English; l < ExLocalization.Language.Max; l++)
+        foreach (ExLocalization.Language l in RealFonts.Languages)
         {
             data.Add(l, CommonValue.TeamType.Open);
             data.Add(l, CommonValue.TeamType.Closed);
@@ -337,16 +337,8 @@ public sealed class TeamPopupTests : IDisposable
     [MemberData(nameof(LanguagesAndTypes))]
     public void TheCardsCaptionsAndValuesStayOnOneLineAndClearOfEachOtherInEveryLanguage(ExLocalization.Language language, CommonValue.TeamType type)
     {
-        ITextMeasurer? before = TextMetrics.Measurer;
-        TextMetrics.Measurer = StbTextMeasurer.Shared;
-        try
-        {
-            ExpectCardFits(language, type);
-        }
-        finally
-        {
-            TextMetrics.Measurer = before;
-        }
+        using var fonts = new RealFonts();
+        ExpectCardFits(language, type);
     }
 
     private void ExpectCardFits(ExLocalization.Language language, CommonValue.TeamType type)
@@ -388,9 +380,7 @@ public sealed class TeamPopupTests : IDisposable
     [MemberData(nameof(LanguagesAndTypes))]
     public void TheFormsStepperCaptionsStayOnOneLineAndClearOfTheirArrowsInEveryLanguage(ExLocalization.Language language, CommonValue.TeamType type)
     {
-        ITextMeasurer? before = TextMetrics.Measurer;
-        TextMetrics.Measurer = StbTextMeasurer.Shared;
-        try
+        using (new RealFonts())
         {
             ExLocalization.Inst!.SetLanguage(language);
             TeamCreatePopup popup = Open<TeamCreatePopup>(new PopupParam(T.TeamCreate, null));
@@ -413,10 +403,6 @@ public sealed class TeamPopupTests : IDisposable
                     faults.Add(what + ": the caption runs under the arrow (" + captionRight + " against " + arrowLeft + ")");
             }
             Assert.Empty(faults);
-        }
-        finally
-        {
-            TextMetrics.Measurer = before;
         }
     }
 
